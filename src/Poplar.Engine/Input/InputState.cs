@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Poplar.Engine.Input;
+
+/// <summary>Keys the game reads (development keys and keyboard play).</summary>
+public enum Key
+{
+    None, Left, Right, Up, Down, Space, Tab, Enter, Escape, Backspace,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>One frame's raw reading of the input devices, filled by the host before the frame runs.</summary>
+public struct InputSample
+{
+    /// <summary>Pointer position in screen pixels, origin at the top-left of the window.</summary>
+    public Vector2 PointerPosition;
+    public bool PointerDown;
+    /// <summary>Keys held this frame, one bit per <see cref="Key"/>.</summary>
+    public ulong KeysDown;
+
+    public void SetKey(Key k, bool down)
+    {
+        if (down) KeysDown |= 1UL << (int)k; else KeysDown &= ~(1UL << (int)k);
+    }
+}
+
+/// <summary>Where input comes from: the window, or a script in tests and headless runs.</summary>
+public interface IInputSource
+{
+    InputSample Read();
+}
+
+/// <summary>
+/// The input as the game sees it for the current frame: the primary pointer (held, pressed this frame,
+/// released this frame, position) and keys. Snapshotted once at the start of each frame.
+/// </summary>
+public sealed class InputState
+{
+    private InputSample _now, _before;
+
+    public IInputSource? Source { get; set; }
+
+    internal void Snapshot()
+    {
+        _before = _now;
+        if (Source is not null) _now = Source.Read();
+    }
+
+    /// <summary>Pointer position in screen pixels (top-left origin).</summary>
+    public Vector2 PointerPosition => _now.PointerPosition;
+
+    public bool PointerHeld => _now.PointerDown;
+
+    public bool PointerPressed => _now.PointerDown && !_before.PointerDown;
+
+    public bool PointerReleased => !_now.PointerDown && _before.PointerDown;
+
+    public bool IsKeyDown(Key k) => (_now.KeysDown & (1UL << (int)k)) != 0;
+
+    public bool WasKeyPressed(Key k) => IsKeyDown(k) && (_before.KeysDown & (1UL << (int)k)) == 0;
+
+    public bool WasKeyReleased(Key k) => !IsKeyDown(k) && (_before.KeysDown & (1UL << (int)k)) != 0;
+}
+
+/// <summary>Input driven by code: tests and headless play press, move and release the pointer.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private InputSample _sample;
+
+    public InputSample Read() => _sample;
+
+    public Vector2 Position
+    {
+        get => _sample.PointerPosition;
+        set => _sample.PointerPosition = value;
+    }
+
+    public bool Down
+    {
+        get => _sample.PointerDown;
+        set => _sample.PointerDown = value;
+    }
+
+    public void SetKey(Key k, bool down) => _sample.SetKey(k, down);
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Poplar.Engine.Runtime;
+
+namespace Poplar.Engine.Scene;
+
+/// <summary>
+/// A named object in the scene: tag, layer, active flag, a transform with parent and children, and
+/// an ordered list of components that give it behaviour.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private string _name;
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal SceneObject(GameRuntime runtime, string name)
+    {
+        Runtime = runtime;
+        _name = name;
+        Transform = new Transform(this);
+        runtime.Objects.Register(this);
+        _activeInHierarchy = true;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public Transform Transform { get; }
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            var old = _name;
+            _name = value;
+            Runtime.Objects.OnRenamed(this, old);
+        }
+    }
+
+    /// <summary>The object's tag; bubbles carry their kind here and matching compares tags.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    private int _layer;
+
+    /// <summary>Physics layer 0..31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.");
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised when the layer changes (the physics world re-files the object's shapes).</summary>
+    internal event Action<SceneObject>? LayerChanged;
+
+    /// <summary>Survives scene loads.</summary>
+    public bool Persistent { get; internal set; }
+
+    /// <summary>The template this object was spawned from, if any.</summary>
+    public Template? SourceTemplate { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy && !destroyed;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || destroyed) return;
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = _activeSelf && (parent is null || parent.SceneObject._activeInHierarchy) && !destroyed;
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var lifecycle = Runtime.Lifecycle;
+        if (now)
+        {
+            // Children first see their parent active; components wake in order.
+            for (int i = 0; i < _components.Count; i++) lifecycle.OnObjectActivated(_components[i]);
+        }
+        else
+        {
+            for (int i = 0; i < _components.Count; i++) lifecycle.OnObjectDeactivated(_components[i]);
+        }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
+    }
+
+    // ---- components -----------------------------------------------------------------------
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Adds a component. Its creation step runs at once when the object is active in the hierarchy.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{_name}'.");
+        if (component.SceneObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Attach(this);
+        _components.Add(component);
+        Runtime.Lifecycle.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].destroyed) into.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var c in Transform.Children)
+        {
+            var found = c.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(into);
+        foreach (var c in Transform.Children) c.SceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    // ---- messages -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs the operation named <paramref name="message"/> on every component of this object that has
+    /// one (taking no argument, or one argument that accepts <paramref name="argument"/>). An operation
+    /// that is a timed routine is started as one. A name that no component knows is ignored.
+    /// Inactive objects receive nothing.
+    /// </summary>
+    public void SendMessage(string message, object? argument = null) =>
+        Runtime.Messages.Send(this, message, argument);
+
+    // ---- conveniences ---------------------------------------------------------------------
+
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    public override string ToString() => destroyed ? $"{_name} (destroyed)" : _name;
+
+    internal void MarkDestroyed() => destroyed = true;
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace Poplar.Engine.Scene;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, and its place in the hierarchy (parent and
+/// ordered children). World values are derived from the parent chain and cached; changing a local
+/// value invalidates the cache of the whole subtree.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private bool _dirty = true;
+
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    /// <summary>Grows by one every time this transform's world placement may have changed.</summary>
+    public uint Version { get; private set; }
+
+    // ---- hierarchy ------------------------------------------------------------------------
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    /// <summary>Re-parents this transform. With <paramref name="keepWorld"/> the world placement is kept.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
+
+        Vector3 wp = Position;
+        Quaternion wr = Rotation;
+        Vector3 ws = LossyScale;
+
+        SceneObject.Runtime.Objects.OnParentChanging(SceneObject, parent?.SceneObject);
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
+
+        if (keepWorld)
+        {
+            Position = wp;
+            Rotation = wr;
+            if (parent is null) LocalScale = ws;
+            else
+            {
+                var ps = parent.LossyScale;
+                LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            }
+        }
+        else Invalidate();
+        SceneObject.RefreshActiveInHierarchy();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    public int GetSiblingIndex()
+    {
+        return _parent is null
+            ? SceneObject.Runtime.Objects.RootList.IndexOf(SceneObject)
+            : _parent._children.IndexOf(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            SceneObject.Runtime.Objects.SetRootSiblingIndex(SceneObject, index);
+            return;
+        }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A descendant by name, or by a path of names separated by "/" ("BoosterPanel/Booster_Panel").
+    /// Inactive children are found too.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t!._children)
+                if (c.SceneObject.IsAlive && c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    // ---- local values ---------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Invalidate(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (x, y, z); the game mostly turns about z.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => LocalRotation = MathX.FromEuler(value);
+    }
+
+    // ---- world values ---------------------------------------------------------------------
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _worldPosition; }
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            Invalidate();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            _localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            Invalidate();
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.FromEuler(value);
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return _worldScale; }
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns about the world z axis (counter-clockwise for positive degrees).</summary>
+    public void RotateZ(float degrees) =>
+        Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathX.Deg2Rad * degrees) * Rotation);
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        if (_parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _parent.Refresh();
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _worldScale = _parent._worldScale * _localScale;
+            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+        }
+        _dirty = false;
+    }
+
+    private void Invalidate()
+    {
+        Version++;
+        if (_dirty && _children.Count == 0) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
+    }
+
+    private void InvalidateFromParent()
+    {
+        Version++;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
+    }
+
+    internal void DetachChildrenList(List<Transform> into) => into.AddRange(_children);
+
+    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+
+    internal void ClearParentLink() => _parent = null;
+}
