@@ -1,0 +1,111 @@
+using Poplar.Engine.Timing;
+using Poplar.Game.Level;
+
+namespace Poplar.Game.Tests.Level;
+
+[Collection("Static game state")]
+public sealed class ShippedLevelsTests
+{
+    private const int Columns = 11, LayoutRows = 70;
+
+    public ShippedLevelsTests()
+    {
+        LevelData.ResetToFirstStartDefaults();
+    }
+
+    public static TheoryData<int> Shipped()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= EmbeddedLevelSource.ShippedCount; n++) data.Add(n);
+        return data;
+    }
+
+    [Fact]
+    public void Levels_are_numbered_from_one_without_gaps()
+    {
+        Assert.True(EmbeddedLevelSource.ShippedCount >= 24);
+        Assert.Equal(Enumerable.Range(1, EmbeddedLevelSource.ShippedCount), EmbeddedLevelSource.ShippedNumbers());
+        Assert.True(EmbeddedLevelSource.Exists(1));
+        Assert.False(EmbeddedLevelSource.Exists(EmbeddedLevelSource.ShippedCount + 1));
+        var e = Assert.Throws<LevelNotFoundException>(() => EmbeddedLevelSource.Instance.LoadText(0));
+        Assert.Equal("Levels/0", e.Source);
+    }
+
+    [Fact]
+    public void Both_modes_are_shipped_with_at_least_three_rounded_levels()
+    {
+        var targets = Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(LevelData.GetTarget).ToList();
+
+        Assert.Equal(Target.Top, targets[0]);
+        Assert.True(targets.Count(t => t == Target.Cherry) >= 3);
+        Assert.All(targets, t => Assert.Contains(t, new[] { Target.Top, Target.Cherry }));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Every_shipped_level_parses_into_a_board_that_can_be_won(int level)
+    {
+        string text = EmbeddedLevelSource.Instance.LoadText(level);
+        Assert.StartsWith("SIZE 11/70\n", text);
+        var rows = text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => !char.IsLetter(l[0]))
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray())
+            .ToList();
+        Assert.InRange(rows.Count, 1, LayoutRows);
+        Assert.All(rows, r => Assert.InRange(r.Length, 1, Columns));
+        Assert.All(rows.SelectMany(r => r), v => Assert.InRange(v, 0, 7));
+
+        var result = LevelFileReader.LoadLevel(level, EmbeddedLevelSource.Instance, new SeededRandom((ulong)level));
+
+        Assert.Equal((Columns, LayoutRows, LIMIT.MOVES), (result.maxCols, result.maxRows, result.limitType));
+        Assert.InRange(LevelData.LimitAmount, 10, 60);
+        Assert.Equal(LevelData.LimitAmount, LevelData.LimitAmountDisplay);
+        Assert.True(0 < LevelData.star1 && LevelData.star1 < LevelData.star2 && LevelData.star2 < LevelData.star3);
+        Assert.InRange(LevelData.colors, 3, 5);
+        Assert.Equal(LevelData.colors, LevelData.colorsDict.Count);
+
+        var bubbles = Cells().Where(p => At(p) > 0).ToList();
+        var centres = bubbles.Where(p => At(p) == (int)BallColor.centerball).ToList();
+        if (LevelData.mode == ModeGame.Rounded)
+        {
+            // Won when the centre bubble, the one target, is left alone and flies off.
+            Assert.Single(centres);
+            Assert.Equal(1, result.TotalTargets);
+            Assert.Equal(bubbles.Count, Reachable(centres).Count);
+        }
+        else
+        {
+            // Won when every bubble of the top row has come down; nothing hangs loose.
+            Assert.Equal(ModeGame.Vertical, LevelData.mode);
+            Assert.Empty(centres);
+            var top = bubbles.Where(p => p.Row == 0).ToList();
+            Assert.NotEmpty(top);
+            Assert.Equal(top.Count, result.TotalTargets);
+            Assert.Equal(bubbles.Count, Reachable(top).Count);
+        }
+    }
+
+    private static IEnumerable<(int Row, int Col)> Cells() =>
+        from r in Enumerable.Range(0, LayoutRows) from c in Enumerable.Range(0, Columns) select (r, c);
+
+    private static int At((int Row, int Col) p) => LevelData.map[p.Col + p.Row * Columns];
+
+    /// <summary>Bubbles connected to the given ones through touching cells (odd rows sit half a cell right).</summary>
+    private static HashSet<(int Row, int Col)> Reachable(IEnumerable<(int Row, int Col)> from)
+    {
+        var seen = new HashSet<(int, int)>(from);
+        var todo = new Stack<(int Row, int Col)>(seen);
+        while (todo.Count > 0)
+        {
+            var (r, c) = todo.Pop();
+            int left = r % 2 == 0 ? c - 1 : c;
+            (int, int)[] around = { (r, c - 1), (r, c + 1), (r - 1, left), (r - 1, left + 1), (r + 1, left), (r + 1, left + 1) };
+            foreach (var n in around)
+            {
+                if (n.Item1 is >= 0 and < LayoutRows && n.Item2 is >= 0 and < Columns && At(n) > 0 && seen.Add(n))
+                    todo.Push(n);
+            }
+        }
+        return seen;
+    }
+}
