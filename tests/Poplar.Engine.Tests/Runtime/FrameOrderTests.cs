@@ -1,0 +1,262 @@
+using System.Collections;
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Routines;
+using Poplar.Engine.Scene;
+using Poplar.Engine.Tests.TestSupport;
+
+namespace Poplar.Engine.Tests.Runtime;
+
+public class FrameOrderTests
+{
+    private static HeadlessHost Host() => new(frameTime: 0.02f); // one physics step a frame
+
+    private static IEnumerator Loop(Probe p, object? wait, string label)
+    {
+        while (true)
+        {
+            yield return wait;
+            p.Note(label);
+        }
+    }
+
+    [Fact]
+    public void Steps_of_a_frame_run_in_the_documented_order()
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("A");
+        var probe = o.AddComponent<Probe>();
+        probe.OnStart = p =>
+        {
+            p.StartRoutine(Loop(p, Wait.PhysicsStep, "PhysicsRoutine"));
+            p.StartRoutine(Loop(p, Wait.Frame, "FrameRoutine"));
+            p.StartRoutine(Loop(p, Wait.EndOfFrame, "EndOfFrameRoutine"));
+        };
+        probe.OnUpdate = p => { if (p.Runtime.Clock.FrameCount == 2) p.DestroyNow(p.SceneObject); };
+        host.Runtime.Render = () => probe.Note("Render");
+
+        host.Step(3);
+
+        Assert.Equal(
+        [
+            "0 A.Awake", "0 A.OnEnable",
+            "1 A.Start", "1 A.FixedUpdate", "1 A.PhysicsRoutine", "1 A.Update", "1 A.LateUpdate", "1 A.Render", "1 A.EndOfFrameRoutine",
+            "2 A.FixedUpdate", "2 A.PhysicsRoutine", "2 A.Update", "2 A.FrameRoutine", "2 A.LateUpdate", "2 A.Render", "2 A.EndOfFrameRoutine",
+            "2 A.OnDisable", "2 A.OnDestroy",
+            "3 A.Render",
+        ], probe.Journal.Lines);
+    }
+
+    [Fact]
+    public void Start_runs_before_the_first_physics_step_and_frame_step_even_when_the_first_frame_is_long()
+    {
+        using var host = Host();
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        host.Runtime.Tick(0.1f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "FixedUpdate", "FixedUpdate", "FixedUpdate", "FixedUpdate", "Update", "LateUpdate"],
+            probe.Journal.Lines.Select(l => l.Split('.')[1]));
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1f)]   // a one-second stall
+    [InlineData(0.1f, 2f)]   // a normal long frame at double speed needs ten steps
+    [InlineData(0.5f, 4f)]
+    public void A_long_frame_runs_at_most_five_physics_steps_and_drops_the_time_beyond(float frame, float timeScale)
+    {
+        using var host = Host();
+        host.Clock.TimeScale = timeScale;
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        float deltaInUpdate = -1;
+        probe.OnUpdate = p => deltaInUpdate = p.Runtime.Clock.DeltaTime;
+        float deltaInFixed = -1;
+        probe.OnFixed = p => deltaInFixed = p.Runtime.Clock.DeltaTime;
+
+        host.Runtime.Tick(frame);
+        Assert.Equal(5, probe.Journal.Count("A.FixedUpdate"));
+        Assert.Equal(0.02f, deltaInFixed);
+        Assert.Equal(Math.Min(frame, 0.1f) * timeScale, deltaInUpdate, 1e-6f);
+
+        // The dropped time is not caught up later: a short frame gets its own steps only.
+        host.Clock.TimeScale = 1f;
+        probe.Journal.Clear();
+        host.Runtime.Tick(0.02f);
+        Assert.Equal(1, probe.Journal.Count("A.FixedUpdate"));
+    }
+
+    [Fact]
+    public void Physics_steps_follow_game_time_across_short_frames()
+    {
+        using var host = new HeadlessHost(frameTime: 0.005f);
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        host.Step(40); // 0.2 s of 5 ms frames
+        Assert.Equal(10, probe.Journal.Count("A.FixedUpdate"));
+        Assert.Equal([4L, 8L, 12L], probe.Journal.FramesOf("A.FixedUpdate").Take(3));
+    }
+
+    [Fact]
+    public void A_component_added_during_the_frame_step_starts_next_frame()
+    {
+        using var host = Host();
+        var a = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        var b = host.Runtime.CreateObject("B");
+        a.OnUpdate = p => { if (p.Runtime.Clock.FrameCount == 2) b.AddComponent<Probe>(); };
+
+        host.Step(3);
+
+        var j = a.Journal;
+        Assert.Equal(["B.Awake", "B.OnEnable"], j.InFrame(2).Where(l => l.StartsWith("B.")));
+        Assert.Equal(["B.Start", "B.FixedUpdate", "B.Update", "B.LateUpdate"], j.InFrame(3).Where(l => l.StartsWith("B.")));
+    }
+
+    [Fact]
+    public void A_component_made_during_a_physics_step_starts_before_the_frame_step()
+    {
+        using var host = Host();
+        var a = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        var b = host.Runtime.CreateObject("B");
+        a.OnFixed = p => { if (p.Runtime.Clock.FrameCount == 2) b.AddComponent<Probe>(); };
+
+        host.Step(2);
+
+        Assert.Equal(["B.Awake", "B.OnEnable", "B.Start", "B.Update", "B.LateUpdate"], a.Journal.InFrame(2).Where(l => l.StartsWith("B.")));
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_frame_or_physics_steps_but_its_routines_keep_running()
+    {
+        using var host = Host();
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        probe.StartRoutine(Loop(probe, Wait.Frame, "Routine"));
+        host.Step();
+
+        probe.Journal.Clear();
+        probe.Enabled = false;
+        host.Step(3);
+
+        Assert.Equal(["A.OnDisable", "A.Routine", "A.Routine", "A.Routine"], probe.Journal.Lines.Select(l => l[2..]));
+
+        probe.Journal.Clear();
+        probe.Enabled = true;
+        host.Step();
+        Assert.Equal(["A.OnEnable", "A.FixedUpdate", "A.Update", "A.Routine", "A.LateUpdate"], probe.Journal.Lines.Select(l => l[2..]));
+    }
+
+    [Fact]
+    public void Deactivating_an_object_hides_its_components_and_stops_their_routines_and_reactivating_does_not_repeat_the_first_steps()
+    {
+        using var host = Host();
+        var parent = host.Runtime.CreateObject("P");
+        var child = host.Runtime.CreateObject("C", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        var routine = probe.StartRoutine(Loop(probe, Wait.Frame, "Routine"));
+        host.Step(2);
+        Assert.Equal(2, probe.Journal.Count("C.Routine"));
+
+        probe.Journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["C.OnDisable"], probe.Journal.Lines.Select(l => l[2..]));
+        Assert.True(routine.IsDone);
+        Assert.True(routine.WasStopped);
+        Assert.False(probe.IsActiveAndEnabled);
+
+        host.Step(3);
+        Assert.Equal(["C.OnDisable"], probe.Journal.Lines.Select(l => l[2..]));
+
+        probe.Journal.Clear();
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(["C.OnEnable", "C.FixedUpdate", "C.Update", "C.LateUpdate"], probe.Journal.Lines.Select(l => l[2..]));
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_object_wakes_only_when_the_object_becomes_active()
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("A");
+        o.SetActive(false);
+        var probe = o.AddComponent<Probe>();
+        host.Step(2);
+        Assert.Empty(probe.Journal.Lines);
+
+        o.SetActive(true);
+        host.Step();
+        Assert.Equal(["2 A.Awake", "2 A.OnEnable", "3 A.Start", "3 A.FixedUpdate", "3 A.Update", "3 A.LateUpdate"], probe.Journal.Lines);
+    }
+
+    [Fact]
+    public void A_component_disabled_before_its_first_frame_starts_when_it_is_enabled()
+    {
+        using var host = Host();
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        probe.Enabled = false;
+        host.Step(2);
+        Assert.Equal(0, probe.Journal.Count("A.Start"));
+
+        probe.Enabled = true;
+        host.Step();
+        Assert.Equal([3L], probe.Journal.FramesOf("A.Start"));
+        Assert.Equal([3L], probe.Journal.FramesOf("A.Update"));
+    }
+
+    [Fact]
+    public void A_component_switched_off_by_an_earlier_one_during_the_frame_step_misses_that_step()
+    {
+        using var host = Host();
+        var a = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        var b = host.Runtime.CreateObject("B").AddComponent<Probe>();
+        var c = host.Runtime.CreateObject("C").AddComponent<Probe>();
+        host.Step();
+        a.OnUpdate = _ => { b.Enabled = false; c.SceneObject.SetActive(false); };
+        a.Journal.Clear();
+
+        host.Step();
+
+        Assert.Equal(["A.Update"], a.Journal.Lines.Select(l => l[2..]).Where(l => l.EndsWith(".Update")));
+    }
+
+    [Fact]
+    public void Every_live_component_gets_one_frame_step_per_frame_while_others_come_and_go()
+    {
+        using var host = Host();
+        var probes = Enumerable.Range(0, 100).Select(i => host.Runtime.CreateObject($"P{i}").AddComponent<Probe>()).ToList();
+        host.Step();
+        // Switch every third one off during the pass and every fifth back on; the rest untouched.
+        probes[0].OnUpdate = _ =>
+        {
+            if (_.Runtime.Clock.FrameCount != 2) return;
+            for (int i = 1; i < probes.Count; i += 3) probes[i].Enabled = false;
+            for (int i = 1; i < probes.Count; i += 5) probes[i].Enabled = true;
+        };
+        host.Step();
+        probes[0].Journal.Clear();
+        host.Step(2);
+
+        for (int i = 0; i < probes.Count; i++)
+        {
+            bool off = i % 3 == 1 && i % 5 != 1;
+            Assert.Equal(off ? 0 : 2, probes[i].Journal.Count($"P{i}.Update"));
+        }
+        // Order of the calls is the order the components were switched on.
+        var order = probes[0].Journal.InFrame(4).Where(l => l.EndsWith(".Update")).Select(l => int.Parse(l[1..^7])).ToList();
+        var expectedOrder = Enumerable.Range(0, 100).Where(i => i % 3 != 1).Concat(Enumerable.Range(0, 100).Where(i => i % 3 == 1 && i % 5 == 1)).ToList();
+        Assert.Equal(expectedOrder, order);
+    }
+
+    [Fact]
+    public void A_destroyed_component_goes_at_the_end_of_the_frame_and_its_object_stays()
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("A");
+        var probe = o.AddComponent<Probe>();
+        host.Step();
+        probe.OnUpdate = p => p.DestroyNow(p);
+        probe.Journal.Clear();
+
+        host.Step();
+
+        Assert.Equal(["A.FixedUpdate", "A.Update", "A.LateUpdate", "A.OnDisable", "A.OnDestroy"], probe.Journal.Lines.Select(l => l[2..]));
+        Assert.True(o.IsAlive);
+        Assert.Null(o.GetComponent<Probe>());
+        Assert.Empty(o.Components);
+        Assert.True(probe == null);
+    }
+}
