@@ -64,7 +64,7 @@ public static partial class GameArt
 
     private static void BombBurst(Canvas c, int frame, int frames)
     {
-        float t = (frame + 1f) / frames;
+        float t = (frame + 0.6f) / frames;
         float cx = c.CenterX, cy = c.CenterY;
         float fade = 1f - t * t;
         c.Glow(new Circle(cx, cy, 18 + 50 * t), Rgba.FromHex(0xFF8A1C).WithAlpha(150), 20f, fade);
@@ -310,7 +310,7 @@ public static partial class GameArt
     private static void Background(Canvas c)
     {
         float w = c.Width, h = c.Height;
-        c.Fill(new RoundRect(0, 0, w, h, 0), new LinearPaint(0, 0, 0, h, new GradientStops((0f, Rgba.FromHex(0x9FD8FF)), (0.55f, Rgba.FromHex(0xCDE3FF)), (1f, Rgba.FromHex(0xF2D9FF)))));
+        c.FillAll(new LinearPaint(0, 0, 0, h, new GradientStops((0f, Rgba.FromHex(0x9FD8FF)), (0.55f, Rgba.FromHex(0xCDE3FF)), (1f, Rgba.FromHex(0xF2D9FF)))));
         // A quiet pattern of soft rings and dots.
         uint seed = 2024;
         float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / 16777216f; }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Poplar.Engine.Drawing;
 using Poplar.Game.Art.Painting;
@@ -18,6 +19,7 @@ public static partial class GameArt
     private sealed record Entry(string Name, int W, int H, Action<Canvas> Painter, float PivotX = 0.5f, float PivotY = 0.5f, int Slice = 0);
 
     private static readonly Entry[] Entries = BuildEntries();
+    private static readonly int[] PaintOrder = Enumerable.Range(0, Entries.Length).OrderByDescending(i => Entries[i].W * Entries[i].H).ToArray();
 
     /// <summary>Names of all sprites, in the order <see cref="PaintAll"/> returns them.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();
@@ -29,7 +31,9 @@ public static partial class GameArt
     {
         var sw = Stopwatch.StartNew();
         var result = new ArtSprite[Entries.Length];
-        Parallel.For(0, Entries.Length, i => result[i] = PaintEntry(Entries[i]));
+        // Biggest pictures first so no worker is left with a large one at the end.
+        var order = PaintOrder;
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[i] = PaintEntry(Entries[i]));
         LastPaintMilliseconds = sw.Elapsed.TotalMilliseconds;
         return result;
     }
@@ -126,8 +130,8 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.ButtonPressed, 192, 88, c => Button(c, true), Slice: 36));
         list.Add(new Entry(ArtNames.StarEmpty, 96, 96, c => StarIcon(c, false)));
         list.Add(new Entry(ArtNames.StarFull, 96, 96, c => StarIcon(c, true)));
-        list.Add(new Entry(ArtNames.ScoreBarFrame, 400, 44, ScoreBarFrame, 0f, 0.5f, Slice: 22));
-        list.Add(new Entry(ArtNames.ScoreBarFill, 400, 44, ScoreBarFill, 0f, 0.5f, Slice: 22));
+        list.Add(new Entry(ArtNames.ScoreBarFrame, 400, 44, ScoreBarFrame, 0f, 0.5f, Slice: 20));
+        list.Add(new Entry(ArtNames.ScoreBarFill, 400, 44, ScoreBarFill, 0f, 0.5f, Slice: 20));
         list.Add(new Entry(ArtNames.Gem, 64, 64, GemIcon));
         list.Add(new Entry(ArtNames.Heart, 64, 64, HeartIcon));
         list.Add(new Entry(ArtNames.Pause, 64, 64, PauseIcon));
@@ -182,7 +186,7 @@ public static partial class GameArt
         float s = B * 0.44f;
         var sym = PlainSymbol(kind, C, C + 1, s);
         if (kind == 5)
-            Symbol(c, sym, new LinearPaint(0, C - s / 2, 0, C + s / 2, new GradientStops(Rgba.FromHex(0xFF9A1F), Rgba.FromHex(0xE0620A))), Rgba.FromHex(0x9A4A00));
+            Symbol(c, sym, new LinearPaint(0, C - s / 2, 0, C + s / 2, new GradientStops(Rgba.FromHex(0xF07A10), Rgba.FromHex(0xC24A00))), Rgba.FromHex(0x7A3000));
         else
             Symbol(c, sym, new LinearPaint(0, C - s / 2, 0, C + s / 2, new GradientStops(Rgba.White, color.Light(0.7f))), color.Dark(0.6f));
         if (kind == 2)
@@ -396,10 +400,10 @@ public static partial class GameArt
     {
         for (int i = 0; i < 6; i++)
         {
-            var arc = new Arc(C, C, R - 1, i * 60f, 34f, 6f);
+            var arc = new Arc(C, C, R - 7, i * 60f, 34f, 6f);
             c.Glow(arc, Rgba.FromHex(0xB8FFF6).WithAlpha(150), 4f);
             c.Fill(arc, Rgba.White, 0.9f);
-            c.Fill(new Circle(C + (R - 1) * MathF.Cos((i * 60f + 47f) * MathF.PI / 180f), C + (R - 1) * MathF.Sin((i * 60f + 47f) * MathF.PI / 180f), 3f), Rgba.FromHex(0xB8FFF6));
+            c.Fill(new Circle(C + (R - 7) * MathF.Cos((i * 60f + 47f) * MathF.PI / 180f), C + (R - 7) * MathF.Sin((i * 60f + 47f) * MathF.PI / 180f), 3f), Rgba.FromHex(0xB8FFF6));
         }
     }
 
@@ -409,7 +413,7 @@ public static partial class GameArt
         {
             float a = i * 36f;
             float rad = a * MathF.PI / 180f;
-            float x = C + (R - 4) * MathF.Cos(rad), y = C + (R - 4) * MathF.Sin(rad);
+            float x = C + (R - 11) * MathF.Cos(rad), y = C + (R - 11) * MathF.Sin(rad);
             // Flames lean along the turning direction.
             var flame = Flame(x, y, 24).Rotate(a + 90f + 35f, x, y);
             c.Glow(flame, Rgba.FromHex(0xFF7A1C).WithAlpha(160), 4f);
@@ -423,8 +427,8 @@ public static partial class GameArt
         {
             float a = i * 60f;
             float rad = a * MathF.PI / 180f;
-            float x = C + (R - 6) * MathF.Cos(rad), y = C + (R - 6) * MathF.Sin(rad);
-            var bolt = Bolt(x, y, 26).Rotate(a + 90f, x, y);
+            float x = C + (R - 12) * MathF.Cos(rad), y = C + (R - 12) * MathF.Sin(rad);
+            var bolt = Bolt(x, y, 30).Rotate(a, x, y);
             c.Glow(bolt, Rgba.FromHex(0xFFF2A0).WithAlpha(170), 5f);
             c.Fill(bolt, Rgba.FromHex(0xFFF9D6));
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Drawing;
 
 namespace Poplar.Game.Art.Painting;
@@ -36,6 +37,7 @@ public sealed class Canvas
     /// </summary>
     public void Glow(Shape shape, Paint paint, float softness, float opacity = 1f) => Cover(shape, paint, opacity, softness);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Cover(Shape shape, Paint paint, float opacity, float soft)
     {
         if (opacity <= 0) return;
@@ -52,6 +54,14 @@ public sealed class Canvas
                 float px = x + 0.5f;
                 float d = shape.Distance(px, py);
                 float cov;
+                float outside = d - soft - 0.5f;
+                if (outside > 0)
+                {
+                    // Distances grow by at most one a pixel, so the next few pixels are outside too
+                    // (with a margin for the shapes whose distance is only close to true).
+                    x += (int)(outside * 0.85f);
+                    continue;
+                }
                 if (soft > 0)
                 {
                     if (d >= soft) continue;
@@ -64,6 +74,22 @@ public sealed class Canvas
                     cov = d <= -0.5f ? 1f : 0.5f - d;
                 }
                 var src = paint.At(px, py) * (cov * opacity);
+                ref var dst = ref _px[row + x];
+                dst = src + dst * (1f - src.W);
+            }
+        }
+    }
+
+    /// <summary>Paints every pixel (no shape test): backdrops.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillAll(Paint paint, float opacity = 1f)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width;
+            for (int x = 0; x < Width; x++)
+            {
+                var src = paint.At(x + 0.5f, y + 0.5f) * opacity;
                 ref var dst = ref _px[row + x];
                 dst = src + dst * (1f - src.W);
             }
@@ -96,6 +122,7 @@ public sealed class Canvas
     }
 
     /// <summary>The picture as straight (non-premultiplied) RGBA8.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RgbaImage ToImage()
     {
         var img = new RgbaImage(Width, Height);
@@ -106,11 +133,12 @@ public sealed class Canvas
             float a = Math.Clamp(c.W, 0f, 1f);
             int o = i * 4;
             if (a <= 0f) continue;
-            float inv = 255f / a;
-            p[o] = ToByte(c.X * inv);
-            p[o + 1] = ToByte(c.Y * inv);
-            p[o + 2] = ToByte(c.Z * inv);
-            p[o + 3] = ToByte(a * 255f);
+            var v = c * (255f / a) + new Vector4(0.5f);
+            v = Vector4.Clamp(v, Vector4.Zero, new Vector4(255f));
+            p[o] = (byte)v.X;
+            p[o + 1] = (byte)v.Y;
+            p[o + 2] = (byte)v.Z;
+            p[o + 3] = (byte)(a * 255f + 0.5f);
         }
         return img;
     }

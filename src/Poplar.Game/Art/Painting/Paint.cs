@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Drawing;
 
 namespace Poplar.Game.Art.Painting;
@@ -20,6 +21,7 @@ public abstract class Paint
 public sealed class SolidPaint(Rgba c) : Paint
 {
     private readonly Vector4 _c = Premul(c);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(float x, float y) => _c;
 }
 
@@ -55,6 +57,7 @@ public sealed class GradientStops
         return _c[^1];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector4 At(float t)
     {
         t = Math.Clamp(t, 0f, 1f) * 255f;
@@ -67,12 +70,14 @@ public sealed class GradientStops
 public sealed class LinearPaint(float x0, float y0, float x1, float y1, GradientStops stops) : Paint
 {
     private readonly float _dx = x1 - x0, _dy = y1 - y0, _inv = 1f / MathF.Max(1e-6f, (x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(float x, float y) => stops.At(((x - x0) * _dx + (y - y0) * _dy) * _inv);
 }
 
 /// <summary>Radial gradient around (cx, cy) with radius r; t = distance / r.</summary>
 public sealed class RadialPaint(float cx, float cy, float r, GradientStops stops) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -83,6 +88,7 @@ public sealed class RadialPaint(float cx, float cy, float r, GradientStops stops
 /// <summary>Colour by angle around (cx, cy): t = 0 at the right, growing clockwise to 1.</summary>
 public sealed class ConicPaint(float cx, float cy, float startDeg, GradientStops stops) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(float x, float y)
     {
         float a = MathF.Atan2(y - cy, x - cx) * 180f / MathF.PI - startDeg;
@@ -93,5 +99,6 @@ public sealed class ConicPaint(float cx, float cy, float startDeg, GradientStops
 
 public sealed class FuncPaint(Func<float, float, Vector4> f) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(float x, float y) => f(x, y);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Poplar.Game.Art.Painting;
 
@@ -45,6 +46,7 @@ public abstract class Shape
 
 public sealed class Circle(float cx, float cy, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -63,6 +65,7 @@ public sealed class Ellipse : Shape
         float a = degrees * MathF.PI / 180f;
         _cos = MathF.Cos(a); _sin = MathF.Sin(a);
     }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - _cx, dy = y - _cy;
@@ -89,6 +92,7 @@ public sealed class RoundRect(float x, float y, float w, float h, float radius) 
 {
     private readonly float _cx = x + w / 2, _cy = y + h / 2, _hx = w / 2, _hy = h / 2;
     private readonly float _r = MathF.Min(radius, MathF.Min(w, h) / 2);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float px, float py)
     {
         float qx = MathF.Abs(px - _cx) - _hx + _r, qy = MathF.Abs(py - _cy) - _hy + _r;
@@ -102,6 +106,7 @@ public sealed class RoundRect(float x, float y, float w, float h, float radius) 
 public sealed class Segment(float x0, float y0, float x1, float y1, float width) : Shape
 {
     private readonly float _r = width / 2;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float px, float py)
     {
         float ex = x1 - x0, ey = y1 - y0, wx = px - x0, wy = py - y0;
@@ -128,6 +133,7 @@ public sealed class Arc : Shape
         _a = new Vector2(cx + r * MathF.Cos(_start), cy + r * MathF.Sin(_start));
         _b = new Vector2(cx + r * MathF.Cos(_start + _sweep), cy + r * MathF.Sin(_start + _sweep));
     }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - _cx, dy = y - _cy;
@@ -137,36 +143,65 @@ public sealed class Arc : Shape
         float da = Vector2.Distance(new Vector2(x, y), _a), db = Vector2.Distance(new Vector2(x, y), _b);
         return MathF.Min(da, db) - _hw;
     }
-    public override Box Bounds => new(_cx - _r - _hw, _cy - _r - _hw, _cx + _r + _hw, _cy + _r + _hw);
+    public override Box Bounds
+    {
+        get
+        {
+            // The end points plus every compass point the sweep passes.
+            float x0 = MathF.Min(_a.X, _b.X), y0 = MathF.Min(_a.Y, _b.Y), x1 = MathF.Max(_a.X, _b.X), y1 = MathF.Max(_a.Y, _b.Y);
+            for (int k = 0; k < 4; k++)
+            {
+                float ang = k * MathF.PI / 2f;
+                float rel = (ang - _start) % MathF.Tau; if (rel < 0) rel += MathF.Tau;
+                if (rel > _sweep) continue;
+                float px = _cx + _r * MathF.Cos(ang), py = _cy + _r * MathF.Sin(ang);
+                x0 = MathF.Min(x0, px); y0 = MathF.Min(y0, py); x1 = MathF.Max(x1, px); y1 = MathF.Max(y1, py);
+            }
+            return new Box(x0, y0, x1, y1).Grow(_hw);
+        }
+    }
 }
 
 /// <summary>Any simple polygon (convex or not, e.g. stars), points in order.</summary>
 public sealed class Polygon : Shape
 {
-    private readonly Vector2[] _v;
+    // Per edge i (from point i to the point before it): start, direction and 1 / squared length.
+    private readonly float[] _vx, _vy, _ex, _ey, _inv;
     private readonly Box _bounds;
     public Polygon(params Vector2[] points)
     {
         if (points.Length < 3) throw new ArgumentException("a polygon needs three points", nameof(points));
-        _v = points;
+        int n = points.Length;
+        _vx = new float[n]; _vy = new float[n]; _ex = new float[n]; _ey = new float[n]; _inv = new float[n];
+        for (int i = 0, j = n - 1; i < n; j = i, i++)
+        {
+            _vx[i] = points[i].X; _vy[i] = points[i].Y;
+            _ex[i] = points[j].X - points[i].X; _ey[i] = points[j].Y - points[i].Y;
+            float ee = _ex[i] * _ex[i] + _ey[i] * _ey[i];
+            _inv[i] = ee > 0 ? 1f / ee : 0f;
+        }
         _bounds = Box.Of(points);
     }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
-        var v = _v;
-        var p = new Vector2(x, y);
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        var vx = _vx; var vy = _vy; var ex = _ex; var ey = _ey; var inv = _inv;
+        float d = float.MaxValue;
+        bool inside = false;
+        for (int i = 0; i < vx.Length && i < vy.Length && i < ex.Length && i < ey.Length && i < inv.Length; i++)
         {
-            Vector2 e = v[j] - v[i], w = p - v[i];
-            float t = Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            Vector2 b = w - e * t;
-            d = MathF.Min(d, Vector2.Dot(b, b));
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+            float wx = x - vx[i], wy = y - vy[i];
+            float t = (wx * ex[i] + wy * ey[i]) * inv[i];
+            t = t < 0 ? 0 : t > 1 ? 1 : t;
+            float bx = wx - ex[i] * t, by = wy - ey[i] * t;
+            float dd = bx * bx + by * by;
+            if (dd < d) d = dd;
+            // Crossing test: the edge spans the point's row and the point is on one side of it.
+            bool c1 = y >= vy[i], c2 = y < vy[i] + ey[i], c3 = ex[i] * wy > ey[i] * wx;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) inside = !inside;
         }
-        return s * MathF.Sqrt(d);
+        float dist = MathF.Sqrt(d);
+        return inside ? -dist : dist;
     }
     public override Box Bounds => _bounds;
 }
@@ -174,30 +209,35 @@ public sealed class Polygon : Shape
 /// <summary>Distance computed by a function; bounds given by the caller.</summary>
 public sealed class FuncShape(Func<float, float, float> distance, Box bounds) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => distance(x, y);
     public override Box Bounds => bounds;
 }
 
 internal sealed class StrokeShape(Shape s, float half) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Abs(s.Distance(x, y)) - half;
     public override Box Bounds => s.Bounds.Grow(half);
 }
 
 internal sealed class GrowShape(Shape s, float by) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => s.Distance(x, y) - by;
     public override Box Bounds => s.Bounds.Grow(MathF.Max(by, 0));
 }
 
 internal sealed class UnionShape(Shape a, Shape b) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
     public override Box Bounds => a.Bounds.Union(b.Bounds);
 }
 
 internal sealed class SmoothUnionShape(Shape a, Shape b, float k) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float d1 = a.Distance(x, y), d2 = b.Distance(x, y);
@@ -209,12 +249,14 @@ internal sealed class SmoothUnionShape(Shape a, Shape b, float k) : Shape
 
 internal sealed class IntersectShape(Shape a, Shape b) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
     public override Box Bounds => a.Bounds.Intersect(b.Bounds);
 }
 
 internal sealed class SubtractShape(Shape a, Shape b) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public override Box Bounds => a.Bounds;
 }
@@ -229,6 +271,7 @@ internal sealed class TransformShape : Shape
         float a = degrees * MathF.PI / 180f;
         _cos = MathF.Cos(a); _sin = MathF.Sin(a);
     }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         // Undo the move, the turn and the scale to find the point in the shape's own space.

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Poplar.Engine.Drawing;
+using Poplar.Game.Art.Painting;
+
+namespace Poplar.Game.Tests.Art;
+
+public class CanvasTests
+{
+    private static float Coverage(Canvas c)
+    {
+        float sum = 0;
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++)
+                sum += c.Get(x, y).W;
+        return sum;
+    }
+
+    public static TheoryData<string, Shape, float> Shapes() => new()
+    {
+        { "circle", new Circle(50, 50, 30), MathF.PI * 900 },
+        { "ellipse", new Ellipse(50, 50, 40, 20, 30), MathF.PI * 800 },
+        { "square", new RoundRect(20, 20, 60, 60, 0), 3600 },
+        { "rounded rect", new RoundRect(10, 20, 80, 60, 10), 4800 - (400 - MathF.PI * 100) },
+        { "triangle", new Polygon(new Vector2(10, 90), new Vector2(90, 90), new Vector2(50, 10)), 3200 },
+        { "ring", new Circle(50, 50, 30).Stroke(10), MathF.PI * (35 * 35 - 25 * 25) },
+        { "capsule", new Segment(20, 50, 80, 50, 20), 60 * 20 + MathF.PI * 100 },
+        { "half arc", new Arc(50, 50, 30, 0, 180, 10), MathF.PI * 30 * 10 + MathF.PI * 25 },
+        { "turned square", new RoundRect(30, 30, 40, 40, 0).Rotate(45, 50, 50), 1600 },
+        { "scaled circle", new Circle(50, 50, 10).Transform(0, 3, 50, 50), MathF.PI * 900 },
+        { "square minus circle", new RoundRect(20, 20, 60, 60, 0).Minus(new Circle(50, 50, 20)), 3600 - MathF.PI * 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Filled_area_matches_the_shape(string name, Shape shape, float area)
+    {
+        var c = new Canvas(100, 100);
+        c.Fill(shape, Rgba.White);
+        Assert.True(MathF.Abs(Coverage(c) - area) < area * 0.015f + 4, $"{name}: {Coverage(c):F0} vs {area:F0}");
+    }
+
+    [Fact]
+    public void Five_pointed_star_is_inside_out_correct()
+    {
+        var c = new Canvas(100, 100);
+        c.Fill(new Polygon(Enumerable.Range(0, 10).Select(i =>
+        {
+            float a = (-90 + i * 36) * MathF.PI / 180, r = i % 2 == 0 ? 45 : 18;
+            return new Vector2(50 + r * MathF.Cos(a), 50 + r * MathF.Sin(a));
+        }).ToArray()), Rgba.White);
+        Assert.Equal(1f, c.Get(50, 50).W);       // centre
+        Assert.Equal(1f, c.Get(50, 12).W);       // in the top point
+        Assert.Equal(0f, c.Get(80, 20).W);       // between two points
+        Assert.Equal(0f, c.Get(2, 2).W);
+    }
+
+    [Fact]
+    public void Over_blends_premultiplied_and_writes_straight_colour()
+    {
+        var c = new Canvas(4, 4);
+        var all = new RoundRect(0, 0, 4, 4, 0);
+        c.Fill(all, new Rgba(255, 0, 0));
+        c.Fill(all, new Rgba(0, 0, 255, 128));
+        var px = c.ToImage()[1, 1];
+        Assert.Equal(255, px.A);
+        Assert.InRange(px.R, 125, 129);
+        Assert.InRange(px.B, 126, 130);
+
+        var clear = new Canvas(4, 4);
+        clear.Fill(all, new Rgba(40, 200, 80, 100));
+        Assert.Equal(new Rgba(40, 200, 80, 100), clear.ToImage()[2, 2]);
+    }
+
+    [Fact]
+    public void Edges_are_anti_aliased_and_glow_fades_outwards()
+    {
+        var c = new Canvas(40, 10);
+        c.Fill(new RoundRect(0, 0, 10.5f, 10, 0), Rgba.White);
+        Assert.Equal(1f, c.Get(9, 5).W);
+        Assert.InRange(c.Get(10, 5).W, 0.45f, 0.55f);
+        Assert.Equal(0f, c.Get(11, 5).W);
+
+        var g = new Canvas(40, 10);
+        g.Glow(new RoundRect(0, 0, 10, 10, 0), Rgba.White, 10f);
+        float near = g.Get(12, 5).W, mid = g.Get(15, 5).W, far = g.Get(19, 5).W;
+        Assert.True(1f > near && near > mid && mid > far && far > 0f, $"{near} {mid} {far}");
+        Assert.Equal(0f, g.Get(25, 5).W);
+    }
+
+    [Fact]
+    public void Gradients_run_from_first_to_last_stop()
+    {
+        var c = new Canvas(101, 1);
+        c.FillAll(new LinearPaint(0, 0, 101, 0, new GradientStops(Rgba.Black, Rgba.White)));
+        var img = c.ToImage();
+        Assert.InRange(img[0, 0].R, 0, 4);
+        Assert.InRange(img[50, 0].R, 124, 131);
+        Assert.InRange(img[100, 0].R, 251, 255);
+        for (int x = 1; x < 101; x++) Assert.True(img[x, 0].R >= img[x - 1, 0].R);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Reflection;
+using Poplar.Engine.Drawing;
+using Poplar.Game.Art;
+
+namespace Poplar.Game.Tests.Art;
+
+public class GameArtTests
+{
+    private static readonly Lazy<IReadOnlyList<ArtSprite>> All = new(GameArt.PaintAll);
+
+    private static ArtSprite Sprite(string name) => All.Value.Single(s => s.Name == name);
+
+    /// <summary>Every sprite name the game code can refer to: the constants and the frame lists.</summary>
+    private static IEnumerable<string> DeclaredNames()
+    {
+        foreach (var f in typeof(ArtNames).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.FieldType == typeof(string) && f.Name != nameof(ArtNames.BallPrefix)) yield return (string)f.GetValue(null)!;
+            if (f.FieldType == typeof(string[])) foreach (var n in (string[])f.GetValue(null)!) yield return n;
+        }
+    }
+
+    [Fact]
+    public void Every_declared_name_is_painted_once_and_nothing_else()
+    {
+        var painted = All.Value.Select(s => s.Name).ToList();
+        Assert.Equal(painted.Count, painted.Distinct().Count());
+        Assert.Equal(DeclaredNames().ToHashSet().Order(), painted.Order());
+        Assert.Equal(GameArt.Names, painted);
+    }
+
+    [Fact]
+    public void Every_sprite_has_visible_pixels_a_pivot_inside_and_a_usable_slice()
+    {
+        Assert.All(All.Value, s =>
+        {
+            var img = s.Image;
+            Assert.Equal(img.Width * img.Height * 4, img.Pixels.Length);
+            int visible = 0;
+            for (int i = 3; i < img.Pixels.Length; i += 4) if (img.Pixels[i] > 16) visible++;
+            Assert.True(visible > img.Width * img.Height / 50, $"{s.Name} is (nearly) empty");
+            Assert.InRange(s.PivotX, 0f, 1f);
+            Assert.InRange(s.PivotY, 0f, 1f);
+            Assert.InRange(s.SliceBorder * 2, 0, Math.Min(img.Width, img.Height) - 1);
+        });
+    }
+
+    public static TheoryData<string> CellSprites() =>
+    [
+        ArtNames.BallBlue, ArtNames.BallGreen, ArtNames.BallRed, ArtNames.BallViolet, ArtNames.BallYellow,
+        ArtNames.BallCenterBall, ArtNames.BallLargePanda, ArtNames.BallLargeKey, ArtNames.BallStone,
+        ArtNames.BallPlus3, ArtNames.BallFire, ArtNames.BallThunder, ArtNames.BallWater, ArtNames.BallSpider,
+        ArtNames.BoosterRainbow, ArtNames.BoosterBomb, ArtNames.BoosterThunderH, ArtNames.BoosterThunderV, ArtNames.BoosterPlus5,
+        ArtNames.SmallPanda, ArtNames.SmallKey, ArtNames.Chain, ArtNames.SmallSpider, ArtNames.GhostBall,
+        ArtNames.Plus3Wheel, ArtNames.FireWheel, ArtNames.ThunderWheel1, ArtNames.ThunderWheel2,
+    ];
+
+    [Theory]
+    [MemberData(nameof(CellSprites))]
+    public void Cell_sprites_are_one_cell_big_centred_and_do_not_touch_the_edges(string name)
+    {
+        var s = Sprite(name);
+        Assert.Equal((ArtNames.BubblePixels, ArtNames.BubblePixels), (s.Image.Width, s.Image.Height));
+        Assert.Equal((0.5f, 0.5f), (s.PivotX, s.PivotY));
+        int n = ArtNames.BubblePixels - 1;
+        foreach (var (x, y) in new[] { (0, 0), (n, 0), (0, n), (n, n), (0, n / 2), (n / 2, 0) })
+            Assert.True(s.Image[x, y].A < 8, $"{name} reaches the edge at ({x}, {y})");
+    }
+
+    private static float[] Luminance(RgbaImage img)
+    {
+        var l = new float[img.Width * img.Height];
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                var c = img[x, y];
+                l[y * img.Width + x] = (0.299f * c.R + 0.587f * c.G + 0.114f * c.B) * c.A / 255f;
+            }
+        return l;
+    }
+
+    [Fact]
+    public void Plain_bubbles_differ_from_each_other_even_without_colour()
+    {
+        var lum = ArtNames.PlainBalls.Select(n => Luminance(Sprite(n).Image)).ToArray();
+        int size = ArtNames.BubblePixels;
+        for (int a = 0; a < lum.Length; a++)
+            for (int b = a + 1; b < lum.Length; b++)
+            {
+                // Mean greyscale difference over the middle of the bubble, where the symbol sits.
+                float sum = 0; int count = 0;
+                for (int y = size / 4; y < size * 3 / 4; y++)
+                    for (int x = size / 4; x < size * 3 / 4; x++)
+                    {
+                        sum += MathF.Abs(lum[a][y * size + x] - lum[b][y * size + x]);
+                        count++;
+                    }
+                Assert.True(sum / count > 12f, $"{ArtNames.PlainBalls[a]} and {ArtNames.PlainBalls[b]} look alike in grey ({sum / count:F1})");
+            }
+    }
+
+    [Theory]
+    [InlineData(1, ArtNames.BallBlue)]
+    [InlineData(2, ArtNames.BallGreen)]
+    [InlineData(3, ArtNames.BallRed)]
+    [InlineData(4, ArtNames.BallViolet)]
+    [InlineData(5, ArtNames.BallYellow)]
+    public void Plain_ball_names_follow_the_kind_numbers(int kind, string name)
+    {
+        Assert.Equal(name, ArtNames.PlainBall(kind));
+        Assert.Equal(name, ArtNames.PlainBalls[kind - 1]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void Plain_ball_rejects_other_kinds(int kind) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => ArtNames.PlainBall(kind));
+
+    [Fact]
+    public void Painting_one_sprite_by_name_gives_the_same_picture_as_painting_all()
+    {
+        foreach (var name in new[] { ArtNames.BallRed, ArtNames.LauncherHead, ArtNames.BombBurstFrames[2] })
+        {
+            var one = GameArt.Paint(name);
+            Assert.Equal(Sprite(name).Image.Pixels, one.Image.Pixels);
+            Assert.Equal(Sprite(name).PivotY, one.PivotY);
+        }
+        Assert.Throws<KeyNotFoundException>(() => GameArt.Paint("no_such_sprite"));
+    }
+
+    [Fact]
+    public void Contact_sheet_holds_every_sprite()
+    {
+        var sheet = ArtPreview.ContactSheet(All.Value);
+        long area = All.Value.Sum(s => (long)s.Image.Width * s.Image.Height);
+        Assert.True((long)sheet.Width * sheet.Height >= area);
+        Assert.True(sheet.Width >= All.Value.Max(s => s.Image.Width));
+    }
+
+    [Fact]
+    public void The_font_is_packaged_as_a_truetype_file()
+    {
+        var bytes = GameFonts.ReadAll();
+        Assert.True(bytes.Length > 10_000);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bytes[..4]);
+    }
+}
