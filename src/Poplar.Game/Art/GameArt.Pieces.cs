@@ -9,7 +9,7 @@ public static partial class GameArt
 {
     // ---- boosters --------------------------------------------------------------------------------
 
-    private static void RainbowBall(Canvas c)
+    private static void RainbowBall(ArtCanvas c)
     {
         var body = BubbleShape();
         c.Glow(new Circle(C, C + 1.5f, R - 1f), new Rgba(20, 16, 40, 90), 2.5f);
@@ -25,7 +25,7 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void BombBall(Canvas c)
+    private static void BombBall(ArtCanvas c)
     {
         float cx = C - 4, cy = C + 8, r = 46;
         c.Glow(new Circle(cx, cy + 3, r), new Rgba(10, 10, 20, 110), 4f);
@@ -41,7 +41,7 @@ public static partial class GameArt
         c.Glow(new Ellipse(cx - 16, cy - 20, 14, 8, -35f), Rgba.White.WithAlpha(150), 3f);
     }
 
-    private static void ThunderLineBall(Canvas c, bool horizontal)
+    private static void ThunderLineBall(ArtCanvas c, bool horizontal)
     {
         BubbleBody(c, Palette.Sky);
         float rot = horizontal ? 90f : 0f;
@@ -54,7 +54,7 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void Plus5Token(Canvas c)
+    private static void Plus5Token(ArtCanvas c)
     {
         BubbleBody(c, Rgba.FromHex(0x35C46A));
         var glyph = Plus(C - 17, C + 1, 24, 7f).Union(Digit('5', C + 14, C + 1, 38, 7.5f));
@@ -62,7 +62,7 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void BombBurst(Canvas c, int frame, int frames)
+    private static void BombBurst(ArtCanvas c, int frame, int frames)
     {
         float t = (frame + 0.6f) / frames;
         float cx = c.CenterX, cy = c.CenterY;
@@ -85,7 +85,7 @@ public static partial class GameArt
             }
     }
 
-    private static void PlusBallToken(Canvas c)
+    private static void PlusBallToken(ArtCanvas c)
     {
         float cx = 32, cy = 32;
         c.Glow(new Circle(cx, cy, 20), Rgba.FromHex(0xBFFFC8).WithAlpha(170), 10f);
@@ -97,20 +97,20 @@ public static partial class GameArt
 
     // ---- aiming ----------------------------------------------------------------------------------
 
-    private static void AimDot(Canvas c)
+    private static void AimDot(ArtCanvas c)
     {
         c.Glow(new Circle(12, 12, 5.5f), Rgba.White.WithAlpha(110), 5f);
         c.Fill(new Circle(12, 12, 6f), Rgba.White);
     }
 
-    private static void GhostBall(Canvas c)
+    private static void GhostBall(ArtCanvas c)
     {
         c.Fill(new Circle(C, C, R - 2), Rgba.White, 0.2f);
         for (int i = 0; i < 16; i++)
             c.Fill(new Arc(C, C, R - 3, i * 22.5f, 13f, 5f), Rgba.White, 0.9f);
     }
 
-    private static void LauncherBase(Canvas c)
+    private static void LauncherBase(ArtCanvas c)
     {
         float w = c.Width, hubX = w / 2, hubY = 60;
         var body = new Polygon(V(28, 150 - 8), V(w - 28, 150 - 8), V(w - 58, 62), V(58, 62)).Grow(8f);
@@ -125,7 +125,7 @@ public static partial class GameArt
         c.Fill(new Circle(hubX, hubY, 44).Grow(-1.5f).Stroke(3f), Rgba.FromHex(0x3A248E), 0.8f);
     }
 
-    private static void LauncherHead(Canvas c)
+    private static void LauncherHead(ArtCanvas c)
     {
         float cx = 60, hubY = 150;
         var barrel = new RoundRect(cx - 26, 24, 52, 132, 16);
@@ -141,7 +141,7 @@ public static partial class GameArt
         c.Glow(new RoundRect(cx - 16, 40, 9, 100, 4.5f), Rgba.White.WithAlpha(120), 3f);
     }
 
-    private static void SwapButton(Canvas c)
+    private static void SwapButton(ArtCanvas c)
     {
         float cx = 48, cy = 48;
         c.Glow(new Circle(cx, cy + 2, 40), new Rgba(20, 10, 40, 110), 4f);
@@ -154,7 +154,7 @@ public static partial class GameArt
         ArrowHead(c, cx, cy, 21, 150f, blue);
     }
 
-    private static void ArrowHead(Canvas c, float cx, float cy, float r, float deg, Paint p)
+    private static void ArrowHead(ArtCanvas c, float cx, float cy, float r, float deg, Paint p)
     {
         float a = deg * MathF.PI / 180f;
         var tip = V(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
@@ -166,7 +166,7 @@ public static partial class GameArt
 
     // ---- creatures and effects -------------------------------------------------------------------
 
-    private static void GoldStar(Canvas c, float cx, float cy, float outer, float glow)
+    private static void GoldStar(ArtCanvas c, float cx, float cy, float outer, float glow)
     {
         var star = RoundStar(cx, cy, outer, outer * 0.5f, outer * 0.1f);
         if (glow > 0) c.Glow(star, Palette.GoldLight.WithAlpha(150), glow);
@@ -176,9 +176,9 @@ public static partial class GameArt
         c.Fill(RoundStar(cx, cy, outer * 0.5f, outer * 0.25f, outer * 0.05f).Move(-outer * 0.1f, -outer * 0.12f), Rgba.White, 0.35f);
     }
 
-    private static void TargetStar(Canvas c) => GoldStar(c, 48, 50, 36, 10f);
+    private static void TargetStar(ArtCanvas c) => GoldStar(c, 48, 50, 36, 10f);
 
-    private static void Bug(Canvas c, int frame)
+    private static void Bug(ArtCanvas c, int frame)
     {
         float cx = 48, cy = 52;
         var leg = (Paint)Rgba.FromHex(0x2A2340);
@@ -209,7 +209,7 @@ public static partial class GameArt
         c.Glow(new Ellipse(cx - 10, cy - 10, 7, 4, -30f), Rgba.White.WithAlpha(170), 2f);
     }
 
-    private static void Pot(Canvas c, bool hot)
+    private static void Pot(ArtCanvas c, bool hot)
     {
         float cx = 80;
         var top = hot ? Rgba.FromHex(0xFF8A3A) : Rgba.FromHex(0xE8885A);
@@ -236,7 +236,7 @@ public static partial class GameArt
             }
     }
 
-    private static void Splash(Canvas c)
+    private static void Splash(ArtCanvas c)
     {
         var water = new LinearPaint(0, 30, 0, 110, new GradientStops(Rgba.FromHex(0xE4F8FF), Rgba.FromHex(0x48B8F0)));
         c.Fill(new Ellipse(C, 100, 44, 10), Rgba.FromHex(0x48B8F0), 0.6f);
@@ -250,23 +250,23 @@ public static partial class GameArt
         }
     }
 
-    private static void BurstParticle(Canvas c)
+    private static void BurstParticle(ArtCanvas c)
     {
         c.Glow(new Circle(16, 16, 4), Rgba.White.WithAlpha(170), 10f);
         c.Fill(Star(16, 16, 14, 3.5f, 4), Rgba.White);
     }
 
-    private static void ChainParticle(Canvas c)
+    private static void ChainParticle(ArtCanvas c)
     {
         var link = new RoundRect(5, 10, 22, 12, 6).Rotate(-30f, 16, 16).Stroke(4.5f);
         c.Fill(link.Grow(1.2f), Rgba.FromHex(0x3C4250));
         c.Fill(link, new LinearPaint(0, 6, 0, 26, new GradientStops(Rgba.FromHex(0xF1F4F8), Rgba.FromHex(0x8F98A8))));
     }
 
-    private static void RainStreak(Canvas c) =>
+    private static void RainStreak(ArtCanvas c) =>
         c.Fill(new Segment(4, 3, 4, 61, 3f), new LinearPaint(0, 0, 0, 64, new GradientStops(Rgba.White.WithAlpha(0), Rgba.White.WithAlpha(210))));
 
-    private static void Butterfly(Canvas c, int frame)
+    private static void Butterfly(ArtCanvas c, int frame)
     {
         float cx = 48, cy = 48, squash = frame == 0 ? 1f : 0.42f;
         var upper = new GradientStops(Rgba.FromHex(0xFFB36A), Rgba.FromHex(0xFF5A8C));
@@ -284,7 +284,7 @@ public static partial class GameArt
         c.Fill(new Arc(cx - 10, cy - 24, 10, 270f, 70f, 2f).Union(new Arc(cx + 10, cy - 24, 10, 200f, 70f, 2f)), Rgba.FromHex(0x3A2A40));
     }
 
-    private static void FallingChick(Canvas c)
+    private static void FallingChick(ArtCanvas c)
     {
         float cx = 48, cy = 50;
         var yellow = new RadialPaint(cx - 10, cy - 14, 50, new GradientStops(Rgba.FromHex(0xFFF2A0), Rgba.FromHex(0xFFC21F)));
@@ -307,7 +307,7 @@ public static partial class GameArt
 
     // ---- board -----------------------------------------------------------------------------------
 
-    private static void Background(Canvas c)
+    private static void Background(ArtCanvas c)
     {
         float w = c.Width, h = c.Height;
         c.FillAll(new LinearPaint(0, 0, 0, h, new GradientStops((0f, Rgba.FromHex(0x9FD8FF)), (0.55f, Rgba.FromHex(0xCDE3FF)), (1f, Rgba.FromHex(0xF2D9FF)))));
@@ -325,7 +325,7 @@ public static partial class GameArt
                 c.Fill(new Circle(x, y, 2.2f), Rgba.White, 0.22f);
     }
 
-    private static void WallSide(Canvas c)
+    private static void WallSide(ArtCanvas c)
     {
         c.Fill(new RoundRect(0, 0, 32, 256, 0), new LinearPaint(0, 0, 32, 0, new GradientStops((0f, Rgba.FromHex(0x4B33B8)), (0.45f, Rgba.FromHex(0x9C86FF)), (1f, Rgba.FromHex(0x5B40D0)))));
         c.Fill(new RoundRect(12, 0, 5, 256, 0), Rgba.White, 0.25f);
@@ -337,7 +337,7 @@ public static partial class GameArt
         }
     }
 
-    private static void WallTop(Canvas c)
+    private static void WallTop(ArtCanvas c)
     {
         c.Fill(new RoundRect(0, 0, 256, 28, 0), new LinearPaint(0, 0, 0, 28, new GradientStops(Rgba.FromHex(0x9C86FF), Rgba.FromHex(0x4B33B8))));
         for (int i = 0; i < 8; i++)
@@ -349,7 +349,7 @@ public static partial class GameArt
 
     // ---- interface -------------------------------------------------------------------------------
 
-    private static void Panel(Canvas c)
+    private static void Panel(ArtCanvas c)
     {
         var outer = new RoundRect(6, 4, 116, 116, 34);
         c.Glow(outer.Move(0, 4), new Rgba(30, 16, 60, 120), 6f);
@@ -357,7 +357,7 @@ public static partial class GameArt
         c.Fill(new RoundRect(12, 10, 104, 104, 28), new LinearPaint(0, 10, 0, 114, new GradientStops(Rgba.FromHex(0xFFFDF6), Rgba.FromHex(0xFFEFD2))));
     }
 
-    private static void Button(Canvas c, bool pressed)
+    private static void Button(ArtCanvas c, bool pressed)
     {
         float lip = pressed ? 3 : 9, top = pressed ? 10 : 4;
         var shape = new RoundRect(6, top, 180, 84 - top - 4, 30);
@@ -369,7 +369,7 @@ public static partial class GameArt
         c.Fill(new RoundRect(22, top + 6, 148, 14, 7), Rgba.White, pressed ? 0.2f : 0.35f);
     }
 
-    private static void StarIcon(Canvas c, bool full)
+    private static void StarIcon(ArtCanvas c, bool full)
     {
         if (full) { GoldStar(c, 48, 50, 40, 0f); return; }
         var star = RoundStar(48, 50, 40, 20, 4f);
@@ -377,7 +377,7 @@ public static partial class GameArt
         c.Fill(star.Grow(-3f), new LinearPaint(0, 10, 0, 90, new GradientStops(Rgba.FromHex(0xA6A8CC), Rgba.FromHex(0x7C7EA8))));
     }
 
-    private static void ScoreBarFrame(Canvas c)
+    private static void ScoreBarFrame(ArtCanvas c)
     {
         var outer = new RoundRect(1, 1, 398, 42, 21);
         c.Fill(outer, Rgba.FromHex(0x3A2A8C));
@@ -385,14 +385,14 @@ public static partial class GameArt
         c.Fill(new RoundRect(2.5f, 2.5f, 395, 39, 19.5f).Stroke(2f), Rgba.White, 0.35f);
     }
 
-    private static void ScoreBarFill(Canvas c)
+    private static void ScoreBarFill(ArtCanvas c)
     {
         var fill = new RoundRect(5, 5, 390, 34, 17);
         c.Fill(fill, new LinearPaint(0, 5, 0, 39, new GradientStops((0f, Rgba.FromHex(0xFFE36A)), (0.5f, Rgba.FromHex(0xFFB21A)), (1f, Rgba.FromHex(0xFF7A1C)))));
         c.Fill(new RoundRect(14, 9, 372, 8, 4), Rgba.White, 0.45f);
     }
 
-    private static void GemIcon(Canvas c)
+    private static void GemIcon(ArtCanvas c)
     {
         var outline = new Polygon(V(18, 12), V(46, 12), V(58, 26), V(32, 56), V(6, 26)).Grow(1.5f);
         c.Glow(outline.Move(0, 2), new Rgba(60, 0, 40, 110), 3f);
@@ -403,7 +403,7 @@ public static partial class GameArt
         c.Fill(new Polygon(V(18, 13), V(28, 13), V(22, 26), V(9, 26)), Rgba.White, 0.55f);
     }
 
-    private static void HeartIcon(Canvas c)
+    private static void HeartIcon(ArtCanvas c)
     {
         var heart = Heart(32, 32, 52);
         c.Glow(heart.Move(0, 2), new Rgba(90, 0, 20, 110), 3f);
@@ -412,7 +412,7 @@ public static partial class GameArt
         c.Glow(new Ellipse(20, 19, 7, 4, -40f), Rgba.White.WithAlpha(210), 2f);
     }
 
-    private static void RoundIcon(Canvas c, Rgba color)
+    private static void RoundIcon(ArtCanvas c, Rgba color)
     {
         c.Glow(new Circle(32, 34, 28), new Rgba(20, 10, 40, 110), 3f);
         c.Fill(new Circle(32, 32, 28), color.Dark(0.35f));
@@ -420,13 +420,13 @@ public static partial class GameArt
         c.Fill(new Ellipse(32, 17, 16, 6), Rgba.White, 0.3f);
     }
 
-    private static void PauseIcon(Canvas c)
+    private static void PauseIcon(ArtCanvas c)
     {
         RoundIcon(c, Palette.Blue);
         c.Fill(new RoundRect(21, 19, 8, 26, 3.5f).Union(new RoundRect(35, 19, 8, 26, 3.5f)), Rgba.White);
     }
 
-    private static void CloseIcon(Canvas c)
+    private static void CloseIcon(ArtCanvas c)
     {
         RoundIcon(c, Palette.Red);
         c.Fill(new Segment(22, 22, 42, 42, 7f).Union(new Segment(42, 22, 22, 42, 7f)), Rgba.White);

@@ -16,7 +16,7 @@ public static partial class GameArt
     private const float C = B / 2f;
     private const float R = B / 2f - 3f;
 
-    private sealed record Entry(string Name, int W, int H, Action<Canvas> Painter, float PivotX = 0.5f, float PivotY = 0.5f, int Slice = 0);
+    private sealed record Entry(string Name, int W, int H, Action<ArtCanvas> Painter, float PivotX = 0.5f, float PivotY = 0.5f, int Slice = 0);
 
     private static readonly Entry[] Entries = BuildEntries();
     private static readonly int[] PaintOrder = Enumerable.Range(0, Entries.Length).OrderByDescending(i => Entries[i].W * Entries[i].H).ToArray();
@@ -47,7 +47,7 @@ public static partial class GameArt
 
     private static ArtSprite PaintEntry(Entry e)
     {
-        var canvas = new Canvas(e.W, e.H);
+        var canvas = new ArtCanvas(e.W, e.H);
         e.Painter(canvas);
         return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice);
     }
@@ -55,7 +55,7 @@ public static partial class GameArt
     private static Entry[] BuildEntries()
     {
         var list = new List<Entry>();
-        void Ball(string name, Action<Canvas> p) => list.Add(new Entry(name, B, B, p));
+        void Ball(string name, Action<ArtCanvas> p) => list.Add(new Entry(name, B, B, p));
 
         for (int k = 1; k <= 5; k++)
         {
@@ -144,7 +144,7 @@ public static partial class GameArt
     private static Circle BubbleShape() => new(C, C, R);
 
     /// <summary>Body of a glossy bubble: shaded sphere, rim and the light bounced up from below.</summary>
-    private static void BubbleBody(Canvas c, Rgba color, float opacity = 1f)
+    private static void BubbleBody(ArtCanvas c, Rgba color, float opacity = 1f)
     {
         var body = BubbleShape();
         c.Glow(new Circle(C, C + 1.5f, R - 1f), new Rgba(20, 16, 40, 90), 2.5f, opacity);
@@ -156,7 +156,7 @@ public static partial class GameArt
     }
 
     /// <summary>The white shine on top of every bubble.</summary>
-    private static void Gloss(Canvas c, float opacity = 1f)
+    private static void Gloss(ArtCanvas c, float opacity = 1f)
     {
         var shine = new Ellipse(C - R * 0.3f, C - R * 0.52f, R * 0.42f, R * 0.2f, -28f);
         c.Glow(shine, new LinearPaint(0, C - R * 0.75f, 0, C - R * 0.3f, new GradientStops(Rgba.White.WithAlpha(235), Rgba.White.WithAlpha(40))), 2.5f, opacity);
@@ -164,7 +164,7 @@ public static partial class GameArt
     }
 
     /// <summary>A symbol with a soft dark shadow under it so it reads on any body colour.</summary>
-    private static void Symbol(Canvas c, Shape s, Paint fill, Rgba shadow)
+    private static void Symbol(ArtCanvas c, Shape s, Paint fill, Rgba shadow)
     {
         c.Glow(s.Move(0, 2.5f), shadow, 3.5f, 0.55f);
         c.Fill(s, fill);
@@ -179,7 +179,7 @@ public static partial class GameArt
         _ => Sun(cx, cy, s),
     };
 
-    private static void PlainBubble(Canvas c, int kind)
+    private static void PlainBubble(ArtCanvas c, int kind)
     {
         var color = Palette.Plain(kind);
         BubbleBody(c, color);
@@ -194,7 +194,7 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void CenterBall(Canvas c)
+    private static void CenterBall(ArtCanvas c)
     {
         c.Glow(new Circle(C, C, R - 8), Palette.Gold.WithAlpha(150), 10f);
         var disc = new Circle(C, C, R - 4);
@@ -213,7 +213,7 @@ public static partial class GameArt
         Gloss(c, 0.7f);
     }
 
-    private static void Cherry(Canvas c, float cx, float cy, float r)
+    private static void Cherry(ArtCanvas c, float cx, float cy, float r)
     {
         c.Glow(new Circle(cx, cy + 2, r), new Rgba(90, 0, 20, 110), 3f);
         c.Fill(new Circle(cx, cy, r), new RadialPaint(cx - r * 0.35f, cy - r * 0.4f, r * 1.5f,
@@ -221,7 +221,7 @@ public static partial class GameArt
         c.Glow(new Ellipse(cx - r * 0.35f, cy - r * 0.42f, r * 0.3f, r * 0.17f, -35f), Rgba.White.WithAlpha(220), 1.5f);
     }
 
-    private static void PaleBubble(Canvas c, Rgba tint)
+    private static void PaleBubble(ArtCanvas c, Rgba tint)
     {
         var body = BubbleShape();
         c.Fill(body, new RadialPaint(C - 18, C - 22, R * 1.6f, new GradientStops((0f, tint.Light(0.85f).WithAlpha(150)), (0.7f, tint.Light(0.4f).WithAlpha(120)), (1f, tint.WithAlpha(200)))));
@@ -229,7 +229,7 @@ public static partial class GameArt
     }
 
     /// <summary>Panda face; scale 1 fills a bubble. eyes: 0 open, 1 half shut, 2 shut.</summary>
-    private static void PandaFace(Canvas c, float cx, float cy, float k, int eyes)
+    private static void PandaFace(ArtCanvas c, float cx, float cy, float k, int eyes)
     {
         var black = (Paint)Rgba.FromHex(0x24212E);
         c.Fill(new Circle(cx - 31 * k, cy - 30 * k, 14 * k), black);
@@ -267,19 +267,19 @@ public static partial class GameArt
         c.Glow(new Ellipse(cx + 27 * k, cy + 16 * k, 6 * k, 3.5f * k), Palette.Pink.WithAlpha(170), 3f * k);
     }
 
-    private static void LargePanda(Canvas c, int eyes)
+    private static void LargePanda(ArtCanvas c, int eyes)
     {
         PaleBubble(c, Rgba.FromHex(0x8FD9FF));
         PandaFace(c, C, C + 5, 1.08f, eyes);
         Gloss(c, 0.85f);
     }
 
-    private static void SmallPanda(Canvas c)
+    private static void SmallPanda(ArtCanvas c)
     {
         PandaFace(c, C + 4, C + 20, 0.6f, 0);
     }
 
-    private static void DrawKey(Canvas c, float cx, float cy, float scale, float rot)
+    private static void DrawKey(ArtCanvas c, float cx, float cy, float scale, float rot)
     {
         var (outline, body, _) = Key(cx, cy, scale, rot);
         c.Glow(outline.Move(0, 2.5f * scale), new Rgba(60, 30, 0, 110), 3f * scale);
@@ -289,14 +289,14 @@ public static partial class GameArt
         c.Fill(shine.Intersect(body).Stroke(1.6f * scale), Rgba.White, 0.45f);
     }
 
-    private static void LargeKey(Canvas c)
+    private static void LargeKey(ArtCanvas c)
     {
         PaleBubble(c, Rgba.FromHex(0xFFD97A));
         DrawKey(c, C + 2, C + 2, 0.92f, -40f);
         Gloss(c, 0.85f);
     }
 
-    private static void SmallKey(Canvas c, bool flying)
+    private static void SmallKey(ArtCanvas c, bool flying)
     {
         if (flying)
         {
@@ -306,13 +306,13 @@ public static partial class GameArt
         else DrawKey(c, C + 12, C + 22, 0.55f, -35f);
     }
 
-    private static void LargeKeyFly(Canvas c)
+    private static void LargeKeyFly(ArtCanvas c)
     {
         c.Glow(new Circle(C, C, 34), Palette.GoldLight.WithAlpha(170), 28f);
         DrawKey(c, C, C, 1f, -40f);
     }
 
-    private static void StoneBall(Canvas c)
+    private static void StoneBall(ArtCanvas c)
     {
         var pts = new System.Numerics.Vector2[14];
         for (int i = 0; i < pts.Length; i++)
@@ -340,7 +340,7 @@ public static partial class GameArt
         c.Glow(new Ellipse(C - 18, C - 30, 18, 8, -25f), Rgba.White.WithAlpha(120), 4f);
     }
 
-    private static void Plus3Ball(Canvas c)
+    private static void Plus3Ball(ArtCanvas c)
     {
         BubbleBody(c, Palette.Teal);
         var glyph = Plus(C - 17, C + 1, 24, 7f).Union(Digit('3', C + 14, C + 1, 38, 7.5f));
@@ -348,7 +348,7 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void FireBall(Canvas c)
+    private static void FireBall(ArtCanvas c)
     {
         BubbleBody(c, Palette.Orange);
         var flame = Flame(C, C + 2, 60);
@@ -357,14 +357,14 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void ThunderBall(Canvas c)
+    private static void ThunderBall(ArtCanvas c)
     {
         BubbleBody(c, Palette.Indigo);
         Symbol(c, Bolt(C, C + 1, 62), new LinearPaint(0, C - 30, 0, C + 30, new GradientStops(Rgba.FromHex(0xFFF6A8), Rgba.FromHex(0xFFC21F))), Rgba.FromHex(0x1A1260));
         Gloss(c);
     }
 
-    private static void WaterBall(Canvas c)
+    private static void WaterBall(ArtCanvas c)
     {
         var body = BubbleShape();
         c.Fill(body, new RadialPaint(C - 20, C - 24, R * 1.6f, new GradientStops((0f, Rgba.FromHex(0xE8FBFF).WithAlpha(170)), (0.6f, Rgba.FromHex(0x7FDCFF).WithAlpha(150)), (1f, Rgba.FromHex(0x2A9FE8).WithAlpha(220)))));
@@ -379,7 +379,7 @@ public static partial class GameArt
         Gloss(c);
     }
 
-    private static void SilverWebBall(Canvas c)
+    private static void SilverWebBall(ArtCanvas c)
     {
         BubbleBody(c, Palette.Silver);
         var web = (Paint)Rgba.White;
@@ -396,7 +396,7 @@ public static partial class GameArt
 
     // ---- wheels ----------------------------------------------------------------------------------
 
-    private static void Plus3Wheel(Canvas c)
+    private static void Plus3Wheel(ArtCanvas c)
     {
         for (int i = 0; i < 6; i++)
         {
@@ -407,7 +407,7 @@ public static partial class GameArt
         }
     }
 
-    private static void FireWheel(Canvas c)
+    private static void FireWheel(ArtCanvas c)
     {
         for (int i = 0; i < 10; i++)
         {
@@ -421,7 +421,7 @@ public static partial class GameArt
         }
     }
 
-    private static void ThunderWheel1(Canvas c)
+    private static void ThunderWheel1(ArtCanvas c)
     {
         for (int i = 0; i < 6; i++)
         {
@@ -434,7 +434,7 @@ public static partial class GameArt
         }
     }
 
-    private static void ThunderWheel2(Canvas c)
+    private static void ThunderWheel2(ArtCanvas c)
     {
         c.Glow(new Circle(C, C, R - 14).Stroke(6f), Rgba.FromHex(0xB9A8FF).WithAlpha(200), 12f);
         c.Glow(new Circle(C, C, R - 24), Rgba.FromHex(0xFFF2A0).WithAlpha(60), 20f);
@@ -442,7 +442,7 @@ public static partial class GameArt
 
     // ---- decorations -----------------------------------------------------------------------------
 
-    private static void ChainOverlay(Canvas c)
+    private static void ChainOverlay(ArtCanvas c)
     {
         var clip = new Circle(C, C, R + 1);
         foreach (float dir in new[] { 45f, -45f })
@@ -464,7 +464,7 @@ public static partial class GameArt
         }
     }
 
-    private static void SmallSpider(Canvas c)
+    private static void SmallSpider(ArtCanvas c)
     {
         float cx = C + 2, cy = C + 20;
         var leg = (Paint)Rgba.FromHex(0x1E1A28);

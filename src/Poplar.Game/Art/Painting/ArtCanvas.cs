@@ -8,13 +8,13 @@ namespace Poplar.Game.Art.Painting;
 /// A float, premultiplied drawing surface. Shapes are filled with analytic coverage taken from their
 /// signed distance (one pixel wide edge), and composited with "over".
 /// </summary>
-public sealed class Canvas
+public sealed class ArtCanvas
 {
     public int Width { get; }
     public int Height { get; }
     private readonly Vector4[] _px;
 
-    public Canvas(int width, int height)
+    public ArtCanvas(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -97,7 +97,7 @@ public sealed class Canvas
     }
 
     /// <summary>Puts another canvas on this one with "over", its top-left at (dx, dy).</summary>
-    public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
+    public void Draw(ArtCanvas src, int dx, int dy, float opacity = 1f)
     {
         for (int y = Math.Max(0, -dy); y < src.Height && y + dy < Height; y++)
             for (int x = Math.Max(0, -dx); x < src.Width && x + dx < Width; x++)

@@ -6,7 +6,7 @@ namespace Poplar.Game.Tests.Art;
 
 public class CanvasTests
 {
-    private static float Coverage(Canvas c)
+    private static float Coverage(ArtCanvas c)
     {
         float sum = 0;
         for (int y = 0; y < c.Height; y++)
@@ -34,7 +34,7 @@ public class CanvasTests
     [MemberData(nameof(Shapes))]
     public void Filled_area_matches_the_shape(string name, Shape shape, float area)
     {
-        var c = new Canvas(100, 100);
+        var c = new ArtCanvas(100, 100);
         c.Fill(shape, Rgba.White);
         Assert.True(MathF.Abs(Coverage(c) - area) < area * 0.015f + 4, $"{name}: {Coverage(c):F0} vs {area:F0}");
     }
@@ -42,7 +42,7 @@ public class CanvasTests
     [Fact]
     public void Five_pointed_star_is_inside_out_correct()
     {
-        var c = new Canvas(100, 100);
+        var c = new ArtCanvas(100, 100);
         c.Fill(new Polygon(Enumerable.Range(0, 10).Select(i =>
         {
             float a = (-90 + i * 36) * MathF.PI / 180, r = i % 2 == 0 ? 45 : 18;
@@ -57,7 +57,7 @@ public class CanvasTests
     [Fact]
     public void Over_blends_premultiplied_and_writes_straight_colour()
     {
-        var c = new Canvas(4, 4);
+        var c = new ArtCanvas(4, 4);
         var all = new RoundRect(0, 0, 4, 4, 0);
         c.Fill(all, new Rgba(255, 0, 0));
         c.Fill(all, new Rgba(0, 0, 255, 128));
@@ -66,7 +66,7 @@ public class CanvasTests
         Assert.InRange(px.R, 125, 129);
         Assert.InRange(px.B, 126, 130);
 
-        var clear = new Canvas(4, 4);
+        var clear = new ArtCanvas(4, 4);
         clear.Fill(all, new Rgba(40, 200, 80, 100));
         Assert.Equal(new Rgba(40, 200, 80, 100), clear.ToImage()[2, 2]);
     }
@@ -74,13 +74,13 @@ public class CanvasTests
     [Fact]
     public void Edges_are_anti_aliased_and_glow_fades_outwards()
     {
-        var c = new Canvas(40, 10);
+        var c = new ArtCanvas(40, 10);
         c.Fill(new RoundRect(0, 0, 10.5f, 10, 0), Rgba.White);
         Assert.Equal(1f, c.Get(9, 5).W);
         Assert.InRange(c.Get(10, 5).W, 0.45f, 0.55f);
         Assert.Equal(0f, c.Get(11, 5).W);
 
-        var g = new Canvas(40, 10);
+        var g = new ArtCanvas(40, 10);
         g.Glow(new RoundRect(0, 0, 10, 10, 0), Rgba.White, 10f);
         float near = g.Get(12, 5).W, mid = g.Get(15, 5).W, far = g.Get(19, 5).W;
         Assert.True(1f > near && near > mid && mid > far && far > 0f, $"{near} {mid} {far}");
@@ -90,7 +90,7 @@ public class CanvasTests
     [Fact]
     public void Gradients_run_from_first_to_last_stop()
     {
-        var c = new Canvas(101, 1);
+        var c = new ArtCanvas(101, 1);
         c.FillAll(new LinearPaint(0, 0, 101, 0, new GradientStops(Rgba.Black, Rgba.White)));
         var img = c.ToImage();
         Assert.InRange(img[0, 0].R, 0, 4);
