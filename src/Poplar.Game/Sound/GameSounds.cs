@@ -109,7 +109,7 @@ public sealed class GameSounds
             "gameOver" => Finish(name, GameOverDroop(), 0.65f),
             "scoringStar" => Finish(name, StarDing(), 0.65f),
             "scoring" => Finish(name, ScoreTick(), 0.45f),
-            "alert" => Finish(name, Alert(), 0.55f),
+            "alert" => Finish(name, Alert(), 0.4f),
             "aplauds" => Finish(name, Applause(), 0.6f),
             "OutOfMoves" => Finish(name, UhOh(), 0.6f),
             "Boom" => Finish(name, Explosion(), 0.9f),
@@ -294,6 +294,7 @@ public sealed class GameSounds
         var r1 = new StateVariableFilter(620, 14, R);
         var r2 = new StateVariableFilter(1450, 10, R);
         var r3 = new StateVariableFilter(2900, 6, R);
+        var soften = new LowPass(2500, R);
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
@@ -306,9 +307,12 @@ public sealed class GameSounds
                 phase -= 1;
                 impulse = noise.Range(0.5f, 1f);
             }
-            float x = impulse + noise.Next() * 0.02f;
+            float x = soften.Process(impulse) + noise.Next() * 0.01f;
             b[i] = (r1.Process(x) + r2.Process(x) * 0.7f + r3.Process(x) * 0.3f) * Env.Swell(t, len, 0.3);
         }
+        // Even out the grains so the creak is heard, not just its loudest ticks.
+        Mix.Normalize(b, 2.5f);
+        Mix.SoftLimit(b, 0.5f);
         return b;
     }
 
@@ -333,6 +337,8 @@ public sealed class GameSounds
                 + crackle.Process(pulse + noise.Next() * 0.15f) * env
                 + zap.Next(Sweep.Exp(2400, 300, t, 0.15), R) * Env.Perc(t, 0.001, 0.05) * 0.5f;
         }
+        Mix.Normalize(b, 1.8f);
+        Mix.SoftLimit(b, 0.5f);
         return b;
     }
 

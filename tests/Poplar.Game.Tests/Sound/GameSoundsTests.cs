@@ -1,0 +1,114 @@
+using Poplar.Engine.Audio;
+using Poplar.Game.Sound;
+
+namespace Poplar.Game.Tests.Sound;
+
+/// <summary>One set of clips made once for the whole class.</summary>
+public sealed class SoundSetFixture
+{
+    public GameSounds Set { get; } = new();
+}
+
+public class GameSoundsTests : IClassFixture<SoundSetFixture>
+{
+    private readonly GameSounds _set;
+
+    public GameSoundsTests(SoundSetFixture fixture) => _set = fixture.Set;
+
+    public static TheoryData<string> AllNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (string name in GameSounds.Names) data.Add(name);
+        return data;
+    }
+
+    [Fact]
+    public void The_names_are_the_sound_players_clips_in_order_then_the_two_source_clips()
+    {
+        string[] expected =
+        {
+            "click", "combo0", "combo1", "combo2", "combo3", "combo4", "combo5", "swish0", "swish1", "swish2",
+            "bug", "bugDissapier", "pops", "boiling", "hit", "kreakWheel", "spark", "winSound", "gameOver",
+            "scoringStar", "scoring", "alert", "aplauds", "OutOfMoves", "Boom", "black_hole", "coins", "coinsDrop",
+            "WinAudio", "gameOverAudio",
+        };
+        Assert.Equal(expected, GameSounds.Names);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_clip_is_audible_in_range_and_soft_at_both_ends(string name)
+    {
+        SoundData clip = _set.Get(name);
+        float[] s = clip.Samples;
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(GameSounds.SampleRate, clip.SampleRate);
+        Assert.InRange(clip.Duration, 0.04f, 2f);
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && Math.Abs(v) <= 1f, $"sample {v} out of range"));
+
+        Assert.InRange(Mix.Peak(s), 0.3f, 0.95f);
+        Assert.True(Mix.Rms(s) > 0.02, $"RMS {Mix.Rms(s):F4} is too quiet");
+        Assert.InRange(Mix.Mean(s), -0.002, 0.002);
+
+        int ms2 = clip.SampleRate / 500;
+        Assert.True(Math.Abs(s[0]) < 0.005f, $"starts at {s[0]}");
+        Assert.True(Mix.Peak(s.AsSpan(s.Length - ms2)) < 0.02f, "the last 2 ms are not near silence");
+        Assert.True(Math.Abs(s[^1]) < 0.001f, $"ends at {s[^1]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_clip_comes_out_the_same_each_time(string name)
+    {
+        Assert.Equal(_set.Get(name).Samples, new GameSounds().Get(name).Samples);
+    }
+
+    [Theory]
+    [InlineData("click", 0.1)]
+    [InlineData("pops", 0.15)]
+    [InlineData("swish0", 0.3)]
+    [InlineData("swish1", 0.3)]
+    [InlineData("swish2", 0.3)]
+    [InlineData("hit", 0.35)]
+    [InlineData("scoring", 0.25)]
+    [InlineData("bug", 0.3)]
+    public void Sounds_played_many_times_a_level_stay_short(string name, double maxSeconds)
+    {
+        Assert.True(_set.Get(name).Duration <= maxSeconds, $"{name} lasts {_set.Get(name).Duration:F3} s");
+    }
+
+    [Fact]
+    public void Named_members_give_the_cached_clips_and_the_arrays_hold_their_steps_in_order()
+    {
+        Assert.Same(_set.Get("pops"), _set.pops);
+        Assert.Same(_set.Get("Boom"), _set.Boom);
+        Assert.Same(_set.Get("black_hole"), _set.black_hole);
+        Assert.Same(_set.Get("WinAudio"), _set.WinAudio);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "combo" + i), _set.combo.Select(c => c.Name));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => "swish" + i), _set.swish.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Each_combo_step_sounds_higher_than_the_one_before()
+    {
+        // Zero crossings per second follow the pitch of these chimes.
+        double[] rates = _set.combo.Select(c => ZeroCrossingRate(c.Samples, c.SampleRate)).ToArray();
+        for (int i = 1; i < rates.Length; i++)
+            Assert.True(rates[i] > rates[i - 1], $"combo{i} ({rates[i]:F0}/s) is not above combo{i - 1} ({rates[i - 1]:F0}/s)");
+    }
+
+    [Fact]
+    public void An_unknown_name_is_refused()
+    {
+        Assert.Throws<KeyNotFoundException>(() => _set.Get("combo6"));
+        Assert.Throws<KeyNotFoundException>(() => _set.Get("Pops"));
+    }
+
+    private static double ZeroCrossingRate(float[] s, int rate)
+    {
+        int crossings = 0;
+        for (int i = 1; i < s.Length; i++)
+            if ((s[i - 1] < 0) != (s[i] < 0)) crossings++;
+        return crossings * (double)rate / s.Length;
+    }
+}
