@@ -1,0 +1,339 @@
+using System.Collections;
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Routines;
+using Poplar.Engine.Runtime;
+using Poplar.Engine.Tests.TestSupport;
+
+namespace Poplar.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    private static (HeadlessHost Host, Probe Probe) Make(float frameTime = 1f / 60f, string name = "A")
+    {
+        var host = new HeadlessHost(frameTime: frameTime);
+        host.Clock.MaxStepsPerFrame = 100; // let long test frames count in full
+        var probe = host.Runtime.CreateObject(name).AddComponent<Probe>();
+        return (host, probe);
+    }
+
+    private static IEnumerator Steps(Probe p, string label, params object?[] waits)
+    {
+        p.Note($"{label}0");
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            p.Note($"{label}{i + 1}");
+        }
+    }
+
+    private static IEnumerator Forever(Probe p, string label)
+    {
+        while (true)
+        {
+            yield return null;
+            p.Note(label);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.3f, 2)]       // 0.3, 0.6: first frame at or after 0.5 is the second
+    [InlineData(1f / 60f, 30)]
+    [InlineData(0.07f, 8)]      // 0.49 is not yet, 0.56 is
+    [InlineData(0.125f, 4)]     // lands on 0.5 exactly
+    [InlineData(0.6f, 1)]
+    public void A_routine_waiting_seconds_resumes_on_the_first_frame_at_or_after_the_time(float frameTime, int expectedFrame)
+    {
+        var (host, probe) = Make(frameTime);
+        using var _ = host;
+        double resumedAt = -1;
+        probe.StartRoutine(WaitThenRecord());
+        host.Step(expectedFrame + 3);
+
+        Assert.Equal([(long)expectedFrame], probe.Journal.FramesOf("A.resumed"));
+        Assert.True(resumedAt >= 0.5 - 1e-6, $"resumed early at {resumedAt}");
+
+        IEnumerator WaitThenRecord()
+        {
+            yield return Wait.Seconds(0.5f);
+            resumedAt = host.Clock.TimeAsDouble;
+            probe.Note("resumed");
+        }
+    }
+
+    [Fact]
+    public void Waiting_seconds_counts_from_when_the_wait_begins_and_follows_the_time_scale()
+    {
+        var (host, probe) = Make(0.1f);
+        using var _ = host;
+        host.Step(3); // t = 0.3
+        probe.StartRoutine(Steps(probe, "s", Wait.Seconds(0.25f)));
+        host.Clock.TimeScale = 0.5f; // 0.05 game seconds a frame
+        host.Step(10);
+        Assert.Equal([8L], probe.Journal.FramesOf("A.s1")); // 0.3 + 5 * 0.05 = 0.55
+    }
+
+    public enum Origin { Update, LateUpdate, FramePhase, EndOfFrame, PhysicsStep }
+
+    [Theory]
+    [InlineData(Origin.Update)]
+    [InlineData(Origin.LateUpdate)]
+    [InlineData(Origin.FramePhase)]
+    [InlineData(Origin.EndOfFrame)]
+    [InlineData(Origin.PhysicsStep)]
+    public void Yielding_null_resumes_next_frame_never_the_same_one(Origin origin)
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        void Launch(Probe p) { if (p.Runtime.Clock.FrameCount == 3) p.StartRoutine(Steps(p, "r", null, null)); }
+        switch (origin)
+        {
+            case Origin.Update: probe.OnUpdate = Launch; break;
+            case Origin.LateUpdate: probe.OnLate = Launch; break;
+            case Origin.PhysicsStep: probe.OnFixed = Launch; break;
+            case Origin.FramePhase: probe.StartRoutine(Loop(null)); break;
+            case Origin.EndOfFrame: probe.StartRoutine(Loop(Wait.EndOfFrame)); break;
+        }
+
+        host.Step(6);
+
+        Assert.Equal([3L], probe.Journal.FramesOf("A.r0"));
+        Assert.Equal([4L], probe.Journal.FramesOf("A.r1"));
+        Assert.Equal([5L], probe.Journal.FramesOf("A.r2"));
+
+        IEnumerator Loop(object? wait)
+        {
+            while (true)
+            {
+                yield return wait;
+                Launch(probe);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_the_physics_step_resumes_once_per_step()
+    {
+        var (host, probe) = Make(0.05f); // two steps in the first frame, three in the second
+        using var _ = host;
+        probe.StartRoutine(Steps(probe, "p", Wait.PhysicsStep, Wait.PhysicsStep, Wait.PhysicsStep, Wait.PhysicsStep));
+        host.Step(2);
+        Assert.Equal([1L, 1L, 2L, 2L], Enumerable.Range(1, 4).Select(i => probe.Journal.FramesOf($"A.p{i}")[0]));
+    }
+
+    [Fact]
+    public void A_nested_routine_runs_inside_its_caller_which_goes_on_in_the_frame_the_inner_one_ends()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        probe.StartRoutine(Outer());
+        host.Step(4);
+
+        Assert.Equal(["0 A.outer-before", "0 A.i0", "1 A.i1", "2 A.i2", "2 A.outer-after", "3 A.outer-end"],
+            probe.Journal.Lines.Where(l => l.Contains("A.outer") || l.Contains("A.i")));
+
+        IEnumerator Outer()
+        {
+            probe.Note("outer-before");
+            yield return Steps(probe, "i", null, null);
+            probe.Note("outer-after");
+            yield return null;
+            probe.Note("outer-end");
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_another_resumes_when_that_one_ends_and_not_before()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        var slow = probe.StartRoutine(Steps(probe, "slow", null, null, null));
+        var waiter = probe.StartRoutine(WaitFor());
+        host.Step(5);
+
+        Assert.True(slow.IsDone);
+        Assert.False(slow.WasStopped);
+        Assert.True(waiter.IsDone);
+        Assert.Equal(probe.Journal.FramesOf("A.slow3"), probe.Journal.FramesOf("A.waited"));
+        Assert.Equal([3L], probe.Journal.FramesOf("A.waited"));
+
+        IEnumerator WaitFor()
+        {
+            yield return slow;
+            Assert.True(slow.IsDone);
+            probe.Note("waited");
+        }
+    }
+
+    [Fact]
+    public void Waiting_for_a_routine_that_is_stopped_resumes_the_waiter()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        var other = host.Runtime.CreateObject("B").AddComponent<Probe>();
+        var endless = other.StartRoutine(Forever(other, "tick"));
+        probe.StartRoutine(Steps(probe, "w", endless));
+        host.Step(2);
+        Assert.Empty(probe.Journal.FramesOf("A.w1"));
+
+        other.StopRoutine(endless);
+        host.Step();
+        Assert.Equal([3L], probe.Journal.FramesOf("A.w1"));
+        Assert.True(endless.WasStopped);
+    }
+
+    [Fact]
+    public void Waiting_until_a_condition_resumes_in_the_first_frame_it_holds()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        bool open = false;
+        probe.StartRoutine(Steps(probe, "u", Wait.Until(() => open)));
+        probe.OnUpdate = p => { if (p.Runtime.Clock.FrameCount == 4) open = true; };
+        host.Step(6);
+        Assert.Equal([4L], probe.Journal.FramesOf("A.u1"));
+    }
+
+    [Fact]
+    public void Stopping_one_components_routines_leaves_another_components_running()
+    {
+        var (host, a) = Make(0.02f);
+        using var _ = host;
+        var b = a.SceneObject.AddComponent<Probe>(); // same object
+        var ra = a.StartRoutine(Forever(a, "a"));
+        var rb = b.StartRoutine(Forever(b, "b"));
+        host.Step();
+
+        a.StopAllRoutines();
+        host.Step(2);
+
+        Assert.Equal(1, a.Journal.Count("A.a"));
+        Assert.Equal(3, a.Journal.Count("A.b"));
+        Assert.True(ra.WasStopped);
+        Assert.False(rb.IsDone);
+        Assert.Equal(0, host.Runtime.Routines.CountFor(a));
+        Assert.Equal(1, host.Runtime.Routines.CountFor(b));
+    }
+
+    [Fact]
+    public void A_routine_ends_when_its_object_is_destroyed_at_the_end_of_the_frame()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        var r = probe.StartRoutine(EveryPhase());
+        host.Step();
+        probe.OnUpdate = p => p.DestroyNow(p.SceneObject);
+        probe.Journal.Clear();
+        host.Step(3);
+
+        // Still alive for the rest of the frame in which it was destroyed.
+        Assert.Equal(["1 A.Update", "1 A.frame", "1 A.LateUpdate", "1 A.end", "1 A.OnDisable", "1 A.OnDestroy"],
+            probe.Journal.Lines.Select(l => $"{int.Parse(l.Split(' ')[0]) - 1} {l.Split(' ')[1]}").Where(l => !l.EndsWith("FixedUpdate")));
+        Assert.True(r.IsDone);
+        Assert.True(r.WasStopped);
+        Assert.Equal(0, host.Runtime.Routines.ActiveCount);
+
+        IEnumerator EveryPhase()
+        {
+            while (true)
+            {
+                yield return null;
+                probe.Note("frame");
+                yield return Wait.EndOfFrame;
+                probe.Note("end");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_object()
+    {
+        var (host, probe) = Make();
+        using var _ = host;
+        probe.SceneObject.SetActive(false);
+        bool ran = false;
+        var r = probe.StartRoutine(Body());
+        host.Step(2);
+        Assert.False(ran);
+        Assert.True(r.IsDone);
+
+        IEnumerator Body() { ran = true; yield break; }
+    }
+
+    [Fact]
+    public void A_routine_started_by_name_receives_its_argument()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        using var _ = host;
+        var c = host.Runtime.CreateObject("A").AddComponent<Countdown>();
+        var r = c.StartRoutine("Count", 3);
+        host.Step(5);
+        Assert.NotNull(r);
+        Assert.Equal([3, 2, 1], c.Seen);
+        Assert.True(r.IsDone);
+        Assert.Null(c.StartRoutine("NoSuchRoutine"));
+    }
+
+    private sealed class Countdown : Poplar.Engine.Scene.Component
+    {
+        public readonly List<int> Seen = new();
+
+        private IEnumerator Count(int from)
+        {
+            for (int i = from; i > 0; i--)
+            {
+                Seen.Add(i);
+                yield return null;
+            }
+        }
+    }
+
+    private static IEnumerator Throws(Probe p)
+    {
+        yield return null;
+        p.Note("before-throw");
+        throw new InvalidOperationException("boom in routine");
+    }
+
+    [Fact]
+    public void A_failing_routine_is_rethrown_by_a_strict_host()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        probe.StartRoutine(Throws(probe));
+        var ex = Assert.Throws<GameCodeException>(() => host.Step());
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+        Assert.Contains("boom in routine", ex.Message);
+    }
+
+    [Fact]
+    public void A_failing_routine_is_logged_by_a_lenient_host_and_everything_else_goes_on()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f, strictErrors: false);
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        var failing = probe.StartRoutine(Throws(probe));
+        var healthy = probe.StartRoutine(Forever(probe, "healthy"));
+
+        host.Step(3);
+
+        Assert.Equal(1, host.Runtime.ErrorCount);
+        Assert.IsType<InvalidOperationException>(host.Runtime.FirstError);
+        Assert.True(host.Log.Contains("boom in routine"));
+        Assert.True(failing.IsDone);
+        Assert.Equal(3, probe.Journal.Count("A.healthy"));
+        Assert.Equal(3, probe.Journal.Count("A.Update"));
+    }
+
+    [Fact]
+    public void A_failing_wait_condition_ends_that_routine_only()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f, strictErrors: false);
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        int checks = 0;
+        var r = probe.StartRoutine(Steps(probe, "c", null, Wait.Until(() => ++checks > 1 ? throw new FormatException("bad check") : false)));
+        host.Step(4);
+        Assert.True(r.IsDone);
+        Assert.Equal(2, checks);
+        Assert.Equal(1, host.Runtime.ErrorCount);
+        Assert.Equal(4, probe.Journal.Count("A.Update"));
+    }
+}
