@@ -77,12 +77,6 @@ public static partial class GameArt
             c.Fill(new Segment(cx + MathF.Cos(a) * r0, cy + MathF.Sin(a) * r0, cx + MathF.Cos(a) * r1, cy + MathF.Sin(a) * r1, 6f * (1f - t) + 2f),
                 i % 2 == 0 ? Rgba.FromHex(0xFFF1A0) : Rgba.FromHex(0xFF6A12), fade);
         }
-        if (t > 0.3f)
-            for (int i = 0; i < 7; i++)
-            {
-                float a = (i * 51f + 30f) * MathF.PI / 180f, r = 40 + 40 * t;
-                c.Glow(new Circle(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r, 7 * (1f - t) + 3), Rgba.FromHex(0x6A6A78).WithAlpha(150), 6f, fade);
-            }
     }
 
     private static void PlusBallToken(ArtCanvas c)

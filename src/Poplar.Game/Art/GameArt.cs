@@ -38,6 +38,12 @@ public static partial class GameArt
         return result;
     }
 
+    /// <summary>
+    /// Starts <see cref="PaintAll"/> on worker threads, so the painting overlaps with opening the window;
+    /// await (or read Result) when the atlas is built.
+    /// </summary>
+    public static Task<IReadOnlyList<ArtSprite>> StartPainting() => Task.Run(PaintAll);
+
     public static ArtSprite Paint(string name)
     {
         foreach (var e in Entries)
