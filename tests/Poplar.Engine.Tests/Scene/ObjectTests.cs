@@ -1,0 +1,310 @@
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Scene;
+using Poplar.Engine.Tests.TestSupport;
+
+namespace Poplar.Engine.Tests.Scene;
+
+public class ObjectTests
+{
+    private static HeadlessHost Host() => new(frameTime: 0.02f);
+
+    private static bool ReadsAsNone(EngineObject? o)
+    {
+        bool asBool = o ? true : false;
+        return o == null && !(o != null) && !asBool && (o is null || !o.IsAlive);
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_none_from_a_list_that_still_holds_it_but_only_after_the_frame_ends()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var target = rt.CreateObject("Target");
+        var child = rt.CreateObject("Child", target.Transform);
+        var childProbe = child.AddComponent<Probe>();
+        var held = new List<SceneObject> { target, child };
+        var seenDuringFrame = new List<bool>();
+
+        var killer = rt.CreateObject("Killer").AddComponent<Probe>();
+        killer.OnUpdate = p =>
+        {
+            if (p.Runtime.Clock.FrameCount != 2) return;
+            p.DestroyNow(target);
+            seenDuringFrame.Add(target.IsAlive && target == held[0] && target.IsDestroyPending);
+        };
+        killer.OnLate = p => { if (p.Runtime.Clock.FrameCount == 2) seenDuringFrame.Add(held.All(o => !ReadsAsNone(o)) && rt.Find("Target") == target); };
+
+        host.Step();
+        Assert.All(held, o => Assert.False(ReadsAsNone(o)));
+
+        host.Step();
+
+        Assert.Equal([true, true], seenDuringFrame);
+        Assert.All(held, o => Assert.True(ReadsAsNone(o)));
+        Assert.NotNull(held[0]); // the reference is still there; it only compares as none
+        Assert.True(ReadsAsNone(childProbe));
+        Assert.Null(rt.Find("Target"));
+        Assert.Null(rt.Find("Child"));
+        Assert.Null(rt.Find("Target/Child"));
+        Assert.DoesNotContain(target, rt.Objects.Roots);
+        Assert.Equal(1, rt.Objects.Count); // the killer
+        Assert.Equal([2L], killer.Journal.FramesOf("Child.OnDestroy"));
+    }
+
+    [Fact]
+    public void Two_live_objects_compare_by_identity_and_a_destroyed_one_equals_another_destroyed_one()
+    {
+        using var host = Host();
+        var a = host.Runtime.CreateObject("Same");
+        var b = host.Runtime.CreateObject("Same");
+        Assert.True(a != b);
+        var alsoA = a;
+        Assert.True(a == alsoA);
+        host.Runtime.DestroyImmediate(a);
+        Assert.True(a != b);
+        Assert.False(a == b);
+        host.Runtime.DestroyImmediate(b);
+        Assert.True(a == b);
+    }
+
+    [Fact]
+    public void Children_are_destroyed_before_their_parent_and_all_hidden_first()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var root = rt.CreateObject("Root");
+        root.AddComponent<Probe>();
+        var mid = rt.CreateObject("Mid", root.Transform);
+        mid.AddComponent<Probe>();
+        rt.CreateObject("Leaf", mid.Transform).AddComponent<Probe>();
+        host.Step();
+        var j = Journal.Of(rt);
+        j.Clear();
+
+        rt.Destroy(root);
+        host.Step();
+
+        Assert.Equal(["Root.OnDisable", "Mid.OnDisable", "Leaf.OnDisable", "Leaf.OnDestroy", "Mid.OnDestroy", "Root.OnDestroy"],
+            j.InFrame(2).Where(l => l.Contains(".On")));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.5f, 30)]
+    [InlineData(0.1f, 0.5f, 5)]
+    [InlineData(0.3f, 0.5f, 2)]
+    [InlineData(0.02f, 0.01f, 1)]
+    public void A_delayed_destroy_takes_effect_at_the_end_of_the_first_frame_at_or_after_the_delay(float frameTime, float delay, int frames)
+    {
+        using var host = new HeadlessHost(frameTime: frameTime);
+        host.Clock.MaxStepsPerFrame = 100;
+        var o = host.Runtime.CreateObject("Doomed");
+        var probe = o.AddComponent<Probe>();
+        host.Runtime.Destroy(o, delay);
+
+        host.Step(frames - 1);
+        Assert.True(o.IsAlive);
+        Assert.False(o.IsDestroyPending);
+        host.Step();
+        Assert.False(o.IsAlive);
+        Assert.Equal([(long)frames], probe.Journal.FramesOf("Doomed.OnDestroy"));
+    }
+
+    [Fact]
+    public void Destroying_twice_runs_the_destroyed_step_once()
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("A");
+        var probe = o.AddComponent<Probe>();
+        host.Runtime.Destroy(o);
+        host.Runtime.Destroy(o);
+        host.Runtime.Destroy(o, 0.05f);
+        host.Step(5);
+        Assert.Equal(1, probe.Journal.Count("A.OnDestroy"));
+        Assert.Equal(1, probe.Journal.Count("A.OnDisable"));
+    }
+
+    [Fact]
+    public void An_object_destroyed_from_another_ones_destroyed_step_goes_in_the_same_frame()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var first = rt.CreateObject("First").AddComponent<Probe>();
+        var second = rt.CreateObject("Second").AddComponent<Probe>();
+        var third = rt.CreateObject("Third").AddComponent<Probe>();
+        first.OnDestroyed = p => p.DestroyNow(second.SceneObject);
+        second.OnDestroyed = p => p.DestroyNow(third.SceneObject);
+        host.Step();
+
+        rt.Destroy(first.SceneObject);
+        host.Step();
+
+        Assert.False(second.SceneObject.IsAlive);
+        Assert.False(third.SceneObject.IsAlive);
+        Assert.Equal(["First.OnDestroy", "Second.OnDestroy", "Third.OnDestroy"], first.Journal.InFrame(2).Where(l => l.EndsWith("OnDestroy")));
+        Assert.Equal(0, rt.Objects.Count);
+    }
+
+    [Fact]
+    public void Adding_a_component_to_a_destroyed_object_is_refused()
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("A");
+        host.Runtime.DestroyImmediate(o);
+        Assert.Throws<InvalidOperationException>(() => o.AddComponent<Probe>());
+    }
+
+    [Fact]
+    public void Find_by_name_sees_only_active_objects_in_creation_order()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var first = rt.CreateObject("Twin");
+        var second = rt.CreateObject("Twin");
+        Assert.Same(first, rt.Find("Twin"));
+
+        first.SetActive(false);
+        Assert.Same(second, rt.Find("Twin"));
+
+        var parent = rt.CreateObject("Parent");
+        var third = rt.CreateObject("Twin", parent.Transform);
+        second.SetActive(false);
+        Assert.Same(third, rt.Find("Twin"));
+        parent.SetActive(false);
+        Assert.Null(rt.Find("Twin"));
+        Assert.Equal(3, rt.Objects.FindAllNamed("Twin").Count);
+
+        first.SetActive(true);
+        first.Name = "Renamed";
+        Assert.Null(rt.Find("Twin"));
+        Assert.Same(first, rt.Find("Renamed"));
+    }
+
+    [Theory]
+    [InlineData("Canvas/Panel/Button", "button")]
+    [InlineData("Canvas/Panel", "panel")]
+    [InlineData("Panel/Button", null)]      // a path starts at a root object
+    [InlineData("Canvas/Button", null)]     // no skipping levels
+    [InlineData("Canvas/Hidden/Label", null)] // an inactive step hides the rest
+    [InlineData("Other/Panel", "other-panel")]
+    public void Find_by_path_walks_from_a_root(string path, string? expected)
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var canvas = rt.CreateObject("Canvas");
+        var panel = rt.CreateObject("Panel", canvas.Transform);
+        var button = rt.CreateObject("Button", panel.Transform);
+        var hidden = rt.CreateObject("Hidden", canvas.Transform);
+        rt.CreateObject("Label", hidden.Transform);
+        hidden.SetActive(false);
+        var other = rt.CreateObject("Other");
+        var otherPanel = rt.CreateObject("Panel", other.Transform);
+        var named = new Dictionary<string, SceneObject> { ["button"] = button, ["panel"] = panel, ["other-panel"] = otherPanel };
+
+        var found = rt.Find(path);
+
+        if (expected is null) Assert.Null(found);
+        else Assert.Same(named[expected], found);
+    }
+
+    [Fact]
+    public void Transform_find_reaches_inactive_children_but_not_destroyed_ones()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var root = rt.CreateObject("Root");
+        var a = rt.CreateObject("A", root.Transform);
+        var b = rt.CreateObject("B", a.Transform);
+        a.SetActive(false);
+        Assert.Same(b.Transform, root.Transform.Find("A/B"));
+        rt.DestroyImmediate(b);
+        Assert.Null(root.Transform.Find("A/B"));
+    }
+
+    [Fact]
+    public void Find_by_tag_sees_active_objects_in_hierarchy_order()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var r1 = rt.CreateObject("R1");
+        var c1 = rt.CreateObject("C1", r1.Transform);
+        var r2 = rt.CreateObject("R2");
+        var c2 = rt.CreateObject("C2", r2.Transform);
+        c1.Tag = "Bubble";
+        c2.Tag = "Bubble";
+        r2.Tag = "Bubble";
+        Assert.Same(c1, rt.Objects.FindWithTag("Bubble"));
+        Assert.Equal([c1, r2, c2], rt.Objects.FindAllWithTag("Bubble"));
+
+        r1.SetActive(false);
+        Assert.Same(r2, rt.Objects.FindWithTag("Bubble"));
+        Assert.Equal([r2, c2], rt.Objects.FindAllWithTag("Bubble"));
+        Assert.Null(rt.Objects.FindWithTag("Nothing"));
+    }
+
+    [Fact]
+    public void Sibling_indices_order_children_and_roots()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var p = rt.CreateObject("P");
+        var a = rt.CreateObject("A", p.Transform);
+        var b = rt.CreateObject("B", p.Transform);
+        var c = rt.CreateObject("C", p.Transform);
+        string Order() => string.Concat(p.Transform.Children.Select(t => t.SceneObject.Name));
+
+        Assert.Equal("ABC", Order());
+        Assert.Equal(2, c.Transform.GetSiblingIndex());
+        c.Transform.SetAsFirstSibling();
+        Assert.Equal("CAB", Order());
+        c.Transform.SetAsLastSibling();
+        Assert.Equal("ABC", Order());
+        a.Transform.SetSiblingIndex(1);
+        Assert.Equal("BAC", Order());
+        Assert.Equal(1, a.Transform.GetSiblingIndex());
+        b.Transform.SetSiblingIndex(99);
+        Assert.Equal("ACB", Order());
+
+        var q = rt.CreateObject("Q");
+        q.Transform.SetSiblingIndex(0);
+        Assert.Equal(["Q", "P"], rt.Objects.Roots.Select(o => o.Name));
+        Assert.Equal(1, p.Transform.GetSiblingIndex());
+
+        b.Transform.SetParent(null);
+        Assert.Equal(["Q", "P", "B"], rt.Objects.Roots.Select(o => o.Name));
+        Assert.Equal("AC", Order());
+    }
+
+    [Fact]
+    public void An_object_cannot_become_its_own_ancestor()
+    {
+        using var host = Host();
+        var a = host.Runtime.CreateObject("A");
+        var b = host.Runtime.CreateObject("B", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(a.Transform));
+        Assert.Same(a.Transform, b.Transform.Parent);
+    }
+
+    [Fact]
+    public void Moving_an_object_under_an_inactive_parent_hides_it_and_back_shows_it()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var hiddenParent = rt.CreateObject("Hidden");
+        hiddenParent.SetActive(false);
+        var o = rt.CreateObject("O");
+        var probe = o.AddComponent<Probe>();
+        host.Step();
+
+        o.Transform.SetParent(hiddenParent.Transform);
+        Assert.False(o.ActiveInHierarchy);
+        Assert.True(o.ActiveSelf);
+        host.Step();
+        o.Transform.SetParent(null);
+        Assert.True(o.ActiveInHierarchy);
+        host.Step();
+
+        Assert.Equal(["O.OnEnable", "O.OnDisable", "O.OnEnable"], probe.Journal.Lines.Where(l => l.Contains(".On")).Select(l => l[2..]));
+        Assert.Equal([1L, 3L], probe.Journal.FramesOf("O.Update"));
+    }
+}
