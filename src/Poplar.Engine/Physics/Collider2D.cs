@@ -1,15 +1,213 @@
+using System.Numerics;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Physics;
 
-/// <summary>A collision shape on a scene object. (Being filled in.)</summary>
-public abstract class Collider2D : Component
+/// <summary>Surface settings shared by shapes and bodies.</summary>
+public sealed class PhysicsMaterial2D
 {
-    /// <summary>A trigger reports touches but never blocks or bounces.</summary>
-    public bool IsTrigger { get; set; }
+    public PhysicsMaterial2D() { }
+
+    public PhysicsMaterial2D(float bounciness) => Bounciness = bounciness;
+
+    /// <summary>0 stops the motion along the contact normal, 1 reflects it with the speed kept exactly.</summary>
+    public float Bounciness { get; set; }
 }
 
-/// <summary>A contact between two solid shapes, seen from one side.</summary>
+internal enum ShapeKind { Circle, Box }
+
+/// <summary>
+/// A collision shape on a scene object. It takes part in the physics while it is enabled and its object
+/// is active. Its body is the <see cref="Body2D"/> on its own object or the nearest ancestor; a shape
+/// with no body is static and simply follows its object. The layer is the object's layer.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private static int s_nextId;
+
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private PhysicsMaterial2D? _material;
+
+    protected Collider2D() => Id = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>Creation order; it breaks ties in every query and fixes the order of contact reports.</summary>
+    internal int Id { get; }
+
+    /// <summary>A trigger reports touches but never blocks or bounces.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>Centre of the shape in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; shapeDirty = true; }
+    }
+
+    /// <summary>Surface of this shape; when none is set the body's material counts.</summary>
+    public PhysicsMaterial2D? SharedMaterial
+    {
+        get => _material;
+        set => _material = value;
+    }
+
+    /// <summary>Shortcut for a material with this bounciness.</summary>
+    public float Bounciness
+    {
+        get => EffectiveBounciness;
+        set => _material = new PhysicsMaterial2D(value);
+    }
+
+    internal float EffectiveBounciness => _material?.Bounciness ?? body?.SharedMaterial?.Bounciness ?? 0f;
+
+    /// <summary>The body this shape moves with, or null for a static shape.</summary>
+    public Body2D? AttachedBody
+    {
+        get
+        {
+            if (registered) world!.Refresh(this);
+            return body;
+        }
+    }
+
+    /// <summary>World centre of the shape (the object's position moved by the turned and scaled offset).</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            if (registered) world!.Refresh(this);
+            else ComputeWorldShape();
+            return center;
+        }
+    }
+
+    /// <summary>Whether the world point lies inside or on the shape.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        if (registered) world!.Refresh(this);
+        else ComputeWorldShape();
+        return Geometry.PointInside(this, point);
+    }
+
+    // ---- world state kept by the physics world ---------------------------------------------
+
+    internal PhysicsWorld? world;
+    internal bool registered;
+    internal int listIndex = -1;
+    internal Body2D? body;
+    internal uint seenVersion;
+    internal int seenEpoch = -1;
+    internal Transform? seenParent;
+    internal bool shapeDirty = true;
+
+    internal Vector2 center;   // world centre
+    internal float radius;     // world radius (circles)
+    internal Vector2 half;     // world half extents along the box axes (boxes)
+    internal Vector2 axisX;    // world direction of the box's local x axis (unit)
+    internal Vector2 aabbMin, aabbMax;
+
+    internal int gx0, gy0, gx1, gy1; // grid cells covered
+    internal byte gridState;         // 0 not filed, 1 in grid cells, 2 in the large list
+    internal int stamp;              // query de-duplication
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>Recomputes the world geometry from the transform and the shape settings.</summary>
+    internal void ComputeWorldShape()
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        var rot = t.Rotation;
+        var p = t.TransformPoint(new Vector3(_offset, 0f));
+        center = new Vector2(p.X, p.Y);
+        var ax = Vector3.Transform(Vector3.UnitX, rot);
+        var a2 = new Vector2(ax.X, ax.Y);
+        float len = a2.Length();
+        axisX = len > 1e-12f ? a2 / len : Vector2.UnitX;
+        ComputeKindShape(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        shapeDirty = false;
+    }
+
+    private protected abstract void ComputeKindShape(float sx, float sy);
+
+    protected internal sealed override void OnEnable() => Runtime.Physics.Register(this);
+
+    protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
+}
+
+/// <summary>A circle shape: <see cref="Radius"/> in local units, scaled by the larger of the object's x and y scale.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; shapeDirty = true; }
+    }
+
+    /// <summary>The radius in world units.</summary>
+    public float WorldRadius
+    {
+        get
+        {
+            _ = WorldCenter;
+            return radius;
+        }
+    }
+
+    internal override ShapeKind Kind => ShapeKind.Circle;
+
+    private protected override void ComputeKindShape(float sx, float sy)
+    {
+        radius = MathF.Abs(_radius) * MathF.Max(sx, sy);
+        aabbMin = center - new Vector2(radius);
+        aabbMax = center + new Vector2(radius);
+    }
+}
+
+/// <summary>A box shape of <see cref="Size"/> local units, scaled by the object's scale and turned with it about z.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; shapeDirty = true; }
+    }
+
+    /// <summary>The half extents in world units along the box's own axes.</summary>
+    public Vector2 WorldHalfExtents
+    {
+        get
+        {
+            _ = WorldCenter;
+            return half;
+        }
+    }
+
+    internal override ShapeKind Kind => ShapeKind.Box;
+
+    private protected override void ComputeKindShape(float sx, float sy)
+    {
+        half = new Vector2(MathF.Abs(_size.X) * sx * 0.5f, MathF.Abs(_size.Y) * sy * 0.5f);
+        float ex = MathF.Abs(axisX.X) * half.X + MathF.Abs(axisX.Y) * half.Y;
+        float ey = MathF.Abs(axisX.Y) * half.X + MathF.Abs(axisX.X) * half.Y;
+        aabbMin = center - new Vector2(ex, ey);
+        aabbMax = center + new Vector2(ex, ey);
+    }
+}
+
+/// <summary>
+/// A contact between two solid shapes, seen from one side. The objects handed to the enter and exit
+/// handlers are fresh; the one handed to the stay handler is reused from step to step, so keep values,
+/// not the object.
+/// </summary>
 public sealed class Collision2D
 {
     /// <summary>The other side's shape.</summary>
@@ -18,5 +216,25 @@ public sealed class Collision2D
     /// <summary>This side's shape.</summary>
     public Collider2D OtherCollider { get; internal set; } = null!;
 
+    /// <summary>The other side's object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
+
+    public Transform Transform => Collider.Transform;
+
+    /// <summary>The other side's body, or null when it is static.</summary>
+    public Body2D? Body { get; internal set; }
+
+    /// <summary>This side's body, or null when it is static.</summary>
+    public Body2D? OtherBody { get; internal set; }
+
+    /// <summary>The point where the shapes touch, in world units.</summary>
+    public Vector2 Point { get; internal set; }
+
+    /// <summary>Unit normal of the contact, pointing from the other shape toward this one.</summary>
+    public Vector2 Normal { get; internal set; }
+
+    /// <summary>This side's velocity minus the other side's, taken when the contact was found (before any bounce).</summary>
+    public Vector2 RelativeVelocity { get; internal set; }
+
+    public override string ToString() => $"{OtherCollider} touching {Collider} at {Point}";
 }

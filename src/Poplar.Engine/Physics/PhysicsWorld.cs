@@ -1,18 +1,203 @@
+using System.Numerics;
 using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Physics;
 
-/// <summary>The 2D physics simulation of one runtime. (Being filled in: bodies, shapes, contacts, queries.)</summary>
+/// <summary>
+/// The 2D physics of one runtime: bodies, shapes, the layer collision matrix, contacts and queries.
+/// <para>It is deterministic: bodies are stepped in creation order, contact reports go out in the order
+/// of the shapes' creation, and query results are sorted (distance, then creation order), so the same
+/// inputs give the same outputs bit for bit.</para>
+/// <para>A step (see <see cref="Step"/>): shapes that moved since the last step are refiled; kinematic
+/// bodies move; dynamic bodies integrate and move, continuous ones swept to each time of impact with the
+/// contact handled there; then every shape of a simulated body is tested for touches, which go out as
+/// enter, stay and exit reports to the components of both objects.</para>
+/// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Most contact events a continuous body handles in one step; the rest of its step is dropped.</summary>
+    public const int MaxContactIterations = 8;
+
     private readonly GameRuntime _runtime;
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Body2D> _bodies = new();
+    private readonly List<Body2D> _stepBodies = new();
+    private readonly SpatialGrid _grid = new();
+    private readonly int[] _layerMasks = new int[32];
+    private readonly List<Collider2D> _candidates = new();
+    private int _bodyEpoch;
+    private int _syncedEpoch = -1;
 
-    internal PhysicsWorld(GameRuntime runtime) => _runtime = runtime;
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Array.Fill(_layerMasks, ~0);
+    }
 
-    /// <summary>Advances the simulation by one physics step and reports contacts.</summary>
-    internal void Step(float dt) => StepCore(dt);
+    /// <summary>World gravity in units/s², felt by dynamic bodies times their gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
-    partial void StepCoreImpl(float dt);
+    /// <summary>Whether queries report trigger shapes.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
-    private void StepCore(float dt) => StepCoreImpl(dt);
+    /// <summary>Whether line casts and rays report shapes they start inside (at distance 0).</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>Number of shapes taking part (enabled, on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Number of bodies taking part.</summary>
+    public int BodyCount => _bodies.Count;
+
+    // ---- layer collision matrix ------------------------------------------------------------
+
+    /// <summary>Whether shapes on layers <paramref name="a"/> and <paramref name="b"/> meet (both ways).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _layerMasks[a] |= 1 << b;
+            _layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1 << b);
+            _layerMasks[b] &= ~(1 << a);
+        }
+    }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_layerMasks[a] & (1 << b)) == 0;
+    }
+
+    /// <summary>Mask of the layers that layer <paramref name="layer"/> meets.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return _layerMasks[layer];
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0..31.");
+    }
+
+    private bool LayersMeet(Collider2D a, Collider2D b) =>
+        (_layerMasks[a.SceneObject.Layer] & (1 << b.SceneObject.Layer)) != 0;
+
+    // ---- registration ----------------------------------------------------------------------
+
+    internal void Register(Collider2D c)
+    {
+        if (c.registered) return;
+        c.world = this;
+        c.registered = true;
+        c.listIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.seenEpoch = -1;
+        c.seenParent = null;
+        c.shapeDirty = true;
+        Refresh(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (!c.registered) return;
+        _grid.Remove(c);
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.listIndex] = moved;
+        moved.listIndex = c.listIndex;
+        _colliders.RemoveAt(last);
+        c.listIndex = -1;
+        c.registered = false;
+        c.body?.colliders.Remove(c);
+        c.body = null;
+    }
+
+    internal void Register(Body2D b)
+    {
+        if (b.registered) return;
+        b.world = this;
+        b.registered = true;
+        int i = _bodies.Count;
+        while (i > 0 && _bodies[i - 1].Id > b.Id) i--;
+        _bodies.Insert(i, b);
+        OnBodyChanged();
+    }
+
+    internal void Unregister(Body2D b)
+    {
+        if (!b.registered) return;
+        b.registered = false;
+        _bodies.Remove(b);
+        foreach (var c in b.colliders) c.body = null;
+        b.colliders.Clear();
+        OnBodyChanged();
+    }
+
+    /// <summary>Shapes look for their body again (a body came, went, or changed its kind).</summary>
+    internal void OnBodyChanged() => _bodyEpoch++;
+
+    /// <summary>Brings one shape's body link and world geometry up to date.</summary>
+    internal void Refresh(Collider2D c)
+    {
+        var t = c.Transform;
+        if (c.seenEpoch != _bodyEpoch || !ReferenceEquals(t.Parent, c.seenParent)) ResolveBody(c, t);
+        if (c.shapeDirty || t.Version != c.seenVersion)
+        {
+            c.seenVersion = t.Version;
+            c.ComputeWorldShape();
+            _grid.Update(c);
+        }
+    }
+
+    private void ResolveBody(Collider2D c, Transform t)
+    {
+        c.seenEpoch = _bodyEpoch;
+        c.seenParent = t.Parent;
+        Body2D? found = null;
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            var b = p.SceneObject.GetComponent<Body2D>();
+            if (b is not null && b.registered) { found = b; break; }
+        }
+        if (ReferenceEquals(found, c.body)) return;
+        c.body?.colliders.Remove(c);
+        c.body = found;
+        if (found is not null)
+        {
+            var list = found.colliders;
+            int i = list.Count;
+            while (i > 0 && list[i - 1].Id > c.Id) i--;
+            list.Insert(i, c);
+        }
+    }
+
+    /// <summary>Refreshes every shape that moved or changed since it was last seen.</summary>
+    internal void SyncAll()
+    {
+        _syncedEpoch = _bodyEpoch;
+        var list = _colliders;
+        for (int i = 0; i < list.Count; i++) Refresh(list[i]);
+    }
+
+    private void RefreshBodyShapes(Body2D b)
+    {
+        var list = b.colliders;
+        for (int i = 0; i < list.Count; i++) Refresh(list[i]);
+    }
+
+    /// <summary>Whether a shape takes part in contacts and queries now.</summary>
+    private static bool Live(Collider2D c) => c.registered && (c.body is null || c.body.Simulated);
+
+    private static Vector2 VelocityOf(Collider2D c) => c.body is { } b ? b.Velocity : Vector2.Zero;
 }

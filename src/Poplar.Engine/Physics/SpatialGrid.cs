@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Poplar.Engine.Physics;
+
+/// <summary>
+/// Uniform grid broadphase hashed into a fixed table of buckets. A shape is filed in every cell its
+/// bounding box covers; shapes covering very many cells go to a short list that every query visits.
+/// Bucket order carries no meaning: callers sort what they find by creation order or distance.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    public const float CellSize = 1f;
+    private const float InvCell = 1f / CellSize;
+    private const int BucketBits = 12;
+    private const int BucketMask = (1 << BucketBits) - 1;
+    private const int MaxCellsPerShape = 256;
+
+    private readonly List<Collider2D>[] _buckets = new List<Collider2D>[1 << BucketBits];
+    private readonly List<Collider2D> _large = new();
+    private int _stamp;
+
+    public SpatialGrid()
+    {
+        for (int i = 0; i < _buckets.Length; i++) _buckets[i] = new List<Collider2D>(4);
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) * InvCell);
+
+    private static int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & BucketMask;
+
+    /// <summary>Files the shape again after its bounding box changed.</summary>
+    public void Update(Collider2D c)
+    {
+        int x0 = Cell(c.aabbMin.X), y0 = Cell(c.aabbMin.Y), x1 = Cell(c.aabbMax.X), y1 = Cell(c.aabbMax.Y);
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
+        if (c.gridState == state && (state == 2 || (c.gx0 == x0 && c.gy0 == y0 && c.gx1 == x1 && c.gy1 == y1))) return;
+        Remove(c);
+        c.gridState = state;
+        c.gx0 = x0; c.gy0 = y0; c.gx1 = x1; c.gy1 = y1;
+        if (state == 2) { _large.Add(c); return; }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var b = _buckets[Bucket(x, y)];
+                if (!b.Contains(c)) b.Add(c);
+            }
+    }
+
+    public void Remove(Collider2D c)
+    {
+        if (c.gridState == 2) SwapRemove(_large, c);
+        else if (c.gridState == 1)
+        {
+            for (int y = c.gy0; y <= c.gy1; y++)
+                for (int x = c.gx0; x <= c.gx1; x++) SwapRemove(_buckets[Bucket(x, y)], c);
+        }
+        c.gridState = 0;
+    }
+
+    private static void SwapRemove(List<Collider2D> list, Collider2D c)
+    {
+        int i = list.IndexOf(c);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Adds to <paramref name="into"/> every shape whose bounding box meets the box, each once.</summary>
+    public void Query(Vector2 min, Vector2 max, List<Collider2D> into)
+    {
+        int stamp = ++_stamp;
+        int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        if (cells > _buckets.Length)
+        {
+            // A query wider than the table: every bucket once.
+            for (int i = 0; i < _buckets.Length; i++) Collect(_buckets[i], min, max, stamp, into);
+        }
+        else
+        {
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++) Collect(_buckets[Bucket(x, y)], min, max, stamp, into);
+        }
+        Collect(_large, min, max, stamp, into);
+    }
+
+    /// <summary>Shapes whose bounding box meets the segment's cells, walked cell by cell along the segment.</summary>
+    public void QuerySegment(Vector2 from, Vector2 to, List<Collider2D> into)
+    {
+        int stamp = ++_stamp;
+        var min = Vector2.Min(from, to);
+        var max = Vector2.Max(from, to);
+        int x = Cell(from.X), y = Cell(from.Y);
+        int xEnd = Cell(to.X), yEnd = Cell(to.Y);
+        var d = to - from;
+        int stepX = d.X > 0 ? 1 : -1, stepY = d.Y > 0 ? 1 : -1;
+        double tDeltaX = d.X != 0 ? CellSize / Math.Abs((double)d.X) : double.PositiveInfinity;
+        double tDeltaY = d.Y != 0 ? CellSize / Math.Abs((double)d.Y) : double.PositiveInfinity;
+        double nextX = d.X != 0 ? ((stepX > 0 ? (x + 1) * (double)CellSize : x * (double)CellSize) - from.X) / d.X : double.PositiveInfinity;
+        double nextY = d.Y != 0 ? ((stepY > 0 ? (y + 1) * (double)CellSize : y * (double)CellSize) - from.Y) / d.Y : double.PositiveInfinity;
+        int guard = Math.Abs(xEnd - x) + Math.Abs(yEnd - y) + 2;
+        for (int i = 0; i <= guard; i++)
+        {
+            Collect(_buckets[Bucket(x, y)], min, max, stamp, into);
+            if (x == xEnd && y == yEnd) break;
+            if (nextX < nextY) { nextX += tDeltaX; x += stepX; }
+            else { nextY += tDeltaY; y += stepY; }
+        }
+        Collect(_large, min, max, stamp, into);
+    }
+
+    private static void Collect(List<Collider2D> bucket, Vector2 min, Vector2 max, int stamp, List<Collider2D> into)
+    {
+        for (int i = 0; i < bucket.Count; i++)
+        {
+            var c = bucket[i];
+            if (c.stamp == stamp) continue;
+            c.stamp = stamp;
+            if (Geometry.AabbOverlap(c, min, max)) into.Add(c);
+        }
+    }
+}
