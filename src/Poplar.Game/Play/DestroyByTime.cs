@@ -1,0 +1,20 @@
+using Poplar.Engine.Scene;
+
+namespace Poplar.Game.Play;
+
+/// <summary>
+/// Removes its object after a time: destroys it <see cref="destroyTime"/> seconds after it first
+/// becomes active, or, with <see cref="hideObject"/>, deactivates it once that much physics time has passed.
+/// </summary>
+public sealed class DestroyByTime : Component
+{
+    public bool hideObject;
+    public float destroyTime;
+    public float elapsedTime;
+
+    public void SetTime(float time) => destroyTime = time;
+
+    protected override void Start() => throw NotBuilt.Yet(nameof(Start));
+
+    protected override void FixedUpdate() => throw NotBuilt.Yet(nameof(FixedUpdate));
+}

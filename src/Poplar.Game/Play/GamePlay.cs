@@ -1,0 +1,51 @@
+using System.Collections;
+using Poplar.Engine.Scene;
+
+namespace Poplar.Game.Play;
+
+/// <summary>
+/// The game-state holder: keeps the one state of the level and runs the two end-of-level
+/// sequences (win and lose). Every component that behaves differently by state reads
+/// <see cref="GameStatus"/>.
+/// </summary>
+public sealed partial class GamePlay : Component
+{
+    /// <summary>The current holder.</summary>
+    public static GamePlay? Instance;
+
+    /// <summary>True once the second-chance offer of the continue window is hidden for the rest of the level.</summary>
+    public bool secondChance;
+
+    /// <summary>Backing field of <see cref="GameStatus"/>.</summary>
+    public GameState gameStatus = GameState.Playing;
+
+    /// <summary>True once the win sequence has started in this level.</summary>
+    public bool winStarted;
+
+    /// <summary>Raised when the win sequence starts.</summary>
+    public Action? onWinBegin;
+
+    /// <summary>Raised by the lose sequence.</summary>
+    public Action? onLose;
+
+    /// <summary>Raised at the end of the win sequence.</summary>
+    public Action? onWinEnd;
+
+    /// <summary>Told about every state change before it takes effect; nothing is plugged in yet.</summary>
+    public static IAdvertHook AdvertHook { get; set; } = NoAdverts.Instance;
+
+    /// <summary>Switches on the development keys W, L, D and M; the desktop host sets it for a development run.</summary>
+    public static bool DevMode;
+
+    /// <summary>The game state; writing it runs the transition rules.</summary>
+    public GameState GameStatus
+    {
+        get => gameStatus;
+        set => throw NotBuilt.Yet(nameof(GameStatus));
+    }
+
+    /// <summary>Allows a second win sequence in this level.</summary>
+    public void ManualActiveWinGame() => winStarted = false;
+
+    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+}

@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using Poplar.Engine.Audio;
+using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+
+namespace Poplar.Game.Play;
+
+/// <summary>
+/// The play controller: runs a level once the board stands. It holds the level's running numbers
+/// (target counter, score, combo, stars), the colours still on the board, the launcher cells and
+/// the playfield limits, and each frame it starts the match test, the fall check, the win and the
+/// lose check. It sits on the main camera; <see cref="Instance"/> is the current one.
+/// The behaviour is split by concern over the partial files mainscript.*.cs.
+/// </summary>
+public sealed partial class mainscript : Component
+{
+    /// <summary>A landing point of falling characters.</summary>
+    public sealed class PointCharacterFall
+    {
+        public SceneObject? point;
+        public Vector2 scale;
+        public int layer;
+    }
+
+    /// <summary>The level being played.</summary>
+    public int currentLevel;
+
+    /// <summary>The current controller.</summary>
+    public static mainscript? Instance;
+
+    // Reserved members kept with the controller's record; no rule reads them.
+    public SceneObject? ball;
+    public Vector2 speed = new(250, 250);
+    public SceneObject? PauseDialogLD, OverDialogLD, PauseDialogHD, OverDialogHD, UI_LD, UI_HD, PauseDialog, OverDialog, FadeLD, FadeHD, AppearLevel;
+    public Vector2 target, worldPos, startPos;
+    public float startTime, duration = 1;
+    public bool setTarget;
+    public float mTouchOffsetX, mTouchOffsetY, xOffset, yOffset;
+
+    /// <summary>Shots in a row that made no group of three; nothing reads it.</summary>
+    public int bounceCounter;
+
+    public SceneObject[]? fixedBalls;
+    public Vector2[][]? meshArray;
+    public int offset;
+
+    /// <summary>A fired bubble waiting for its match test; consumed by the per-frame step.</summary>
+    public SceneObject? checkBall;
+
+    public float waitTime;
+    public int revertButterFly = 1;
+
+    /// <summary>The level's score.</summary>
+    public static int score;
+
+    /// <summary>Size of the last popped group; nothing reads it.</summary>
+    public int countDestroyBall;
+
+    /// <summary>Set to 1 when the controller is created; nothing advances it.</summary>
+    public static int stage = 1;
+
+    // The stage score table; nothing reads it.
+    public const int STAGE_1 = 0;
+    public const int STAGE_2 = 300;
+    public const int STAGE_3 = 750;
+    public const int STAGE_4 = 1400;
+    public const int STAGE_5 = 2850;
+    public const int STAGE_6 = 4100;
+    public const int STAGE_7 = 5500;
+    public const int STAGE_8 = 6900;
+    public const int STAGE_9 = 8500;
+
+    /// <summary>Working counter and list of a bubble's group search; reset by the fall check.</summary>
+    public int arraycounter;
+    public List<SceneObject> controlArray = new();
+
+    public bool destringAloneBall;
+
+    /// <summary>Set while the board is being pushed (arcade drop, push-up).</summary>
+    public bool dropingDown;
+
+    /// <summary>Time at which the arcade occupancy scan runs; 0 means none pending.</summary>
+    public float dropDownTime;
+
+    /// <summary>Copied into each bubble and butterfly when it starts; nothing sets it.</summary>
+    public bool isPaused;
+
+    /// <summary>Mutes the controller's own audio source.</summary>
+    public bool noSound;
+
+    /// <summary>Copied into each bubble when it starts and read by the launcher; true blocks firing.</summary>
+    public bool gameOver;
+
+    /// <summary>Arcade drop mode: a new row of bubbles every 10 s.</summary>
+    public bool arcadeMode;
+
+    /// <summary>Playfield limits, copied into each bubble when it starts.</summary>
+    public float bottomBorder, topBorder, leftBorder, rightBorder, gameOverBorder;
+
+    /// <summary>Time of the next arcade drop.</summary>
+    public float ArcadedropDownTime;
+
+    public bool hd;
+    public SceneObject? Fade;
+    public int highScore;
+    public SoundData? pops, click, levelBells;
+    public float appearLevelTime;
+
+    /// <summary>The launcher cell, the "boxFirst" cell and the next-bubble cell.</summary>
+    public SceneObject? boxCatapult, boxFirst, boxSecond;
+
+    /// <summary>The electric vine.</summary>
+    public SceneObject? ElectricLiana;
+
+    public Template? BonusLiana, BonusScore;
+
+    public static bool ElectricBoost;
+
+    public bool BonusLianaCounter;
+
+    /// <summary>The control lock shared with the launcher and the aim line.</summary>
+    public static bool StopControl;
+
+    public SceneObject? finger, BoostChanging;
+
+    /// <summary>The board builder, found on "Creator" at creation.</summary>
+    public Board.creatorBall? creatorBall;
+
+    public SceneObject? GameOverBorderObject;
+
+    /// <summary>The top border; the group search reads its position.</summary>
+    public SceneObject? TopBorder;
+
+    /// <summary>The parent of the board bubbles ("-Ball").</summary>
+    public Transform? Balls;
+
+    /// <summary>Working table of the hit animation; emptied at creation.</summary>
+    public Hashtable animTable = new();
+
+    /// <summary>Where the last bubble came to rest; combo bugs start there.</summary>
+    public static Vector3 lastBall;
+
+    /// <summary>Shown while the combo is 6 or more.</summary>
+    public SceneObject? rainEffect;
+
+    /// <summary>The booster armed for the current shot.</summary>
+    public BoostType boostType = BoostType.None;
+
+    public Template? scoreTemplate;
+
+    /// <summary>The bubbles of the last popped group.</summary>
+    public List<SceneObject> ObjectDestroy = new();
+
+    public List<SceneObject> scores = new();
+
+    /// <summary>Template and landing points of the falling characters.</summary>
+    public Template? characterFallTemplate;
+    public List<PointCharacterFall> pointCharacterFalls = new();
+
+    /// <summary>Pot score multiplier, 1 or 2.</summary>
+    public static int doubleScore = 1;
+
+    /// <summary>Number of targets of the level.</summary>
+    public int TotalTargets;
+
+    /// <summary>Size of the last same-colour group found; nothing reads it.</summary>
+    public int countOfPreparedToDestroy;
+
+    /// <summary>Counters that limit overlapping bug and pot sounds.</summary>
+    public int bugSounds, potSounds;
+
+    /// <summary>The colours in play: keys 0, 1, 2 … in board-list order.</summary>
+    public static Dictionary<int, BallColor> colorsDict = new();
+
+    public ball? ballRounded;
+
+    /// <summary>Backing field of <see cref="ComboCount"/>.</summary>
+    public int _ComboCount;
+
+    /// <summary>The floating score label.</summary>
+    public Template? popupScore;
+
+    /// <summary>Targets reached so far.</summary>
+    public int TargetCounter;
+
+    /// <summary>Star markers on the score bar (four entries; index 2 is left alone).</summary>
+    public SceneObject?[] starsObject = Array.Empty<SceneObject?>();
+
+    /// <summary>Stars earned so far (0..3).</summary>
+    public int stars;
+
+    /// <summary>Praise shown on large pops.</summary>
+    public SceneObject? perfect;
+
+    /// <summary>Booster effect objects read by the special bubbles.</summary>
+    public SceneObject?[] boosts = Array.Empty<SceneObject?>();
+
+    public SceneObject?[]? locksBoosts;
+    public int stageTemp;
+    public bool checkGameOver;
+
+    /// <summary>The centre bubble of a rounded level.</summary>
+    public ball? centerBall;
+
+    /// <summary>Working lists of the fall check and the group search; the bubbles add the top anchors.</summary>
+    public List<ball> connectedBalls = new(), colorBalls = new(), topBorderBalls = new();
+
+    /// <summary>The level's score; writing it does not touch the score text.</summary>
+    public static int Score
+    {
+        get => score;
+        set => score = value;
+    }
+
+    /// <summary><see cref="TargetCounter"/>.</summary>
+    public int TargetCounter1
+    {
+        get => TargetCounter;
+        set => TargetCounter = value;
+    }
+
+    /// <summary>The score bar on the play screen; its fill follows score / star3.</summary>
+    public ScoreBar? scoreBar;
+
+    /// <summary>Stops every timed routine of the controller.</summary>
+    public void StopAllCoroutine() => StopAllRoutines();
+}
