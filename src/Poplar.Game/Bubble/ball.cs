@@ -1,0 +1,203 @@
+#pragma warning disable CS8981 // the game keeps its own lower-case class names
+using System.Numerics;
+using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+
+namespace Poplar.Game.Bubble;
+
+/// <summary>
+/// One bubble: on the board, waiting in the launcher, in flight, popping or falling. It holds the
+/// bubble's flags, its neighbour list and its link to its cell and row, and runs its own behaviour:
+/// the shot, the landing, the neighbour and match searches, popping and falling, and the special kinds.
+/// The partial files split the behaviour by concern.
+/// </summary>
+public sealed partial class ball : Component
+{
+    /// <summary>Size of the impulse that starts a shot.</summary>
+    public float launchForce = 25f;
+
+    /// <summary>The four booster looks: 0 colour booster, 1 bomb, 2 horizontal thunder, 3 vertical thunder.</summary>
+    public Poplar.Engine.Drawing.Sprite?[] boosts = new Poplar.Engine.Drawing.Sprite?[4];
+
+    /// <summary>The bubble is a level target (top row of a vertical level, the centre bubble).</summary>
+    public bool isTarget;
+
+    /// <summary>Chained bubble: the first hit only takes its chain off.</summary>
+    public bool isChainBall;
+
+    /// <summary>Top anchor: the bubble counts as attached to the top.</summary>
+    public bool isTopBorder;
+
+    /// <summary>Set by the aim line when a predicted cell exists; the shot then stops near that cell.</summary>
+    public bool stopBallNearTarget;
+
+    /// <summary>Board row of the bubble's cell.</summary>
+    public int row;
+
+    /// <summary>Cell recorded for this bubble by the board's occupancy scan.</summary>
+    public Grid? grid;
+
+    /// <summary>Spider kind.</summary>
+    public bool isSpiderBall;
+
+    /// <summary>Marked by a vertical thunder sweep.</summary>
+    public bool isThunderV;
+
+    /// <summary>Chain link count, 0 or 1.</summary>
+    public int numberOfJoits;
+
+    /// <summary>Flight target: the aim point at launch, zero after the stop.</summary>
+    public Vector3 target;
+
+    /// <summary>Aim point read at launch.</summary>
+    public Vector2 worldPos;
+
+    /// <summary>The bubble has been fired and has not stopped yet.</summary>
+    public bool setTarget;
+
+    /// <summary>Time of launch.</summary>
+    public float startTime;
+
+    /// <summary>True from the stop until the landing routine has chosen a cell.</summary>
+    public bool findMesh;
+
+    /// <summary>Position recorded at creation, at launch and after landing.</summary>
+    public Vector3 dropTarget;
+
+    /// <summary>The current bubble in the launcher cell, ready to fire.</summary>
+    public bool newBall;
+
+    /// <summary>A cell has been chosen; the next physics step moves the bubble onto it.</summary>
+    public bool stopedBall;
+
+    /// <summary>The bubble has been popped (read and written through <see cref="Destroyed"/>).</summary>
+    public bool destroyed;
+
+    /// <summary>Bomb-shot bubbles to pop when the bomb shot ends.</summary>
+    public List<SceneObject?> fireballArray = new();
+
+    /// <summary>The bubble has not left the launcher yet.</summary>
+    public bool ballShoot = true;
+
+    /// <summary>Extra radius of the hit wobble query.</summary>
+    public float increaseRadius = 0.2f;
+
+    /// <summary>Countdown of the predicted-cell freeze in seconds.</summary>
+    public float elapsedTime = 1f;
+
+    /// <summary>Neighbour list, the bubble itself included, at most 8 entries.</summary>
+    public List<SceneObject?> nearBalls = new();
+
+    /// <summary>The board's bubble root "-Ball"; a landed bubble becomes its child.</summary>
+    public SceneObject? Meshes;
+
+    /// <summary>Count of <see cref="nearBalls"/>.</summary>
+    public int countNEarBalls;
+
+    /// <summary>Copies of the play controller's borders taken at <see cref="Initialize"/>.</summary>
+    public float bottomBorder, topBorder, leftBorder, rightBorder, gameOverBorder;
+
+    /// <summary>Copy of the play controller's game-over flag taken at <see cref="Initialize"/>.</summary>
+    public bool gameOver;
+
+    /// <summary>Copy of the play controller's pause flag; a paused copy skips the swell of the pop.</summary>
+    public bool isPaused;
+
+    /// <summary>Position of the chosen cell.</summary>
+    public Vector3 meshPos;
+
+    /// <summary>Copy of the play controller's <c>dropingDown</c> taken at <see cref="Initialize"/>.</summary>
+    public bool dropedDown;
+
+    /// <summary>The bubble is falling or being thrown out; stops the hit wobble.</summary>
+    public bool falling;
+
+    /// <summary>Number of bug hits (through <see cref="HitBug1"/>).</summary>
+    public int HitBug;
+
+    /// <summary>The bubble is a bomb shot.</summary>
+    public bool fireBall;
+
+    /// <summary>Contacts left to a bomb shot.</summary>
+    public int fireBallLimit = 15;
+
+    /// <summary>The bubble has left the launcher.</summary>
+    public bool launched;
+
+    /// <summary>The hit wobble of this bubble is running.</summary>
+    public bool animStarted;
+
+    /// <summary>Set when the bomb or colour booster is applied.</summary>
+    public bool boomBall, colorBall;
+
+    /// <summary>After landing, the end of the wobble puts the bubble back exactly on its cell.</summary>
+    public bool setPositionOrigin;
+
+    /// <summary>The bubble shows the small key (checked 1 s after <see cref="Initialize"/>).</summary>
+    public bool isBallSmallKey;
+
+    /// <summary>A character sits in the bubble.</summary>
+    public bool isBallCharacterInBall;
+
+    /// <summary>The character shown inside the bubble.</summary>
+    public SceneObject? characterInBall;
+
+    /// <summary>Raised once per shot, when the bubble leaves the launcher.</summary>
+    public static event Action? onBallLaunched;
+
+    /// <summary>The pointer was held over the interface in the last frame.</summary>
+    public bool isOverUI;
+
+    /// <summary>The bubble has been re-aimed at its predicted cell after touching a side wall.</summary>
+    public bool activeVelocity;
+
+    /// <summary>Written at launch.</summary>
+    public Vector2 LForce;
+
+    /// <summary>The cell chosen by the landing routine.</summary>
+    public SceneObject? busyMesh;
+
+    /// <summary>This bubble ran a vertical thunder sweep; its next launch resets the thunder marks.</summary>
+    public bool activeThunderV;
+
+    /// <summary>A search object removed when the bubble pops.</summary>
+    public SceneObject? boxSearch;
+
+    /// <summary>The bubble has already been counted as a collected target.</summary>
+    public bool isAddTarget;
+
+    /// <summary>Reached by the top-anchor flood of the play controller.</summary>
+    public bool connectTopBalls;
+
+    /// <summary>Raises the launch event (one call per shot).</summary>
+    private static void RaiseLaunched() => onBallLaunched?.Invoke();
+
+    /// <summary>Drops every listener of the launch event (scene changes and tests).</summary>
+    public static void ClearLaunchListeners() => onBallLaunched = null;
+
+    /// <summary>Resets and starts a bubble handed out by the bubble registry.</summary>
+    public void Initialize() => throw NotBuilt.Yet(nameof(Initialize));
+
+    /// <summary>Whether the bubble has been popped; setting it runs the pop bookkeeping.</summary>
+    public bool Destroyed
+    {
+        get => destroyed;
+        set => throw NotBuilt.Yet(nameof(Destroyed));
+    }
+
+    /// <summary>Bug hits; values of 3 and more are ignored.</summary>
+    public int HitBug1
+    {
+        get => HitBug;
+        set { if (value < 3) HitBug = value; }
+    }
+
+    /// <summary>Whether the bubble counts as special (never an orphan by itself, spared by sweeps, a target).</summary>
+    public bool ballSpecial() => throw NotBuilt.Yet(nameof(ballSpecial));
+
+    /// <summary>The bomb shot's test of whether it must spare <paramref name="obj"/>.</summary>
+    public bool IsSpecialBall(SceneObject obj) => throw NotBuilt.Yet(nameof(IsSpecialBall));
+
+    /// <summary>Lifts the predicted-cell freeze of the board builder.</summary>
+    public void ActiveScanMesh() => throw NotBuilt.Yet(nameof(ActiveScanMesh));
+}
