@@ -175,7 +175,12 @@ public sealed class SettingsStore : IDisposable
                 switch (e.Kind)
                 {
                     case Kind.Int: w.WriteNumber("int", e.I); break;
-                    case Kind.Float: w.WriteNumber("float", (float)e.F); break;
+                    case Kind.Float:
+                        float f = (float)e.F;
+                        // JSON has no literal for NaN or the infinities; they are kept as text.
+                        if (float.IsFinite(f)) w.WriteNumber("float", f);
+                        else w.WriteString("float", f.ToString(CultureInfo.InvariantCulture));
+                        break;
                     default: w.WriteString("text", e.S); break;
                 }
                 w.WriteEndObject();
@@ -237,6 +242,17 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    private static float ReadFloat(JsonElement e) =>
+        e.ValueKind == JsonValueKind.String
+            ? e.GetString() switch
+            {
+                "NaN" => float.NaN,
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                var other => throw new FormatException($"'{other}' is not a decimal"),
+            }
+            : e.GetSingle();
+
     /// <summary>Reads a store file into the values. False with a null error when the file does not exist.</summary>
     private bool TryRead(string path, out string? error)
     {
@@ -255,12 +271,15 @@ public sealed class SettingsStore : IDisposable
         try
         {
             var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            using var doc = JsonDocument.Parse(bytes);
+            // A file saved by a text editor may start with a UTF-8 byte order mark.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+            using var doc = JsonDocument.Parse(json);
             var values = doc.RootElement.GetProperty("values");
             foreach (var p in values.EnumerateObject())
             {
                 if (p.Value.TryGetProperty("int", out var i)) parsed[p.Name] = new Entry(Kind.Int, i.GetInt64(), 0, null);
-                else if (p.Value.TryGetProperty("float", out var f)) parsed[p.Name] = new Entry(Kind.Float, 0, f.GetSingle(), null);
+                else if (p.Value.TryGetProperty("float", out var f)) parsed[p.Name] = new Entry(Kind.Float, 0, ReadFloat(f), null);
                 else if (p.Value.TryGetProperty("text", out var s)) parsed[p.Name] = new Entry(Kind.Text, 0, 0, s.GetString() ?? "");
                 else throw new FormatException($"key '{p.Name}' has no value");
             }
