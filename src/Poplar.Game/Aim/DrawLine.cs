@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
+
+namespace Poplar.Game.Aim;
+
+/// <summary>
+/// The aim line: a row of small dots from the launcher toward the aim point, bent once where the
+/// path meets a side wall and cut off where it first touches a bubble or the top, plus the ghost
+/// bubble standing in the free cell where the shot is predicted to land. One per level;
+/// <see cref="Instance"/> is the current one. The prediction and the dot placement live in their
+/// own partial files.
+/// </summary>
+public sealed partial class DrawLine : Component
+{
+    /// <summary>The current aim line.</summary>
+    public static DrawLine? Instance;
+
+    /// <summary>Three-vertex line on the same object, kept in step with the prediction.</summary>
+    public LineRenderer? line;
+
+    /// <summary>This frame's copy of the shooter's aiming state.</summary>
+    public bool draw;
+
+    /// <summary>The half-turn added to the bounce angle: 180 or 0 per wall hit.</summary>
+    public float addAngle = 90f;
+
+    /// <summary>Template of one dot (with a <see cref="LinePoint"/>).</summary>
+    public Template? pointer;
+
+    /// <summary>The dots of the first part.</summary>
+    public SceneObject?[] pointers = new SceneObject?[17];
+
+    /// <summary>The dots of the bent part.</summary>
+    public SceneObject?[] pointers2 = new SceneObject?[3];
+
+    /// <summary>Dots at or above this height are switched off.</summary>
+    public Transform? EndBar;
+
+    /// <summary>The aim point; the shot aims at the same point.</summary>
+    public Transform? MousePoint;
+
+    /// <summary>Index of the first dot that touches a bubble or the top; -1 when none.</summary>
+    public int positionScanBall = -1;
+
+    /// <summary>W0 the start, W1 the end of the first part, W2 the far point of the bent part.</summary>
+    public static Vector2[] waypoints = new Vector2[3];
+
+    /// <summary>Makes the dot objects.</summary>
+    public void GeneratePoints() => throw NotBuilt.Yet(nameof(GeneratePoints));
+
+    /// <summary>Places the dots along the way points, probes for contact and sets or clears the predicted cell.</summary>
+    public void GeneratePositionsPoints() => throw NotBuilt.Yet(nameof(GeneratePositionsPoints));
+
+    /// <summary>Hides every dot.</summary>
+    public void HidePoints() => throw NotBuilt.Yet(nameof(HidePoints));
+
+    /// <summary>Started when the line is first active.</summary>
+    public IEnumerator HidePointer2() => throw NotBuilt.Yet(nameof(HidePointer2));
+}
