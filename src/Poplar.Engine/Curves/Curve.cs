@@ -39,13 +39,7 @@ public sealed class Curve
     /// (a Catmull-Rom tangent), or flat at an end of the curve. Neighbouring automatic keys are
     /// re-smoothed as well.
     /// </summary>
-    public int AddSmoothKey(float time, float value)
-    {
-        int i = Insert(new CurveKey(time, value), auto: true);
-        for (int j = Math.Max(0, i - 1); j <= Math.Min(_keys.Count - 1, i + 1); j++)
-            if (_auto[j]) Smooth(j);
-        return i;
-    }
+    public int AddSmoothKey(float time, float value) => Insert(new CurveKey(time, value), auto: true);
 
     private int Insert(CurveKey key, bool auto)
     {
@@ -55,10 +49,15 @@ public sealed class Curve
         {
             _keys[i] = key;
             _auto[i] = auto;
-            return i;
         }
-        _keys.Insert(i, key);
-        _auto.Insert(i, auto);
+        else
+        {
+            _keys.Insert(i, key);
+            _auto.Insert(i, auto);
+        }
+        // Any new key changes the neighbours of the keys beside it, whichever kind it is.
+        for (int j = Math.Max(0, i - 1); j <= Math.Min(_keys.Count - 1, i + 1); j++)
+            if (_auto[j]) Smooth(j);
         return i;
     }
 
