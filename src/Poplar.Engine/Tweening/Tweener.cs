@@ -46,7 +46,10 @@ public sealed class Tween
     internal Kind kind;
     internal Transform? target;
     internal Vector3 from, to;
-    internal float duration, elapsed, delay;
+    internal float duration, delay;
+    // Summed in double and compared with a tiny tolerance: frame times like 0.1 or 1/60 are not exact
+    // in binary, and a plain float sum of them may fall just short of the duration and end a frame late.
+    internal double elapsed, delayElapsed;
     internal Ease ease;
     internal Action<float>? onValue;
     internal Action? onComplete;
@@ -115,6 +118,8 @@ public sealed class Tweener
         return false;
     }
 
+    private static bool Reached(double elapsed, float target) => elapsed >= target - (target * 1e-6 + 1e-9);
+
     private Tween Add(Tween t)
     {
         _active.Add(t);
@@ -131,7 +136,7 @@ public sealed class Tweener
             var tw = current[i];
             if (tw.IsDone) continue;
             if (tw.target is not null && !tw.target.SceneObject.IsAlive) { tw.IsDone = true; continue; }
-            if (tw.delay > 0) { tw.delay -= dt; _active.Add(tw); continue; }
+            if (tw.delay > 0 && !Reached(tw.delayElapsed, tw.delay)) { tw.delayElapsed += dt; _active.Add(tw); continue; }
             if (!tw.started)
             {
                 tw.started = true;
@@ -144,7 +149,7 @@ public sealed class Tweener
                 };
             }
             tw.elapsed += dt;
-            float k = tw.duration <= 0 ? 1f : Math.Min(1f, tw.elapsed / tw.duration);
+            float k = tw.duration <= 0 || Reached(tw.elapsed, tw.duration) ? 1f : (float)(tw.elapsed / tw.duration);
             float e = Easing.Apply(tw.ease, k);
             var v = tw.from + (tw.to - tw.from) * e;
             if (k >= 1f) v = tw.to;
