@@ -1,6 +1,7 @@
 using System.Collections;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
+using Poplar.Engine.Timing;
 
 namespace Poplar.Engine.Routines;
 
@@ -151,7 +152,7 @@ public sealed class RoutineScheduler
             bool due = r.scheduledFrame < frame && r.wait switch
             {
                 WaitKind.Frame => true,
-                WaitKind.Seconds => now >= r.wakeTime - 1e-9,
+                WaitKind.Seconds => Clock.IsDue(now, r.wakeTime),
                 WaitKind.Until => SafeCheck(r, r.until!),
                 WaitKind.Routine => r.waitingFor!.IsDone,
                 _ => true,

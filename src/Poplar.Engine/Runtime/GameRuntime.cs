@@ -254,7 +254,7 @@ public sealed class GameRuntime
             for (int i = 0; i < _delayedDestroy.Count; i++)
             {
                 var (target, at) = _delayedDestroy[i];
-                if (now + 1e-9 >= at)
+                if (Clock.IsDue(now, at))
                 {
                     Destroy(target);
                     _delayedDestroy.RemoveAt(i--);

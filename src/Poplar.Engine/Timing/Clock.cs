@@ -34,6 +34,13 @@ public sealed class Clock
 
     public long FrameCount { get; internal set; }
 
+    /// <summary>
+    /// Whether game time <paramref name="now"/> has reached <paramref name="at"/>. Game time is a sum of
+    /// float frame times (0.02 or 0.01 are not exact in binary), so it may fall a hair short of a
+    /// moment it has reached; the tolerance is far below any frame length.
+    /// </summary>
+    internal static bool IsDue(double now, double at) => now >= at - (Math.Abs(at) * 1e-7 + 1e-9);
+
     public long PhysicsStepCount { get; internal set; }
 
     /// <summary>Local date and time for the daily calendar. The host supplies it; tests set it.</summary>
