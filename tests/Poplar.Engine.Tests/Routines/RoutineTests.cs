@@ -40,6 +40,8 @@ public class RoutineTests
     [InlineData(1f / 60f, 30)]
     [InlineData(0.07f, 8)]      // 0.49 is not yet, 0.56 is
     [InlineData(0.125f, 4)]     // lands on 0.5 exactly
+    [InlineData(0.02f, 25)]     // 25 frames of 0.02 fall just short of 0.5 in binary
+    [InlineData(0.01f, 50)]
     [InlineData(0.6f, 1)]
     public void A_routine_waiting_seconds_resumes_on_the_first_frame_at_or_after_the_time(float frameTime, int expectedFrame)
     {

@@ -93,6 +93,8 @@ public class ObjectTests
     [InlineData(0.1f, 0.5f, 5)]
     [InlineData(0.3f, 0.5f, 2)]
     [InlineData(0.02f, 0.01f, 1)]
+    [InlineData(0.02f, 0.5f, 25)]
+    [InlineData(0.01f, 1.5f, 150)]
     public void A_delayed_destroy_takes_effect_at_the_end_of_the_first_frame_at_or_after_the_delay(float frameTime, float delay, int frames)
     {
         using var host = new HeadlessHost(frameTime: frameTime);
