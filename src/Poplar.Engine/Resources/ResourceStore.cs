@@ -27,6 +27,7 @@ public sealed class ResourceStore
     public string? LoadText(string path)
     {
         if (_textOverrides.TryGetValue(path, out var t)) return t;
+        if (path.Length == 0) return null; // the assembly lookup refuses an empty name
         foreach (var a in _assemblies)
         {
             using var s = a.GetManifestResourceStream(path);
@@ -39,6 +40,7 @@ public sealed class ResourceStore
 
     public Stream? OpenStream(string path)
     {
+        if (path.Length == 0) return null;
         foreach (var a in _assemblies)
         {
             var s = a.GetManifestResourceStream(path);
@@ -47,7 +49,8 @@ public sealed class ResourceStore
         return null;
     }
 
-    public bool Exists(string path) => _textOverrides.ContainsKey(path) || _assemblies.Any(a => a.GetManifestResourceInfo(path) is not null);
+    public bool Exists(string path) =>
+        _textOverrides.ContainsKey(path) || (path.Length > 0 && _assemblies.Any(a => a.GetManifestResourceInfo(path) is not null));
 
     public Template RegisterTemplate(string path, Func<GameRuntime, Scene.SceneObject> build)
     {
