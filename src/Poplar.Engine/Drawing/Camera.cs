@@ -16,6 +16,13 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth.</summary>
     public int Depth { get; set; }
 
+    /// <summary>Layers this camera draws, one bit per object layer (all by default).</summary>
+    public int CullingMask { get; set; } = ~0;
+
+    protected internal override void OnEnable() => DrawingWorld.Of(Runtime).AddCamera(this);
+
+    protected internal override void OnDisable() => DrawingWorld.Of(Runtime).RemoveCamera(this);
+
     private Screen Screen => Runtime.Screen;
 
     /// <summary>The camera tagged "MainCamera" (the first one, if several).</summary>

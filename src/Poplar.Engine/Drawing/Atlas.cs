@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Poplar.Engine.Drawing;
+
+/// <summary>Packed atlas pages and the sprites on them, by name.</summary>
+public sealed class Atlas
+{
+    /// <summary>Name of the small white image every atlas carries for plain-colour drawing.</summary>
+    public const string WhiteName = "__white";
+
+    private readonly Dictionary<string, Sprite> _sprites;
+
+    internal Atlas(List<RgbaImage> pages, Dictionary<string, Sprite> sprites)
+    {
+        Pages = pages;
+        _sprites = sprites;
+        White = sprites[WhiteName];
+    }
+
+    public IReadOnlyList<RgbaImage> Pages { get; }
+
+    public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
+
+    public Sprite White { get; }
+
+    public Sprite this[string name] =>
+        _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No sprite named '{name}' in the atlas.");
+
+    public bool TryGet(string name, out Sprite sprite) => _sprites.TryGetValue(name, out sprite!);
+}
+
+/// <summary>
+/// Packs named pictures into as few power-of-two pages as it can (shelf packing, tallest first). Each
+/// picture gets <see cref="Padding"/> pixels of border on every side filled by repeating its edge
+/// pixels, so bilinear filtering at a sprite's edge never reads a neighbour.
+/// </summary>
+public sealed class AtlasPacker
+{
+    private readonly List<Entry> _entries = new();
+    private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+    private sealed record Entry(string Name, RgbaImage Image, Vector2 Pivot, float PixelsPerUnit, SliceBorder Border);
+
+    public int Padding { get; init; } = 2;
+    public int MinPageSize { get; init; } = 256;
+    public int MaxPageSize { get; init; } = 4096;
+
+    public int Count => _entries.Count;
+
+    public void Add(string name, RgbaImage image, Vector2? pivot = null, float pixelsPerUnit = 100f, SliceBorder border = default)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (!_names.Add(name)) throw new ArgumentException($"A picture named '{name}' was already added.", nameof(name));
+        int need = Math.Max(image.Width, image.Height) + 2 * Padding;
+        if (need > MaxPageSize) throw new ArgumentException($"Picture '{name}' ({image.Width}x{image.Height}) does not fit on a {MaxPageSize} page.");
+        _entries.Add(new Entry(name, image, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border));
+    }
+
+    public Atlas Build()
+    {
+        var all = new List<Entry>(_entries);
+        if (!_names.Contains(Atlas.WhiteName))
+        {
+            var white = new RgbaImage(4, 4);
+            Array.Fill(white.Pixels, (byte)255);
+            all.Add(new Entry(Atlas.WhiteName, white, new Vector2(0.5f, 0.5f), 100f, default));
+        }
+        all.Sort(static (a, b) =>
+        {
+            int c = b.Image.Height.CompareTo(a.Image.Height);
+            if (c == 0) c = b.Image.Width.CompareTo(a.Image.Width);
+            return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name);
+        });
+
+        var pages = new List<RgbaImage>();
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var pending = all;
+        while (pending.Count > 0)
+        {
+            // The smallest power-of-two page (width >= height) that takes everything left, else a full one.
+            (int w, int h) size = (MaxPageSize, MaxPageSize);
+            foreach (var candidate in Sizes())
+            {
+                if (Place(pending, candidate.w, candidate.h, null) == pending.Count) { size = candidate; break; }
+            }
+            var spots = new (int X, int Y)[pending.Count];
+            int placed = Place(pending, size.w, size.h, spots);
+            if (placed == 0) throw new InvalidOperationException("Atlas packing made no progress.");
+            var page = new RgbaImage(size.w, size.h);
+            int pageIndex = pages.Count;
+            for (int i = 0; i < placed; i++)
+            {
+                var e = pending[i];
+                int x = spots[i].X + Padding, y = spots[i].Y + Padding;
+                Blit(page, e.Image, x, y, Padding);
+                sprites[e.Name] = new Sprite(e.Name, pageIndex, x, y, e.Image.Width, e.Image.Height, size.w, size.h,
+                    e.Pivot, e.PixelsPerUnit, e.Border);
+            }
+            pages.Add(page);
+            pending = pending.GetRange(placed, pending.Count - placed);
+        }
+        return new Atlas(pages, sprites);
+    }
+
+    private IEnumerable<(int w, int h)> Sizes()
+    {
+        for (int s = MinPageSize; s <= MaxPageSize; s *= 2)
+        {
+            if (s / 2 >= MinPageSize) yield return (s, s / 2);
+            yield return (s, s);
+        }
+    }
+
+    /// <summary>Shelf placement of the entries in order; returns how many fit (stops at the first that does not).</summary>
+    private int Place(List<Entry> entries, int pageW, int pageH, (int X, int Y)[]? spots)
+    {
+        int x = 0, y = 0, shelf = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            int w = entries[i].Image.Width + 2 * Padding, h = entries[i].Image.Height + 2 * Padding;
+            if (w > pageW) return i;
+            if (x + w > pageW) { y += shelf; x = 0; shelf = 0; }
+            if (y + h > pageH) return i;
+            if (spots is not null) spots[i] = (x, y);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        return entries.Count;
+    }
+
+    /// <summary>Copies a picture onto the page and repeats its edge pixels outward by <paramref name="pad"/>.</summary>
+    private static void Blit(RgbaImage page, RgbaImage img, int x, int y, int pad)
+    {
+        int pw = page.Width;
+        var dst = page.Pixels;
+        var src = img.Pixels;
+        for (int row = -pad; row < img.Height + pad; row++)
+        {
+            int sy = Math.Clamp(row, 0, img.Height - 1);
+            int dy = y + row;
+            // The picture's own row.
+            Buffer.BlockCopy(src, sy * img.Width * 4, dst, (dy * pw + x) * 4, img.Width * 4);
+            // Left and right extrusion.
+            int leftSrc = sy * img.Width * 4, rightSrc = (sy * img.Width + img.Width - 1) * 4;
+            for (int k = 1; k <= pad; k++)
+            {
+                Buffer.BlockCopy(src, leftSrc, dst, (dy * pw + x - k) * 4, 4);
+                Buffer.BlockCopy(src, rightSrc, dst, (dy * pw + x + img.Width - 1 + k) * 4, 4);
+            }
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Runtime.CompilerServices;
+using Poplar.Engine.Interface;
+using Poplar.Engine.Runtime;
+
+namespace Poplar.Engine.Drawing;
+
+/// <summary>
+/// The drawing state of one runtime: its renderers in creation order, its cameras and canvases, the
+/// font metrics and the render list built each frame.
+/// </summary>
+public sealed class DrawingWorld
+{
+    private static readonly ConditionalWeakTable<GameRuntime, DrawingWorld> Table = new();
+
+    private readonly List<Renderer> _renderers = new(256);
+    private bool _renderersDirty;
+    private long _nextSerial;
+
+    internal readonly List<Camera> Cameras = new(2);
+    internal readonly List<Canvas> Canvases = new(4);
+
+    private DrawingWorld(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        RenderList = new RenderList(this);
+    }
+
+    public static DrawingWorld Of(GameRuntime runtime) => Table.GetValue(runtime, static r => new DrawingWorld(r));
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Measures text for alignment; the window sets the real font's metrics.</summary>
+    public IFontMetrics Fonts { get; set; } = FixedAdvanceFont.Default;
+
+    /// <summary>The sprite used for plain-colour drawing (lines, untextured images). The atlas sets it.</summary>
+    public Sprite? WhiteSprite { get; set; }
+
+    public RenderList RenderList { get; }
+
+    /// <summary>The runtime's interface event system, once a canvas has made one.</summary>
+    internal EventSystem? Events { get; set; }
+
+    internal long NextSerial() => ++_nextSerial;
+
+    internal void Register(Renderer r)
+    {
+        r.registered = true;
+        r.serial = NextSerial();
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        if (!r.registered) return;
+        r.registered = false;
+        _renderersDirty = true;
+    }
+
+    /// <summary>Live renderers in creation order.</summary>
+    internal List<Renderer> Renderers
+    {
+        get
+        {
+            if (_renderersDirty)
+            {
+                _renderers.RemoveAll(static r => !r.registered);
+                _renderersDirty = false;
+            }
+            return _renderers;
+        }
+    }
+
+    internal int RendererCount => Renderers.Count;
+
+    internal void AddCamera(Camera c)
+    {
+        if (!Cameras.Contains(c)) Cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => Cameras.Remove(c);
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!Canvases.Contains(c)) Canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => Canvases.Remove(c);
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Poplar.Engine.Interface;
+
+namespace Poplar.Engine.Drawing;
+
+/// <summary>
+/// The frame's draw items in drawing order: first the world, camera by camera (ascending depth),
+/// each sorted by sorting layer, order in layer and creation order; then the canvases by sort
+/// order, each in hierarchy order. The arrays are kept between frames, so a steady scene builds
+/// its list without allocating.
+/// </summary>
+public sealed class RenderList
+{
+    private readonly DrawingWorld _world;
+    private DrawItem[] _items = new DrawItem[512];
+    private ulong[] _keys = new ulong[512];
+    private int _count;
+    private readonly List<Camera> _cameraOrder = new(2);
+    private readonly List<Canvas> _canvasOrder = new(4);
+
+    // The camera being drawn: world -> viewport pixels.
+    private Vector2 _camCenter;
+    private float _camScale;
+    private Vector2 _halfScreen;
+    private ulong _camBits;
+    private ulong _sequence;
+
+    // The canvas being drawn: canvas units -> viewport pixels.
+    private float _canvasScale;
+    private float _screenHeight;
+
+    internal RenderList(DrawingWorld world) => _world = world;
+
+    public int Count => _count;
+
+    public ReadOnlySpan<DrawItem> Items => new(_items, 0, _count);
+
+    /// <summary>Items before this index are the world's; the rest belong to canvases.</summary>
+    public int WorldCount { get; private set; }
+
+    /// <summary>Background colour of the lowest camera (what the viewport is cleared to).</summary>
+    public Rgba Background { get; private set; } = Rgba.Black;
+
+    public int ViewportWidth { get; private set; }
+    public int ViewportHeight { get; private set; }
+
+    /// <summary>Renderers skipped because their quads lay outside the viewport (last build).</summary>
+    public int Culled { get; private set; }
+
+    public IFontMetrics Fonts => _world.Fonts;
+
+    public Sprite? WhiteSprite => _world.WhiteSprite;
+
+    /// <summary>Collects this frame's items.</summary>
+    public void Build()
+    {
+        var screen = _world.Runtime.Screen;
+        _count = 0;
+        _sequence = 0;
+        Culled = 0;
+        ViewportWidth = screen.Width;
+        ViewportHeight = screen.Height;
+        _halfScreen = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        _screenHeight = screen.Height;
+
+        _cameraOrder.Clear();
+        foreach (var c in _world.Cameras)
+            if (c.IsActiveAndEnabled) InsertByDepth(c);
+        Background = _cameraOrder.Count > 0 ? _cameraOrder[0].Background : Rgba.Black;
+
+        var renderers = _world.Renderers;
+        for (int ci = 0; ci < _cameraOrder.Count && ci < 8; ci++)
+        {
+            var cam = _cameraOrder[ci];
+            var cp = cam.Transform.Position;
+            _camCenter = new Vector2(cp.X, cp.Y);
+            _camScale = screen.Height / (2f * cam.OrthographicSize);
+            _camBits = (ulong)ci << 61;
+            int mask = cam.CullingMask;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.registered || !r.IsActiveAndEnabled) continue;
+                if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+                _layerBits = ((ulong)r.SortingLayerIndex << 53) | ((ulong)(r.SortingOrder + 32768) << 37);
+                r.Emit(this);
+            }
+        }
+        if (_count > 1) Array.Sort(_keys, _items, 0, _count);
+        WorldCount = _count;
+
+        _canvasOrder.Clear();
+        foreach (var c in _world.Canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) InsertBySortOrder(c);
+        foreach (var canvas in _canvasOrder)
+        {
+            _canvasScale = canvas.ScaleFactor;
+            canvas.EmitAll(this);
+        }
+    }
+
+    private ulong _layerBits;
+
+    private void InsertByDepth(Camera c)
+    {
+        int i = _cameraOrder.Count;
+        while (i > 0 && _cameraOrder[i - 1].Depth > c.Depth) i--;
+        _cameraOrder.Insert(i, c);
+    }
+
+    private void InsertBySortOrder(Canvas c)
+    {
+        int i = _canvasOrder.Count;
+        while (i > 0 && _canvasOrder[i - 1].SortOrder > c.SortOrder) i--;
+        _canvasOrder.Insert(i, c);
+    }
+
+    private ref DrawItem Next()
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _keys.Length * 2);
+        }
+        _keys[_count] = _camBits | _layerBits | (_sequence++ & ((1UL << 37) - 1));
+        ref var item = ref _items[_count++];
+        item.Text = null;
+        return ref item;
+    }
+
+    // ---- world ---------------------------------------------------------------------------
+
+    /// <summary>World point to viewport pixel for the camera being drawn.</summary>
+    public Vector2 WorldToViewport(Vector2 w) =>
+        new(_halfScreen.X + (w.X - _camCenter.X) * _camScale, _halfScreen.Y - (w.Y - _camCenter.Y) * _camScale);
+
+    /// <summary>Pixels per world unit for the camera being drawn.</summary>
+    public float WorldScale => _camScale;
+
+    private bool OutsideViewport(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX < 0 || maxY < 0 || minX > ViewportWidth || minY > ViewportHeight;
+    }
+
+    /// <summary>A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.</summary>
+    public void AddWorldQuad(Renderer owner, in WorldFrame frame, int page, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Rgba color)
+    {
+        var tl = WorldToViewport(frame.Apply(x0, y1));
+        var bl = WorldToViewport(frame.Apply(x0, y0));
+        var br = WorldToViewport(frame.Apply(x1, y0));
+        var tr = WorldToViewport(frame.Apply(x1, y1));
+        if (OutsideViewport(tl, bl, br, tr)) { Culled++; return; }
+        ref var it = ref Next();
+        it.Kind = DrawKind.Quad;
+        it.Page = page;
+        it.P0 = tl; it.P1 = bl; it.P2 = br; it.P3 = tr;
+        it.T0 = new Vector2(u0, v0); it.T1 = new Vector2(u0, v1); it.T2 = new Vector2(u1, v1); it.T3 = new Vector2(u1, v0);
+        it.C0 = it.C1 = it.C2 = it.C3 = color;
+    }
+
+    /// <summary>A quad from four world corners (top-left, bottom-left, bottom-right, top-right) with one colour per corner.</summary>
+    public void AddWorldQuad(Sprite sprite, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        Rgba ctl, Rgba cbl, Rgba cbr, Rgba ctr)
+    {
+        var a = WorldToViewport(tl); var b = WorldToViewport(bl); var c = WorldToViewport(br); var d = WorldToViewport(tr);
+        if (OutsideViewport(a, b, c, d)) { Culled++; return; }
+        ref var it = ref Next();
+        it.Kind = DrawKind.Quad;
+        it.Page = sprite.Page;
+        it.P0 = a; it.P1 = b; it.P2 = c; it.P3 = d;
+        it.T0 = new Vector2(sprite.U0, sprite.V0); it.T1 = new Vector2(sprite.U0, sprite.V1);
+        it.T2 = new Vector2(sprite.U1, sprite.V1); it.T3 = new Vector2(sprite.U1, sprite.V0);
+        it.C0 = ctl; it.C1 = cbl; it.C2 = cbr; it.C3 = ctr;
+    }
+
+    /// <summary>Text at a world point; <paramref name="anchor"/> says which part of the text block sits there.</summary>
+    public void AddWorldText(string text, Vector2 world, float worldSize, TextAnchor anchor, Rgba color,
+        float outlineWorld = 0, Rgba outlineColor = default)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        float px = worldSize * _camScale;
+        var at = WorldToViewport(world);
+        var size = _world.Fonts.Measure(text, px);
+        var tl = new Vector2(at.X - size.X * anchor.Horizontal(), at.Y - size.Y * anchor.VerticalFromTop());
+        if (OutsideViewport(tl, tl + size, tl, tl + size)) { Culled++; return; }
+        AddTextItem(text, tl, px, color, outlineWorld * _camScale, outlineColor);
+    }
+
+    private void AddTextItem(string text, Vector2 topLeft, float px, Rgba color, float outline, Rgba outlineColor)
+    {
+        ref var it = ref Next();
+        it.Kind = DrawKind.Text;
+        it.Page = -1;
+        it.Text = text;
+        it.P0 = topLeft;
+        it.FontSize = px;
+        it.C0 = it.C1 = it.C2 = it.C3 = color;
+        it.OutlineWidth = outline;
+        it.OutlineColor = outlineColor;
+    }
+
+    // ---- canvases ------------------------------------------------------------------------
+
+    /// <summary>Canvas point (y up from the bottom-left) to viewport pixel for the canvas being drawn.</summary>
+    public Vector2 CanvasToViewport(Vector2 c) => new(c.X * _canvasScale, _screenHeight - c.Y * _canvasScale);
+
+    /// <summary>A quad in canvas units: corners top-left, bottom-left, bottom-right, top-right, uvs likewise.</summary>
+    public void AddCanvasQuad(int page, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        Vector2 ttl, Vector2 tbl, Vector2 tbr, Vector2 ttr, Rgba color)
+    {
+        ref var it = ref Next();
+        it.Kind = DrawKind.Quad;
+        it.Page = page;
+        it.P0 = CanvasToViewport(tl); it.P1 = CanvasToViewport(bl); it.P2 = CanvasToViewport(br); it.P3 = CanvasToViewport(tr);
+        it.T0 = ttl; it.T1 = tbl; it.T2 = tbr; it.T3 = ttr;
+        it.C0 = it.C1 = it.C2 = it.C3 = color;
+    }
+
+    /// <summary>An axis-aligned quad in canvas units (x0, y0 bottom-left) with a uv rectangle (u0, v0 top-left).</summary>
+    public void AddCanvasRect(int page, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba color)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        AddCanvasQuad(page, new Vector2(x0, y1), new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1),
+            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), color);
+    }
+
+    /// <summary>Text whose top-left corner is at a canvas point, sized in canvas units.</summary>
+    public void AddCanvasText(string text, Vector2 topLeftCanvas, float canvasSize, Rgba color, float outline, Rgba outlineColor)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        AddTextItem(text, CanvasToViewport(topLeftCanvas), canvasSize * _canvasScale, color, outline * _canvasScale, outlineColor);
+    }
+}

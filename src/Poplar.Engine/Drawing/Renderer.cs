@@ -1,0 +1,111 @@
+using System.Numerics;
+using Poplar.Engine.Scene;
+
+namespace Poplar.Engine.Drawing;
+
+/// <summary>
+/// Something drawn in the world by the cameras. Renderers draw by sorting layer, then order in
+/// layer, then creation order. Disabling the component (or deactivating its object) hides it.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private string _sortingLayerName = SortingLayers.Default;
+    private int _sortingLayerIndex = SortingLayers.IndexOf(SortingLayers.Default);
+    private int _sortingOrder;
+
+    internal bool registered;
+    internal long serial;
+
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            _sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+            _sortingLayerIndex = SortingLayers.IndexOf(_sortingLayerName);
+        }
+    }
+
+    public int SortingLayerIndex => _sortingLayerIndex;
+
+    /// <summary>Order within the layer, -32768..32767; higher draws on top.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
+    }
+
+    /// <summary>Whether the renderer draws: enabled and on an active object.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+
+    protected internal override void Awake() => DrawingWorld.Of(Runtime).Register(this);
+
+    protected internal override void OnDestroy() => DrawingWorld.Of(Runtime).Unregister(this);
+
+    /// <summary>Adds this renderer's quads to the list for the camera being drawn.</summary>
+    protected internal abstract void Emit(RenderList list);
+
+    /// <summary>The object's world placement as a 2D affine map: origin plus scaled, rotated axes.</summary>
+    protected WorldFrame GetWorldFrame()
+    {
+        var t = Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        var s = t.LossyScale;
+        var ax = Vector3.Transform(Vector3.UnitX, q) * s.X;
+        var ay = Vector3.Transform(Vector3.UnitY, q) * s.Y;
+        return new WorldFrame(new Vector2(p.X, p.Y), new Vector2(ax.X, ax.Y), new Vector2(ay.X, ay.Y));
+    }
+}
+
+/// <summary>A 2D affine frame in the world: a local point (x, y) lands at Origin + AxisX * x + AxisY * y.</summary>
+public readonly record struct WorldFrame(Vector2 Origin, Vector2 AxisX, Vector2 AxisY)
+{
+    public static readonly WorldFrame Identity = new(Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+
+    public Vector2 Apply(float x, float y) => Origin + AxisX * x + AxisY * y;
+}
+
+/// <summary>Draws a sprite in the object's world transform.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint and opacity; white draws the sprite as painted.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>Opacity 0..1 (the colour's alpha).</summary>
+    public float Alpha
+    {
+        get => Color.A / 255f;
+        set => Color = Color with { A = (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f) };
+    }
+
+    /// <summary>The sprite's rectangle in world units, centred on the pivot, before the transform.</summary>
+    public RectF LocalBounds
+    {
+        get
+        {
+            var s = Sprite;
+            if (s is null) return default;
+            var size = s.WorldSize;
+            return new RectF(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    protected internal override void Emit(RenderList list)
+    {
+        var s = Sprite;
+        if (s is null || Color.A == 0) return;
+        var size = s.WorldSize;
+        float x0 = -s.Pivot.X * size.X, x1 = x0 + size.X;
+        float y0 = -s.Pivot.Y * size.Y, y1 = y0 + size.Y;
+        float u0 = s.U0, u1 = s.U1, v0 = s.V0, v1 = s.V1;
+        if (FlipX) { (x0, x1) = (-x1, -x0); (u0, u1) = (u1, u0); }
+        if (FlipY) { (y0, y1) = (-y1, -y0); (v0, v1) = (v1, v0); }
+        list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Poplar;
+
+/// <summary>The window's command-line options.</summary>
+public sealed class DesktopOptions
+{
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    /// <summary>Run this many frames and exit (0 = until the window closes).</summary>
+    public int Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public string? SettingsPath { get; set; }
+    public ulong? Seed { get; set; }
+    public int? Level { get; set; }
+    public bool Dev { get; set; }
+    public bool VSync { get; set; } = true;
+    /// <summary>Number of bubbles in the demo scene (0 = its default board).</summary>
+    public int DemoSprites { get; set; }
+    /// <summary>Print start-up and frame-time figures to standard error.</summary>
+    public bool Timings { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage =
+        "usage: poplar [--window WxH] [--frames N] [--screenshot FILE] [--settings FILE] [--seed N] [--level N]\n" +
+        "              [--dev] [--no-vsync] [--demo-sprites N] [--timings]\n" +
+        "       poplar sim|validate|bench ...";
+
+    /// <summary>Parses the options; on a bad argument returns null and sets <paramref name="error"/> to one line.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !PositiveInt(parts[0], out int w) || !PositiveInt(parts[1], out int h))
+                    {
+                        error = $"--window expects WIDTHxHEIGHT, like 540x960 (got '{v}')";
+                        return null;
+                    }
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!PositiveInt(v, out int n)) { error = $"--frames expects a positive number (got '{v}')"; return null; }
+                    o.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--screenshot expects a file name"; return null; }
+                    o.Screenshot = v;
+                    break;
+                }
+                case "--settings":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--settings expects a file name"; return null; }
+                    o.SettingsPath = v;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    { error = $"--seed expects a whole number (got '{v}')"; return null; }
+                    o.Seed = seed;
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (!PositiveInt(v, out int n)) { error = $"--level expects a level number (got '{v}')"; return null; }
+                    o.Level = n;
+                    break;
+                }
+                case "--demo-sprites":
+                {
+                    var v = Value();
+                    if (!PositiveInt(v, out int n) || n > 20000) { error = $"--demo-sprites expects a number from 1 to 20000 (got '{v}')"; return null; }
+                    o.DemoSprites = n;
+                    break;
+                }
+                case "--dev": o.Dev = true; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--timings": o.Timings = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    error = $"unknown argument '{a}' (see --help)";
+                    return null;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0) o.Frames = 1;
+        return o;
+    }
+
+    private static bool PositiveInt(string? s, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+}

@@ -1,0 +1,15 @@
+namespace Poplar;
+
+/// <summary>The headless subcommands (simulation, level validation, benchmarks).</summary>
+public static class Commands
+{
+    public static readonly string[] Names = ["sim", "validate", "bench"];
+
+    public static bool IsCommand(string arg) => Array.IndexOf(Names, arg) >= 0;
+
+    public static int Run(string[] args)
+    {
+        Console.Error.WriteLine($"poplar: the '{args[0]}' command is not available yet");
+        return 2;
+    }
+}

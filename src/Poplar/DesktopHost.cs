@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Numerics;
+using Poplar.Engine.Diagnostics;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Input;
+using Poplar.Engine.Raylib;
+using Poplar.Engine.Runtime;
+using Poplar.Engine.Storage;
+using Poplar.Engine.Timing;
+using Poplar.Game.Art;
+using Raylib_cs;
+
+namespace Poplar;
+
+/// <summary>
+/// Runs the game in a window: opens it, builds the runtime with the window's input, sound and
+/// clock, ticks it with the real frame time, draws its render list into the letterboxed viewport,
+/// and saves the settings when the window closes.
+/// </summary>
+public static class DesktopHost
+{
+    public static int Run(DesktopOptions options)
+    {
+        var log = new Log { MinimumLevel = options.Dev ? LogLevel.Debug : LogLevel.Info };
+        log.Sink = (level, line) => Console.Error.WriteLine(level >= LogLevel.Warning ? $"{level.ToString().ToLowerInvariant()}: {line}" : line);
+
+        var phases = new StartupPhases(options.Timings);
+        phases.Mark("main");
+        // Painting the sprites overlaps with opening the window.
+        var painting = GameArt.StartPainting();
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Poplar");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("poplar: could not open a window (is a display available?)");
+            return 1;
+        }
+        phases.Mark("window");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int monitor = Raylib.GetCurrentMonitor();
+        int refresh = Raylib.GetMonitorRefreshRate(monitor);
+        Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+
+        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var audio = new RaylibAudioBackend(log);
+        var input = new RaylibInput();
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Random = new SeededRandom(options.Seed ?? (ulong)DateTime.Now.Ticks),
+            Settings = settings,
+            Audio = audio,
+            Input = input,
+            Log = log,
+        });
+        audio.Now = () => runtime.Clock.TimeAsDouble;
+        runtime.Clock.LocalNow = () => DateTime.Now;
+        runtime.Screen.Platform = "desktop";
+        runtime.Screen.Dpi = MonitorDpi(monitor);
+
+        var font = LoadFont(log);
+        phases.Mark("audio, runtime, font");
+        var world = DrawingWorld.Of(runtime);
+        world.Fonts = font;
+        var renderer = new RaylibRenderer { Font = font };
+
+        var viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ApplyViewport(runtime, input, viewport);
+
+        var art = painting.Result;
+        phases.Mark("sprites painted");
+        var atlas = BuildAtlas(art);
+        phases.Mark("atlas packed");
+        renderer.UploadAtlas(atlas);
+        phases.Mark("atlas uploaded");
+        world.WhiteSprite = atlas.White;
+        DemoScene.Build(runtime, atlas, options.DemoSprites);
+
+        runtime.Render = () =>
+        {
+            world.RenderList.Build();
+            var bg = world.RenderList.Background;
+            Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, new Color(bg.R, bg.G, bg.B, bg.A));
+            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            renderer.Draw(world.RenderList, new Vector2(viewport.X, viewport.Y));
+            Raylib.EndScissorMode();
+        };
+
+        try
+        {
+            var frameTimes = new List<double>(Math.Max(16, options.Frames));
+            var frameClock = Stopwatch.StartNew();
+            int frame = 0;
+            bool firstPresented = false;
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsWindowResized())
+                {
+                    viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
+                ApplyViewport(runtime, input, viewport);
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                runtime.Tick(frame == 0 ? 0f : Raylib.GetFrameTime());
+                frame++;
+
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot, log);
+                else if (runtime.Input.WasKeyPressed(Key.F12)) SaveScreenshot(ScreenshotPath(runtime.Clock.LocalNow()), log);
+                Raylib.EndDrawing();
+
+                double t = frameClock.Elapsed.TotalMilliseconds;
+                frameClock.Restart();
+                if (!firstPresented)
+                {
+                    firstPresented = true;
+                    if (options.Timings)
+                    {
+                        phases.Mark("first frame presented");
+                        Console.Error.WriteLine($"timings: start-up {phases} (painting took {GameArt.LastPaintMilliseconds:F0} ms)");
+                    }
+                }
+                else frameTimes.Add(t);
+                if (last) break;
+            }
+
+            if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
+        }
+        finally
+        {
+            // GPU resources go before the window (and its GL context); the settings are flushed last.
+            renderer.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            audio.Dispose();
+            settings.Dispose();
+        }
+        return 0;
+    }
+
+    private static void ApplyViewport(GameRuntime runtime, RaylibInput input, Letterbox v)
+    {
+        runtime.Screen.Width = v.Width;
+        runtime.Screen.Height = v.Height;
+        input.ViewportOffset = new Vector2(v.X, v.Y);
+    }
+
+    private static float MonitorDpi(int monitor)
+    {
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        if (mm <= 0 || px <= 0) return 96f;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 50f and <= 800f ? dpi : 96f;
+    }
+
+    private static RaylibFont LoadFont(Log log)
+    {
+        try
+        {
+            return new RaylibFont(GameFonts.ReadAll());
+        }
+        catch (Exception ex)
+        {
+            log.Warning($"font: {ex.Message}; using the built-in font");
+            return new RaylibFont();
+        }
+    }
+
+    private static Atlas BuildAtlas(IReadOnlyList<ArtSprite> art)
+    {
+        var packer = new AtlasPacker();
+        foreach (var a in art)
+            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), ArtNames.BubblePixels,
+                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder) : default);
+        return packer.Build();
+    }
+
+    private static string ScreenshotPath(DateTime when)
+    {
+        string dir = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) dir = Directory.GetCurrentDirectory();
+        return Path.Combine(dir, $"poplar-{when:yyyyMMdd-HHmmss}.png");
+    }
+
+    private static void SaveScreenshot(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path)) log.Info($"screenshot saved to {path}");
+            else log.Warning($"could not save the screenshot to {path}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
+    {
+        times.Sort();
+        double Pct(double p) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(p * times.Count) - 1)];
+        Console.Error.WriteLine(
+            $"timings: {times.Count} frames, median {Pct(0.5):F2} ms, p95 {Pct(0.95):F2} ms, max {times[^1]:F2} ms; " +
+            $"{list.Count} items in {renderer.LastBatches} batches");
+    }
+
+    /// <summary>Milliseconds from process start to each step of the start-up, for --timings.</summary>
+    private sealed class StartupPhases(bool enabled)
+    {
+        private readonly DateTime _start = Process.GetCurrentProcess().StartTime;
+        private readonly List<(string Name, double Ms)> _marks = new();
+
+        public void Mark(string name)
+        {
+            if (enabled) _marks.Add((name, (DateTime.Now - _start).TotalMilliseconds));
+        }
+
+        public override string ToString() => string.Join(", ", _marks.Select(m => $"{m.Name} {m.Ms:F0} ms"));
+    }
+}
