@@ -9,5 +9,18 @@ public sealed class BallMeshIntialize : Component
     /// <summary>The bubble template.</summary>
     public Template? box;
 
-    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+    protected override void Awake()
+    {
+        var registry = BallMeshRegister.For(Runtime);
+        if (registry == null)
+        {
+            var holder = Runtime.CreateObject(BallMeshRegister.RegistryObjectName);
+            Runtime.DontDestroyOnLoad(holder);
+            registry = holder.AddComponent<BallMeshRegister>();
+            if (box != null) registry.SetBallObject(box);
+            registry.Initialize(holder);
+        }
+        if (box != null) registry!.SetBallObject(box);
+        registry!.Reset();
+    }
 }

@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
+using Poplar.Engine.Drawing;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
 
 namespace Poplar.Game.Board;
 
@@ -10,11 +13,28 @@ namespace Poplar.Game.Board;
 /// </summary>
 public sealed class BallMeshRegister : Component
 {
+    /// <summary>Name of the persistent object that holds the registry.</summary>
+    public const string RegistryObjectName = "------Ball_Create------";
+
     /// <summary>Where a freshly spawned bubble waits until it is placed.</summary>
     public static readonly Vector3 SpawnPosition = new(-999f, -999f, 0f);
 
+    /// <summary>Screens at least this wide (in pixels) get the larger bubble margin.</summary>
+    public const int WideScreenPixels = 1500;
+
     /// <summary>The registry of the running game.</summary>
     public static BallMeshRegister? instance;
+
+    private List<ball> _createdBalls = new();
+
+    /// <summary>Every bubble spawned through the registry and not yet destroyed through it.</summary>
+    public List<ball> CreatedBalls
+    {
+        get => _createdBalls;
+        set => _createdBalls = value;
+    }
+
+    public List<ball> ListBallInGame => _createdBalls;
 
     /// <summary>Reserved.</summary>
     public float box_height, map_width, offsetStep;
@@ -56,15 +76,96 @@ public sealed class BallMeshRegister : Component
     /// <summary>The base scale.</summary>
     public float originScale;
 
-    public void Initialize(SceneObject meshs) => throw NotBuilt.Yet(nameof(Initialize));
+    /// <summary>The registry of <paramref name="runtime"/>, or none. One left over from another runtime does not count.</summary>
+    public static BallMeshRegister? For(GameRuntime runtime) =>
+        instance != null && instance!.Runtime == runtime ? instance : null;
+
+    public void Initialize(SceneObject meshs)
+    {
+        instance = this;
+        Meshes = meshs;
+    }
 
     public void SetBallObject(Template template) => ball = template;
 
     /// <summary>Does nothing: bubbles are spawned when asked for.</summary>
     public void CreateBallBegin() { }
 
-    public void Reset() => throw NotBuilt.Yet(nameof(Reset));
+    /// <summary>Forgets the numbering and the base scale and destroys every bubble still registered.</summary>
+    public void Reset()
+    {
+        currentBall = 0;
+        isFirstScale = false;
+        foreach (var b in _createdBalls)
+        {
+            if (b != null) Runtime.Destroy(b.SceneObject);
+        }
+        _createdBalls.Clear();
+    }
 
-    public SceneObject createBall() => throw NotBuilt.Yet(nameof(createBall));
+    /// <summary>Spawns a bubble, parked, under the registry's object, without sizing it.</summary>
+    public SceneObject createBall()
+    {
+        var template = ball ?? throw new InvalidOperationException("The bubble registry has no bubble template.");
+        var parent = Meshes != null ? Meshes!.Transform : SceneObject.Transform;
+        var o = Runtime.Instantiate(template, SpawnPosition, Transform.Rotation, parent);
+        o.Transform.Position = SpawnPosition;
+        o.SetActive(true);
+        var b = o.GetComponent<ball>() ?? throw new InvalidOperationException("The bubble template has no bubble component.");
+        _createdBalls.Add(b);
+        return o;
+    }
 
+    /// <summary>Spawns a bubble sized to about one cell, named "ball_" and its number, and initialised.</summary>
+    public ball GetBall()
+    {
+        var o = createBall();
+        currentBall += 1;
+        if (!isFirstScale)
+        {
+            float x = TopRightWorldX(Runtime);
+            scaleBall = x * 2f / (creatorBall.columns + 1);
+            isFirstScale = true;
+            originScale = scaleBall;
+        }
+        o.Transform.LocalScale = Vector3.One;
+        screenWidth = Runtime.Screen.Width;
+        scaleBall = screenWidth >= WideScreenPixels ? originScale + 0.12f : originScale + 0.1f;
+        increaseRadius = 0.05f;
+        float w = SpriteWidthAtScaleOne(o);
+        float factor = scaleBall / w - 0.09f;
+        o.Transform.LocalScale = Vector3.One * factor;
+        scaleBall = factor;
+        radiusSearch = MathF.Min(factor + 0.05f, 0.8f);
+
+        o.SetActive(true);
+        o.Transform.Rotation = Quaternion.Identity;
+        var b = o.GetComponent<ball>()!;
+        b.Initialize();
+        o.Name = "ball_" + currentBall.ToString(CultureInfo.InvariantCulture);
+        return b;
+    }
+
+    public void DestroyBall(ball b)
+    {
+        _createdBalls.Remove(b);
+        if (b != null) Runtime.Destroy(b.SceneObject);
+    }
+
+    /// <summary>World x of the screen's top-right corner through the main camera (half the visible width).</summary>
+    internal static float TopRightWorldX(GameRuntime runtime)
+    {
+        var camera = Camera.Main(runtime) ?? throw new InvalidOperationException("The scene has no main camera.");
+        return camera.ScreenToWorldPoint(new Vector2(runtime.Screen.Width, 0f)).X;
+    }
+
+    /// <summary>Width of the bubble's picture at scale 1; a bubble without a picture counts as one unit wide.</summary>
+    private static float SpriteWidthAtScaleOne(SceneObject bubble)
+    {
+        float w = BubbleSpriteWidth?.Invoke(bubble) ?? 1f;
+        return w > 0f ? w : 1f;
+    }
+
+    /// <summary>Measures the width of a bubble's picture at scale 1 (set by the sprite glue once pictures exist).</summary>
+    internal static Func<SceneObject, float?>? BubbleSpriteWidth;
 }

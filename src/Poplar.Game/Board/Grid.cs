@@ -1,4 +1,7 @@
 using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+using Poplar.Game.Level;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Board;
 
@@ -11,6 +14,9 @@ public sealed class Grid : Component
     public const string LauncherCellName = "boxCatapult";
     public const string NextCellName = "boxSecond";
     public const string FirstCellName = "boxFirst";
+
+    /// <summary>A bubble leaves the "boxFirst" cell once it is farther than this.</summary>
+    public const float FirstCellReleaseDistance = 2f;
 
     /// <summary>True while the launcher can still receive a bubble; the lose rule reads it.</summary>
     public static bool stillHaveBalls { get; set; }
@@ -39,6 +45,111 @@ public sealed class Grid : Component
     /// <summary>Column index of the cell.</summary>
     public int y;
 
+    private GamePlay? _winSource;
+
+    protected override void Start()
+    {
+        stillHaveBalls = true;
+        var holder = GamePlay.Instance;
+        if (holder != null)
+        {
+            _winSource = holder;
+            holder!.onWinBegin += OnWin;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_winSource is not null) _winSource.onWinBegin -= OnWin;
+        _winSource = null;
+    }
+
     /// <summary>When the win begins, the launcher and next-bubble cells hand their bubble to the win routine.</summary>
-    public void OnWin() => throw NotBuilt.Yet(nameof(OnWin));
+    public void OnWin()
+    {
+        if (Name != LauncherCellName && Name != NextCellName) return;
+        if (busy == null) return;
+        var b = busy!.GetComponent<ball>();
+        if (b == null) return;
+        b.Win();
+        busy = null;
+    }
+
+    protected override void Update()
+    {
+        if (busy == null)
+        {
+            if (Name == LauncherCellName) TakeFromNextCell();
+            else if (Name == NextCellName) AskForNewBall();
+            return;
+        }
+
+        if (Name == LauncherCellName)
+        {
+            var b = busy!.GetComponent<ball>();
+            if (b == null || b.setTarget || !b.ballShoot) busy = null;
+        }
+        else if (Name == FirstCellName)
+        {
+            if (Vector3Distance(busy!.Transform.Position, Transform.Position) > FirstCellReleaseDistance) busy = null;
+        }
+    }
+
+    /// <summary>The launcher cell takes the next bubble, which hops over; with none left and no moves, the launcher runs dry.</summary>
+    private void TakeFromNextCell()
+    {
+        var second = boxSecond != null ? boxSecond!.GetComponent<Grid>() : null;
+        var n = second != null ? second.busy : null;
+        if (n != null)
+        {
+            BubbleMotion.StopDefault(n!);
+            if (GameStateNow() == GameState.Win)
+            {
+                var b = n!.GetComponent<ball>();
+                if (b != null) b.Win();
+            }
+            else
+            {
+                var hop = n!.GetComponent<bouncer>();
+                if (hop != null) hop.bounceToCatapult(Transform.Position);
+            }
+            busy = n;
+            second!.busy = null;
+            stillHaveBalls = true;
+        }
+        else if (LevelData.limitAmount <= 0)
+        {
+            stillHaveBalls = false;
+        }
+    }
+
+    /// <summary>The next-bubble cell asks the play controller for a new bubble while the level is being played or won.</summary>
+    private void AskForNewBall()
+    {
+        var state = GameStateNow();
+        if (state != GameState.Playing && state != GameState.Win && state != GameState.WaitForTarget2) return;
+        var controller = Runtime.Objects.FindWithTag("MainCamera")?.GetComponent<mainscript>();
+        if (controller == null) return;
+        var p = state == GameState.Win && boxCatapult is not null ? boxCatapult.Position : Transform.Position;
+        busy = controller.createFirstBall(p);
+        if (busy != null)
+        {
+            if (state == GameState.Win)
+            {
+                var b = busy!.GetComponent<ball>();
+                if (b != null) b.Win();
+                busy = null;
+            }
+            else
+            {
+                BubbleMotion.Play(busy!, BubbleMotion.MoveFromLeft);
+            }
+        }
+        onCreateBall?.Invoke();
+    }
+
+    private static GameState GameStateNow() => creatorBall.GameStateNow();
+
+    private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        System.Numerics.Vector3.Distance(a, b);
 }

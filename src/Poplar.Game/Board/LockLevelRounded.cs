@@ -1,5 +1,7 @@
 using System.Numerics;
 using Poplar.Engine.Scene;
+using Poplar.Game.Meta;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Board;
 
@@ -9,6 +11,15 @@ namespace Poplar.Game.Board;
 /// </summary>
 public sealed class LockLevelRounded : Component
 {
+    /// <summary>Share of the angle between the shot and the pivot by which the board turns.</summary>
+    public const float TurnShare = 0.25f;
+
+    /// <summary>The creaking wheel.</summary>
+    public const int TurnSound = 6;
+
+    /// <summary>Closer than this (degrees) the blend snaps onto the new rotation instead of creeping forever.</summary>
+    public const float SnapDegrees = 0.01f;
+
     public static LockLevelRounded? Instance;
 
     /// <summary>The last turn in degrees.</summary>
@@ -26,6 +37,66 @@ public sealed class LockLevelRounded : Component
     /// <summary>Not used.</summary>
     public Vector3 dir, ballPos;
 
+    protected override void Awake()
+    {
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        staticPos = Transform.Position;
+        newRot = Quaternion.Identity;
+    }
+
+    /// <summary>The turn, in degrees, for a bubble landing at <paramref name="landing"/>, with the launcher at <paramref name="launcher"/> and the pivot at <paramref name="pivot"/>.</summary>
+    public static float TurnAngle(Vector3 launcher, Vector3 landing, Vector3 pivot)
+    {
+        var u = new Vector2(launcher.X - landing.X, launcher.Y - landing.Y);
+        var v = new Vector2(landing.X - pivot.X, landing.Y - pivot.Y);
+        float a = UnsignedAngle(u, v) * TurnShare;
+        return pivot.X < landing.X ? -a : a;
+    }
+
+    /// <summary>Unsigned angle between two vectors in degrees (0 when either is zero).</summary>
+    public static float UnsignedAngle(Vector2 a, Vector2 b)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * MathX.Rad2Deg;
+    }
+
     /// <summary>Starts a turn of the board for a bubble landing at <paramref name="ballPosition"/>.</summary>
-    public void Rotate(Vector3 flightTarget, Vector3 ballPosition) => throw NotBuilt.Yet(nameof(Rotate));
+    public void Rotate(Vector3 flightTarget, Vector3 ballPosition)
+    {
+        var controller = mainscript.Instance;
+        var launcher = controller != null && controller!.boxCatapult != null
+            ? controller.boxCatapult!.Transform.Position
+            : Vector3.Zero;
+        angle = TurnAngle(launcher, ballPosition, Transform.Position);
+        // A positive turn is clockwise on screen: about the axis pointing away from the viewer.
+        var turn = Quaternion.CreateFromAxisAngle(new Vector3(0f, 0f, -1f), angle * MathX.Deg2Rad);
+        newRot = Quaternion.Normalize(Transform.Rotation * turn);
+        addForce = true;
+        if (SoundBase.Instance != null) SoundBase.Instance!.PlayOneShotSound(TurnSound);
+    }
+
+    protected override void Update()
+    {
+        var current = Transform.Rotation;
+        if (current == newRot) return;
+        if (AngleBetween(current, newRot) < SnapDegrees)
+        {
+            Transform.Rotation = newRot;
+            return;
+        }
+        Transform.Rotation = Quaternion.Lerp(current, newRot, Math.Clamp(Time.DeltaTime, 0f, 1f));
+    }
+
+    /// <summary>Angle in degrees between two rotations.</summary>
+    public static float AngleBetween(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return 2f * MathF.Acos(dot) * MathX.Rad2Deg;
+    }
 }

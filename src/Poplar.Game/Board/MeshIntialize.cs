@@ -9,5 +9,25 @@ public sealed class MeshIntialize : Component
     /// <summary>The cell template.</summary>
     public Template? box;
 
-    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+    protected override void Awake()
+    {
+        var pool = MeshRegister.For(Runtime);
+        if (pool == null)
+        {
+            var holder = Runtime.CreateObject(MeshRegister.PoolObjectName);
+            Runtime.DontDestroyOnLoad(holder);
+            pool = holder.AddComponent<MeshRegister>();
+            MeshRegister.instance = pool;
+            if (box != null) pool.SetTemplate(box);
+            pool.Initialize(holder);
+        }
+        if (box != null) pool!.SetTemplate(box);
+        // A cell destroyed with an earlier scene (a load that skipped the pool reset) is replaced.
+        if (pool!.squares.Count < MeshRegister.PoolSize || pool.squares.Any(c => c == null))
+        {
+            foreach (var cell in pool.squares)
+                if (cell != null) Runtime.DestroyImmediate(cell);
+            pool.Initialize(pool.SceneObject);
+        }
+    }
 }

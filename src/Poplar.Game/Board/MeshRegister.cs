@@ -10,6 +10,9 @@ namespace Poplar.Game.Board;
 /// </summary>
 public sealed class MeshRegister : Component
 {
+    /// <summary>Name of the persistent object that holds the pool.</summary>
+    public const string PoolObjectName = "------Mesh------";
+
     /// <summary>Where idle cells wait, out of sight.</summary>
     public static readonly Vector3 ParkedPosition = new(-999f, -999f, 0f);
 
@@ -25,13 +28,72 @@ public sealed class MeshRegister : Component
     /// <summary>Index of the next cell to hand out.</summary>
     public int countMesh;
 
-    public void Initialize(SceneObject pool) => throw NotBuilt.Yet(nameof(Initialize));
+    /// <summary>Number of cells in the pool: every cell of a board.</summary>
+    public static int PoolSize => (creatorBall.rows + 1) * creatorBall.columns;
 
-    public SceneObject GetMesh() => throw NotBuilt.Yet(nameof(GetMesh));
+    /// <summary>The pool of <paramref name="runtime"/>, or none. A pool left over from another runtime does not count.</summary>
+    public static MeshRegister? For(GameRuntime runtime) =>
+        instance != null && instance!.Runtime == runtime ? instance : null;
 
-    public string GetName() => throw NotBuilt.Yet(nameof(GetName));
+    /// <summary>Fills the pool: every cell spawned parked, as a switched-off child of <paramref name="pool"/>.</summary>
+    public void Initialize(SceneObject pool)
+    {
+        instance = this;
+        var template = theTemplate ?? throw new InvalidOperationException("The cell pool has no cell template.");
+        squares.Clear();
+        countMesh = 0;
+        for (int i = 0; i < PoolSize; i++)
+        {
+            var cell = Runtime.Instantiate(template, ParkedPosition, pool.Transform.Rotation, pool.Transform);
+            cell.Transform.Position = ParkedPosition;
+            cell.SetActive(false);
+            squares.Add(cell);
+        }
+    }
 
-    public void Reset() => throw NotBuilt.Yet(nameof(Reset));
+    /// <summary>Switches on and hands out the next cell. The pool never grows.</summary>
+    public SceneObject GetMesh() => GetMesh(grow: false);
+
+    /// <summary>
+    /// Hands out the next cell. With <paramref name="grow"/> a used-up pool makes one more cell (only the
+    /// extra rows below a board ask for that); otherwise a used-up pool is an error.
+    /// </summary>
+    public SceneObject GetMesh(bool grow)
+    {
+        if (countMesh >= squares.Count && grow && theTemplate != null)
+        {
+            var extra = Runtime.Instantiate(theTemplate!, ParkedPosition, SceneObject.Transform.Rotation, SceneObject.Transform);
+            extra.Transform.Position = ParkedPosition;
+            extra.SetActive(false);
+            squares.Add(extra);
+        }
+        if (countMesh >= squares.Count)
+            throw new InvalidOperationException(
+                $"The cell pool is used up ({squares.Count} cells); it must be reset before a board is laid out again.");
+        var cell = squares[countMesh];
+        cell.SetActive(true);
+        countMesh++;
+        return cell;
+    }
+
+    /// <summary>"Box_" followed by the number of cells handed out so far.</summary>
+    public string GetName() => "Box_" + countMesh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Takes every cell back: under the pool object, switched off, parked and free.</summary>
+    public void Reset()
+    {
+        foreach (var cell in squares)
+        {
+            if (cell == null) continue;
+            cell.Transform.SetParent(SceneObject.Transform, keepWorld: false);
+            cell.SetActive(false);
+            cell.Transform.Position = ParkedPosition;
+            cell.Transform.LocalRotation = Quaternion.Identity;
+            var grid = cell.GetComponent<Grid>();
+            if (grid != null) grid.busy = null;
+        }
+        countMesh = 0;
+    }
 
     public void SetTemplate(Template template) => theTemplate = template;
 }

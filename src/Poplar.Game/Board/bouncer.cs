@@ -1,6 +1,9 @@
 #pragma warning disable CS8981 // the game's own lower-case class names
+using System.Collections;
 using System.Numerics;
 using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Board;
 
@@ -25,7 +28,60 @@ public sealed class bouncer : Component
     /// <summary>True while a hop is under way.</summary>
     public bool moving;
 
-    public void Initialize() => throw NotBuilt.Yet(nameof(Initialize));
+    private Poplar.Engine.Routines.Routine? _hop;
 
-    public void bounceToCatapult(Vector3 position) => throw NotBuilt.Yet(nameof(bounceToCatapult));
+    /// <summary>Copies the controller's pause flag and border and notes the bubble's position.</summary>
+    public void Initialize()
+    {
+        var controller = mainscript.Instance;
+        if (controller != null)
+        {
+            isPaused = controller!.isPaused;
+            topBorder = controller.topBorder;
+        }
+        startPosition = Transform.Position;
+        StopRoutine(_hop);
+        _hop = null;
+        moving = false;
+    }
+
+    /// <summary>
+    /// Hops the bubble in a straight line to <paramref name="position"/> in 0.3 s, then sends it
+    /// "newBall". As the hop starts the colours in play are refreshed.
+    /// </summary>
+    public void bounceToCatapult(Vector3 position)
+    {
+        var controller = mainscript.Instance;
+        if (controller != null)
+        {
+            controller!.GetColorsInGame();
+            controller.SetColorsForNewBall();
+        }
+        StopRoutine(_hop);
+        _hop = StartRoutine(Hop(position));
+    }
+
+    private IEnumerator Hop(Vector3 to)
+    {
+        moving = true;
+        var from = Transform.Position;
+        float t = 0f;
+        while (t < HopSeconds)
+        {
+            yield return null;
+            t += Time.DeltaTime;
+            Transform.Position = Vector3.Lerp(from, to, Math.Clamp(t / HopSeconds, 0f, 1f));
+        }
+        Transform.Position = to;
+        moving = false;
+        _hop = null;
+        SendMessage("newBall");
+    }
+
+    /// <summary>The bubble has arrived in the launcher cell and is the bubble ready to fire.</summary>
+    public void newBall()
+    {
+        var b = GetComponent<ball>();
+        if (b != null) b.newBall = true;
+    }
 }

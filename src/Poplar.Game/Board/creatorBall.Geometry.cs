@@ -1,4 +1,5 @@
 using System.Numerics;
+using Poplar.Engine.Drawing;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Game.Board;
@@ -11,6 +12,9 @@ public sealed partial class creatorBall
 
     /// <summary>Reserved.</summary>
     public static List<Vector2> grid = new();
+
+    /// <summary>Screens with a larger diagonal than this (inches) on phones and tablets get the narrower board.</summary>
+    public const float TabletDiagonalInches = 10f;
 
     /// <summary>Horizontal distance between neighbouring cell centres of one row.</summary>
     public float box_width;
@@ -35,18 +39,130 @@ public sealed partial class creatorBall
     /// <summary>Index of the last row laid out.</summary>
     public int lastRow;
 
-    public void createMesh() => throw NotBuilt.Yet(nameof(createMesh));
+    /// <summary>Width factor of the board: 1.6 on a phone or tablet with a large screen, else 2.</summary>
+    public static float WidthFactor(Screen screen)
+    {
+        bool handheld = screen.Platform is "android" or "ios";
+        return handheld && DeviceDiagonalSizeInInches(screen) > TabletDiagonalInches ? 1.6f : 2f;
+    }
 
-    public SceneObject GetSquare(int row, int col) => throw NotBuilt.Yet(nameof(GetSquare));
+    /// <summary>
+    /// Lays out the 71 × 11 cells under "-Meshes": even rows centred at box_width × (c − 5.25),
+    /// odd rows half a cell to the right, row r box_height × r below the builder's height.
+    /// </summary>
+    public void createMesh()
+    {
+        var pool = MeshRegister.For(Runtime) ?? throw new InvalidOperationException("The scene has no cell pool.");
+        var meshes = BoardContainer();
+        float a = WidthFactor(Runtime.Screen);
+        float x = BallMeshRegister.TopRightWorldX(Runtime);
+        box_width = x * a / (columns + 1);
+        double bw = box_width;
+        box_height = (float)Math.Sqrt(bw * bw - (bw / 2) * (bw / 2));
+        map_width = box_width * 11;
+        collider_size = box_width;
+
+        var own = Transform.Position;
+        squares.Clear();
+        for (int r = 0; r <= rows; r++)
+        {
+            float s = r % 2 == 1 ? 0.25f : -0.25f;
+            for (int c = 0; c < columns; c++)
+            {
+                var cell = pool.GetMesh();
+                cell.Transform.SetParent(meshes.Transform, keepWorld: false);
+                cell.Transform.LocalPosition = new Vector3(
+                    box_width / 2 + s * box_width + box_width * c - map_width / 2,
+                    own.Y - box_height * r,
+                    own.Z);
+                cell.Transform.LocalRotation = Quaternion.Identity;
+                cell.Name = pool.GetName();
+                var g = cell.GetComponent<Grid>() ?? throw new InvalidOperationException("The cell template has no Grid.");
+                g.x = r;
+                g.y = c;
+                matrixGrid[r, c] = g;
+                squares.Add(cell);
+                lastRow = r;
+            }
+        }
+    }
+
+    /// <summary>The cell [row, col] of this level's layout.</summary>
+    public SceneObject GetSquare(int row, int col) => squares[row * 11 + col];
 
     /// <summary>Screen diagonal in inches of the current builder's screen.</summary>
-    public static float DeviceDiagonalSizeInInches() => throw NotBuilt.Yet(nameof(DeviceDiagonalSizeInInches));
+    public static float DeviceDiagonalSizeInInches() =>
+        Instance != null ? DeviceDiagonalSizeInInches(Instance!.Runtime.Screen) : 0f;
 
     /// <summary>Screen diagonal in inches, from the pixel size and dots per inch the platform reports.</summary>
-    public static float DeviceDiagonalSizeInInches(Poplar.Engine.Drawing.Screen screen) =>
-        throw NotBuilt.Yet(nameof(DeviceDiagonalSizeInInches));
+    public static float DeviceDiagonalSizeInInches(Screen screen)
+    {
+        float w = screen.Width / screen.Dpi;
+        float h = screen.Height / screen.Dpi;
+        return MathF.Sqrt(w * w + h * h);
+    }
 
-    public void createRow(int j) => throw NotBuilt.Yet(nameof(createRow));
+    /// <summary>A straight row of 11 random bubbles at row <paramref name="j"/> of the template's spacing (arcade drop).</summary>
+    public void createRow(int j)
+    {
+        var scale = TemplateScale();
+        var own = Transform.Position;
+        for (int i = 0; i < columns; i++)
+        {
+            float odd = j % 2 == 1 ? offsetStep : 0f;
+            var v = new Vector3(own.X + scale.X * i + odd, own.Y - scale.Y * j, own.Z);
+            createBall(v, BallColor.random, false, 1);
+        }
+    }
 
-    public void AddMesh() => throw NotBuilt.Yet(nameof(AddMesh));
+    /// <summary>
+    /// Appends one more row of 11 cells below <see cref="lastRow"/>. The pool holds exactly the cells of
+    /// a board, so the extra cells are added to it.
+    /// </summary>
+    public void AddMesh()
+    {
+        var pool = MeshRegister.For(Runtime) ?? throw new InvalidOperationException("The scene has no cell pool.");
+        var meshes = BoardContainer();
+        var scale = TemplateScale(pool.theTemplate);
+        var own = Transform.Position;
+        int newRow = lastRow + 1;
+        for (int c = 0; c < columns; c++)
+        {
+            var cell = pool.GetMesh(grow: true);
+            float odd = newRow % 2 == 1 ? offsetStep : 0f;
+            cell.Transform.SetParent(meshes.Transform, keepWorld: false);
+            cell.Transform.Position = new Vector3(own.X + scale.X * c + odd, own.Y - scale.Y * newRow, own.Z);
+            int count = Runtime.Objects.FindAllWithTag(CellTag).Count;
+            cell.Name = cell.Name + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var g = cell.GetComponent<Grid>();
+            if (g != null)
+            {
+                g.x = newRow;
+                g.y = c;
+            }
+            squares.Add(cell);
+        }
+        lastRow += 1;
+    }
+
+    /// <summary>The board container "-Meshes".</summary>
+    private SceneObject BoardContainer() =>
+        Runtime.Find(MeshesObjectName) ?? throw new InvalidOperationException("The scene has no \"-Meshes\" object.");
+
+    private readonly Dictionary<Poplar.Engine.Runtime.Template, Vector3> _templateScales = new();
+
+    /// <summary>The scale a template's copies are made with (the builder's own template when none is given).</summary>
+    private Vector3 TemplateScale(Poplar.Engine.Runtime.Template? template = null)
+    {
+        template ??= theTemplate ?? ball;
+        if (template == null) return new Vector3(box_width, box_height, 1f);
+        if (!_templateScales.TryGetValue(template, out var scale))
+        {
+            var probe = Runtime.Instantiate(template);
+            scale = probe.Transform.LocalScale;
+            Runtime.DestroyImmediate(probe);
+            _templateScales[template] = scale;
+        }
+        return scale;
+    }
 }

@@ -1,37 +1,221 @@
 using System.Collections;
 using System.Numerics;
+using Poplar.Engine.Physics;
+using Poplar.Engine.Routines;
+using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
 
 namespace Poplar.Game.Board;
 
 // Board movement and scanning: the glide, the occupancy scan, the pending fall check and small services.
 public sealed partial class creatorBall
 {
-    public IEnumerator MoveLevel() => throw NotBuilt.Yet(nameof(MoveLevel));
+    /// <summary>The glide never lifts the board above this height.</summary>
+    public const float MaxGlideHeight = 45f;
 
-    public void MoveLevelUp() => throw NotBuilt.Yet(nameof(MoveLevelUp));
+    /// <summary>The board never glides below the limit line's height minus this.</summary>
+    public const float LimitLineDrop = 6.33f;
 
-    public void MoveLevelDown() => throw NotBuilt.Yet(nameof(MoveLevelDown));
+    /// <summary>Radius around a cell in which the occupancy scan looks for its bubble.</summary>
+    public const float ScanRadius = 0.2f;
 
-    public IEnumerator MoveMeshesTo(Vector3 target, bool inGameCheck = false) => throw NotBuilt.Yet(nameof(MoveMeshesTo));
+    /// <summary>Delay between a pop and the fall check.</summary>
+    public const float FallCheckDelay = 0.5f;
 
-    public void ResetScan() => throw NotBuilt.Yet(nameof(ResetScan));
+    /// <summary>Bugs wander inside this half extent of the playfield.</summary>
+    public static readonly Vector2 BugWanderHalfExtent = new(2.68f, 4.88f);
 
-    public void EnableGridColliders() => throw NotBuilt.Yet(nameof(EnableGridColliders));
+    /// <summary>Where the board move takes the board container, from the lowest bubble row.</summary>
+    public float MoveLevelTargetY()
+    {
+        int r = -22;
+        bool any = false;
+        foreach (var b in CreatedBalls)
+        {
+            if (b == null) continue;
+            r = any ? Math.Max(r, b.row) : b.row;
+            any = true;
+        }
+        var registry = BallMeshRegister.For(Runtime);
+        float s = registry != null ? registry!.scaleBall : 0f;
+        var screen = Runtime.Screen;
+        int h = (int)MathF.Floor((float)screen.Height / screen.Width * 2.5f);
+        int l = (int)MathF.Floor(s * 10f);
+        int d = ballDistance;
+        float limit = limitLine != null ? limitLine.Position.Y : 0f;
+        return MathF.Max(limit - LimitLineDrop, r * s - s * (h + d - 2 - l));
+    }
+
+    /// <summary>
+    /// The board move: glides the board up or down so that its lowest bubbles stay at a fixed height
+    /// above the launcher. Rounded boards do not move.
+    /// </summary>
+    public IEnumerator MoveLevel()
+    {
+        moveBegin = true;
+        if (LevelData.mode == ModeGame.Rounded) yield break;
+        float y = MoveLevelTargetY();
+        yield return MoveMeshesTo(new Vector3(0f, y, 0f));
+    }
+
+    public void MoveLevelUp() => StartRoutine(MoveLevel());
+
+    public void MoveLevelDown() => StartRoutine(MoveLevel());
+
+    /// <summary>
+    /// Glides "-Meshes" to the target's height: fast at first and slowing down, about 1.8 s in all.
+    /// Several glides may overlap; each interpolates from where the board was when it began.
+    /// </summary>
+    public IEnumerator MoveMeshesTo(Vector3 target, bool inGameCheck = false)
+    {
+        var meshes = Runtime.Find(MeshesObjectName);
+        if (meshes == null) yield break;
+        float t0 = Time.Time;
+        var start = meshes!.Transform.Position;
+        target.X = start.X;
+        if (target.Y >= MaxGlideHeight) target.Y = MaxGlideHeight;
+        float speed = 0.6f;
+        while (true)
+        {
+            speed += Time.DeltaTime / 1.5f;
+            float c = (Time.Time - t0) / speed;
+            if (meshes == null) yield break;
+            meshes!.Transform.Position = Vector3.Lerp(start, target, Math.Clamp(c, 0f, 1f));
+            yield return Wait.EndOfFrame;
+            if (c >= 1f) yield break;
+        }
+    }
+
+    /// <summary>Forgets the predicted cell and parks the ghost bubble.</summary>
+    public void ResetScan()
+    {
+        targetBall = null;
+        if (ballGPS != null) ballGPS!.Transform.Position = ParkedPosition;
+    }
+
+    /// <summary>Switches on the box shape of every cell; they stay on until the cells go back to the pool.</summary>
+    public void EnableGridColliders()
+    {
+        foreach (var cell in squares)
+        {
+            if (cell == null) continue;
+            var box = cell.GetComponent<BoxCollider2D>();
+            if (box != null) box.Enabled = true;
+        }
+    }
 
     /// <summary>Changes nothing: once switched on, the cell shapes stay on.</summary>
     public void OffGridColliders() { }
 
-    public void connectNearBallsGlobal() => throw NotBuilt.Yet(nameof(connectNearBallsGlobal));
+    /// <summary>Every board bubble (on the layer "Ball") learns its neighbours.</summary>
+    public void connectNearBallsGlobal()
+    {
+        foreach (var look in Runtime.Objects.FindAll<ColorBallScript>())
+        {
+            if (look.SceneObject.Layer != Layers.Ball) continue;
+            var b = look.GetComponent<ball>();
+            if (b != null) b.connectNearBalls();
+        }
+    }
 
-    public IEnumerator getBallsForMesh() => throw NotBuilt.Yet(nameof(getBallsForMesh));
+    /// <summary>The start-up occupancy scan: every cell records the bubble sitting on it.</summary>
+    public IEnumerator getBallsForMesh()
+    {
+        int mask = Layers.Mask(Layers.Ball);
+        foreach (var cell in Runtime.Objects.FindAllWithTag(CellTag))
+        {
+            var g = cell.GetComponent<Grid>();
+            if (g == null) continue;
+            foreach (var hit in Runtime.Physics.OverlapCircleAll(cell.Transform.Position, ScanRadius, mask))
+            {
+                var b = hit.GetComponent<ball>();
+                if (b == null || b.grid != null) continue;
+                g.busy = b.SceneObject;
+                b.grid = g;
+            }
+        }
+        yield return Wait.Seconds(0.5f);
+    }
 
-    public void CheckDestroyBall() => throw NotBuilt.Yet(nameof(CheckDestroyBall));
+    /// <summary>Arms the pending fall check: it is due 0.5 s from now (arming again restarts the wait).</summary>
+    public void CheckDestroyBall()
+    {
+        elapsedTime = FallCheckDelay;
+        ballDestroy = BallDestroyType.Destroy;
+    }
 
-    public void ResetBallThunderV() => throw NotBuilt.Yet(nameof(ResetBallThunderV));
+    /// <summary>One second from now the vertical-thunder marks of every board bubble are cleared.</summary>
+    public void ResetBallThunderV() => StartRoutine(ResetBallThunderVRoutine());
 
-    public void ShowLightVEffect(Vector3 position) => throw NotBuilt.Yet(nameof(ShowLightVEffect));
+    private IEnumerator ResetBallThunderVRoutine()
+    {
+        yield return Wait.Seconds(1f);
+        foreach (var b in CreatedBalls)
+            if (b != null) b.isThunderV = false;
+    }
 
-    public IEnumerator RunPandaAnimation() => throw NotBuilt.Yet(nameof(RunPandaAnimation));
+    /// <summary>Shows the first idle light of the 20 at <paramref name="position"/>; with all 20 showing nothing happens.</summary>
+    public void ShowLightVEffect(Vector3 position)
+    {
+        foreach (var light in lights)
+        {
+            if (light == null || light!.ActiveSelf) continue;
+            light.SetActive(true);
+            light.Transform.Position = position;
+            light.SendMessage("Play");
+            return;
+        }
+    }
 
-    public void PlayBabyAnimations(int index) => throw NotBuilt.Yet(nameof(PlayBabyAnimations));
+    /// <summary>One second after start-up the pandas wake, one every 0.02 s.</summary>
+    public IEnumerator RunPandaAnimation()
+    {
+        yield return Wait.Seconds(1f);
+        for (int i = 0; i < Pandas.Count; i++)
+        {
+            var panda = Pandas[i];
+            if (panda != null) panda.Anim();
+            yield return Wait.Seconds(0.02f);
+        }
+    }
+
+    /// <summary>Gives a bug a new place to fly to, anywhere on the playfield.</summary>
+    public void BugFlyToNewPlace(Bug bug)
+    {
+        float x = Random.Range(-BugWanderHalfExtent.X, BugWanderHalfExtent.X);
+        float y = Random.Range(-BugWanderHalfExtent.Y, BugWanderHalfExtent.Y);
+        bug.target = new Vector2(x, y);
+    }
+
+    /// <summary>The ghost bubble: parked, drawn white at half opacity.</summary>
+    private SceneObject CreateGhostBall()
+    {
+        var ghost = Runtime.CreateObject(GhostBallName);
+        ghost.Transform.Position = ParkedPosition;
+        GhostLook?.Invoke(ghost);
+        return ghost;
+    }
+
+    /// <summary>Gives the ghost bubble its half-transparent look (set by the sprite glue).</summary>
+    internal static Action<SceneObject>? GhostLook;
+
+    /// <summary>Hides the sprite of an object (the top border of a rounded level).</summary>
+    private static void HideSprite(SceneObject o) => SpriteHider?.Invoke(o);
+
+    internal static Action<SceneObject>? SpriteHider;
+
+    /// <summary>The light effects, made once and reused.</summary>
+    private void CreateLights()
+    {
+        lights.Clear();
+        if (lightTemplate == null) return;
+        for (int i = 0; i < lightCount; i++)
+        {
+            var light = Runtime.Instantiate(lightTemplate!, Vector3.Zero, Quaternion.Identity);
+            light.SetActive(false);
+            lights.Add(light);
+        }
+    }
 }

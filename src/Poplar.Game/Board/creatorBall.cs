@@ -1,6 +1,9 @@
 using System.Numerics;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
 
 namespace Poplar.Game.Board;
 
@@ -12,6 +15,20 @@ namespace Poplar.Game.Board;
 public sealed partial class creatorBall : Component
 {
     public static creatorBall? Instance;
+
+    // Names of the scene objects the builder works with.
+    public const string BallsObjectName = "-Ball";
+    public const string MeshesObjectName = "-Meshes";
+    public const string TopBorderObjectName = "TopBorder";
+    public const string SpidersObjectName = "Spiders";
+    public const string GhostBallName = "Ball_GPS";
+    public const string CellTag = "Mesh";
+
+    /// <summary>Where parked objects wait, out of sight.</summary>
+    public static readonly Vector3 ParkedPosition = new(-999f, -999f, 0f);
+
+    /// <summary>Where the board container of a rounded level stands.</summary>
+    public static readonly Vector3 RoundedBoardPosition = new(0f, 1.5f, 0f);
 
     /// <summary>The launcher's mouth; a bubble ready to fire is held there.</summary>
     public SceneObject? cannon;
@@ -78,6 +95,9 @@ public sealed partial class creatorBall : Component
     /// <summary>The layout being placed (<see cref="Level.LevelData.map"/>).</summary>
     public int[]? map;
 
+    /// <summary>Panda animations of panda bubbles, filled as panda bubbles get their colour.</summary>
+    public List<PandaAnimation> Pandas = new();
+
     /// <summary>State of the pending fall check.</summary>
     public BallDestroyType ballDestroy = BallDestroyType.None;
 
@@ -105,15 +125,112 @@ public sealed partial class creatorBall : Component
     /// <summary>Reserved.</summary>
     public Transform? BallMinPosition;
 
+    /// <summary>The board bubbles; the centre bubble of a rounded level is always first.</summary>
+    public List<ball> CreatedBalls = new();
+
     /// <summary>Reserved.</summary>
     public bool ballDestroyTrigger;
 
     /// <summary>Timer of the pending fall check, in seconds; negative when idle.</summary>
     public float elapsedTime = -1f;
 
-    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+    /// <summary>Number of light effects made at start-up and reused.</summary>
+    public int lightCount = 20;
 
-    protected override void Start() => throw NotBuilt.Yet(nameof(Start));
+    /// <summary>The z of the bubble template's own position; bubbles are placed at it.</summary>
+    public float ballTemplateZ;
 
-    protected override void FixedUpdate() => throw NotBuilt.Yet(nameof(FixedUpdate));
+    /// <summary>Why the level could not be loaded, or none when it was built.</summary>
+    public LevelLoadProblem? LoadProblem { get; private set; }
+
+    /// <summary>True once the level file was read and the board built.</summary>
+    public bool LevelBuilt { get; private set; }
+
+    /// <summary>
+    /// The builder's start-up: reads the level, lays out the cells, places the layout, bugs and
+    /// lights, and starts the first board move and the occupancy scan.
+    /// </summary>
+    protected override void Awake()
+    {
+        Instance = this;
+        ball = ball_hd;
+        bug = bug_hd;
+        Meshes = Runtime.Find(BallsObjectName);
+        CreatedBalls = new List<ball>();
+        Pandas = new List<PandaAnimation>();
+
+        ballGPS = CreateGhostBall();
+
+        LoadLevel();
+        if (LoadProblem != null)
+        {
+            BlockUnbuiltLevel();
+            return;
+        }
+
+        if (LevelData.mode == ModeGame.Rounded)
+        {
+            var top = Runtime.Find(TopBorderObjectName);
+            if (top != null)
+            {
+                top!.Transform.SetParent(null, keepWorld: true);
+                HideSprite(top);
+            }
+            var meshes = BoardContainer();
+            meshes.Transform.Position = RoundedBoardPosition;
+            meshes.AddComponent<LockLevelRounded>();
+            if (Play.GamePlay.Instance != null) Play.GamePlay.Instance!.GameStatus = GameState.Playing;
+        }
+        else
+        {
+            StartRoutine(MoveLevel());
+        }
+
+        createMesh();
+        LoadMap(LevelData.map);
+        connectNearBallsGlobal();
+        StartRoutine(getBallsForMesh());
+        ShowBugs();
+        StartRoutine(RunPandaAnimation());
+        CreateLights();
+        LevelBuilt = true;
+    }
+
+    /// <summary>When first active: the board moves once more and the target counter is shown.</summary>
+    protected override void Start()
+    {
+        if (!LevelBuilt) return;
+        StartRoutine(MoveLevel());
+        var controller = Play.mainscript.Instance;
+        if (controller != null)
+        {
+            int total = controller!.TotalTargets;
+            int reached = Math.Clamp(controller.TargetCounter, 0, Math.Max(total, 0));
+            ShowTargetCounter(reached.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/"
+                + total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The text last shown on the target counter.</summary>
+    public string TargetCounterText { get; private set; } = "";
+
+    private void ShowTargetCounter(string text)
+    {
+        TargetCounterText = text;
+    }
+
+    /// <summary>The game state of the current holder; <see cref="GameState.Playing"/> when there is none.</summary>
+    internal static GameState GameStateNow() =>
+        Play.GamePlay.Instance != null ? Play.GamePlay.Instance!.gameStatus : GameState.Playing;
+
+    /// <summary>The pending fall check's timer runs in physics steps.</summary>
+    protected override void FixedUpdate()
+    {
+        if (elapsedTime >= 0f)
+        {
+            elapsedTime -= Time.FixedDeltaTime;
+            if (elapsedTime <= 0f && ballDestroy == BallDestroyType.Destroy)
+                ballDestroy = BallDestroyType.Wait;
+        }
+    }
 }
