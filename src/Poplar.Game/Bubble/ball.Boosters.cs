@@ -21,7 +21,7 @@ public sealed partial class ball
     public void DestroyGridThunderBall() => throw NotBuilt.Yet(nameof(DestroyGridThunderBall));
 
     /// <summary>The vertical sweep from the chosen cell.</summary>
-    public IEnumerator ThunderVBall(Grid grid) => throw NotBuilt.Yet(nameof(ThunderVBall));
+    public IEnumerator ThunderVBall(Grid? grid) => throw NotBuilt.Yet(nameof(ThunderVBall));
 
     /// <summary>Clears the vertical sweep marks after a while.</summary>
     public IEnumerator ResetThunderV() => throw NotBuilt.Yet(nameof(ResetThunderV));

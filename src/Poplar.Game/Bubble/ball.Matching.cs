@@ -1,29 +1,155 @@
 #pragma warning disable CS8981 // the game keeps its own lower-case class names
+using System.Numerics;
 using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Bubble;
 
 /// <summary>Neighbour queries, the match test and the flood searches.</summary>
 public sealed partial class ball
 {
+    /// <summary>A neighbour list holds at most this many entries (the bubble itself included).</summary>
+    public const int MaxNeighbours = 8;
+
+    /// <summary>A group of at least this many bubbles of one kind pops.</summary>
+    public const int MatchSize = 3;
+
+    /// <summary>Delay of the pop list of a match.</summary>
+    public const float MatchPopDelay = 1e-5f;
+
+    /// <summary>Scale of the large panda's search child while its neighbours are queried.</summary>
+    public const float LargePandaSearchScale = 0.45f;
+
+    private static float SearchRadius => BallMeshRegister.instance != null ? BallMeshRegister.instance.radiusSearch : 0f;
+
     /// <summary>Refreshes <see cref="nearBalls"/> from a circle query; a lone bubble may fall.</summary>
-    public void connectNearBalls() => throw NotBuilt.Yet(nameof(connectNearBalls));
+    public void connectNearBalls()
+    {
+        if (Tag == nameof(BallColor.largepanda))
+        {
+            var search = Child(SearchChildName);
+            if (search != null) search.Transform.LocalScale = new Vector3(LargePandaSearchScale);
+        }
+        var found = Runtime.Physics.OverlapCircleAll(Transform.Position, SearchRadius, Layers.Mask(Layers.Ball));
+        nearBalls.Clear();
+        foreach (var shape in found)
+        {
+            if (nearBalls.Count > MaxNeighbours - 1) continue;
+            var obj = shape.SceneObject;
+            if (nearBalls.Contains(obj)) continue;
+            nearBalls.Add(obj);
+            if (isChainBall && obj != SceneObject && obj.Tag == Tag)
+            {
+                var other = BallOf(obj);
+                if (other != null && other.isChainBall) numberOfJoits = 1;
+            }
+        }
+        countNEarBalls = nearBalls.Count;
+        if (nearBalls.Count > 1) return;
 
-    /// <summary>The match test of a landed shot.</summary>
-    public void checkNearestColor() => throw NotBuilt.Yet(nameof(checkNearestColor));
+        if (NearTopLine())
+        {
+            var main = mainscript.Instance;
+            if (main != null) main.topBorderBalls.Add(this);
+            isTopBorder = true;
+        }
+        if (!newBall && !isTopBorder && !ballSpecial()) StartFall();
+    }
 
-    /// <summary>One step of the match flood.</summary>
-    public void checkNextNearestColor(List<SceneObject?> b, int counter) => throw NotBuilt.Yet(nameof(checkNextNearestColor));
+    /// <summary>The match test of a landed shot: a group of three or more of its kind pops.</summary>
+    public void checkNearestColor()
+    {
+        foreach (var root in Runtime.Objects.Roots.ToArray()) TagRainbows(root.Transform);
+        var group = new List<SceneObject?> { SceneObject };
+        connectNearBalls();
+        foreach (var entry in nearBalls.ToArray())
+        {
+            if (entry == null || entry == SceneObject || entry.Tag != Tag) continue;
+            var other = BallOf(entry);
+            if (other == null || other.isChainBall || findInArray(group, entry)) continue;
+            group.Add(entry);
+            other.checkNextNearestColor(group, 0);
+        }
+        var main = mainscript.Instance;
+        if (group.Count >= MatchSize)
+        {
+            if (main != null) main.ComboCount++;
+            destroy(group, MatchPopDelay, false);
+        }
+        else
+        {
+            if (main != null) main.ComboCount = 0;
+            SpiderBallCheck();
+        }
+        group.Clear();
+        if (main != null) main.dropingDown = false;
+        FindLight(SceneObject);
+    }
+
+    /// <summary>Active objects on the "Ball" layer named like a rainbow take this bubble's tag.</summary>
+    private void TagRainbows(Transform t)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Layer == Layers.Ball && obj.Name.Contains("Rainbow")) obj.Tag = Tag;
+        for (int i = 0; i < t.ChildCount; i++) TagRainbows(t.GetChild(i));
+    }
+
+    /// <summary>One step of the match flood: same-tag neighbours join the group and flood on.</summary>
+    public void checkNextNearestColor(List<SceneObject?> b, int counter)
+    {
+        counter++;
+        foreach (var entry in nearBalls.ToArray())
+        {
+            if (entry == null || entry == SceneObject || entry.Tag != Tag || findInArray(b, entry)) continue;
+            b.Add(entry);
+            var other = BallOf(entry);
+            if (other != null) other.checkNextNearestColor(b, counter);
+        }
+    }
 
     /// <summary>Whether <paramref name="b"/> holds this very object.</summary>
-    public bool findInArray(List<SceneObject?> b, SceneObject? destObj) => throw NotBuilt.Yet(nameof(findInArray));
+    public bool findInArray(List<SceneObject?> b, SceneObject? destObj)
+    {
+        foreach (var entry in b)
+            if (entry is not null && destObj is not null && ReferenceEquals(entry, destObj)) return true;
+        return false;
+    }
 
     /// <summary>Flood through neighbour queries into the play controller's <c>connectedBalls</c>.</summary>
-    public void GetConnectedBalls() => throw NotBuilt.Yet(nameof(GetConnectedBalls));
+    public void GetConnectedBalls()
+    {
+        var main = mainscript.Instance;
+        if (main == null) return;
+        connectNearBalls();
+        foreach (var entry in nearBalls.ToArray())
+        {
+            if (entry == null || entry == SceneObject) continue;
+            var other = BallOf(entry);
+            if (other == null || main.connectedBalls.Contains(other)) continue;
+            main.connectedBalls.Add(other);
+            other.GetConnectedBalls();
+        }
+    }
 
     /// <summary>Flood through circle queries into <c>connectedBalls</c>, marking every reached bubble.</summary>
-    public void connectNearTopBalls() => throw NotBuilt.Yet(nameof(connectNearTopBalls));
+    public void connectNearTopBalls()
+    {
+        var main = mainscript.Instance;
+        if (main == null) return;
+        foreach (var shape in Runtime.Physics.OverlapCircleAll(Transform.Position, SearchRadius, Layers.Mask(Layers.Ball)))
+        {
+            var obj = shape.SceneObject;
+            if (obj == null || obj == SceneObject) continue;
+            var other = BallOf(obj);
+            if (other == null || main.connectedBalls.Contains(other)) continue;
+            main.connectedBalls.Add(other);
+            other.connectNearTopBalls();
+            other.connectTopBalls = true;
+        }
+    }
 
     /// <summary>True when the neighbour list has fewer than 2 entries.</summary>
-    public bool BallDropWhenNoBallAround() => throw NotBuilt.Yet(nameof(BallDropWhenNoBallAround));
+    public bool BallDropWhenNoBallAround() => nearBalls.Count < 2;
 }

@@ -1,7 +1,14 @@
 #pragma warning disable CS8981 // the game keeps its own lower-case class names
+using System.Collections;
 using System.Numerics;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Routines;
 using Poplar.Engine.Scene;
+using Poplar.Game.Aim;
 using Poplar.Game.Board;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Bubble;
 
@@ -17,7 +24,7 @@ public sealed partial class ball : Component
     public float launchForce = 25f;
 
     /// <summary>The four booster looks: 0 colour booster, 1 bomb, 2 horizontal thunder, 3 vertical thunder.</summary>
-    public Poplar.Engine.Drawing.Sprite?[] boosts = new Poplar.Engine.Drawing.Sprite?[4];
+    public Sprite?[] boosts = new Sprite?[4];
 
     /// <summary>The bubble is a level target (top row of a vertical level, the centre bubble).</summary>
     public bool isTarget;
@@ -175,14 +182,197 @@ public sealed partial class ball : Component
     /// <summary>Drops every listener of the launch event (scene changes and tests).</summary>
     public static void ClearLaunchListeners() => onBallLaunched = null;
 
+    /// <summary>Where a new bubble's chosen-cell position starts: far away, until a cell is chosen.</summary>
+    public static readonly Vector3 NoMeshPosition = new(-1000f, -1000f, -10f);
+
     /// <summary>Resets and starts a bubble handed out by the bubble registry.</summary>
-    public void Initialize() => throw NotBuilt.Yet(nameof(Initialize));
+    public void Initialize()
+    {
+        meshPos = NoMeshPosition;
+        dropTarget = Transform.Position;
+        Meshes = Runtime.Find(BallRootName);
+        var main = mainscript.Instance;
+        if (main != null)
+        {
+            bottomBorder = main.bottomBorder;
+            topBorder = main.topBorder;
+            leftBorder = main.leftBorder;
+            rightBorder = main.rightBorder;
+            gameOverBorder = main.gameOverBorder;
+            gameOver = main.gameOver;
+            isPaused = main.isPaused;
+            dropedDown = main.dropingDown;
+        }
+        var renderer = SpriteRenderer;
+        if (renderer != null) renderer.Enabled = true;
+        StartRoutine(AddTopBorderBall());
+        var bounce = GetComponent<bouncer>();
+        if (bounce != null) bounce.Initialize();
+        launched = false;
+        falling = false;
+        var box = BoxCollider;
+        if (box != null) box.Enabled = true;
+        nearBalls.Clear();
+        countNEarBalls = 0;
+        SceneObject.Layer = Layers.Ball;
+        isChainBall = false;
+        animStarted = false;
+        fireBall = false;
+        isSpiderBall = false;
+        grid = null;
+        StartRoutine(CheckSmallKey());
+    }
+
+    /// <summary>One second after creation: whether child 1 shows the small key.</summary>
+    private IEnumerator CheckSmallKey()
+    {
+        yield return Wait.Seconds(1f);
+        isBallSmallKey = false;
+        var look = Appearance;
+        if (Transform.ChildCount > 1 && look != null && look.smallKey != null)
+        {
+            var childRenderer = Transform.GetChild(1).SceneObject.GetComponent<SpriteRenderer>();
+            isBallSmallKey = childRenderer != null && ReferenceEquals(childRenderer.Sprite, look.smallKey);
+        }
+    }
+
+    protected override void Update()
+    {
+        var builder = creatorBall.Instance;
+        if (newBall && ballShoot && builder != null && builder.cannon != null)
+        {
+            Transform.Rotation = Quaternion.Identity;
+            Transform.Position = builder.cannon.Transform.Position;
+        }
+        StopNearPredictedCell();
+        LaunchTest();
+        LostBombCheck();
+    }
+
+    protected override void LateUpdate()
+    {
+        isOverUI = Runtime.Input.PointerHeld && InputWrapper.isCursorOverUI;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var main = mainscript.Instance;
+        if (main == null || main.gameOver) return;
+        if (stopedBall)
+        {
+            Transform.Position = meshPos;
+            stopedBall = false;
+            if (newBall)
+            {
+                newBall = false;
+                SceneObject.Layer = Layers.Ball;
+                var builder = creatorBall.Instance;
+                if (builder != null) builder.CreatedBalls.Add(this);
+                main.checkBall = SceneObject;
+                Enabled = false;
+            }
+        }
+        if (elapsedTime >= 0)
+        {
+            elapsedTime -= Time.FixedDeltaTime;
+            if (elapsedTime <= 0) ActiveScanMesh();
+        }
+    }
+
+    /// <summary>
+    /// A bomb shot that has left the playfield's height range is popped with its score; ordinary shots
+    /// out there are left alone.
+    /// </summary>
+    private void LostBombCheck()
+    {
+        float y = Transform.Position.Y;
+        if ((y <= LostBombLowY || y >= LostBombHighY) && fireBall && !destroyed)
+        {
+            var main = mainscript.Instance;
+            if (main != null) main.CheckFreeChicken();
+            launched = false;
+            setTarget = false;
+            DestroySingle(SceneObject, 0f);
+            if (main != null) main.checkBall = SceneObject;
+        }
+    }
+
+    /// <summary>Heights at or beyond which a bomb shot counts as lost.</summary>
+    public const float LostBombLowY = -10f, LostBombHighY = 5f;
 
     /// <summary>Whether the bubble has been popped; setting it runs the pop bookkeeping.</summary>
     public bool Destroyed
     {
         get => destroyed;
-        set => throw NotBuilt.Yet(nameof(Destroyed));
+        set
+        {
+            if (value) MarkDestroyed();
+            else destroyed = false;
+        }
+    }
+
+    private void MarkDestroyed()
+    {
+        var renderer = SpriteRenderer;
+        if (renderer != null) renderer.Enabled = isChainBall;
+        // A chained bubble loses its chain before it can pop.
+        if (isChainBall) return;
+        var box = BoxCollider;
+        if (box != null) box.Enabled = false;
+        ReleaseSmallPanda();
+        var builder = creatorBall.Instance;
+        if (builder != null)
+        {
+            builder.CreatedBalls.Remove(this);
+            foreach (var square in builder.squares)
+            {
+                if (square == null) continue;
+                var cell = square.GetComponent<Grid>();
+                if (cell != null && cell.busy == SceneObject) cell.busy = null;
+            }
+        }
+        foreach (var entry in nearBalls.ToArray())
+        {
+            if (entry == null || entry == SceneObject || entry.Tag != Tag) continue;
+            var other = entry.GetComponent<ball>();
+            if (other == null) continue;
+            if (other.isChainBall)
+            {
+                var chain = other.Transform.Find(ChainChildName);
+                if (chain != null && chain.SceneObject.ActiveSelf)
+                {
+                    chain.SceneObject.SetActive(false);
+                    other.numberOfJoits--;
+                }
+                if (other.numberOfJoits == 0)
+                {
+                    if (chain != null) chain.SceneObject.SetActive(false);
+                    PlayChainBurst(other.Transform.Position + new Vector3(0, 0, -20f));
+                }
+            }
+            other.nearBalls.Remove(SceneObject);
+            other.countNEarBalls = other.nearBalls.Count;
+        }
+        destroyed = true;
+    }
+
+    /// <summary>Frees the small panda or small key of a decorated bubble and lets it fly off.</summary>
+    private void ReleaseSmallPanda()
+    {
+        var look = Appearance;
+        if (look == null || !look.SmallPandaKey) return;
+        look.SmallPandaKey = false;
+        var panda = SceneObject.GetComponentInChildren<PandaAnimation>();
+        if (panda == null)
+        {
+            Runtime.Log.Info(Name);
+            return;
+        }
+        panda.Transform.SetParent(null, keepWorld: true);
+        var pandaRenderer = panda.GetComponent<SpriteRenderer>();
+        if (pandaRenderer != null && look.smallKey != null && ReferenceEquals(pandaRenderer.Sprite, look.smallKey))
+            pandaRenderer.Sprite = look.smallKeyAnimation;
+        panda.Fly();
     }
 
     /// <summary>Bug hits; values of 3 and more are ignored.</summary>
@@ -193,11 +383,30 @@ public sealed partial class ball : Component
     }
 
     /// <summary>Whether the bubble counts as special (never an orphan by itself, spared by sweeps, a target).</summary>
-    public bool ballSpecial() => throw NotBuilt.Yet(nameof(ballSpecial));
+    public bool ballSpecial()
+    {
+        var tag = Tag;
+        if (tag == nameof(BallColor.largekey) || tag == nameof(BallColor.largepanda) || tag == nameof(BallColor.centerball))
+            return true;
+        if (isTopBorder && LevelData.mode == ModeGame.Vertical) return true;
+        return isBallSmallKey || isBallCharacterInBall;
+    }
 
     /// <summary>The bomb shot's test of whether it must spare <paramref name="obj"/>.</summary>
-    public bool IsSpecialBall(SceneObject obj) => throw NotBuilt.Yet(nameof(IsSpecialBall));
+    public bool IsSpecialBall(SceneObject obj)
+    {
+        var tag = obj.Tag;
+        if (tag.Contains(nameof(BallColor.centerball)) || tag.Contains("empty") || tag.Contains("animal")
+            || tag == nameof(BallColor.largepanda) || tag == nameof(BallColor.largekey))
+            return true;
+        var look = obj.GetComponent<ColorBallScript>();
+        return look != null && look.SmallPandaKey;
+    }
 
     /// <summary>Lifts the predicted-cell freeze of the board builder.</summary>
-    public void ActiveScanMesh() => throw NotBuilt.Yet(nameof(ActiveScanMesh));
+    public void ActiveScanMesh()
+    {
+        var builder = creatorBall.Instance;
+        if (builder != null && builder.prevScanMesh) builder.prevScanMesh = false;
+    }
 }
