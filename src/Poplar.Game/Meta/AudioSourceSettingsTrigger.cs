@@ -12,5 +12,18 @@ public sealed class AudioSourceSettingsTrigger : Component
     /// <summary>The sound source it follows, taken when first active.</summary>
     public AudioSource? audioSource;
 
-    protected override void Start() => throw NotBuilt.Yet(nameof(Start));
+    protected override void Start()
+    {
+        audioSource = GetComponent<AudioSource>();
+        Apply();
+        // The listener stays for the life of the program, as the switches expect.
+        SettingsFloatToggle.onToggle += Apply;
+    }
+
+    private void Apply()
+    {
+        // A follower whose scene has ended has nothing left to set.
+        if (!IsAlive || audioSource == null) return;
+        audioSource.Volume = Runtime.Settings.GetFloat(triggerName, 0f);
+    }
 }

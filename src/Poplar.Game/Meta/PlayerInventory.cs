@@ -1,4 +1,10 @@
+using System.Globalization;
 using Poplar.Engine.Scene;
+using Poplar.Engine.Storage;
+using Poplar.Game.Board;
+using Poplar.Game.Bubble;
+using Poplar.Game.Level;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Meta;
 
@@ -14,6 +20,9 @@ public sealed class PlayerInventory : Component
     public const int FirstLaunchLifes = 5;
     public const int FirstLaunchGems = 50;
 
+    /// <summary>Moves added by the extra-moves booster.</summary>
+    public const int FiveBallsMoves = 5;
+
     /// <summary>The inventory of the running game.</summary>
     public static PlayerInventory? Instance;
 
@@ -23,37 +32,121 @@ public sealed class PlayerInventory : Component
     /// <summary>Which booster is waiting.</summary>
     public BoostType ActiveBoost = BoostType.None;
 
-    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+    private readonly Dictionary<BoostType, int> _boostCounts = new();
+
+    private SettingsStore Settings => Runtime.Settings;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (!Settings.HasKey(SettingsKeys.Lauched)) GrantFirstLaunch(Settings);
+        ReloadCounts();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The first-launch grant: 5 lives, 50 more gems, both volumes on.</summary>
+    public static void GrantFirstLaunch(SettingsStore settings)
+    {
+        settings.SetInt(SettingsKeys.Lifes, FirstLaunchLifes);
+        settings.SetInt(SettingsKeys.Gems, settings.GetInt(SettingsKeys.Gems, 0) + FirstLaunchGems);
+        settings.SetInt(SettingsKeys.Lauched, 1);
+        settings.SetFloat(SettingsKeys.Music, 1f);
+        settings.SetFloat(SettingsKeys.Sound, 1f);
+        settings.Save();
+    }
 
     /// <summary>Lives; writing stores them at once.</summary>
     public int Lifes
     {
-        get => throw NotBuilt.Yet(nameof(Lifes));
-        set => throw NotBuilt.Yet(nameof(Lifes));
+        get => Settings.GetInt(SettingsKeys.Lifes, 0);
+        set => Settings.SetInt(SettingsKeys.Lifes, value);
     }
 
     /// <summary>Gems; writing stores them at once.</summary>
     public int Gems
     {
-        get => throw NotBuilt.Yet(nameof(Gems));
-        set => throw NotBuilt.Yet(nameof(Gems));
+        get => Settings.GetInt(SettingsKeys.Gems, 0);
+        set => Settings.SetInt(SettingsKeys.Gems, value);
     }
 
     /// <summary>Gems + n, stored and saved.</summary>
-    public void AddGems(int n) => throw NotBuilt.Yet(nameof(AddGems));
+    public void AddGems(int n)
+    {
+        Gems += n;
+        Settings.Save();
+    }
 
     /// <summary>Plays the coins sound, gems − n, stored and saved. Callers check the balance.</summary>
-    public void SpendGems(int n) => throw NotBuilt.Yet(nameof(SpendGems));
+    public void SpendGems(int n)
+    {
+        var player = SoundBase.Instance;
+        if (player != null) player.PlayOneShotSound(SoundBase.Coins);
+        Gems -= n;
+        Settings.Save();
+    }
 
     /// <summary>Lives + n, lowered to <see cref="MaxLifes"/> if above, stored and saved.</summary>
-    public void AddLife(int n) => throw NotBuilt.Yet(nameof(AddLife));
+    public void AddLife(int n)
+    {
+        Lifes = Math.Min(Lifes + n, MaxLifes);
+        Settings.Save();
+    }
 
-    /// <summary>The stored count of a booster.</summary>
-    public int GetBoostCount(BoostType type) => throw NotBuilt.Yet(nameof(GetBoostCount));
+    /// <summary>The booster count as last reloaded from the store.</summary>
+    public int GetBoostCount(BoostType type) =>
+        _boostCounts.TryGetValue(type, out int c) ? c : Settings.GetInt(SettingsKeys.Boost(type), 0);
 
     /// <summary>Spends <paramref name="price"/> gems and sets the booster's stock to exactly <paramref name="count"/>.</summary>
-    public void BuyBoost(BoostType type, int count, int price) => throw NotBuilt.Yet(nameof(BuyBoost));
+    public void BuyBoost(BoostType type, int count, int price)
+    {
+        SpendGems(price);
+        StoreBoost(type, count);
+    }
 
     /// <summary>Uses one booster: a bubble booster goes into the launcher, the extra-moves booster adds 5 moves.</summary>
-    public void UseBoost(BoostType type) => throw NotBuilt.Yet(nameof(UseBoost));
+    public void UseBoost(BoostType type)
+    {
+        if (BoostActivated && type != BoostType.FiveBallsBoost && ActiveBoost != BoostType.None)
+            Settings.SetInt(SettingsKeys.Boost(ActiveBoost), Settings.GetInt(SettingsKeys.Boost(ActiveBoost), 0) + 1);
+        BoostActivated = true;
+        if (type != BoostType.FiveBallsBoost)
+        {
+            var launcherBubble = LauncherBubble();
+            if (launcherBubble != null) launcherBubble.SetBoost(type);
+            ActiveBoost = type;
+        }
+        else
+        {
+            LevelData.LimitAmount = LevelData.limitAmount + FiveBallsMoves;
+            LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + FiveBallsMoves;
+        }
+        StoreBoost(type, Settings.GetInt(SettingsKeys.Boost(type), 0) - 1);
+    }
+
+    private static ball? LauncherBubble()
+    {
+        var controller = mainscript.Instance;
+        if (controller == null || controller.boxCatapult == null) return null;
+        var cell = controller.boxCatapult.GetComponent<Grid>();
+        if (cell == null || cell.busy == null) return null;
+        return cell.busy.GetComponent<ball>();
+    }
+
+    private void StoreBoost(BoostType type, int count)
+    {
+        Settings.SetInt(SettingsKeys.Boost(type), count);
+        TextManager.SetText(SettingsKeys.Boost(type), count.ToString(CultureInfo.InvariantCulture));
+        Settings.Save();
+        ReloadCounts();
+    }
+
+    private void ReloadCounts()
+    {
+        for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
+            _boostCounts[t] = Settings.GetInt(SettingsKeys.Boost(t), 0);
+    }
 }

@@ -1,3 +1,5 @@
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Interface;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Game.Meta;
@@ -14,10 +16,72 @@ public sealed class SettingsFloatToggle : Component
     /// <summary>Whether a missing key starts switched on (and is stored as 1.0).</summary>
     public bool defaultValue = true;
 
-    protected override void Start() => throw NotBuilt.Yet(nameof(Start));
+    /// <summary>The picture for off.</summary>
+    public Sprite? greySprite;
+
+    /// <summary>The picture for on, taken from the button image when first active.</summary>
+    public Sprite? normalSprite;
+
+    /// <summary>The switch's button image.</summary>
+    public Image? image;
+
+    private Image? ButtonImage
+    {
+        get
+        {
+            if (image == null) image = GetComponent<Image>();
+            return image;
+        }
+    }
+
+    protected override void Start()
+    {
+        var img = ButtonImage;
+        if (img != null) normalSprite = img.Sprite;
+        var settings = Runtime.Settings;
+        if (!settings.HasKey(toggleName) && defaultValue)
+        {
+            Show(normalSprite);
+            settings.SetFloat(toggleName, 1f);
+        }
+        if (settings.GetFloat(toggleName, 0f) > 0f)
+        {
+            Show(normalSprite);
+        }
+        else
+        {
+            Show(greySprite);
+            Runtime.Log.Debug("IN");
+        }
+    }
 
     /// <summary>Flips the stored value; any value above 0 counts as on.</summary>
-    public void Toggle() => throw NotBuilt.Yet(nameof(Toggle));
+    public void Toggle()
+    {
+        var settings = Runtime.Settings;
+        float a = settings.GetFloat(toggleName, 0f);
+        if (a <= 0f)
+        {
+            Show(normalSprite);
+            settings.SetFloat(toggleName, 1f);
+        }
+        else
+        {
+            Show(greySprite);
+            settings.SetFloat(toggleName, 0f);
+        }
+        settings.Save();
+        onToggle?.Invoke();
+        if (SceneObject.Name == "Sound")
+        {
+            var player = SoundBase.Instance;
+            if (player != null && player.Audio != null) player.Audio.Volume = a <= 0f ? 1f : 0f;
+        }
+    }
 
-    internal static void RaiseToggle() => onToggle?.Invoke();
+    private void Show(Sprite? sprite)
+    {
+        var img = ButtonImage;
+        if (img != null) img.Sprite = sprite;
+    }
 }

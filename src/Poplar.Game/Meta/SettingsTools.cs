@@ -6,5 +6,5 @@ namespace Poplar.Game.Meta;
 public sealed class SettingsTools : Component
 {
     /// <summary>Deletes every key of the settings store.</summary>
-    public void DeleteAll() => throw NotBuilt.Yet(nameof(DeleteAll));
+    public void DeleteAll() => Runtime.Settings.DeleteAll();
 }

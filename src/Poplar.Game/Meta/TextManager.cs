@@ -11,11 +11,33 @@ public sealed class TextManager : Component
     /// <summary>The registered labels, in registration order.</summary>
     public List<TextObject> texts = new();
 
-    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 
     /// <summary>Appends a label to the registry.</summary>
-    public void AddTextObject(TextObject textObject) => throw NotBuilt.Yet(nameof(AddTextObject));
+    public void AddTextObject(TextObject textObject) => texts.Add(textObject);
 
-    /// <summary>The first registered label of this exact name, or none.</summary>
-    public TextObject? FindTextManager(string name) => throw NotBuilt.Yet(nameof(FindTextManager));
+    /// <summary>The first registered label of this exact name (case-sensitive), or none.</summary>
+    public TextObject? FindTextManager(string name)
+    {
+        foreach (var t in texts)
+            if (t != null && t.nameText == name) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="text"/> on the label registered as <paramref name="name"/> in the current
+    /// scene; nothing happens when there is no manager or no such label.
+    /// </summary>
+    public static void SetText(string name, string text)
+    {
+        var manager = instance;
+        if (manager == null) return;
+        var label = manager.FindTextManager(name);
+        if (label != null) label.UpdateInfor(text);
+    }
 }

@@ -14,7 +14,19 @@ public sealed class DestroyByTime : Component
 
     public void SetTime(float time) => destroyTime = time;
 
-    protected override void Start() => throw NotBuilt.Yet(nameof(Start));
+    protected override void Start()
+    {
+        if (!hideObject) Destroy(SceneObject, destroyTime);
+    }
 
-    protected override void FixedUpdate() => throw NotBuilt.Yet(nameof(FixedUpdate));
+    protected override void FixedUpdate()
+    {
+        if (!hideObject) return;
+        elapsedTime += Time.FixedDeltaTime;
+        if (elapsedTime >= destroyTime)
+        {
+            SceneObject.SetActive(false);
+            elapsedTime = 0;
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Game.Play;
@@ -31,7 +30,7 @@ public sealed partial class GamePlay : Component
     /// <summary>Raised at the end of the win sequence.</summary>
     public Action? onWinEnd;
 
-    /// <summary>Told about every state change before it takes effect; nothing is plugged in yet.</summary>
+    /// <summary>Told about every state change before it takes effect. The desktop game has no advert network.</summary>
     public static IAdvertHook AdvertHook { get; set; } = NoAdverts.Instance;
 
     /// <summary>Switches on the development keys W, L, D and M; the desktop host sets it for a development run.</summary>
@@ -41,11 +40,54 @@ public sealed partial class GamePlay : Component
     public GameState GameStatus
     {
         get => gameStatus;
-        set => throw NotBuilt.Yet(nameof(GameStatus));
+        set => SetStatus(value);
     }
+
+    /// <summary>The state of the current holder; <see cref="GameState.Playing"/> when there is none.</summary>
+    public static GameState Status => Instance != null ? Instance.gameStatus : GameState.Playing;
 
     /// <summary>Allows a second win sequence in this level.</summary>
     public void ManualActiveWinGame() => winStarted = false;
 
-    protected override void Awake() => throw NotBuilt.Yet(nameof(Awake));
+    protected override void Awake()
+    {
+        Instance = this;
+        gameStatus = GameState.Playing;
+    }
+
+    private void SetStatus(GameState value)
+    {
+        var old = gameStatus;
+        if (value == old)
+        {
+            if (value == GameState.WaitAfterClose) StartRoutine(WaitAfterCloseRoutine());
+            return;
+        }
+        AdvertHook.OnStateChanging(value);
+        switch (value)
+        {
+            case GameState.GameOver:
+                StopAllRoutines();
+                StartRoutine(LoseRoutine());
+                gameStatus = GameState.GameOver;
+                break;
+            case GameState.Win:
+                StopAllRoutines();
+                if (!winStarted) StartRoutine(WinRoutine());
+                gameStatus = GameState.Win;
+                break;
+            case GameState.WaitAfterClose:
+                StartRoutine(WaitAfterCloseRoutine());
+                gameStatus = GameState.WaitAfterClose;
+                break;
+            case GameState.Tutorial:
+                // A tutorial may only interrupt normal play; asked for at any other time it
+                // puts the game back into play.
+                gameStatus = old == GameState.Playing ? GameState.Tutorial : GameState.Playing;
+                break;
+            default:
+                gameStatus = value;
+                break;
+        }
+    }
 }

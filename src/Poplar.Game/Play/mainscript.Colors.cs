@@ -1,20 +1,65 @@
 using System.Numerics;
 using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
 
 namespace Poplar.Game.Play;
 
 // The colours in play and the making of new launcher bubbles.
 public sealed partial class mainscript
 {
+    /// <summary>Tags of board bubbles that never count as a colour in play.</summary>
+    private static readonly HashSet<string> TagsWithoutColour = new(StringComparer.Ordinal)
+    {
+        "centerball", "empty", "Ball", "water", "fire", "plus3",
+    };
+
     /// <summary>Rebuilds <see cref="colorsDict"/>: the plain colours that still have a bubble on the board, in board-list order.</summary>
-    public void GetColorsInGame() => throw NotBuilt.Yet(nameof(GetColorsInGame));
+    public void GetColorsInGame()
+    {
+        colorsDict.Clear();
+        if (creatorBall == null) return;
+        int key = 0;
+        foreach (var b in creatorBall.CreatedBalls)
+        {
+            if (b == null) continue;
+            string tag = b.SceneObject.Tag;
+            if (TagsWithoutColour.Contains(tag)) continue;
+            // Every board bubble carries a kind name as its tag; anything else is a broken board.
+            var c = Enum.Parse<BallColor>(tag);
+            if (colorsDict.ContainsValue(c) || (int)c > (int)BallColor.random) continue;
+            colorsDict[key++] = c;
+        }
+    }
 
     /// <summary>Recolours the bubble in the launcher cell if its colour has left the board.</summary>
-    public void SetColorsForNewBall() => throw NotBuilt.Yet(nameof(SetColorsForNewBall));
+    public void SetColorsForNewBall()
+    {
+        if (boxCatapult == null || colorsDict.Count == 0) return;
+        var cell = boxCatapult.GetComponent<Grid>();
+        if (cell == null || cell.busy == null) return;
+        var look = cell.busy.GetComponent<ColorBallScript>();
+        if (look == null || colorsDict.ContainsValue(look.mainColor)) return;
+        look.SetColor(colorsDict.Values.ElementAt(Random.Range(0, colorsDict.Count)));
+    }
 
     /// <summary>Makes the next launcher bubble at <paramref name="vec"/>, spending one bubble of the supply; none when the supply is used up.</summary>
-    public SceneObject? createFirstBall(Vector3 vec) => throw NotBuilt.Yet(nameof(createFirstBall));
+    public SceneObject? createFirstBall(Vector3 vec)
+    {
+        if (LevelData.limitAmount <= 0) return null;
+        LevelData.LimitAmount = LevelData.limitAmount - 1;
+        var creator = Runtime.Find("Creator");
+        var builder = creator != null ? creator.GetComponent<creatorBall>() : null;
+        if (builder == null) return null;
+        return builder.createBall(vec, BallColor.random, true, 1);
+    }
 
     /// <summary>Whether <paramref name="b"/> holds this very object.</summary>
-    public bool findInArray(List<SceneObject> b, SceneObject destObj) => throw NotBuilt.Yet(nameof(findInArray));
+    public bool findInArray(List<SceneObject> b, SceneObject destObj)
+    {
+        foreach (var o in b)
+            if (ReferenceEquals(o, destObj)) return true;
+        return false;
+    }
 }
