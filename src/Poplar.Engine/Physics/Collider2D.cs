@@ -45,7 +45,7 @@ public abstract class Collider2D : Component
     public Vector2 Offset
     {
         get => _offset;
-        set { _offset = value; shapeDirty = true; }
+        set { _offset = value; MarkShapeDirty(); }
     }
 
     /// <summary>Surface of this shape; when none is set the body's material counts.</summary>
@@ -116,6 +116,13 @@ public abstract class Collider2D : Component
 
     internal abstract ShapeKind Kind { get; }
 
+    private protected void MarkShapeDirty()
+    {
+        if (shapeDirty) return;
+        shapeDirty = true;
+        if (registered) world!.QueueShape(this);
+    }
+
     /// <summary>Recomputes the world geometry from the transform and the shape settings.</summary>
     internal void ComputeWorldShape()
     {
@@ -147,7 +154,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set { _radius = value; shapeDirty = true; }
+        set { _radius = value; MarkShapeDirty(); }
     }
 
     /// <summary>The radius in world units.</summary>
@@ -178,7 +185,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => _size;
-        set { _size = value; shapeDirty = true; }
+        set { _size = value; MarkShapeDirty(); }
     }
 
     /// <summary>The half extents in world units along the box's own axes.</summary>
@@ -204,9 +211,8 @@ public sealed class BoxCollider2D : Collider2D
 }
 
 /// <summary>
-/// A contact between two solid shapes, seen from one side. The objects handed to the enter and exit
-/// handlers are fresh; the one handed to the stay handler is reused from step to step, so keep values,
-/// not the object.
+/// A contact between two solid shapes, seen from one side. The object is reused for every report (no
+/// garbage per contact): it is valid during the handler only, so keep its values, not the object.
 /// </summary>
 public sealed class Collision2D
 {

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
 
     private List<Pair> _previous = new(), _current = new();
     private Dictionary<long, int> _previousIndex = new(), _currentIndex = new();
-    private readonly Collision2D _stayA = new(), _stayB = new();
+    private readonly Collision2D _sideA = new(), _sideB = new();
 
     private static long PairKey(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -336,12 +336,11 @@ public sealed partial class PhysicsWorld
             SendTrigger(p.B, p.A, kind);
             return;
         }
-        var ca = kind == Kind.Stay ? _stayA : new Collision2D();
-        Fill(ca, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
-        SendCollision(p.A, ca, kind);
-        var cb = kind == Kind.Stay ? _stayB : new Collision2D();
-        Fill(cb, p.B, p.A, p.Point, -p.Normal, -p.RelativeVelocity);
-        SendCollision(p.B, cb, kind);
+        // Reports never nest (handlers cannot step the world), so two objects serve every report.
+        Fill(_sideA, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
+        SendCollision(p.A, _sideA, kind);
+        Fill(_sideB, p.B, p.A, p.Point, -p.Normal, -p.RelativeVelocity);
+        SendCollision(p.B, _sideB, kind);
     }
 
     private static void Fill(Collision2D c, Collider2D self, Collider2D other, Vector2 point, Vector2 normal, Vector2 rel)

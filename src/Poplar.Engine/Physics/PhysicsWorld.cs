@@ -102,6 +102,10 @@ public sealed partial class PhysicsWorld
         c.registered = true;
         c.listIndex = _colliders.Count;
         _colliders.Add(c);
+        var t = c.Transform;
+        var set = t.Shapes;
+        if (set is null || !ReferenceEquals(set.World, this)) t.Shapes = set = new ShapeSet(this, t);
+        set.Colliders.Add(c);
         c.seenEpoch = -1;
         c.seenParent = null;
         c.shapeDirty = true;
@@ -119,6 +123,12 @@ public sealed partial class PhysicsWorld
         _colliders.RemoveAt(last);
         c.listIndex = -1;
         c.registered = false;
+        var set = c.Transform.Shapes;
+        if (set is not null)
+        {
+            set.Colliders.Remove(c);
+            if (set.Colliders.Count == 0) c.Transform.Shapes = null;
+        }
         c.body?.colliders.Remove(c);
         c.body = null;
     }
@@ -182,12 +192,38 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Refreshes every shape that moved or changed since it was last seen.</summary>
+    private readonly List<ShapeSet> _moved = new();
+    private readonly List<Collider2D> _reshaped = new();
+
+    internal void QueueMoved(ShapeSet set) => _moved.Add(set);
+
+    internal void QueueShape(Collider2D c) => _reshaped.Add(c);
+
+    /// <summary>
+    /// Refreshes every shape that moved or changed since it was last seen: only the queued ones, or all
+    /// of them when bodies came or went (every shape then looks for its body again).
+    /// </summary>
     internal void SyncAll()
     {
-        _syncedEpoch = _bodyEpoch;
-        var list = _colliders;
-        for (int i = 0; i < list.Count; i++) Refresh(list[i]);
+        if (_syncedEpoch != _bodyEpoch)
+        {
+            _syncedEpoch = _bodyEpoch;
+            var list = _colliders;
+            for (int i = 0; i < list.Count; i++) Refresh(list[i]);
+        }
+        else
+        {
+            for (int i = 0; i < _moved.Count; i++)
+            {
+                var shapes = _moved[i].Colliders;
+                for (int j = 0; j < shapes.Count; j++) Refresh(shapes[j]);
+            }
+            for (int i = 0; i < _reshaped.Count; i++)
+                if (_reshaped[i].registered) Refresh(_reshaped[i]);
+        }
+        for (int i = 0; i < _moved.Count; i++) _moved[i].Queued = false;
+        _moved.Clear();
+        _reshaped.Clear();
     }
 
     private void RefreshBodyShapes(Body2D b)

@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Grows by one every time this transform's world placement may have changed.</summary>
     public uint Version { get; private set; }
 
+    /// <summary>The physics shapes placed by this transform; told whenever <see cref="Version"/> grows.</summary>
+    internal Physics.ShapeSet? Shapes;
+
     // ---- hierarchy ------------------------------------------------------------------------
 
     public Transform? Parent
@@ -240,6 +243,7 @@ public sealed class Transform
     private void Invalidate()
     {
         Version++;
+        Shapes?.Moved();
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
@@ -248,6 +252,7 @@ public sealed class Transform
     private void InvalidateFromParent()
     {
         Version++;
+        Shapes?.Moved();
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
     }
