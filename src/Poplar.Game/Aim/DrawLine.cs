@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Poplar.Engine.Drawing;
+using Poplar.Engine.Routines;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 
@@ -48,15 +49,42 @@ public sealed partial class DrawLine : Component
     /// <summary>W0 the start, W1 the end of the first part, W2 the far point of the bent part.</summary>
     public static Vector2[] waypoints = new Vector2[3];
 
-    /// <summary>Makes the dot objects.</summary>
-    public void GeneratePoints() => throw NotBuilt.Yet(nameof(GeneratePoints));
+    /// <summary>Names of the dot objects: the first part's, then the bent part's, followed by the slot index.</summary>
+    public const string FirstDotName = "Pointer_", BentDotName = "Pointer2_";
 
-    /// <summary>Places the dots along the way points, probes for contact and sets or clears the predicted cell.</summary>
-    public void GeneratePositionsPoints() => throw NotBuilt.Yet(nameof(GeneratePositionsPoints));
+    protected override void Awake()
+    {
+        Instance = this;
+        InputWrapper.runtime = Runtime;
+    }
 
-    /// <summary>Hides every dot.</summary>
-    public void HidePoints() => throw NotBuilt.Yet(nameof(HidePoints));
+    protected override void Start()
+    {
+        Instance = this;
+        line = GetComponent<LineRenderer>();
+        GeneratePoints();
+        GeneratePositionsPoints();
+        HidePoints();
+        var start = Transform.Position.XY();
+        waypoints[0] = start;
+        waypoints[1] = start + new Vector2(0f, 5f);
+        StartRoutine(HidePointer2());
+    }
 
-    /// <summary>Started when the line is first active.</summary>
-    public IEnumerator HidePointer2() => throw NotBuilt.Yet(nameof(HidePointer2));
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>A second after start-up, the bent part's dots beyond the first three are made fully transparent.</summary>
+    public IEnumerator HidePointer2()
+    {
+        Runtime.Log.Info("Hide Point");
+        yield return Wait.Seconds(1f);
+        for (int i = 3; i < pointers2.Length; i++)
+        {
+            var dot = pointers2[i];
+            if (dot != null && dot.GetComponent<SpriteRenderer>() is { } r) r.Alpha = 0f;
+        }
+    }
 }

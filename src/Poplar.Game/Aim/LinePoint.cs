@@ -1,5 +1,11 @@
 using System.Numerics;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Physics;
 using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Bubble;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
 
 namespace Poplar.Game.Aim;
 
@@ -12,6 +18,18 @@ public sealed class LinePoint : Component
     /// <summary>Largest radius of the contact probe.</summary>
     public const float maxRadius = 0.23f;
 
+    /// <summary>Radius of the probe that looks for a free cell around the touching dot.</summary>
+    public const float CellProbeRadius = 0.15f;
+
+    /// <summary>Mask of the cell layer.</summary>
+    public const int CellMask = 1 << Layers.Mesh;
+
+    /// <summary>The object whose contact stops the prediction at the top of the board.</summary>
+    public const string TopBorderName = "TopBorder";
+
+    /// <summary>Start and next point closer than this count as one: the dot has nowhere to crawl.</summary>
+    public const float SamePointTolerance = 0.00001f;
+
     /// <summary>Speed of the dot's own crawl, world units per second.</summary>
     public float speed = 1.25f;
 
@@ -22,16 +40,106 @@ public sealed class LinePoint : Component
     public Transform? EndBar;
 
     /// <summary>Radius of the contact probe.</summary>
-    public float radius = 0.23f;
+    public float radius = maxRadius;
 
     /// <summary>The next-bubble cell, whose bubble the probe ignores.</summary>
     public SceneObject? boxSecond;
 
-    /// <summary>Whether a probe circle of <see cref="radius"/> around <paramref name="other"/> touches a bubble that counts, or the top.</summary>
-    public bool ScanBall(Transform other) => throw NotBuilt.Yet(nameof(ScanBall));
+    protected override void Awake() => radius = maxRadius;
 
-    /// <summary>Chooses the free cell nearest to this dot, makes it the predicted cell and places the ghost bubble there.</summary>
-    public void ScanMeshPlaceBall() => throw NotBuilt.Yet(nameof(ScanMeshPlaceBall));
+    protected override void Start()
+    {
+        var w0 = DrawLine.waypoints[0];
+        Transform.Position = new Vector3(w0.X, w0.Y, 0f);
+        radius = maxRadius;
+        boxSecond = Runtime.Find(Grid.NextCellName);
+    }
+
+    protected override void Update()
+    {
+        if (Vector2.Distance(startPoint, nextPoint) < SamePointTolerance)
+        {
+            if (GetComponent<SpriteRenderer>() is { } r) r.Enabled = false;
+            return;
+        }
+        var at = Transform.Position.XY();
+        var moved = MoveTowards(at, nextPoint, speed * Time.DeltaTime);
+        Transform.Position = new Vector3(moved.X, moved.Y, 0f);
+        if (EndBar != null) SceneObject.SetActive(moved.Y < EndBar.Position.Y);
+        if (moved == nextPoint) Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0f);
+    }
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length <= maxStep || length == 0f) return to;
+        return from + d / length * maxStep;
+    }
+
+    /// <summary>
+    /// Whether a probe circle of <see cref="radius"/> around <paramref name="other"/> touches a bubble
+    /// that counts, or the top. The first bubble the probe reports decides: the bubble waiting in the
+    /// next-bubble cell, a water bubble or a popped one answers no.
+    /// </summary>
+    public bool ScanBall(Transform other)
+    {
+        int searchLayer = Layers.NameToLayer("BallSearch");
+        foreach (var shape in Runtime.Physics.OverlapCircleAll(other.Position.XY(), radius))
+        {
+            var obj = shape.SceneObject;
+            if (obj.Layer == searchLayer)
+            {
+                var bubble = obj.GetComponentInParent<ball>();
+                if (bubble == null) continue;
+                if (boxSecond != null && bubble.SceneObject == boxSecond.GetComponent<Grid>()?.busy) return false;
+                if (bubble.GetComponent<ColorBallScript>() is { } look && look.mainColor == BallColor.water) return false;
+                return !bubble.Destroyed;
+            }
+            if (obj.Name == TopBorderName)
+            {
+                if (LevelData.mode == ModeGame.Rounded) continue;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Chooses the free cell nearest to this dot, makes it the predicted cell, tells the launcher
+    /// bubble to stop near it and places the ghost bubble there. With no free cell nearby nothing changes.
+    /// </summary>
+    public void ScanMeshPlaceBall()
+    {
+        var here = Transform.Position;
+        Grid? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var shape in Runtime.Physics.OverlapCircleAll(here.XY(), CellProbeRadius, CellMask))
+        {
+            var cell = shape.SceneObject.GetComponent<Grid>();
+            if (cell == null || cell.busy != null) continue;
+            float d = Vector3.Distance(cell.Transform.Position, here);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = cell;
+            }
+        }
+        if (best == null) return;
+
+        var builder = creatorBall.Instance;
+        if (builder == null) return;
+        builder.targetBall = best.SceneObject;
+        var shooting = builder.ballcurrentShoot != null ? builder.ballcurrentShoot.busy : null;
+        var ghost = builder.ballGPS;
+        if (shooting != null)
+        {
+            if (shooting.GetComponent<ball>() is { } b) b.stopBallNearTarget = true;
+            var sprite = shooting.GetComponent<SpriteRenderer>()?.Sprite;
+            if (ghost != null && sprite is not null && ghost.GetComponent<SpriteRenderer>() is { } gr) gr.Sprite = sprite;
+        }
+        if (ghost != null) ghost.Transform.Position = best.Transform.Position;
+    }
 
     /// <summary>Sets the probe radius back to its default.</summary>
     public void Reset() => radius = maxRadius;

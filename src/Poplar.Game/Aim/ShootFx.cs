@@ -1,5 +1,11 @@
+using System.Collections;
+using System.Numerics;
 using Poplar.Engine.Drawing;
+using Poplar.Engine.Routines;
 using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Bubble;
+using Poplar.Game.Level;
 
 namespace Poplar.Game.Aim;
 
@@ -9,6 +15,18 @@ namespace Poplar.Game.Aim;
 /// </summary>
 public sealed class ShootFx : Component
 {
+    /// <summary>The head turns at most this far either way from straight up, in degrees.</summary>
+    public const float HeadLimit = 65f;
+
+    /// <summary>Seconds after a shot before the cannon's pose is reset.</summary>
+    public const float ShotResetDelay = 0.5f;
+
+    /// <summary>Seconds after a launch before the character returns to idle.</summary>
+    public const float ThrowReturnDelay = 0.2f;
+
+    /// <summary>Seconds during which <see cref="CancelShoot"/> ignores releases.</summary>
+    public const float CancelDuration = 0.5f;
+
     /// <summary>The current shooter.</summary>
     public static ShootFx? instance;
 
@@ -42,12 +60,113 @@ public sealed class ShootFx : Component
     /// <summary>The aiming state.</summary>
     public bool ReadyShoot => isReadyShoot;
 
-    /// <summary>Listener of the launch event.</summary>
-    public void OnBallLaunched() => throw NotBuilt.Yet(nameof(OnBallLaunched));
+    protected override void Awake()
+    {
+        instance = this;
+        InputWrapper.runtime = Runtime;
+    }
+
+    protected override void Start()
+    {
+        PlayCharacter(0);
+        ball.onBallLaunched += OnBallLaunched;
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        bool overUI = InputWrapper.IsCursorOverUI(Runtime);
+        if (input.PointerHeld && !overUI)
+        {
+            isReadyShoot = true;
+            TurnHead(input.PointerPosition);
+        }
+        if (input.PointerReleased && !Button.OverSwitch && !preventShoot && !overUI)
+        {
+            isReadyShoot = false;
+            if (cannon_animator != null && cannon_animator.HasState(nameCannonShoot)) cannon_animator.Play(nameCannonShoot);
+            StartRoutine(ResetCannon());
+        }
+    }
+
+    private void TurnHead(Vector2 screen)
+    {
+        if (cannon_head == null) return;
+        var camera = Camera.Main(Runtime);
+        if (camera == null) return;
+        var head = cannon_head.Transform.Position;
+        var pointer = camera.ScreenToWorldPoint(screen);
+        cannon_head.Transform.Rotation = MathX.FromZ(HeadAngle(head, pointer));
+    }
+
+    /// <summary>
+    /// The head's turn in degrees (counter-clockwise) for a pointer at <paramref name="pointer"/>, whose
+    /// depth is the camera plane: the head looks along head − pointer with its up axis toward the
+    /// screen; the angle is wrapped around −230 … 130 and held within ±65.
+    /// </summary>
+    public static float HeadAngle(Vector3 head, Vector3 pointer)
+    {
+        var v = head - pointer;
+        var delta = pointer - head;
+        float length = v.Length();
+        float a = length > 0f ? MathF.Atan2(-delta.X, delta.Y * v.Z / length) * MathX.Rad2Deg : 0f;
+        float wrapped = (a + 230f) % 360f - 230f;
+        return Math.Clamp(wrapped, -HeadLimit, HeadLimit);
+    }
+
+    private IEnumerator ResetCannon()
+    {
+        yield return Wait.Seconds(ShotResetDelay);
+        if (cannon_animator != null) cannon_animator.Transform.Rotation = Quaternion.Identity;
+    }
+
+    /// <summary>Listener of the launch event: the character throws while bubbles remain, then idles again.</summary>
+    public void OnBallLaunched()
+    {
+        if (LevelData.limitAmount > 0 && character != null)
+        {
+            character.Speed = speedThrowAnimation;
+            PlayCharacter(2);
+        }
+        StartRoutine(ReturnToIdle());
+    }
+
+    private IEnumerator ReturnToIdle()
+    {
+        yield return Wait.Seconds(ThrowReturnDelay);
+        if (character != null) character.Speed = 1f;
+        PlayCharacter(0);
+    }
+
+    /// <summary>Plays entry <paramref name="index"/> of <see cref="actionAnimation"/> on the character.</summary>
+    public void PlayCharacter(int index)
+    {
+        if (character == null || index >= actionAnimation.Length) return;
+        var name = actionAnimation[index];
+        if (character.HasState(name)) character.Play(name);
+    }
 
     /// <summary>Ignores releases for 0.5 s.</summary>
-    public void CancelShoot() => throw NotBuilt.Yet(nameof(CancelShoot));
+    public void CancelShoot()
+    {
+        preventShoot = true;
+        StartRoutine(EndCancel());
+    }
+
+    private IEnumerator EndCancel()
+    {
+        yield return Wait.Seconds(CancelDuration);
+        preventShoot = false;
+    }
 
     /// <summary>Called by the win sequence; does nothing.</summary>
     public void OnWinBegin() { }
+
+    /// <summary>No launch or cell listener outlives the level.</summary>
+    protected override void OnDestroy()
+    {
+        ball.ClearLaunchListeners();
+        Grid.onCreateBall = null;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 }
