@@ -1,10 +1,17 @@
+using System.Runtime.CompilerServices;
+using Poplar.Engine.Physics;
 using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Bubble;
+using Poplar.Game.Creatures;
+using L = Poplar.Game.Scenes.GameSceneLayout;
 
 namespace Poplar.Game.Scenes;
 
 /// <summary>
 /// Prepares a runtime to play: packaged resources, templates and scenes. The desktop host, the
-/// headless commands and the tests all start a game through <see cref="Prepare"/>.
+/// headless commands and the tests all start a game through <see cref="Prepare"/> and <see cref="StartLevel"/>.
 /// </summary>
 public static partial class GameBoot
 {
@@ -12,7 +19,9 @@ public static partial class GameBoot
     public const string BallTemplate = "Prefabs/Ball";
     public const string BugTemplate = "Prefabs/Bug";
     public const string LightTemplate = "Prefabs/Light";
-    public const string TargetStarTemplate = "Prefabs/TargetStar";
+    public const string TargetStarTemplate = creatorBall.TargetStarPath;
+
+    private static readonly ConditionalWeakTable<GameRuntime, object> Prepared = new();
 
     /// <summary>Templates of the play screen.</summary>
     static partial void RegisterPlayTemplates(GameRuntime runtime);
@@ -29,15 +38,103 @@ public static partial class GameBoot
     /// <summary>Other scenes ("map").</summary>
     static partial void RegisterScenes(GameRuntime runtime);
 
-    /// <summary>Registers resources, templates and scenes for the runtime. Safe to call once per runtime.</summary>
+    /// <summary>Adds the bubble's named children and looks to a new copy of the bubble template.</summary>
+    static partial void DecorateBall(GameRuntime runtime, SceneObject bubble);
+
+    /// <summary>Adds the bug's looks and animation to a new copy of the bug template.</summary>
+    static partial void DecorateBug(GameRuntime runtime, SceneObject bug);
+
+    /// <summary>Adds the light's particle effect to a new copy of the light template.</summary>
+    static partial void DecorateLight(GameRuntime runtime, SceneObject light);
+
+    /// <summary>Registers resources, templates and scenes for the runtime. A second call does nothing.</summary>
     public static void Prepare(GameRuntime runtime)
     {
-        throw NotBuilt.Yet(nameof(Prepare));
+        if (Prepared.TryGetValue(runtime, out _)) return;
+        Prepared.Add(runtime, new object());
+
+        runtime.Resources.AddAssembly(typeof(GameBoot).Assembly);
+        RegisterBoardTemplates(runtime);
+        RegisterPlayTemplates(runtime);
+        RegisterAimTemplates(runtime);
+        RegisterBubbleTemplates(runtime);
+        RegisterCreaturesTemplates(runtime);
+
+        GameScene.Register(runtime);
+        RegisterScenes(runtime);
+
+        // Cells and bubbles belong to run-long pools: take them back before any scene goes away, so
+        // no load can destroy pooled cells with the old board.
+        runtime.Scenes.SceneUnloading += _ => ResetPools(runtime);
     }
 
-    /// <summary>Prepares the runtime and starts level <paramref name="level"/> in the scene "game".</summary>
+    /// <summary>Takes every cell back into the cell pool and empties the bubble registry.</summary>
+    public static void ResetPools(GameRuntime runtime)
+    {
+        var cells = MeshRegister.For(runtime);
+        if (cells != null) cells!.Reset();
+        var bubbles = BallMeshRegister.For(runtime);
+        if (bubbles != null) bubbles!.Reset();
+    }
+
+    /// <summary>Prepares the runtime and starts level <paramref name="level"/> in the scene "game" now.</summary>
     public static void StartLevel(GameRuntime runtime, int level)
     {
-        throw NotBuilt.Yet(nameof(StartLevel));
+        Prepare(runtime);
+        runtime.Settings.SetInt(creatorBall.OpenLevelKey, level);
+        ResetPools(runtime);
+        runtime.Scenes.LoadScene(GameScene.Name);
+    }
+
+    private static void RegisterBoardTemplates(GameRuntime runtime)
+    {
+        var resources = runtime.Resources;
+        resources.RegisterTemplate(CellTemplate, rt =>
+        {
+            var cell = rt.CreateObject("Box");
+            cell.Tag = creatorBall.CellTag;
+            cell.Layer = Layers.Mesh;
+            cell.AddComponent<Grid>();
+            var box = cell.AddComponent<BoxCollider2D>();
+            box.Size = L.CellBoxSize;
+            box.IsTrigger = true;
+            box.Enabled = false;
+            return cell;
+        });
+
+        resources.RegisterTemplate(BallTemplate, rt =>
+        {
+            var bubble = rt.CreateObject("ball");
+            bubble.Layer = Layers.Ball;
+            var circle = bubble.AddComponent<CircleCollider2D>();
+            circle.Radius = L.BubbleCircleRadius;
+            circle.Bounciness = 1f;
+            var box = bubble.AddComponent<BoxCollider2D>();
+            box.Size = L.BubbleBoxSize;
+            box.IsTrigger = true;
+            bubble.AddComponent<ColorBallScript>();
+            bubble.AddComponent<bouncer>();
+            DecorateBall(rt, bubble);
+            bubble.AddComponent<ball>();
+            return bubble;
+        });
+
+        resources.RegisterTemplate(BugTemplate, rt =>
+        {
+            var bug = rt.CreateObject("bug");
+            bug.AddComponent<CircleCollider2D>().Radius = L.BubbleCircleRadius;
+            DecorateBug(rt, bug);
+            if (bug.GetComponent<Bug>() == null) bug.AddComponent<Bug>();
+            return bug;
+        });
+
+        resources.RegisterTemplate(LightTemplate, rt =>
+        {
+            var light = rt.CreateObject("Light");
+            DecorateLight(rt, light);
+            return light;
+        });
+
+        resources.RegisterTemplate(TargetStarTemplate, rt => rt.CreateObject("TargetStar"));
     }
 }

@@ -46,6 +46,120 @@ public static partial class GameScene
 
     public static void Build(GameRuntime runtime)
     {
-        throw NotBuilt.Yet(nameof(Build));
+        // Phase 1: the named objects.
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = L.CameraPosition;
+        camera.AddComponent<Camera>().OrthographicSize = L.CameraOrthographicSize;
+
+        var music = runtime.CreateObject("Music");
+        music.AddComponent<Poplar.Engine.Audio.AudioSource>();
+
+        var meshes = runtime.CreateObject(creatorBall.MeshesObjectName);
+        var topBorder = runtime.CreateObject(creatorBall.TopBorderObjectName, meshes.Transform);
+        topBorder.Tag = "line";
+        topBorder.Transform.LocalPosition = L.TopBorderLocalPosition;
+        var topBox = topBorder.AddComponent<Poplar.Engine.Physics.BoxCollider2D>();
+        topBox.Size = L.TopBorderSize;
+        topBox.IsTrigger = true;
+
+        var balls = runtime.CreateObject(creatorBall.BallsObjectName);
+
+        var cannon = Placed(runtime, "cannon", L.CannonPosition);
+        var boxCatapult = Placed(runtime, Grid.LauncherCellName, L.LauncherCellPosition);
+        var boxSecond = Placed(runtime, Grid.NextCellName, L.NextCellPosition);
+        var boxFirst = Placed(runtime, Grid.FirstCellName, L.FirstCellPosition);
+        var launcherCell = boxCatapult.AddComponent<Grid>();
+        var nextCell = boxSecond.AddComponent<Grid>();
+        boxFirst.AddComponent<Grid>();
+        launcherCell.boxSecond = boxSecond;
+        nextCell.boxCatapult = boxCatapult.Transform;
+
+        var aimLine = Placed(runtime, "line", L.AimLinePosition);
+        var endBar = Placed(runtime, "EndBar", L.EndBarPosition);
+        var limitLine = Placed(runtime, "limitLine", L.LimitLinePosition);
+
+        var leftWall = Wall(runtime, "LeftBorder", L.LeftWallPosition);
+        var rightWall = Wall(runtime, "RightBorder", L.RightWallPosition);
+
+        var spiders = runtime.CreateObject(creatorBall.SpidersObjectName);
+        for (int i = 0; i < L.BugHolderPositions.Length; i++)
+            Placed(runtime, "Holder" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), L.BugHolderPositions[i])
+                .Transform.SetParent(spiders.Transform, keepWorld: true);
+
+        var canvas = runtime.CreateObject("Canvas");
+        var canvasScore = runtime.CreateObject("CanvasScore");
+
+        // The builder's object is made switched off: its start-up runs when it is switched on below.
+        var creator = Placed(runtime, "Creator", L.CreatorPosition);
+        creator.SetActive(false);
+        var builder = creator.AddComponent<creatorBall>();
+        builder.cannon = cannon;
+        builder.ball_hd = runtime.Resources.LoadTemplate(GameBoot.BallTemplate);
+        builder.bug_hd = runtime.Resources.LoadTemplate(GameBoot.BugTemplate);
+        builder.theTemplate = builder.ball_hd;
+        builder.lightTemplate = runtime.Resources.LoadTemplate(GameBoot.LightTemplate);
+        builder.lightCount = L.LightCount;
+        builder.ballcurrentShoot = launcherCell;
+        builder.limitLine = limitLine.Transform;
+
+        var pools = runtime.CreateObject("BoardPools");
+        pools.SetActive(false);
+
+        var scene = new GameSceneContext
+        {
+            Runtime = runtime,
+            Camera = camera,
+            Music = music,
+            Meshes = meshes,
+            Balls = balls,
+            TopBorder = topBorder,
+            Creator = creator,
+            Cannon = cannon,
+            BoxCatapult = boxCatapult,
+            BoxSecond = boxSecond,
+            BoxFirst = boxFirst,
+            AimLine = aimLine,
+            EndBar = endBar,
+            LimitLine = limitLine,
+            LeftWall = leftWall,
+            RightWall = rightWall,
+            Spiders = spiders,
+            Canvas = canvas,
+            CanvasScore = canvasScore,
+            Pools = pools,
+        };
+        Current = scene;
+        BuildPlay(scene);
+
+        // Phase 2: the creation steps in their order.
+        BuildPlayControllers(scene);
+        pools.SetActive(true);
+        pools.AddComponent<MeshIntialize>().box = runtime.Resources.LoadTemplate(GameBoot.CellTemplate);
+        pools.AddComponent<BallMeshIntialize>().box = runtime.Resources.LoadTemplate(GameBoot.BallTemplate);
+        creator.SetActive(true);
+
+        // Phase 3: everything that works on the standing board.
+        BuildAim(scene);
+        BuildBubble(scene);
+        BuildCreatures(scene);
+    }
+
+    private static SceneObject Placed(GameRuntime runtime, string name, System.Numerics.Vector3 position)
+    {
+        var o = runtime.CreateObject(name);
+        o.Transform.Position = position;
+        return o;
+    }
+
+    /// <summary>A side wall on the layer "Border": a solid box the flying bubble bounces off.</summary>
+    private static SceneObject Wall(GameRuntime runtime, string name, System.Numerics.Vector3 position)
+    {
+        var wall = Placed(runtime, name, position);
+        wall.Layer = Layers.Border;
+        var box = wall.AddComponent<Poplar.Engine.Physics.BoxCollider2D>();
+        box.Size = L.WallSize;
+        box.Bounciness = 1f;
+        return wall;
     }
 }
