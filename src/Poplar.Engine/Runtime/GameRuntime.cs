@@ -51,6 +51,7 @@ public sealed class GameRuntime
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
     private readonly bool _strict;
+    private readonly Action<string, Exception> _reportError;
 
     public GameRuntime(RuntimeOptions options)
     {
@@ -58,6 +59,7 @@ public sealed class GameRuntime
         Settings = options.Settings;
         Log = options.Log ?? new Log();
         _strict = options.StrictErrors;
+        _reportError = ReportError; // made once: a method group would allocate a delegate every frame
         Clock = new Clock();
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);
@@ -231,7 +233,7 @@ public sealed class GameRuntime
 
         Lifecycle.FlushStarts();
         Lifecycle.RunUpdate();
-        Tweens.Update(dt, ReportError);
+        Tweens.Update(dt, _reportError);
         Routines.RunFramePhase();
         Lifecycle.RunLateUpdate();
 
