@@ -1,0 +1,156 @@
+using System.Numerics;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Interface;
+using Poplar.Engine.Scene;
+
+namespace Poplar.Engine.Tests.Drawing;
+
+public class RenderListTests
+{
+    // 960 px over 10 units: 96 px a unit, the camera's centre at (270, 480).
+    private const float Ppu = 96f;
+
+    private static Vector2 Centre(in DrawItem it) => (it.P0 + it.P1 + it.P2 + it.P3) / 4f;
+
+    [Fact]
+    public void Sorts_by_layer_then_order_then_creation()
+    {
+        using var f = new DrawingFixture();
+        // Positions tell the items apart: x = the expected drawing position.
+        f.Sprite("fg", new Vector3(5, 0, 0), SortingLayers.Foreground, order: -5);
+        f.Sprite("def-late-high", new Vector3(3, 0, 0), order: 2);
+        f.Sprite("bg", new Vector3(0, 0, 0), SortingLayers.Background, order: 100);
+        f.Sprite("def-1", new Vector3(1, 0, 0));
+        f.Sprite("def-2", new Vector3(2, 0, 0));
+        f.Sprite("mid", new Vector3(4, 0, 0), SortingLayers.MiddleGround, order: -100);
+        f.Camera.OrthographicSize = 20;
+
+        var list = f.Build();
+        var xs = list.Items.ToArray().Select(i => (Centre(i).X - 270f) / (960f / 40f)).ToArray();
+        Assert.Equal(new float[] { 0, 1, 2, 3, 4, 5 }, xs.Select(x => MathF.Round(x, 3)));
+    }
+
+    [Fact]
+    public void Hidden_renderers_and_layers_outside_the_camera_mask_are_not_drawn()
+    {
+        using var f = new DrawingFixture();
+        f.Sprite("shown", Vector3.Zero);
+        f.Sprite("disabled", Vector3.Zero).Enabled = false;
+        f.Sprite("inactive", Vector3.Zero).SceneObject.SetActive(false);
+        var parent = f.Host.Runtime.CreateObject("parent");
+        f.Sprite("child of inactive", Vector3.Zero).Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        var masked = f.Sprite("masked", Vector3.Zero);
+        masked.SceneObject.Layer = 9;
+        f.Camera.CullingMask = ~(1 << 9);
+        f.Sprite("no sprite", Vector3.Zero).Sprite = null;
+        f.Sprite("transparent", Vector3.Zero).Alpha = 0;
+        var destroyed = f.Sprite("destroyed", Vector3.Zero);
+        f.Host.Runtime.DestroyImmediate(destroyed.SceneObject);
+        f.Sprite("far away", new Vector3(100, 0, 0));
+
+        Assert.Equal(1, f.Build().Count);
+
+        parent.SetActive(true);
+        f.Camera.CullingMask = ~0;
+        Assert.Equal(3, f.Build().Count);
+    }
+
+    [Fact]
+    public void Quads_follow_position_pivot_scale_rotation_and_flips()
+    {
+        using var f = new DrawingFixture();
+        // Sprite "a" is 100 px at 100 px a unit: one unit square, pivot at its centre.
+        var r = f.Sprite("s", new Vector3(1, 2, 0));
+        var q = f.Build().Items[0];
+        Assert.Equal(new Vector2(270 + 0.5f * Ppu, 480 - 2.5f * Ppu), q.P0); // top-left
+        Assert.Equal(new Vector2(270 + 1.5f * Ppu, 480 - 1.5f * Ppu), q.P2); // bottom-right
+        Assert.Equal(new Vector2(r.Sprite!.U0, r.Sprite.V0), q.T0);
+
+        r.Sprite = r.Sprite.With(pivot: Vector2.Zero);
+        r.Transform.LocalScale = new Vector3(2, 3, 1);
+        q = f.Build().Items[0];
+        Assert.Equal(new Vector2(270 + 1 * Ppu, 480 - 2 * Ppu), q.P1); // bottom-left at the pivot
+        Assert.Equal(new Vector2(270 + 3 * Ppu, 480 - 5 * Ppu), q.P3); // top-right
+
+        r.Transform.LocalScale = Vector3.One;
+        r.Transform.Rotation = MathX.FromZ(90);
+        q = f.Build().Items[0];
+        // Turned a quarter counter-clockwise about the pivot: the bottom-right corner (1, 0) goes to (0, 1).
+        AssertNear(new Vector2(270 + 1 * Ppu, 480 - 3 * Ppu), q.P2);
+
+        r.Transform.Rotation = Quaternion.Identity;
+        r.FlipX = true;
+        q = f.Build().Items[0];
+        Assert.Equal(new Vector2(270 + 0 * Ppu, 480 - 2 * Ppu), q.P1); // mirrored to the left of the pivot
+        Assert.Equal(new Vector2(r.Sprite.U1, r.Sprite.V1), q.T1);
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_canvases_after_the_world_by_sort_order()
+    {
+        using var f = new DrawingFixture();
+        f.Sprite("s", Vector3.Zero);
+        var second = f.Host.Runtime.CreateObject("Second camera").AddComponent<Camera>();
+        second.Depth = -1;
+        second.OrthographicSize = 10;
+        second.Background = Rgba.FromHex(0x123456);
+        var high = UiColour(f, "high", sortOrder: 5, new Rgba(1, 1, 1));
+        var low = UiColour(f, "low", sortOrder: -3, new Rgba(2, 2, 2));
+
+        var list = f.Build();
+        Assert.Equal(4, list.Count);
+        Assert.Equal(2, list.WorldCount);
+        Assert.Equal(Rgba.FromHex(0x123456), list.Background);
+        // The depth -1 camera (10 units high: half the size on screen) draws first.
+        Assert.Equal(48f, list.Items[0].P2.X - list.Items[0].P0.X, 3);
+        Assert.Equal(96f, list.Items[1].P2.X - list.Items[1].P0.X, 3);
+        Assert.Equal(new Rgba(2, 2, 2), list.Items[2].C0);
+        Assert.Equal(new Rgba(1, 1, 1), list.Items[3].C0);
+        _ = high; _ = low;
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private static Canvas UiColour(DrawingFixture f, string name, int sortOrder, Rgba colour)
+    {
+        var o = f.Host.Runtime.CreateObject(name);
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        o.AddComponent<Image>().Color = colour;
+        return c;
+    }
+
+    [Fact]
+    public void A_steady_scene_builds_its_list_without_allocating()
+    {
+        using var f = new DrawingFixture();
+        for (int i = 0; i < 800; i++)
+            f.Sprite("ball_" + i, new Vector3(i % 20 * 0.2f - 2, i / 20 * 0.2f - 4, 0), order: i % 7, sprite: i % 2 == 0 ? "a" : "b");
+        var burst = f.Host.Runtime.CreateObject("burst").AddComponent<ParticleBurst>();
+        burst.LifetimeMin = burst.LifetimeMax = 100f;
+        var line = f.Host.Runtime.CreateObject("line").AddComponent<LineRenderer>();
+        line.SetPosition(1, new Vector3(1, 1, 0));
+        line.SetPosition(2, new Vector3(-1, 2, 0));
+        var canvas = f.Host.Runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = f.Host.Runtime.CreateObject("panel", canvas.Transform);
+        panel.AddComponent<RectTransform>().Stretch(10, 10, 10, 10);
+        panel.AddComponent<Image>();
+        panel.AddComponent<Label>().Text = "Score 100";
+        f.Host.Step(3);
+        for (int i = 0; i < 3; i++) f.Build();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            f.World.Renderers[i].Transform.Position += new Vector3(0.01f, 0, 0);
+            f.Build();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.World.RenderList.Count > 800, $"{f.World.RenderList.Count} items");
+        Assert.Equal(0, allocated);
+    }
+}
