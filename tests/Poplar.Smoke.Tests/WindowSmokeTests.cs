@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Poplar.Smoke.Tests;
+
+/// <summary>
+/// Opens the real window in a child process and checks the screenshot it saves. A window needs a
+/// display, so these run only when POPLAR_SMOKE=1 (the CI script sets it and provides a virtual
+/// display); otherwise xunit reports them as skipped, with that instruction as the reason.
+/// </summary>
+public class WindowSmokeTests
+{
+    private static bool Enabled => Environment.GetEnvironmentVariable("POPLAR_SMOKE") == "1";
+
+    private static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Poplar.dll");
+
+    private static (int ExitCode, string Errors) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within two minutes");
+        }
+        return (p.ExitCode, stderr.Result);
+    }
+
+    [SmokeFact]
+    public void Renders_frames_and_saves_a_screenshot_of_the_window()
+    {
+        Assert.True(File.Exists(ExecutablePath), $"Poplar.dll not found next to the tests ({AppContext.BaseDirectory})");
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string png = Path.Combine(dir, "shot.png");
+            var (code, errors) = RunGame("--frames", "120", "--screenshot", png, "--settings", Path.Combine(dir, "settings.json"));
+            Assert.True(code == 0, $"exit code {code}: {errors}");
+            Assert.True(File.Exists(png), "no screenshot written");
+            var image = PngReader.Read(File.ReadAllBytes(png));
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.True(image.DistinctColours(limit: 64) >= 16, $"only {image.DistinctColours(64)} colours: the window looks blank");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [SmokeFact]
+    public void The_window_size_option_sets_the_screenshot_size()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string png = Path.Combine(dir, "wide.png");
+            var (code, errors) = RunGame("--window", "800x600", "--frames", "5", "--screenshot", png, "--settings", Path.Combine(dir, "s.json"));
+            Assert.True(code == 0, $"exit code {code}: {errors}");
+            var image = PngReader.Read(File.ReadAllBytes(png));
+            Assert.Equal((800, 600), (image.Width, image.Height));
+            // Letterboxed: the bars left and right of the 9:16 playfield stay black.
+            Assert.Equal((0, 0, 0), image.Rgb(5, 300));
+            Assert.Equal((0, 0, 0), image.Rgb(794, 300));
+            Assert.NotEqual((0, 0, 0), image.Rgb(400, 300));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Unknown_arguments_exit_with_code_2_and_one_line_of_explanation()
+    {
+        // No window opens for a rejected command line, so this runs without a display too.
+        var (code, errors) = RunGame("--no-such-option");
+        Assert.Equal(2, code);
+        Assert.Contains("--no-such-option", errors);
+        Assert.Single(errors.Trim().Split('\n'));
+    }
+
+    /// <summary>A fact that runs only when window tests are switched on.</summary>
+    private sealed class SmokeFactAttribute : FactAttribute
+    {
+        public SmokeFactAttribute()
+        {
+            if (!Enabled) Skip = "window smoke test: set POPLAR_SMOKE=1 and provide a display (bash .ci/run does both)";
+        }
+    }
+}
