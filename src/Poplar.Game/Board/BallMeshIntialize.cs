@@ -11,6 +11,7 @@ public sealed class BallMeshIntialize : Component
 
     protected override void Awake()
     {
+        creatorBall.StartupStep?.Invoke(nameof(BallMeshIntialize));
         var registry = BallMeshRegister.For(Runtime);
         if (registry == null)
         {

@@ -11,6 +11,7 @@ public sealed class MeshIntialize : Component
 
     protected override void Awake()
     {
+        creatorBall.StartupStep?.Invoke(nameof(MeshIntialize));
         var pool = MeshRegister.For(Runtime);
         if (pool == null)
         {

@@ -152,6 +152,7 @@ public sealed partial class creatorBall : Component
     /// </summary>
     protected override void Awake()
     {
+        StartupStep?.Invoke(nameof(creatorBall));
         Instance = this;
         ball = ball_hd;
         bug = bug_hd;
@@ -211,17 +212,20 @@ public sealed partial class creatorBall : Component
         }
     }
 
+    /// <summary>Told the name of each start-up component of the game scene as its creation step runs.</summary>
+    internal static Action<string>? StartupStep;
+
     /// <summary>The text last shown on the target counter.</summary>
     public string TargetCounterText { get; private set; } = "";
 
     private void ShowTargetCounter(string text)
     {
         TargetCounterText = text;
+        Meta.TextManager.SetText("Target", text);
     }
 
     /// <summary>The game state of the current holder; <see cref="GameState.Playing"/> when there is none.</summary>
-    internal static GameState GameStateNow() =>
-        Play.GamePlay.Instance != null ? Play.GamePlay.Instance!.gameStatus : GameState.Playing;
+    internal static GameState GameStateNow() => Play.GamePlay.Status;
 
     /// <summary>The pending fall check's timer runs in physics steps.</summary>
     protected override void FixedUpdate()

@@ -134,10 +134,14 @@ public static partial class GameScene
 
         // Phase 2: the creation steps in their order.
         BuildPlayControllers(scene);
-        pools.SetActive(true);
         pools.AddComponent<MeshIntialize>().box = runtime.Resources.LoadTemplate(GameBoot.CellTemplate);
         pools.AddComponent<BallMeshIntialize>().box = runtime.Resources.LoadTemplate(GameBoot.BallTemplate);
+        pools.SetActive(true);
         creator.SetActive(true);
+        // The controller's link to the builder, as the scene wires it (the builder's object was
+        // still switched off when the controller was created).
+        var controller = camera.GetComponent<Poplar.Game.Play.mainscript>();
+        if (controller != null && controller.creatorBall == null) controller.creatorBall = builder;
 
         // Phase 3: everything that works on the standing board.
         BuildAim(scene);

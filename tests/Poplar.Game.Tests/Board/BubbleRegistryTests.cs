@@ -1,0 +1,69 @@
+using System.Numerics;
+using Poplar.Game.Board;
+
+namespace Poplar.Game.Tests.Board;
+
+[Collection("Static game state")]
+public sealed class BubbleRegistryTests
+{
+    [Theory]
+    // screen width and height in pixels, the margin added to the base scale
+    [InlineData(1440, 2560, 0.1f)]
+    [InlineData(1499, 2665, 0.1f)]
+    [InlineData(1500, 2667, 0.12f)]
+    [InlineData(540, 960, 0.1f)]
+    public void Bubbles_are_sized_to_a_cell_with_a_larger_margin_on_wide_screens(int width, int height, float margin)
+    {
+        using var f = new BoardFixture(width, height);
+        f.Start(1, BoardFixture.EmptyLevel());
+        var registry = BallMeshRegister.instance!;
+        float x = 5f * width / height; // the scene's camera: orthographic size 5
+
+        var b = registry.GetBall();
+
+        float expected = x * 2f / 12f + margin - 0.09f; // the bubble picture is one unit wide
+        Assert.Equal(x * 2f / 12f, registry.originScale, 4);
+        Assert.Equal(expected, registry.scaleBall, 4);
+        Assert.Equal(expected, b.Transform.LocalScale.X, 4);
+        Assert.Equal(b.Transform.LocalScale.X, b.Transform.LocalScale.Y);
+        Assert.Equal(MathF.Min(expected + 0.05f, 0.8f), registry.radiusSearch, 4);
+        Assert.Equal(width, registry.screenWidth);
+        Assert.Equal(0.05f, registry.increaseRadius);
+    }
+
+    [Fact]
+    public void Bubbles_are_numbered_from_ball_1_and_the_reset_starts_again()
+    {
+        using var f = new BoardFixture();
+        f.Start(1, BoardFixture.EmptyLevel());
+        var registry = BallMeshRegister.instance!;
+
+        var names = Enumerable.Range(0, 3).Select(_ => registry.GetBall().Name).ToArray();
+        Assert.Equal(new[] { "ball_1", "ball_2", "ball_3" }, names);
+        Assert.Equal(3, registry.CreatedBalls.Count);
+
+        var kept = registry.CreatedBalls.ToList();
+        registry.Reset();
+        f.Host.Step();
+        Assert.Empty(registry.CreatedBalls);
+        Assert.All(kept, b => Assert.True(b == null));
+        Assert.False(BallMeshRegister.isFirstScale);
+        Assert.Equal("ball_1", registry.GetBall().Name);
+    }
+
+    [Fact]
+    public void Destroying_a_bubble_through_the_registry_takes_it_off_the_list()
+    {
+        using var f = new BoardFixture();
+        f.Start(1, BoardFixture.EmptyLevel());
+        var registry = BallMeshRegister.instance!;
+        var a = registry.GetBall();
+        var b = registry.GetBall();
+
+        registry.DestroyBall(a);
+        f.Host.Step();
+
+        Assert.Equal(new[] { b }, registry.CreatedBalls);
+        Assert.True(a == null);
+    }
+}
