@@ -194,17 +194,16 @@ public sealed partial class creatorBall
     {
         var ghost = Runtime.CreateObject(GhostBallName);
         ghost.Transform.Position = ParkedPosition;
-        GhostLook?.Invoke(ghost);
+        ghost.AddComponent<Poplar.Engine.Drawing.SpriteRenderer>().Color = new Poplar.Engine.Drawing.Rgba(255, 255, 255, 128);
         return ghost;
     }
 
-    /// <summary>Gives the ghost bubble its half-transparent look (set by the sprite glue).</summary>
-    internal static Action<SceneObject>? GhostLook;
-
     /// <summary>Hides the sprite of an object (the top border of a rounded level).</summary>
-    private static void HideSprite(SceneObject o) => SpriteHider?.Invoke(o);
-
-    internal static Action<SceneObject>? SpriteHider;
+    private static void HideSprite(SceneObject o)
+    {
+        var sprite = o.GetComponent<Poplar.Engine.Drawing.SpriteRenderer>();
+        if (sprite != null) sprite.Enabled = false;
+    }
 
     /// <summary>The light effects, made once and reused.</summary>
     private void CreateLights()
