@@ -93,7 +93,7 @@ public sealed class Bug : Component
         if (elapsedTime >= swapTime)
         {
             elapsedTime = 0f;
-            creatorBall.Instance!.SceneObject.SendMessage("BugFlyToNewPlace", this); // direct call once the builder declares it
+            creatorBall.Instance!.BugFlyToNewPlace(this);
         }
 
         var d = _target - Position2D;
