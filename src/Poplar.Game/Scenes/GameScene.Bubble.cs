@@ -1,0 +1,31 @@
+using Poplar.Engine.Physics;
+using Poplar.Game.Bubble;
+
+namespace Poplar.Game.Scenes;
+
+public static partial class GameScene
+{
+    /// <summary>Authored values of the bubble side of the scene.</summary>
+    public static class BubbleLayout
+    {
+        /// <summary>The side walls reflect a shot with its speed kept.</summary>
+        public const float WallBounciness = 1f;
+
+        /// <summary>Side factors of the walls: the left one stands at minus the board's half width.</summary>
+        public const float LeftWallFactor = -1f, RightWallFactor = 1f;
+    }
+
+    static partial void BuildBubble(GameSceneContext scene)
+    {
+        Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
+        Wall(scene.RightWall, BubbleLayout.RightWallFactor);
+    }
+
+    private static void Wall(Poplar.Engine.Scene.SceneObject wall, float factor)
+    {
+        var side = wall.GetComponent<ColliderToTheSide>() ?? wall.AddComponent<ColliderToTheSide>();
+        side.factor = factor;
+        var box = wall.GetComponent<BoxCollider2D>();
+        if (box != null && box.SharedMaterial is null) box.Bounciness = BubbleLayout.WallBounciness;
+    }
+}
