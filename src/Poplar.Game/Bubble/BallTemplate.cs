@@ -10,22 +10,15 @@ using Poplar.Game.Creatures;
 namespace Poplar.Game.Bubble;
 
 /// <summary>
-/// The bubble object the bubble registry spawns copies of: picture, a solid circle (flight, falling)
-/// and a trigger box (board queries, contacts with a shot passing through), the bubble's rules, its
-/// look, the launcher hop and the named children its rules reach.
+/// The bubble's side of the bubble template: its picture and looks, and the named children its rules
+/// reach. The box shape is a trigger, so a shot passes through the bubbles it brushes and still hears
+/// of them; the solid circle is switched on only while the bubble flies or falls.
 /// </summary>
 public static class BallTemplate
 {
-    /// <summary>Resource path of the template.</summary>
-    public const string Path = "Prefabs/Ball";
-
     /// <summary>Children, by name and by index (the small-key check reads child 1; the big pictures are 2 and 3).</summary>
     public const string SmallPandaChild = "smallpanda", LargePandaChild = "largepanda", CenterBallChild = "centerball";
     public const int SearchChildIndex = 0, SmallPandaChildIndex = 1, LargePandaChildIndex = 2, CenterBallChildIndex = 3, ChainChildIndex = 4;
-
-    /// <summary>Shape sizes in the bubble's local units (the registry scales a bubble to one cell).</summary>
-    public const float CircleRadius = 0.5f;
-    public static readonly Vector2 BoxSize = new(0.5f, 0.5f);
 
     /// <summary>Sorting of the picture and its decorations.</summary>
     public const int BallSortingOrder = 0, DecorationSortingOrder = 1;
@@ -44,28 +37,30 @@ public static class BallTemplate
     /// <summary>The sprite name of a kind's look: "ball_" + the kind's name.</summary>
     public static string LookName(BallColor kind) => ArtNames.BallPrefix + kind;
 
-    /// <summary>Registers the template at <see cref="Path"/>.</summary>
-    public static Template Register(GameRuntime runtime, Func<string, Sprite?> sprite) =>
-        runtime.Resources.RegisterTemplate(Path, rt => Build(rt, sprite));
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, Sprite?[]> Boosters = new();
 
-    /// <summary>Builds one bubble object; <paramref name="sprite"/> finds a painted sprite by name (none in headless runs).</summary>
-    public static SceneObject Build(GameRuntime runtime, Func<string, Sprite?> sprite)
+    /// <summary>The four booster looks of bubbles made in <paramref name="runtime"/> (none before <see cref="Decorate"/> ran).</summary>
+    public static Sprite?[] BoosterLooks(GameRuntime runtime) =>
+        Boosters.TryGetValue(runtime, out var looks) ? (Sprite?[])looks.Clone() : new Sprite?[4];
+
+    /// <summary>
+    /// Completes a new copy of the bubble template: its picture, the looks of its appearance, the
+    /// booster looks, the circle switched off until the bubble flies or falls, and the named children.
+    /// <paramref name="sprite"/> finds a painted sprite by name (none in headless runs).
+    /// </summary>
+    public static void Decorate(GameRuntime runtime, SceneObject o, Func<string, Sprite?> sprite)
     {
-        var o = runtime.CreateObject("ball");
-        o.Layer = Layers.Ball;
-        var renderer = o.AddComponent<SpriteRenderer>();
+        var renderer = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = SortingLayers.MiddleGround;
         renderer.SortingOrder = BallSortingOrder;
-        var circle = o.AddComponent<CircleCollider2D>();
-        circle.Radius = CircleRadius;
-        circle.Enabled = false;
-        var box = o.AddComponent<BoxCollider2D>();
-        box.Size = BoxSize;
-        box.IsTrigger = true;
+        var circle = o.GetComponent<CircleCollider2D>();
+        if (circle != null) circle.Enabled = false;
+        var box = o.GetComponent<BoxCollider2D>();
+        if (box != null) box.IsTrigger = true;
 
-        var b = o.AddComponent<ball>();
-        b.boosts = [sprite(ArtNames.BoosterRainbow), sprite(ArtNames.BoosterBomb), sprite(ArtNames.BoosterThunderH), sprite(ArtNames.BoosterThunderV)];
-        var look = o.AddComponent<ColorBallScript>();
+        if (!Boosters.TryGetValue(runtime, out _))
+            Boosters.Add(runtime, [sprite(ArtNames.BoosterRainbow), sprite(ArtNames.BoosterBomb), sprite(ArtNames.BoosterThunderH), sprite(ArtNames.BoosterThunderV)]);
+        var look = o.GetComponent<ColorBallScript>() ?? o.AddComponent<ColorBallScript>();
         look.sprites = LookOrder.Select(k => sprite(LookName(k))).ToArray();
         look.LargePandaAnimation = ArtNames.LargePandaFrames.Select(sprite).ToArray();
         look.smallPanda = sprite(ArtNames.SmallPanda);
@@ -78,16 +73,13 @@ public static class BallTemplate
         look.fireWheel = sprite(ArtNames.FireWheel);
         look.thunderWheel1 = sprite(ArtNames.ThunderWheel1);
         look.thunderWheel2 = sprite(ArtNames.ThunderWheel2);
-        o.AddComponent<bouncer>();
 
         var search = runtime.CreateObject(ball.SearchChildName, o.Transform);
         search.Layer = Layers.BallSearch;
-        b.boxSearch = null;
         Picture(runtime, o, SmallPandaChild, null, DecorationSortingOrder, active: true);
         Picture(runtime, o, LargePandaChild, sprite(ArtNames.LargePandaFrame0), ColorBallScript.BigKindSortingOrder, active: false);
         Picture(runtime, o, CenterBallChild, null, ColorBallScript.BigKindSortingOrder, active: false);
         Picture(runtime, o, ball.ChainChildName, sprite(ArtNames.Chain), DecorationSortingOrder, active: false);
-        return o;
     }
 
     private static void Picture(GameRuntime runtime, SceneObject parent, string name, Sprite? s, int order, bool active)

@@ -185,6 +185,11 @@ public sealed partial class ball : Component
     /// <summary>Where a new bubble's chosen-cell position starts: far away, until a cell is chosen.</summary>
     public static readonly Vector3 NoMeshPosition = new(-1000f, -1000f, -10f);
 
+    protected override void Awake()
+    {
+        if (boosts.All(b => b == null)) boosts = BallTemplate.BoosterLooks(Runtime);
+    }
+
     /// <summary>Resets and starts a bubble handed out by the bubble registry.</summary>
     public void Initialize()
     {

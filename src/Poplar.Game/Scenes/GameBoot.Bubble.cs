@@ -18,9 +18,11 @@ public static partial class GameBoot
 
     static partial void RegisterBubbleTemplates(GameRuntime runtime)
     {
-        Poplar.Game.Bubble.BallTemplate.Register(runtime, name => CreatureSprites.Get(runtime, name));
         runtime.Resources.RegisterTemplate(ball.BlastTemplatePath, rt => Blast(rt, CreatureSprites.Get(rt, ArtNames.BurstParticle)));
     }
+
+    static partial void DecorateBall(GameRuntime runtime, SceneObject bubble) =>
+        Poplar.Game.Bubble.BallTemplate.Decorate(runtime, bubble, name => CreatureSprites.Get(runtime, name));
 
     /// <summary>A one-off burst of sparks that removes itself once it has played.</summary>
     private static SceneObject Blast(GameRuntime runtime, Sprite? spark)
