@@ -18,11 +18,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public int LastBatches { get; private set; }
 
     /// <summary>Uploads atlas pages as textures with mipmaps and trilinear filtering.</summary>
-    public void UploadAtlas(Atlas atlas)
+    public void UploadAtlas(Atlas atlas) => UploadAtlas(PreparePages(atlas));
+
+    /// <summary>Copies atlas pages into raylib images with their mipmap chains (CPU work, safe off the main thread).</summary>
+    public static Image[] PreparePages(Atlas atlas)
+    {
+        var result = new Image[atlas.Pages.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var page = atlas.Pages[i];
+            var data = Raylib_cs.Raylib.MemAlloc((uint)page.Pixels.Length);
+            page.Pixels.AsSpan().CopyTo(new Span<byte>(data, page.Pixels.Length));
+            var img = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.ImageMipmaps(&img);
+            result[i] = img;
+        }
+        return result;
+    }
+
+    /// <summary>Uploads prepared pages (with their mipmaps) and frees the images.</summary>
+    public void UploadAtlas(Image[] pages)
     {
         foreach (var t in _pages) Raylib_cs.Raylib.UnloadTexture(t);
         _pages.Clear();
-        foreach (var page in atlas.Pages) _pages.Add(Upload(page, mipmaps: true));
+        foreach (var img in pages)
+        {
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.SetTextureFilter(tex, img.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Raylib_cs.Raylib.UnloadImage(img);
+            _pages.Add(tex);
+        }
     }
 
     public static Texture2D Upload(RgbaImage image, bool mipmaps)
@@ -120,20 +146,56 @@ public sealed unsafe class RaylibRenderer : IDisposable
 /// <summary>A TrueType font loaded into a texture, with the measurements the interface uses.</summary>
 public sealed class RaylibFont : IFontMetrics, IDisposable
 {
-    private readonly Font _font;
+    private Font _font;
     private readonly float _baseSize;
     private readonly Dictionary<(string, int), Vector2> _measured = new();
 
-    public RaylibFont(byte[] ttf, int baseSize = 64)
+    /// <summary>Glyphs rasterised into an atlas image: work without the window, done on any thread.</summary>
+    public sealed unsafe class Prepared
     {
-        // Latin-1 covers the game's texts.
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int Count;
+        internal int BaseSize;
+        internal Image Atlas;
+    }
+
+    /// <summary>Rasterises the glyphs of a TrueType font (Latin-1) at a base size; safe off the main thread.</summary>
+    public static unsafe Prepared Prepare(byte[] ttf, int baseSize = 64)
+    {
         var codepoints = new int[224];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        _font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, baseSize, codepoints, codepoints.Length);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        _baseSize = _font.BaseSize > 0 ? _font.BaseSize : baseSize;
+        var p = new Prepared { BaseSize = baseSize, Count = codepoints.Length };
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            p.Glyphs = Raylib_cs.Raylib.LoadFontData(data, ttf.Length, baseSize, cps, codepoints.Length, FontType.Default);
+        if (p.Glyphs == null) throw new InvalidDataException("the font file could not be read");
+        Rectangle* recs = null;
+        p.Atlas = Raylib_cs.Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, baseSize, 4, 0);
+        p.Recs = recs;
+        // Mipmaps on the CPU here: generating them on the GPU is slow under software GL.
+        fixed (Image* atlas = &p.Atlas) Raylib_cs.Raylib.ImageMipmaps(atlas);
+        return p;
     }
+
+    /// <summary>Makes the font's texture from prepared glyphs (on the window's thread).</summary>
+    public unsafe RaylibFont(Prepared prepared)
+    {
+        _font = new Font
+        {
+            BaseSize = prepared.BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = 4,
+            Glyphs = prepared.Glyphs,
+            Recs = prepared.Recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(prepared.Atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(prepared.Atlas);
+        Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        _baseSize = prepared.BaseSize;
+    }
+
+    public RaylibFont(byte[] ttf, int baseSize = 64) : this(Prepare(ttf, baseSize)) { }
 
     /// <summary>The font built into raylib, for when no font file is given.</summary>
     public RaylibFont()

@@ -27,7 +27,15 @@ public static class DesktopHost
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
-        var painting = GameArt.StartPainting();
+        var painting = GameArt.StartPainting().ContinueWith(t =>
+        {
+            var atlas = BuildAtlas(t.Result);
+            return (Atlas: atlas, Pages: RaylibRenderer.PreparePages(atlas));
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        var glyphs = Task.Run(() => RaylibFont.Prepare(GameFonts.ReadAll()));
+
+        // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
+        var audioOpening = Task.Run(() => new RaylibAudioBackend(log));
 
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -46,7 +54,9 @@ public static class DesktopHost
         Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
 
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
-        var audio = new RaylibAudioBackend(log);
+        var font = LoadFont(glyphs, log);
+        phases.Mark("font");
+        var audio = audioOpening.Result;
         var input = new RaylibInput();
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -61,8 +71,7 @@ public static class DesktopHost
         runtime.Screen.Platform = "desktop";
         runtime.Screen.Dpi = MonitorDpi(monitor);
 
-        var font = LoadFont(log);
-        phases.Mark("audio, runtime, font");
+        phases.Mark("audio, runtime");
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
         var renderer = new RaylibRenderer { Font = font };
@@ -70,11 +79,9 @@ public static class DesktopHost
         var viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ApplyViewport(runtime, input, viewport);
 
-        var art = painting.Result;
-        phases.Mark("sprites painted");
-        var atlas = BuildAtlas(art);
-        phases.Mark("atlas packed");
-        renderer.UploadAtlas(atlas);
+        var (atlas, pages) = painting.Result;
+        phases.Mark("sprites painted and packed");
+        renderer.UploadAtlas(pages);
         phases.Mark("atlas uploaded");
         world.WhiteSprite = atlas.White;
         DemoScene.Build(runtime, atlas, options.DemoSprites);
@@ -158,15 +165,15 @@ public static class DesktopHost
         return dpi is >= 50f and <= 800f ? dpi : 96f;
     }
 
-    private static RaylibFont LoadFont(Log log)
+    private static RaylibFont LoadFont(Task<RaylibFont.Prepared> glyphs, Log log)
     {
         try
         {
-            return new RaylibFont(GameFonts.ReadAll());
+            return new RaylibFont(glyphs.Result);
         }
         catch (Exception ex)
         {
-            log.Warning($"font: {ex.Message}; using the built-in font");
+            log.Warning($"font: {ex.GetBaseException().Message}; using the built-in font");
             return new RaylibFont();
         }
     }
