@@ -48,8 +48,14 @@ public sealed partial class mainscript
         TextManager.SetText("Scores", score.ToString(CultureInfo.InvariantCulture));
         if (popupScore == null) return;
         var popup = Runtime.Instantiate(popupScore, pos, Quaternion.Identity);
+        string text = value.ToString(CultureInfo.InvariantCulture);
         var label = popup.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = text;
+        else
+        {
+            var worldText = popup.GetComponentInChildren<Poplar.Engine.Drawing.TextRenderer>(includeInactive: true);
+            if (worldText != null) worldText.Text = text;
+        }
         var layer = Runtime.Find("CanvasScore");
         if (layer != null) popup.Transform.SetParent(layer.Transform, keepWorld: true);
         popup.Transform.LocalScale = Vector3.One;

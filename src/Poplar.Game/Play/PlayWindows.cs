@@ -1,0 +1,115 @@
+using Poplar.Engine.Interface;
+using Poplar.Engine.Scene;
+using Poplar.Game.Aim;
+using Poplar.Game.Level;
+using Poplar.Game.Meta;
+
+namespace Poplar.Game.Play;
+
+/// <summary>
+/// What the buttons of the play screen's windows do: continue for gems or decline when the moves
+/// run out, play again or stop after a lost level, go on or replay after a won one, and pause.
+/// </summary>
+public sealed class PlayWindows : Component
+{
+    /// <summary>Price and reward of the continue.</summary>
+    public const int ContinuePrice = 12, ContinueMoves = 5;
+
+    /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
+    public static Action? QuitRequested;
+
+    public SceneObject? menuPreGameOver, menuGameOver, menuComplete;
+
+    /// <summary>The continue button; it can be pressed only while the player has the gems.</summary>
+    public Poplar.Engine.Interface.Button? continueButton;
+
+    private GameState _beforePause = GameState.Playing;
+
+    protected override void Update()
+    {
+        if (continueButton == null) return;
+        var inventory = PlayerInventory.Instance;
+        continueButton.Interactable = inventory != null && inventory.Gems >= ContinuePrice;
+    }
+
+    /// <summary>More moves for 12 gems: +5 moves, a short wait, then play goes on.</summary>
+    public void ContinueForGems()
+    {
+        var inventory = PlayerInventory.Instance;
+        var state = GamePlay.Instance;
+        if (inventory == null || state == null || inventory.Gems < ContinuePrice) return;
+        inventory.SpendGems(ContinuePrice);
+        LevelData.LimitAmount = LevelData.limitAmount + ContinueMoves;
+        LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + ContinueMoves;
+        state.GameStatus = GameState.WaitAfterClose;
+        if (menuPreGameOver != null) menuPreGameOver.SetActive(false);
+        var fx = ShootFx.instance;
+        if (fx != null && fx.character != null && fx.actionAnimation.Length > 0 && fx.character.HasState(fx.actionAnimation[0]))
+            fx.character.Play(fx.actionAnimation[0]);
+        var controller = mainscript.Instance;
+        if (controller != null)
+        {
+            controller.checkGameOver = false;
+            controller.StopAllCoroutine();
+        }
+    }
+
+    /// <summary>No continue: the game-over window.</summary>
+    public void Decline()
+    {
+        if (menuPreGameOver != null) menuPreGameOver.SetActive(false);
+        if (menuGameOver != null) menuGameOver.SetActive(true);
+    }
+
+    /// <summary>Plays the level again, for a life when the player has one.</summary>
+    public void Retry()
+    {
+        var inventory = PlayerInventory.Instance;
+        if (inventory != null && inventory.Lifes > 0)
+        {
+            inventory.Lifes -= 1;
+            Runtime.Settings.Save();
+        }
+        LoadLevelManager.LoadLevel(Runtime, "game");
+    }
+
+    /// <summary>After a win: the next level when there is one, otherwise this one again.</summary>
+    public void Next()
+    {
+        var controller = mainscript.Instance;
+        int level = controller != null ? controller.currentLevel : Runtime.Settings.GetInt(SettingsKeys.OpenLevel, 1);
+        if (EmbeddedLevelSource.Exists(level + 1)) level++;
+        Runtime.Settings.SetInt(SettingsKeys.OpenLevel, level);
+        Runtime.Settings.Save();
+        LoadLevelManager.LoadLevel(Runtime, "game");
+    }
+
+    /// <summary>After a win: the same level again.</summary>
+    public void Replay() => LoadLevelManager.LoadLevel(Runtime, "game");
+
+    /// <summary>Leaves the level: the life spent on it comes back, then the map (or the program ends).</summary>
+    public void Quit()
+    {
+        var inventory = PlayerInventory.Instance;
+        if (inventory != null) inventory.AddLife(1);
+        if (Runtime.Scenes.IsRegistered("map")) LoadLevelManager.LoadLevel(Runtime, "map");
+        else QuitRequested?.Invoke();
+    }
+
+    /// <summary>Pauses play, or gives back the state the pause interrupted.</summary>
+    public void TogglePause()
+    {
+        var state = GamePlay.Instance;
+        if (state == null) return;
+        if (state.GameStatus == GameState.Pause)
+        {
+            state.GameStatus = _beforePause;
+            return;
+        }
+        if (state.GameStatus is GameState.Playing or GameState.WaitForTarget2)
+        {
+            _beforePause = state.GameStatus;
+            state.GameStatus = GameState.Pause;
+        }
+    }
+}

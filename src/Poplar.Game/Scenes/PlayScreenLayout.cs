@@ -1,0 +1,85 @@
+using System.Numerics;
+using Poplar.Engine.Drawing;
+
+namespace Poplar.Game.Scenes;
+
+/// <summary>
+/// Every authored value of the play screen around the board: the top bar with the score, the score
+/// bar and its star markers, the moves and the target counter, the pause button, and the three
+/// end-of-level windows. Interface units are those of a 1080 × 1920 reference screen.
+/// </summary>
+public static class PlayScreenLayout
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    public const float MatchWidthOrHeight = 0.5f;
+
+    /// <summary>Windows draw above the score bar.</summary>
+    public const int ScoreCanvasOrder = 0, WindowCanvasOrder = 10;
+
+    // ---- top bar --------------------------------------------------------------------------------
+    public static readonly Vector2 TopBarSize = new(-20, 190);
+    public static readonly Vector2 TopBarOffset = new(0, -10);
+
+    public static readonly Vector2 ScoreLabelPosition = new(-380, -40);
+    public static readonly Vector2 ScoreLabelSize = new(260, 70);
+    public const float ScoreFontSize = 56;
+
+    public static readonly Vector2 ScoreBarPosition = new(-380, -120);
+    public static readonly Vector2 ScoreBarSize = new(260, 40);
+
+    /// <summary>Star markers along the score bar, as fractions of its width; index 2 is a spare marker the rules never show.</summary>
+    public static readonly float[] StarMarkerFractions = [0.33f, 0.66f, 0.5f, 1f];
+    public static readonly Vector2 StarMarkerSize = new(54, 54);
+
+    public static readonly Vector2 MovesPosition = new(0, -70);
+    public static readonly Vector2 MovesSize = new(220, 120);
+    public const float MovesFontSize = 96;
+    public const string MovesCaption = "MOVES";
+    public static readonly Vector2 MovesCaptionPosition = new(0, -150);
+
+    public static readonly Vector2 TargetIconPosition = new(230, -85);
+    public static readonly Vector2 TargetIconSize = new(90, 90);
+    public static readonly Vector2 TargetLabelPosition = new(350, -85);
+    public static readonly Vector2 TargetLabelSize = new(170, 80);
+    public const float TargetFontSize = 54;
+
+    public static readonly Vector2 PauseButtonPosition = new(-70, -230);
+    public static readonly Vector2 PauseButtonSize = new(100, 100);
+
+    // ---- floating score label --------------------------------------------------------------------
+    public const string PopupScoreTemplate = "Prefabs/PopupScore";
+    /// <summary>World size of the floating label's text (it floats over the board, in world units).</summary>
+    public const float PopupFontSize = 0.45f;
+
+    // ---- windows ---------------------------------------------------------------------------------
+    public static readonly Vector2 WindowSize = new(860, 980);
+    public const float TitleFontSize = 80, TextFontSize = 52, ButtonFontSize = 56;
+    public static readonly Vector2 TitlePosition = new(0, 380);
+    public static readonly Vector2 TitleSize = new(760, 120);
+    public static readonly Vector2 TextPosition = new(0, 200);
+    public static readonly Vector2 TextSize = new(760, 150);
+    public static readonly Vector2 ButtonSize = new(340, 140);
+    public static readonly Vector2 LeftButtonPosition = new(-190, -360);
+    public static readonly Vector2 RightButtonPosition = new(190, -360);
+
+    public static readonly Vector2 StarSize = new(180, 180);
+    public static readonly Vector2[] StarPositions = [new(-220, 40), new(0, 90), new(220, 40)];
+    public static readonly Vector2 FinalScorePosition = new(0, -130);
+
+    /// <summary>The offer panel of the continue window and its parts.</summary>
+    public static readonly Vector2 OfferPosition = new(0, -60);
+    public static readonly Vector2 OfferSize = new(760, 420);
+    public static readonly Vector2 OfferPricePosition = new(-60, 120);
+    public static readonly Vector2 OfferGemPosition = new(60, 120);
+    public static readonly Vector2 OfferGemSize = new(80, 80);
+    public static readonly Vector2 ContinueButtonPosition = new(-190, -60);
+    public static readonly Vector2 VideoButtonPosition = new(190, -60);
+    public static readonly Vector2 DeclineButtonPosition = new(0, -390);
+
+    public static readonly Rgba TextColour = Rgba.White;
+    public static readonly Rgba OutlineColour = new(27, 36, 64);
+    public static readonly Rgba PanelColour = new(46, 58, 102, 235);
+    public static readonly Rgba ButtonColour = new(76, 175, 80);
+    public static readonly Rgba BarBackColour = new(20, 28, 52);
+    public static readonly Rgba BarFillColour = new(255, 196, 40);
+}

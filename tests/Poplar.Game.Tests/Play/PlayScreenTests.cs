@@ -1,0 +1,111 @@
+using System.Numerics;
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Level;
+using Poplar.Game.Meta;
+using Poplar.Game.Play;
+using Poplar.Game.Scenes;
+
+namespace Poplar.Game.Tests.PlayController;
+
+/// <summary>The whole game scene, headless, around the play controller.</summary>
+[Collection("Static game state")]
+public sealed class PlayScreenTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public PlayScreenTests()
+    {
+        PlayScene.ResetStatics();
+        _host = new HeadlessHost(11);
+        GameBoot.StartLevel(_host.Runtime, 1);
+        _host.Step(3);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private SceneObject Window(string name) => _host.Runtime.Find("Canvas")!.Transform.Find(name)!.SceneObject;
+
+    private PlayWindows Windows => _host.Runtime.Find("Canvas")!.GetComponent<PlayWindows>()!;
+
+    private static void MovesUsedUp()
+    {
+        LevelData.LimitAmount = 0;
+        LevelData.LimitAmountDisplay = 0;
+        Grid.stillHaveBalls = false;
+    }
+
+    [Fact]
+    public void A_level_starts_in_play_with_its_labels_set_and_its_windows_closed()
+    {
+        var controller = mainscript.Instance!;
+        Assert.Equal(GameState.Playing, GamePlay.Instance!.GameStatus);
+        Assert.Equal(1, controller.currentLevel);
+        Assert.True(controller.TotalTargets > 0);
+        var texts = TextManager.instance!;
+        Assert.Equal("0", texts.FindTextManager("Scores")!.GetText!.Text);
+        Assert.Equal("0/" + controller.TotalTargets, texts.FindTextManager("Target")!.GetText!.Text);
+        Assert.NotEmpty(mainscript.colorsDict);
+        Assert.False(Window("MenuComplete").ActiveSelf);
+        Assert.False(Window("MenuPreGameOver").ActiveSelf);
+        Assert.False(Window("MenuGameOver").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_last_bubble_of_the_supply_is_made_and_then_no_more()
+    {
+        var controller = mainscript.Instance!;
+        LevelData.LimitAmount = 1;
+        var made = controller.createFirstBall(new Vector3(0, -4, 0));
+        Assert.NotNull(made);
+        Assert.Equal(0f, LevelData.limitAmount);
+        Assert.Contains(made!.GetComponent<Poplar.Game.Creatures.ColorBallScript>()!.mainColor, mainscript.colorsDict.Values);
+        Assert.Null(controller.createFirstBall(new Vector3(0, -4, 0)));
+        Assert.Equal(0f, LevelData.limitAmount);
+    }
+
+    [Fact]
+    public void Continuing_for_twelve_gems_adds_five_moves_and_play_resumes()
+    {
+        PlayerInventory.Instance!.Gems = 12;
+        MovesUsedUp();
+        Assert.True(_host.RunUntil(() => Window("MenuPreGameOver").ActiveSelf, 3f));
+        Windows.ContinueForGems();
+        Assert.Equal(0, PlayerInventory.Instance.Gems);
+        Assert.Equal(5f, LevelData.limitAmountDisplay);
+        Assert.False(Window("MenuPreGameOver").ActiveSelf);
+        Assert.Equal(GameState.WaitAfterClose, GamePlay.Instance!.GameStatus);
+        _host.RunFor(0.55f);
+        Assert.Equal(GameState.Playing, GamePlay.Instance.GameStatus);
+    }
+
+    [Fact]
+    public void Without_twelve_gems_the_continue_cannot_be_bought_and_declining_shows_the_game_over_window()
+    {
+        PlayerInventory.Instance!.Gems = 11;
+        MovesUsedUp();
+        Assert.True(_host.RunUntil(() => Window("MenuPreGameOver").ActiveSelf, 3f));
+        _host.Step();
+        Assert.False(Windows.continueButton!.Interactable);
+        Windows.ContinueForGems();
+        Assert.Equal(11, PlayerInventory.Instance.Gems);
+        Assert.Equal(0f, LevelData.limitAmountDisplay);
+        Windows.Decline();
+        Assert.True(Window("MenuGameOver").ActiveSelf);
+        Assert.False(Window("MenuPreGameOver").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_win_opens_the_complete_window_and_next_plays_the_following_level()
+    {
+        var controller = mainscript.Instance!;
+        controller.TargetCounter = controller.TotalTargets;
+        Assert.True(_host.RunUntil(() => Window("MenuComplete").ActiveSelf, 15f));
+        Windows.Next();
+        Assert.Equal(2, _host.Settings.GetInt("OpenLevel"));
+        _host.Step(3);
+        Assert.Equal(2, mainscript.Instance!.currentLevel);
+        Assert.Equal(GameState.Playing, GamePlay.Instance!.GameStatus);
+    }
+}
