@@ -27,6 +27,7 @@ internal sealed class CreatureStage : IDisposable
         mainscript.doubleScore = 1;
         mainscript.lastBall = Vector3.Zero;
         EffectManager.instance = null;
+        Poplar.Game.Board.creatorBall.Instance = null;
 
         Host = new HeadlessHost(seed);
         Runtime = Host.Runtime;
@@ -106,6 +107,7 @@ internal sealed class CreatureStage : IDisposable
         mainscript.doubleScore = 1;
         mainscript.score = 0;
         EffectManager.instance = null;
+        Poplar.Game.Board.creatorBall.Instance = null;
         Host.Dispose();
     }
 }

@@ -63,19 +63,23 @@ public sealed class PotTests
     public void A_falling_bubble_landing_in_the_pot_bursts_into_it_with_a_splash_and_points_above_the_pot()
     {
         using var stage = new CreatureStage();
-        var pot = AddPot(stage, new Vector3(1f, -4.5f, 0f));
+        stage.Controller.popupScore = new Template("Prefabs/Popup", rt => rt.CreateObject("popup"));
+        AddPot(stage, new Vector3(1f, -4.5f, 0f));
         var bubble = stage.AddBubble(new Vector3(1f, -3.5f, 0f));
         var body = bubble.GetComponent<Body2D>()!;
+        var shape = bubble.GetComponent<CircleCollider2D>()!;
         body.GravityScale = 1f;
 
         Assert.True(stage.Host.RunUntil(() => mainscript.score > 0, timeout: 2f));
 
         Assert.Equal(PotScore, mainscript.score);
         Assert.True(body.IsKinematic);
-        Assert.False(bubble.GetComponent<CircleCollider2D>()!.Enabled);
+        Assert.False(shape.Enabled);
+        Assert.False(bubble.IsAlive); // burst into the pot
+        var popup = Assert.Single(stage.Runtime.Objects.FindAllNamed("popup"));
+        Assert.Equal(new Vector3(1f, -3.5f, 0f), popup.Transform.Position);
         Assert.Equal(1, stage.Host.Audio.CountPlayed("pops"));
         Assert.Equal(1, Splashes(stage));
-        _ = pot;
     }
 
     [Theory]
