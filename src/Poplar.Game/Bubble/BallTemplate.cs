@@ -56,7 +56,13 @@ public static class BallTemplate
         var circle = o.GetComponent<CircleCollider2D>();
         if (circle != null) circle.Enabled = false;
         var box = o.GetComponent<BoxCollider2D>();
-        if (box != null) box.IsTrigger = true;
+        if (box != null)
+        {
+            // The same small square a landed shot gets: the cell scan (0.2 around a cell) and the
+            // neighbour query must reach the bubble of a cell without reaching the next ring.
+            box.IsTrigger = true;
+            box.Size = ball.StoppedBoxSize;
+        }
 
         if (!Boosters.TryGetValue(runtime, out _))
             Boosters.Add(runtime, [sprite(ArtNames.BoosterRainbow), sprite(ArtNames.BoosterBomb), sprite(ArtNames.BoosterThunderH), sprite(ArtNames.BoosterThunderV)]);

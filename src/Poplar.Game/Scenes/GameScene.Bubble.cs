@@ -17,6 +17,10 @@ public static partial class GameScene
 
     static partial void BuildBubble(GameSceneContext scene)
     {
+        // The bubble root hangs in the board container, so board bubbles move and turn with their
+        // cells (the board glide, the rounded turn, and the wobble's frame all rely on it).
+        if (scene.Balls.Transform.Parent != scene.Meshes.Transform)
+            scene.Balls.Transform.SetParent(scene.Meshes.Transform, keepWorld: true);
         Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
         Wall(scene.RightWall, BubbleLayout.RightWallFactor);
     }
