@@ -79,7 +79,7 @@ public static partial class GameScene
     // ---- sprites ---------------------------------------------------------------------------------
 
     /// <summary>The painted sprite of that name; none where the runtime has no sprites (headless runs).</summary>
-    private static Sprite? PlaySprite(GameRuntime runtime, string name) => CreatureSprites.Get(runtime, name);
+    private static Sprite? PlaySprite(GameRuntime runtime, string name) => GameSprites.Get(runtime, name);
 
     // ---- building blocks ---------------------------------------------------------------------------
 
