@@ -7,9 +7,5 @@ public static class Commands
 
     public static bool IsCommand(string arg) => Array.IndexOf(Names, arg) >= 0;
 
-    public static int Run(string[] args)
-    {
-        Console.Error.WriteLine($"poplar: the '{args[0]}' command is not available yet");
-        return 2;
-    }
+    public static int Run(string[] args) => Cli.HeadlessCommands.Run(args);
 }

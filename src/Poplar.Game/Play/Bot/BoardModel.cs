@@ -1,0 +1,294 @@
+using System.Numerics;
+using Poplar.Engine.Physics;
+using Poplar.Engine.Scene;
+using Poplar.Game.Board;
+using Poplar.Game.Bubble;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
+
+namespace Poplar.Game.Play.Bot;
+
+/// <summary>
+/// A still picture of the board for the bot to think on: every cell's world position, what stands
+/// in it, the walls and the top line. Nothing here touches the running game, so the bot can try any
+/// number of shots without a single frame passing (a run replayed from its shots is then the same run).
+/// </summary>
+public sealed class BoardModel
+{
+    public const int Rows = 71, Cols = 11;
+
+    public readonly Vector2[,] Cell = new Vector2[Rows, Cols];
+    public readonly bool[,] HasCell = new bool[Rows, Cols];
+    public readonly string?[,] Tag = new string?[Rows, Cols];
+    public readonly BallColor[,] Kind = new BallColor[Rows, Cols];
+    public readonly bool[,] Target = new bool[Rows, Cols];
+
+    public ModeGame Mode { get; private set; }
+
+    /// <summary>The cell of the centre bubble of a rounded board, the anchor of everything on it.</summary>
+    public (int Row, int Col)? Centre { get; private set; }
+
+    /// <summary>Inner faces of the side walls, and the height at which a shot reaches the top.</summary>
+    public float LeftWall { get; private set; } = -2.7f;
+    public float RightWall { get; private set; } = 2.7f;
+    public float TopY { get; private set; } = 5f;
+
+    /// <summary>Distance between the centres of a flying bubble and a board bubble when they touch.</summary>
+    public float ContactDistance { get; private set; } = 0.42f;
+
+    /// <summary>Radius of the flying bubble, for its bounce off the walls.</summary>
+    public float ShotRadius { get; private set; } = 0.21f;
+
+    public Vector2 Launcher { get; private set; }
+
+    public int Occupied { get; private set; }
+
+    public bool IsOccupied(int r, int c) => Tag[r, c] is not null;
+
+    public static BoardModel Capture(GameSession session)
+    {
+        var m = new BoardModel { Mode = LevelData.mode, Launcher = session.LauncherPosition.XY() };
+        var builder = session.Builder;
+        if (builder == null) return m;
+        var grid = builder.matrixGrid;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                var g = grid[r, c];
+                if (g == null || !g.SceneObject.IsAlive) continue;
+                m.HasCell[r, c] = true;
+                m.Cell[r, c] = g.Transform.Position.XY();
+                var o = g.busy;
+                if (!BoardTracker.OnBoard(o)) continue;
+                m.Tag[r, c] = o!.Tag;
+                var look = o.GetComponent<ColorBallScript>();
+                m.Kind[r, c] = look != null ? look.mainColor : 0;
+                var b = o.GetComponent<ball>();
+                m.Target[r, c] = (b != null && b.isTarget) || IsTargetKind(m.Kind[r, c], m.Mode);
+                if (o.Tag == "centerball") m.Centre = (r, c);
+                m.Occupied++;
+            }
+
+        if (builder.box_width > 0)
+        {
+            m.ContactDistance = builder.box_width * 0.9f;
+            m.ShotRadius = builder.box_width * 0.5f;
+        }
+        var left = session.Runtime.Find("LeftBorder");
+        var right = session.Runtime.Find("RightBorder");
+        if (left != null && right != null)
+        {
+            m.LeftWall = left.Transform.Position.X + HalfWidth(left);
+            m.RightWall = right.Transform.Position.X - HalfWidth(right);
+        }
+        var top = session.Runtime.Find(creatorBall.TopBorderObjectName);
+        if (m.HasCell[0, 0]) m.TopY = m.Cell[0, 0].Y;
+        else if (top != null) m.TopY = top.Transform.Position.Y;
+        return m;
+    }
+
+    private static float HalfWidth(SceneObject wall)
+    {
+        var box = wall.GetComponent<BoxCollider2D>();
+        return box != null ? box.WorldHalfExtents.X : 0.2f;
+    }
+
+    private static bool IsTargetKind(BallColor k, ModeGame mode) => mode switch
+    {
+        ModeGame.Animals => k is >= BallColor.bluepanda and <= BallColor.largepanda,
+        ModeGame.Key => k is >= BallColor.bluekey and <= BallColor.largekey,
+        _ => false,
+    };
+
+    // ---- the hexagonal neighbourhood ----------------------------------------------------------
+
+    /// <summary>Even rows sit a quarter cell left, odd rows a quarter cell right.</summary>
+    public void Neighbours(int r, int c, List<(int, int)> into)
+    {
+        into.Clear();
+        Add(into, r, c - 1);
+        Add(into, r, c + 1);
+        int lo = r % 2 == 0 ? c - 1 : c, hi = lo + 1;
+        Add(into, r - 1, lo);
+        Add(into, r - 1, hi);
+        Add(into, r + 1, lo);
+        Add(into, r + 1, hi);
+    }
+
+    private void Add(List<(int, int)> into, int r, int c)
+    {
+        if (r >= 0 && r < Rows && c >= 0 && c < Cols && HasCell[r, c]) into.Add((r, c));
+    }
+
+    // ---- where a shot lands ------------------------------------------------------------------
+
+    /// <summary>
+    /// Follows a shot from the launcher at <paramref name="degrees"/>, bouncing off the side walls,
+    /// until it touches a board bubble or reaches the top, and gives the free cell it takes: the free
+    /// cell nearest to where it stopped among the cells beside what it touched.
+    /// </summary>
+    public (int Row, int Col)? Landing(double degrees)
+    {
+        double rad = degrees * Math.PI / 180.0;
+        var p = Launcher;
+        var d = new Vector2((float)Math.Cos(rad), (float)Math.Sin(rad));
+        if (d.Y <= 0.01f) return null;
+        float minX = LeftWall + ShotRadius, maxX = RightWall - ShotRadius;
+        for (int bounce = 0; bounce < 8; bounce++)
+        {
+            // Distance to the wall ahead, to the top, and to the first bubble touched on the way.
+            float tWall = d.X > 1e-6f ? (maxX - p.X) / d.X : d.X < -1e-6f ? (minX - p.X) / d.X : float.PositiveInfinity;
+            if (tWall < 0) tWall = 0;
+            float tTop = (TopY - p.Y) / d.Y;
+            float tHit = float.PositiveInfinity;
+            (int, int) hit = (-1, -1);
+            for (int r = 0; r < Rows; r++)
+                for (int c = 0; c < Cols; c++)
+                {
+                    if (Tag[r, c] is null) continue;
+                    float t = RayCircle(p, d, Cell[r, c], ContactDistance);
+                    if (t >= 0 && t < tHit) { tHit = t; hit = (r, c); }
+                }
+            float tEnd = MathF.Min(tHit, tTop);
+            if (tEnd <= tWall)
+            {
+                var stop = p + d * tEnd;
+                return tHit <= tTop ? FreeBeside(hit.Item1, hit.Item2, stop) : FreeInTopRow(stop);
+            }
+            p += d * tWall;
+            d = new Vector2(-d.X, d.Y);
+        }
+        return null;
+    }
+
+    /// <summary>First distance along the ray at which it comes within <paramref name="radius"/> of the centre; -1 when never.</summary>
+    private static float RayCircle(Vector2 p, Vector2 d, Vector2 centre, float radius)
+    {
+        var f = p - centre;
+        float b = Vector2.Dot(f, d);
+        float c = f.LengthSquared() - radius * radius;
+        if (c <= 0) return 0;
+        float disc = b * b - c;
+        if (disc < 0 || b > 0) return -1;
+        return -b - MathF.Sqrt(disc);
+    }
+
+    private readonly List<(int, int)> _around = new(6);
+
+    private (int, int)? FreeBeside(int r, int c, Vector2 stop)
+    {
+        Neighbours(r, c, _around);
+        (int, int)? best = null;
+        float bestD = float.PositiveInfinity;
+        foreach (var (nr, nc) in _around)
+        {
+            if (IsOccupied(nr, nc)) continue;
+            float dd = Vector2.DistanceSquared(Cell[nr, nc], stop);
+            if (dd < bestD) { bestD = dd; best = (nr, nc); }
+        }
+        return best ?? NearestFree(stop);
+    }
+
+    private (int, int)? FreeInTopRow(Vector2 stop)
+    {
+        (int, int)? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int c = 0; c < Cols; c++)
+        {
+            if (!HasCell[0, c] || IsOccupied(0, c)) continue;
+            float dd = Vector2.DistanceSquared(Cell[0, c], stop);
+            if (dd < bestD) { bestD = dd; best = (0, c); }
+        }
+        return best ?? NearestFree(stop);
+    }
+
+    private (int, int)? NearestFree(Vector2 stop)
+    {
+        (int, int)? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                if (!HasCell[r, c] || IsOccupied(r, c)) continue;
+                float dd = Vector2.DistanceSquared(Cell[r, c], stop);
+                if (dd < bestD) { bestD = dd; best = (r, c); }
+            }
+        return best;
+    }
+
+    // ---- what a landing does -------------------------------------------------------------------
+
+    /// <summary>What placing a bubble of <paramref name="tag"/> in a cell would do by the match rules.</summary>
+    public readonly record struct Outcome(int Popped, int Dropped, int Targets, int SameNeighbours);
+
+    private readonly Queue<(int, int)> _queue = new();
+    private readonly List<(int, int)> _group = new();
+    private readonly List<(int, int)> _near = new(6);
+
+    public Outcome Evaluate(int row, int col, string tag)
+    {
+        // The group of three or more of the shot's kind, through same-tag neighbours.
+        var seen = new bool[Rows, Cols];
+        _group.Clear();
+        _queue.Clear();
+        _queue.Enqueue((row, col));
+        seen[row, col] = true;
+        while (_queue.Count > 0)
+        {
+            var (r, c) = _queue.Dequeue();
+            _group.Add((r, c));
+            Neighbours(r, c, _near);
+            foreach (var (nr, nc) in _near)
+            {
+                if (seen[nr, nc] || Tag[nr, nc] != tag) continue;
+                seen[nr, nc] = true;
+                _queue.Enqueue((nr, nc));
+            }
+        }
+        Neighbours(row, col, _near);
+        int same = 0;
+        foreach (var (nr, nc) in _near) if (Tag[nr, nc] == tag) same++;
+        if (_group.Count < 3) return new Outcome(0, 0, 0, same);
+
+        var gone = new bool[Rows, Cols];
+        int targets = 0;
+        foreach (var (r, c) in _group)
+        {
+            gone[r, c] = true;
+            if (Target[r, c]) targets++;
+        }
+
+        // What is still held: by the top row, or by the centre bubble of a rounded board.
+        var held = new bool[Rows, Cols];
+        _queue.Clear();
+        if (Mode == ModeGame.Rounded && Centre is (int cr, int cc))
+        {
+            if (!gone[cr, cc]) { held[cr, cc] = true; _queue.Enqueue((cr, cc)); }
+        }
+        else
+        {
+            for (int c = 0; c < Cols; c++)
+                if (IsOccupied(0, c) && !gone[0, c]) { held[0, c] = true; _queue.Enqueue((0, c)); }
+        }
+        while (_queue.Count > 0)
+        {
+            var (r, c) = _queue.Dequeue();
+            Neighbours(r, c, _near);
+            foreach (var (nr, nc) in _near)
+            {
+                if (held[nr, nc] || gone[nr, nc] || !IsOccupied(nr, nc)) continue;
+                held[nr, nc] = true;
+                _queue.Enqueue((nr, nc));
+            }
+        }
+        int dropped = 0;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                if (!IsOccupied(r, c) || gone[r, c] || held[r, c]) continue;
+                dropped++;
+                if (Target[r, c]) targets++;
+            }
+        return new Outcome(_group.Count, dropped, targets, same);
+    }
+}

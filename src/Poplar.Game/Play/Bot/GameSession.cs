@@ -1,0 +1,354 @@
+using System.Numerics;
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Interface;
+using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
+using Poplar.Game.Aim;
+using Poplar.Game.Board;
+using Poplar.Game.Bubble;
+using Poplar.Game.Level;
+using Poplar.Game.Scenes;
+
+namespace Poplar.Game.Play.Bot;
+
+/// <summary>What one player action did.</summary>
+public sealed class ShotRecord
+{
+    public required ShotToken Input { get; init; }
+
+    /// <summary>The cell [row, col] the fired bubble took; none for a swap or a bubble that took no cell.</summary>
+    public (int Row, int Col)? Landed { get; set; }
+
+    /// <summary>The cell the aim line predicted while the pointer was held; none when it showed none.</summary>
+    public (int Row, int Col)? Predicted { get; set; }
+
+    /// <summary>Bubbles that left the board by popping.</summary>
+    public int Popped { get; set; }
+
+    /// <summary>Bubbles that left the board by falling.</summary>
+    public int Fell { get; set; }
+
+    public int Score { get; set; }
+
+    /// <summary>Whether the action took effect: the bubble left the launcher, or the swap switch was there to press.</summary>
+    public bool Fired { get; set; }
+
+    public GameState State { get; set; }
+
+    /// <summary>False when the board did not settle within the time-out; <see cref="Pending"/> names what was still under way.</summary>
+    public bool Settled { get; set; } = true;
+
+    public string? Pending { get; set; }
+}
+
+/// <summary>
+/// One level played headless through the same scene and input path as the window: the pointer is
+/// pressed at the aim point, held so the aim line predicts, and released; the swap switch is pressed
+/// where it stands on screen. Between actions the session runs frames until the board settles.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>Distance of the pointer from the launcher's mouth for an aim given as an angle.</summary>
+    public const float AngleAimDistance = 2.5f;
+
+    /// <summary>Frames the pointer is held before release, so the aim line predicts the landing cell.</summary>
+    public const int HoldFrames = 3;
+
+    /// <summary>Game seconds the level-end sequences (win drop and window, lose window) are given.</summary>
+    public const float EndSequenceTimeout = 30f;
+
+    private readonly BoardTracker _tracker = new();
+    private readonly SettleDetector _settle = new();
+    private bool _winEnded;
+    private double _gameOverAt = -1;
+
+    private GameSession(HeadlessHost host, int level)
+    {
+        Host = host;
+        Level = level;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameRuntime Runtime => Host.Runtime;
+
+    /// <summary>The level number being played.</summary>
+    public int Level { get; }
+
+    public List<ShotRecord> Shots { get; } = new();
+
+    /// <summary>Names of the conditions that kept the board from settling after the last action, if any.</summary>
+    public string? LastPending { get; private set; }
+
+    /// <summary>
+    /// Starts level <paramref name="level"/>: the shipped file, or <paramref name="levelText"/> played
+    /// under that number. The level settings are first put back to their first-start defaults so that
+    /// a run depends only on its level, seed and actions, as in a fresh process.
+    /// </summary>
+    public static GameSession Start(int level, string? levelText, ulong seed, string? settingsFile, float settleTimeout = 30f)
+    {
+        ResetGameStatics();
+        var host = new HeadlessHost(seed: seed, settingsFile: settingsFile, strictErrors: false);
+        var session = new GameSession(host, level);
+        try
+        {
+            GameBoot.Prepare(host.Runtime);
+            if (levelText is not null) host.Runtime.Resources.SetText(creatorBall.LevelPath(level), levelText);
+            GameBoot.StartLevel(host.Runtime, level);
+            host.Step();
+            var holder = GamePlay.Instance;
+            if (holder != null) holder.onWinEnd += session.OnWinEnd;
+            session._tracker.Reset(session);
+            session.WaitSettled(settleTimeout);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return session;
+    }
+
+    /// <summary>The game's shared statics that outlive a runtime, put back as a fresh process has them.</summary>
+    private static void ResetGameStatics()
+    {
+        LevelData.ResetToFirstStartDefaults();
+        ball.ClearLaunchListeners();
+        mainscript.score = 0;
+        mainscript.StopControl = false;
+        mainscript.colorsDict.Clear();
+        Aim.Button.OverSwitch = false;
+    }
+
+    private void OnWinEnd() => _winEnded = true;
+
+    // ---- state ------------------------------------------------------------------------------
+
+    public mainscript? Controller => mainscript.Instance;
+
+    public creatorBall? Builder => creatorBall.Instance;
+
+    public GameState State => GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;
+
+    /// <summary>True once the level is won or lost and its end sequence has run.</summary>
+    public bool Ended
+    {
+        get
+        {
+            var s = State;
+            if (s == GameState.BlockedGame) return true;
+            if (_winEnded) return true;
+            return _gameOverAt >= 0 && Runtime.Clock.TimeAsDouble >= _gameOverAt + LoseSequenceSeconds;
+        }
+    }
+
+    /// <summary>True once the level is decided (won or lost), even while its end sequence still runs.</summary>
+    public bool Decided => State is GameState.Win or GameState.GameOver or GameState.BlockedGame || _winEnded || _gameOverAt >= 0;
+
+    /// <summary>How long the lose sequence runs before its window is up.</summary>
+    private const double LoseSequenceSeconds = 1.5;
+
+    /// <summary>The launcher cell, the bubble in it and the next bubble.</summary>
+    public SceneObject? LauncherBubble => CellBubble(Grid.LauncherCellName);
+
+    public SceneObject? NextBubble => CellBubble(Grid.NextCellName);
+
+    private SceneObject? CellBubble(string name)
+    {
+        var cell = Runtime.Find(name);
+        var g = cell != null ? cell.GetComponent<Grid>() : null;
+        return g != null && g.busy != null ? g.busy : null;
+    }
+
+    /// <summary>Where the bubble ready to fire stands (the launcher's mouth).</summary>
+    public Vector3 LauncherPosition
+    {
+        get
+        {
+            var b = Builder;
+            if (b != null && b.cannon != null) return b.cannon.Transform.Position;
+            var cell = Runtime.Find(Grid.LauncherCellName);
+            return cell != null ? cell.Transform.Position : GameSceneLayout.CannonPosition;
+        }
+    }
+
+    // ---- frames -----------------------------------------------------------------------------
+
+    /// <summary>Runs one frame and follows the board.</summary>
+    public void Frame()
+    {
+        Host.Step();
+        _tracker.Observe(this);
+        if (_gameOverAt < 0 && State == GameState.GameOver) _gameOverAt = Runtime.Clock.TimeAsDouble;
+    }
+
+    /// <summary>Runs frames until the board is settled or the level is decided; false on the time-out.</summary>
+    public bool WaitSettled(float timeout)
+    {
+        double end = Runtime.Clock.TimeAsDouble + timeout;
+        int quiet = 0;
+        while (true)
+        {
+            if (Decided) { LastPending = null; return true; }
+            var pending = _settle.Pending(this);
+            if (pending is null)
+            {
+                // Settled for two frames in a row: nothing starts again on the next frame.
+                if (++quiet >= 2) { LastPending = null; return true; }
+            }
+            else quiet = 0;
+            if (Runtime.Clock.TimeAsDouble >= end)
+            {
+                LastPending = pending ?? "board";
+                return false;
+            }
+            Frame();
+        }
+    }
+
+    /// <summary>Runs the end sequence of a decided level; false on the time-out.</summary>
+    public bool WaitEnded(float timeout = EndSequenceTimeout)
+    {
+        double end = Runtime.Clock.TimeAsDouble + timeout;
+        while (!Ended)
+        {
+            if (Runtime.Clock.TimeAsDouble >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    // ---- actions ----------------------------------------------------------------------------
+
+    /// <summary>The world point a pointer aims at for an action.</summary>
+    public Vector3 AimPointOf(ShotToken shot)
+    {
+        if (shot.Kind == ShotKind.Point) return new Vector3(shot.Point, 0f);
+        double r = shot.Angle * Math.PI / 180.0;
+        var from = LauncherPosition;
+        return new Vector3(from.X + AngleAimDistance * (float)Math.Cos(r), from.Y + AngleAimDistance * (float)Math.Sin(r), 0f);
+    }
+
+    /// <summary>Plays one action through the input path and waits for the board to settle.</summary>
+    public ShotRecord Play(ShotToken shot, float settleTimeout)
+    {
+        var record = new ShotRecord { Input = shot };
+        var fired = shot.Kind == ShotKind.Swap ? null : LauncherBubble;
+        _tracker.Begin(this, fired);
+        if (shot.Kind == ShotKind.Swap) record.Fired = PressSwapSwitch();
+        else
+        {
+            var at = AimPointOf(shot);
+            Host.PointerDown(at);
+            for (int i = 0; i < HoldFrames; i++) Frame();
+            record.Predicted = PredictedCell();
+            Host.PointerUp(at);
+            Frame();
+            record.Fired = WaitFired(fired);
+        }
+        record.Settled = WaitSettled(settleTimeout);
+        record.Pending = LastPending;
+        // A decided level still lets the shot's own pops and falls finish counting.
+        if (Decided) WaitEnded();
+        record.Landed = _tracker.Landed;
+        record.Popped = _tracker.Popped;
+        record.Fell = _tracker.Fell;
+        record.Score = mainscript.score;
+        record.State = State;
+        Shots.Add(record);
+        return record;
+    }
+
+    /// <summary>Game seconds a released bubble may take to leave the launcher (it holds 0.13 s first).</summary>
+    public const float FireTimeout = 0.5f;
+
+    /// <summary>Runs frames until the released bubble flies; false when it stays (the release fired nothing).</summary>
+    private bool WaitFired(SceneObject? bubble)
+    {
+        if (bubble == null) return false;
+        double end = Runtime.Clock.TimeAsDouble + FireTimeout;
+        while (true)
+        {
+            var b = bubble.GetComponent<ball>();
+            if (!bubble.IsAlive || b == null || b.launched || b.setTarget || !ReferenceEquals(LauncherBubble, bubble)) return true;
+            if (Decided || Runtime.Clock.TimeAsDouble >= end) return false;
+            Frame();
+        }
+    }
+
+    /// <summary>Holds the pointer at a world point for the aim line to predict, without firing, and reads the prediction.</summary>
+    public (int Row, int Col)? Preview(Vector3 aim)
+    {
+        Host.PointerDown(aim);
+        for (int i = 0; i < HoldFrames; i++) Frame();
+        return PredictedCell();
+    }
+
+    /// <summary>The cell under the aim line's prediction (<see cref="creatorBall.targetBall"/>), if any.</summary>
+    public (int Row, int Col)? PredictedCell()
+    {
+        var b = Builder;
+        if (b == null || b.targetBall == null) return null;
+        var g = b.targetBall.GetComponent<Grid>();
+        return g != null ? (g.x, g.y) : null;
+    }
+
+    /// <summary>Presses and releases the swap switch where it stands on screen.</summary>
+    public bool PressSwapSwitch()
+    {
+        var change = SwapSwitch();
+        if (change is null) return false;
+        var rect = change.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        var r = rect.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Host.PointerAtScreen(centre);
+        Host.Input.Down = true;
+        for (int i = 0; i < 2; i++) Frame();
+        Host.Input.Down = false;
+        Frame();
+        return true;
+    }
+
+    private SceneObject? SwapSwitch()
+    {
+        var canvas = Runtime.Find("Canvas");
+        var t = canvas != null ? canvas.Transform.Find(Aim.Button.SwitchName) : null;
+        return t?.SceneObject;
+    }
+
+    // ---- reading the board --------------------------------------------------------------------
+
+    /// <summary>A bubble standing in a board cell.</summary>
+    public readonly record struct BoardBubble(int Row, int Col, BallColor Kind, string Tag, Vector3 Position, SceneObject Object);
+
+    /// <summary>Every occupied board cell, row by row.</summary>
+    public List<BoardBubble> Board()
+    {
+        var list = new List<BoardBubble>();
+        var b = Builder;
+        if (b == null) return list;
+        var grid = b.matrixGrid;
+        for (int r = 0; r < grid.GetLength(0); r++)
+            for (int c = 0; c < grid.GetLength(1); c++)
+            {
+                var cell = grid[r, c];
+                if (cell == null) continue;
+                var o = cell.busy;
+                if (!BoardTracker.OnBoard(o)) continue;
+                var look = o!.GetComponent<Creatures.ColorBallScript>();
+                list.Add(new BoardBubble(r, c, look != null ? look.mainColor : 0, o.Tag, o.Transform.Position, o));
+            }
+        return list;
+    }
+
+    /// <summary>The kind of a bubble (its look's main colour), or none.</summary>
+    public static BallColor? KindOf(SceneObject? o)
+    {
+        if (o == null) return null;
+        var look = o!.GetComponent<Creatures.ColorBallScript>();
+        return look != null ? look.mainColor : null;
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,124 @@
+using Poplar.Game.Level;
+
+namespace Poplar.Game.Play.Bot;
+
+/// <summary>
+/// A player that chooses its own shots. For every aim angle from 10° to 170° in half-degree steps it
+/// follows the shot over a still picture of the board (<see cref="BoardModel"/>) to the cell it would
+/// take, weighs what the landing would do by the match rules (targets first, then bubbles brought
+/// down, then pops, then building next to its own kind high on the board) and fires the best angle.
+/// When the next bubble would do clearly better, it presses the swap switch first. It thinks without
+/// running a frame, so its run replays exactly from the shots it lists.
+/// </summary>
+public sealed class ShotBot
+{
+    public const double LowestAngle = 10, HighestAngle = 170, AngleStep = 0.5;
+
+    private readonly GameSession _session;
+    private bool _justSwapped;
+
+    public ShotBot(GameSession session)
+    {
+        _session = session;
+    }
+
+    /// <summary>Shots the bot's own picture of the board predicted to the cell the game's aim line showed.</summary>
+    public int Agreements { get; private set; }
+
+    /// <summary>Shots fired with a prediction of the bot to compare.</summary>
+    public int Compared { get; private set; }
+
+    /// <summary>The cell the last chosen shot was expected to take.</summary>
+    public (int Row, int Col)? Expected { get; private set; }
+
+    /// <summary>The next action, or none when there is no bubble to fire.</summary>
+    public ShotToken? Choose()
+    {
+        var current = _session.LauncherBubble;
+        if (current == null) return null;
+        var model = BoardModel.Capture(_session);
+        var (angle, value, cell) = Best(model, current.Tag);
+        var next = _session.NextBubble;
+        if (!_justSwapped && next != null && next.Tag != current.Tag && LevelData.mode != ModeGame.Rounded)
+        {
+            var (_, nextValue, _) = Best(model, next.Tag);
+            if (nextValue > value + SwapMargin)
+            {
+                _justSwapped = true;
+                Expected = null;
+                return ShotToken.SwapSwitch;
+            }
+        }
+        _justSwapped = false;
+        Expected = cell;
+        return ShotToken.AtAngle(angle);
+    }
+
+    /// <summary>How much better the next bubble must do before the bot spends a frame on a swap.</summary>
+    private const double SwapMargin = 50;
+
+    /// <summary>Notes whether the game's aim line agreed with the bot's picture for the shot just played.</summary>
+    public void Compare(ShotRecord shot)
+    {
+        if (shot.Input.Kind == ShotKind.Swap || Expected is null) return;
+        Compared++;
+        if (shot.Predicted == Expected) Agreements++;
+    }
+
+    /// <summary>
+    /// The best angle for a bubble of <paramref name="tag"/>: of the cells of the highest value, the one
+    /// reached by the longest run of neighbouring angles, aimed at the middle of that run, so that a
+    /// small error of the picture against the real flight still takes the same cell.
+    /// </summary>
+    private static (double Angle, double Value, (int, int)? Cell) Best(BoardModel model, string tag)
+    {
+        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
+        var cells = new (int, int)?[steps + 1];
+        var values = new Dictionary<(int, int), double>();
+        double bestValue = double.NegativeInfinity;
+        for (int i = 0; i <= steps; i++)
+        {
+            var cell = model.Landing(LowestAngle + i * AngleStep);
+            cells[i] = cell;
+            if (cell is not (int r, int c) || values.ContainsKey((r, c))) continue;
+            double v = Value(model, r, c, tag);
+            values[(r, c)] = v;
+            if (v > bestValue) bestValue = v;
+        }
+        if (values.Count == 0) return (90, double.NegativeInfinity, null);
+
+        int bestStart = -1, bestLength = 0;
+        for (int i = 0; i <= steps;)
+        {
+            if (cells[i] is not (int r, int c) || values[(r, c)] < bestValue)
+            {
+                i++;
+                continue;
+            }
+            int j = i;
+            while (j + 1 <= steps && cells[j + 1] == cells[i]) j++;
+            int length = j - i + 1;
+            // Of equally long runs, the one nearer straight up.
+            double mid = LowestAngle + (i + j) / 2 * AngleStep;
+            if (length > bestLength || (length == bestLength && Math.Abs(mid - 90) < Math.Abs(LowestAngle + (2 * bestStart + bestLength - 1) / 2 * AngleStep - 90)))
+            {
+                bestStart = i;
+                bestLength = length;
+            }
+            i = j + 1;
+        }
+        int middle = bestStart + (bestLength - 1) / 2;
+        return (LowestAngle + middle * AngleStep, bestValue, cells[middle]);
+    }
+
+    private static double Value(BoardModel model, int r, int c, string tag)
+    {
+        var o = model.Evaluate(r, c, tag);
+        double v = 0;
+        if (o.Popped >= 3) v += 1000 * o.Targets + 40 * o.Dropped + 10 * o.Popped + 200;
+        else v += 25 * o.SameNeighbours - 15 * (6 - o.SameNeighbours) * 0.2;
+        // Higher on the board is better for a shot that pops nothing: the board is cleared from the top.
+        v -= 2 * r;
+        return v;
+    }
+}

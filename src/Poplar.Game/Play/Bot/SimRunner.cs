@@ -1,0 +1,121 @@
+using System.Globalization;
+using Poplar.Engine.Timing;
+using Poplar.Game.Level;
+
+namespace Poplar.Game.Play.Bot;
+
+/// <summary>What a headless command printed and how it ended.</summary>
+/// <param name="ExitCode">0 for a finished run, 1 when the game itself failed during the run, 2 for bad input.</param>
+/// <param name="Output">Standard output (the JSON report).</param>
+/// <param name="Error">Standard error: one line naming the problem, or empty.</param>
+public sealed record CommandResult(int ExitCode, string Output, string Error)
+{
+    public static CommandResult BadInput(string command, string problem) => new(2, "", $"poplar {command}: {problem}\n");
+}
+
+/// <summary>
+/// The "sim" command in process: plays one level headless from scripted actions or by the bot and
+/// returns the JSON report. The executable prints what this returns; tests call it directly.
+/// </summary>
+public static class SimRunner
+{
+    public const string Command = "sim";
+
+    /// <summary>Runs "sim" with the arguments that follow the command name.</summary>
+    public static CommandResult Run(IReadOnlyList<string> args)
+    {
+        var options = SimOptions.Parse(args, out var error);
+        if (options is null) return CommandResult.BadInput(Command, error!);
+        return Run(options);
+    }
+
+    public static CommandResult Run(SimOptions options)
+    {
+        if (!TryLoadLevel(options, out int level, out string? text, out var problem))
+            return CommandResult.BadInput(Command, problem!);
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(level, text, options.Seed, options.SettingsFile, options.SettleTimeout);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return CommandResult.BadInput(Command, $"cannot use the settings file {options.SettingsFile}: {e.Message}");
+        }
+        using (session)
+        {
+            var builder = session.Builder;
+            if (builder != null && builder.LoadProblem is { } load)
+                return CommandResult.BadInput(Command, load.Message);
+
+            Play(session, options);
+            session.Runtime.Settings.Save();
+            string json = SimReport.Write(session, options.Seed, options.LevelFile);
+            var rt = session.Runtime;
+            if (rt.ErrorCount > 0)
+            {
+                var first = rt.FirstError;
+                string what = first is null ? "" : $"{first.GetType().Name}: {first.Message}";
+                return new CommandResult(1, json, $"poplar {Command}: the game raised {rt.ErrorCount} error(s) during the run; the first: {what}\n");
+            }
+            return new CommandResult(0, json, "");
+        }
+    }
+
+    /// <summary>Plays the scripted actions (or the bot's) and lets a decided level finish its end sequence.</summary>
+    public static void Play(GameSession session, SimOptions options)
+    {
+        if (options.Bot)
+        {
+            var bot = new ShotBot(session);
+            for (int i = 0; i < options.MaxBotShots && !session.Decided; i++)
+            {
+                var shot = bot.Choose();
+                if (shot is null) break;
+                session.Play(shot.Value, options.SettleTimeout);
+            }
+        }
+        else
+        {
+            foreach (var shot in options.Shots)
+            {
+                if (session.Decided) break;
+                session.Play(shot, options.SettleTimeout);
+            }
+        }
+        if (session.Decided) session.WaitEnded();
+    }
+
+    /// <summary>
+    /// Finds the level to play: a shipped level by number, or a level file read and checked before the
+    /// game starts so a malformed file is reported with its name and line.
+    /// </summary>
+    public static bool TryLoadLevel(SimOptions options, out int level, out string? text, out string? problem)
+    {
+        text = null;
+        problem = null;
+        level = options.Level ?? 1;
+        if (options.LevelFile is null)
+        {
+            if (!EmbeddedLevelSource.Exists(level))
+            {
+                problem = $"level {level.ToString(CultureInfo.InvariantCulture)} is not a shipped level (levels 1 to {EmbeddedLevelSource.ShippedCount.ToString(CultureInfo.InvariantCulture)} are)";
+                return false;
+            }
+            return true;
+        }
+        try
+        {
+            text = new FileLevelSource(options.LevelFile).LoadText(level);
+            // Parse once on its own to report a malformed file by its name; the game parses it again.
+            LevelFileReader.ProcessGameDataFromString(text, options.LevelFile, new SeededRandom(options.Seed));
+            return true;
+        }
+        catch (LevelLoadException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+}
