@@ -1,0 +1,251 @@
+using System.Numerics;
+using Poplar.Engine.Scene;
+using Poplar.Game.Aim;
+using Poplar.Game.Level;
+
+namespace Poplar.Game.Tests.Aim;
+
+[Collection("Static game state")]
+public sealed class AimLinePredictionTests
+{
+    private static void Near(Vector2 expected, Vector2 actual, int digits = 3)
+    {
+        Assert.Equal(expected.X, actual.X, digits);
+        Assert.Equal(expected.Y, actual.Y, digits);
+    }
+
+    [Fact]
+    public void Right_wall_hit_bends_the_line_once_toward_the_mirror_image()
+    {
+        using var rig = new AimRig();
+        rig.Wall("RightBorder", 3f);
+        rig.AimAt(new Vector2(1f, -3f));
+
+        Assert.True(rig.Line.draw);
+        Assert.Equal(180f, rig.Line.addAngle);
+        Near(new Vector2(0f, -4f), rig.W0);
+        Near(new Vector2(3f, -1f), rig.W1);
+        Near(new Vector2(-70.711f, 70.711f), rig.W2);
+
+        var (first, bent) = rig.PlaceAndReadShown();
+        // 4.243 units to the wall: dots 0 to 14 (t = 0 .. 4) are placed, 15 and 16 are not.
+        Assert.Equal(Enumerable.Range(0, 17).Select(i => i <= 14), first);
+        var u = Vector2.Normalize(new Vector2(1f, 1f));
+        for (int i = 0; i <= 14; i++) Near(new Vector2(0f, -4f) + i / 3.5f * u, AimRig.Placed(rig.Line.pointers[i]));
+        Assert.All(bent, Assert.True);
+        Near(new Vector2(3f, -1f), AimRig.Placed(rig.Line.pointers2[0]));
+        Near(new Vector2(2.795f, -0.801f), AimRig.Placed(rig.Line.pointers2[1]));
+        Near(new Vector2(2.590f, -0.602f), AimRig.Placed(rig.Line.pointers2[2]));
+        Assert.Equal(-1, rig.Line.positionScanBall);
+    }
+
+    public static TheoryData<float, float> Swings => new()
+    {
+        // From the right wall to the left one, and back.
+        { 1f, -1f },
+        { -1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swings))]
+    public void Side_of_the_bounce_is_judged_from_the_previous_frame(float fromSide, float toSide)
+    {
+        using var rig = new AimRig();
+        rig.Wall("RightBorder", 3f);
+        rig.Wall("LeftBorder", -3f);
+        // Two frames on the first side let addAngle settle for that side.
+        rig.AimAt(new Vector2(fromSide, -3f), frames: 2);
+        Assert.True(rig.W2.Y > 0, "settled on the first side, the bent part goes up");
+
+        rig.AimAt(new Vector2(toSide, -3f));
+        Near(new Vector2(3f * toSide, -1f), rig.W1);
+        Assert.Equal(fromSide > 0 ? 180f : 0f, rig.Line.addAngle);
+        // A half-turn too far: the bent part points down for this one frame.
+        Near(new Vector2(70.711f * toSide, -70.711f), rig.W2);
+
+        rig.AimAt(new Vector2(toSide, -3f));
+        Assert.Equal(toSide > 0 ? 180f : 0f, rig.Line.addAngle);
+        Near(new Vector2(-70.711f * toSide, 70.711f), rig.W2);
+    }
+
+    [Theory]
+    [InlineData(0.2f, -1)] // only the probes of dots 0 and 1 reach it
+    [InlineData(4f / 7f, 2)] // dot 2 stands on it
+    [InlineData(6f / 3.5f, 6)]
+    public void Dots_nearest_the_launcher_never_count_as_touching(float distance, int expected)
+    {
+        using var rig = new AimRig();
+        // Probe 0.23 plus shape 0.03 reaches less than the dot spacing of 1/3.5: one dot touches at most.
+        rig.Bubble(new Vector2(0f, -4f + distance), searchRadius: 0.03f, solid: false);
+        rig.AimAt(new Vector2(0f, 0f));
+        Assert.Equal(expected, rig.Line.positionScanBall);
+    }
+
+    [Fact]
+    public void Touching_dot_is_the_last_shown_and_picks_the_nearest_free_cell()
+    {
+        using var rig = new AimRig();
+        // A bubble straight above, met by the probe of dot 8 (t = 2.286).
+        rig.Bubble(new Vector2(0f, -4f + 2.4f), searchRadius: 0.1f, solid: false);
+        var taken = rig.Cell(new Vector2(0f, -4f + 8 / 3.5f), busy: rig.Runtime.CreateObject("ball_x"));
+        var far = rig.Cell(new Vector2(0.12f, -4f + 8 / 3.5f));
+        var near = rig.Cell(new Vector2(-0.05f, -4f + 8 / 3.5f));
+        rig.AimAt(new Vector2(0f, 0f));
+
+        int touching = rig.Line.positionScanBall;
+        Assert.Equal(8, touching);
+        var (first, _) = rig.PlaceAndReadShown();
+        Assert.Equal(Enumerable.Range(0, 17).Select(i => i <= touching), first);
+        Assert.Same(near.SceneObject, rig.Builder.targetBall);
+        Assert.Equal(near.Transform.Position, rig.Ghost.Transform.Position);
+        Assert.NotSame(taken.SceneObject, rig.Builder.targetBall);
+        Assert.NotSame(far.SceneObject, rig.Builder.targetBall);
+    }
+
+    [Fact]
+    public void Bubble_ends_the_first_part_and_with_no_touching_dot_the_prediction_is_cleared()
+    {
+        using var rig = new AimRig();
+        var cell = rig.Cell(new Vector2(0f, 0f));
+        rig.Builder.targetBall = cell.SceneObject;
+        rig.Ghost.Transform.Position = new Vector3(0f, 0f, 0f);
+        // The line cast meets this bubble 5.75 units up, beyond the farthest dot (4.571): nothing touches.
+        rig.Bubble(new Vector2(0f, 2f), searchRadius: 0.1f);
+        rig.AimAt(new Vector2(0f, 0f));
+
+        Near(new Vector2(0f, 1.75f), rig.W1);
+        Assert.Equal(rig.W1, rig.W2);
+        var (first, bent) = rig.PlaceAndReadShown();
+        Assert.All(first, Assert.True);
+        Assert.All(bent, Assert.False);
+        Assert.Equal(-1, rig.Line.positionScanBall);
+        Assert.True(rig.Builder.targetBall == null);
+        Assert.Equal(new Vector3(-999f, -999f, 0f), rig.Ghost.Transform.Position);
+    }
+
+    public enum Blocker { NextBubble, Water, Popped }
+
+    [Theory]
+    [InlineData(Blocker.NextBubble)]
+    [InlineData(Blocker.Water)]
+    [InlineData(Blocker.Popped)]
+    public void First_bubble_a_probe_reports_decides_even_over_others_behind_it(Blocker kind)
+    {
+        using var rig = new AimRig();
+        var at = new Vector2(0f, -4f + 3 / 3.5f);
+        var first = rig.Bubble(at, kind == Blocker.Water ? BallColor.water : BallColor.red, searchRadius: 0.03f, solid: false);
+        if (kind == Blocker.NextBubble) rig.NextCell.busy = first.SceneObject;
+        if (kind == Blocker.Popped) first.destroyed = true;
+        // A plain bubble a little farther from dot 3 that its probe overlaps as well.
+        rig.Bubble(at + new Vector2(0.2f, 0f), searchRadius: 0.03f, solid: false);
+        rig.AimAt(new Vector2(0f, 0f));
+
+        Assert.Equal(-1, rig.Line.positionScanBall);
+    }
+
+    [Fact]
+    public void Plain_bubble_in_the_same_place_stops_the_prediction()
+    {
+        using var rig = new AimRig();
+        rig.Bubble(new Vector2(0f, -4f + 3 / 3.5f), BallColor.red, searchRadius: 0.03f, solid: false);
+        rig.Bubble(new Vector2(0.2f, -4f + 3 / 3.5f), BallColor.red, searchRadius: 0.03f, solid: false);
+        rig.AimAt(new Vector2(0f, 0f));
+        Assert.Equal(3, rig.Line.positionScanBall);
+    }
+
+    [Theory]
+    [InlineData(ModeGame.Vertical, 13)]
+    [InlineData(ModeGame.Animals, 13)]
+    [InlineData(ModeGame.Rounded, -1)]
+    public void Top_border_stops_the_prediction_except_in_rounded_levels(ModeGame mode, int expected)
+    {
+        using var rig = new AimRig();
+        LevelData.mode = mode;
+        rig.Bar("TopBorder", -0.1f);
+        rig.AimAt(new Vector2(0f, 0f));
+        Assert.Equal(expected, rig.Line.positionScanBall);
+    }
+
+    [Theory]
+    [InlineData("GameOverBorder", 3f)]
+    [InlineData("borderForRoundedLevels", 3f)]
+    [InlineData("InnerWall", 2f)]
+    public void Only_side_walls_bounce_the_line(string name, float expectedHitX)
+    {
+        using var rig = new AimRig();
+        rig.Wall("RightBorder", 3f);
+        rig.Wall(name, 2f);
+        rig.AimAt(new Vector2(1f, -3f));
+        Near(new Vector2(expectedHitX, expectedHitX - 4f), rig.W1);
+    }
+
+    [Fact]
+    public void Dots_at_or_above_the_end_bar_are_switched_off()
+    {
+        using var rig = new AimRig(endBarY: -4f + 5 / 3.5f);
+        rig.AimAt(new Vector2(0f, 0f));
+        for (int i = 0; i < 17; i++)
+            Assert.Equal(i < 5, rig.Line.pointers[i]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cast_that_crosses_nothing_keeps_the_last_way_points()
+    {
+        using var rig = new AimRig();
+        rig.Wall("RightBorder", 3f);
+        rig.AimAt(new Vector2(1f, -3f));
+        var (w1, w2) = (rig.W1, rig.W2);
+        rig.AimAt(new Vector2(-1f, -3f)); // no wall on the left
+        Assert.Equal(w1, rig.W1);
+        Assert.Equal(w2, rig.W2);
+    }
+
+    [Fact]
+    public void Released_pointer_hides_the_dots_and_leaves_the_prediction()
+    {
+        using var rig = new AimRig();
+        rig.Bubble(new Vector2(0f, -4f + 2.4f), searchRadius: 0.1f, solid: false);
+        var cell = rig.Cell(new Vector2(0f, -4f + 8 / 3.5f));
+        rig.AimAt(new Vector2(0f, 0f));
+        Assert.Same(cell.SceneObject, rig.Builder.targetBall);
+
+        rig.Host.PointerUp();
+        rig.Host.Step();
+        Assert.False(rig.Line.draw);
+        Assert.All(rig.Line.pointers, d => Assert.False(AimRig.Shown(d)));
+        Assert.Same(cell.SceneObject, rig.Builder.targetBall);
+    }
+
+    [Fact]
+    public void Predicted_cell_is_frozen_while_a_shot_is_settling_and_dots_freeze_under_the_control_lock()
+    {
+        using var rig = new AimRig();
+        rig.Bubble(new Vector2(0f, -4f + 2.4f), searchRadius: 0.1f, solid: false);
+        var first = rig.Cell(new Vector2(0f, -4f + 8 / 3.5f));
+        rig.AimAt(new Vector2(0f, 0f));
+        Assert.Same(first.SceneObject, rig.Builder.targetBall);
+
+        rig.Builder.prevScanMesh = true;
+        rig.Wall("RightBorder", 3f);
+        rig.AimAt(new Vector2(1f, -3f));
+        Near(new Vector2(3f, -1f), rig.W1);
+        Assert.Same(first.SceneObject, rig.Builder.targetBall);
+
+        mainscript_StopControl(true);
+        rig.AimAt(new Vector2(0f, 0f));
+        Near(new Vector2(3f, -1f), rig.W1);
+        mainscript_StopControl(false);
+    }
+
+    private static void mainscript_StopControl(bool value) => Poplar.Game.Play.mainscript.StopControl = value;
+
+    [Theory]
+    [InlineData(135f, 180f, -70.711f, 70.711f)]
+    [InlineData(45f, 0f, 70.711f, 70.711f)]
+    [InlineData(90f, 0f, 100f, 0f)]
+    public void Far_point_is_the_up_vector_turned_clockwise(float angle, float add, float x, float y)
+    {
+        var p = DrawLine.FarPoint(angle + add);
+        Near(new Vector2(x, y), p);
+    }
+}
