@@ -212,6 +212,8 @@ public static partial class GameScene
     private static SceneObject BuildCompleteWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
         var window = Window(rt, canvas, GamePlay.MenuCompleteName, "LEVEL COMPLETE");
+        // Closed before its behaviour is added, so nothing of it runs until the window opens.
+        window.SetActive(false);
         var cleared = window.AddComponent<LevelCleared>();
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
@@ -223,8 +225,9 @@ public static partial class GameScene
             stars[i] = star.SceneObject;
         }
         (cleared.star1, cleared.star2, cleared.star3) = (stars[0], stars[1], stars[2]);
-        Register(Text(rt, window, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize), "ScoreComplete");
-        window.AddComponent<FinalScoreLabel>();
+        var finalScore = Text(rt, window, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize);
+        Register(finalScore, "ScoreComplete");
+        finalScore.SceneObject.AddComponent<FinalScoreLabel>();
         ButtonWith(rt, window, "Replay", "RETRY", P.LeftButtonPosition, windows.Replay);
         ButtonWith(rt, window, "Next", "NEXT", P.RightButtonPosition, windows.Next);
         window.SetActive(false);

@@ -50,6 +50,7 @@ public sealed class PlayScreenTests : IDisposable
         Assert.False(Window("MenuComplete").ActiveSelf);
         Assert.False(Window("MenuPreGameOver").ActiveSelf);
         Assert.False(Window("MenuGameOver").ActiveSelf);
+        Assert.Equal(0, _host.Audio.CountPlayed("scoringStar"));
     }
 
     [Fact]
@@ -102,6 +103,10 @@ public sealed class PlayScreenTests : IDisposable
         var controller = mainscript.Instance!;
         controller.TargetCounter = controller.TotalTargets;
         Assert.True(_host.RunUntil(() => Window("MenuComplete").ActiveSelf, 15f));
+        var complete = Window("MenuComplete");
+        Assert.Equal(mainscript.score.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            complete.Transform.Find("ScoreComplete")!.SceneObject.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
+        Assert.Equal(mainscript.score >= LevelData.star1, complete.Transform.Find("Star1")!.SceneObject.ActiveSelf);
         Windows.Next();
         Assert.Equal(2, _host.Settings.GetInt("OpenLevel"));
         _host.Step(3);
