@@ -54,9 +54,11 @@ public sealed class Catapult : Component
     protected override void Start()
     {
         var controller = mainscript.Instance;
-        if (controller == null) return;
-        currentBall = controller.createFirstBall(Transform.Position);
-        waitingBall = controller.createFirstBall(Transform.Position);
+        if (controller != null)
+        {
+            currentBall = controller.createFirstBall(Transform.Position);
+            waitingBall = controller.createFirstBall(Transform.Position);
+        }
         ball.onBallLaunched += OnBallLaunched;
     }
 
@@ -78,7 +80,7 @@ public sealed class Catapult : Component
         var input = Runtime.Input;
         if (isOverUI || !input.PointerReleased) return;
         var controller = mainscript.Instance;
-        if (controller == null || controller.gameOver) return;
+        if (controller != null && controller.gameOver) return;
         var state = GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;
         if (state != GameState.Playing && state != GameState.WaitForTarget2) return;
 
