@@ -1,0 +1,104 @@
+using System.Numerics;
+using Poplar.Engine.Physics;
+using Poplar.Game.Bubble;
+
+namespace Poplar.Game.Tests.Bubbles;
+
+[Collection("Static game state")]
+public sealed class DestructionTests
+{
+    [Fact]
+    public void Popping_an_ordinary_bubble_frees_its_cell_and_unlinks_it_while_a_chain_bubble_stays()
+    {
+        using var scene = BubbleScene.Vertical("3 23 1 2", "1 2 1 2");
+        scene.ConnectAll();
+        var plain = scene.Bubble(0, 0);
+        var chained = scene.Bubble(0, 1);
+        var chainOverlay = chained.Transform.Find(ball.ChainChildName)!.SceneObject;
+        Assert.True(chainOverlay.ActiveSelf);
+        Assert.Contains(plain.SceneObject, chained.nearBalls);
+
+        plain.Destroyed = true;
+        Assert.True(plain.Destroyed);
+        Assert.False(plain.SpriteRenderer!.Enabled);
+        Assert.Null(scene.At(0, 0));
+        Assert.DoesNotContain(plain, scene.Builder.CreatedBalls);
+        Assert.DoesNotContain(plain.SceneObject, chained.nearBalls);
+        Assert.False(chainOverlay.ActiveSelf, "a same-colour chain neighbour loses its overlay");
+
+        chained.Destroyed = true;
+        Assert.False(chained.Destroyed);
+        Assert.True(chained.SpriteRenderer!.Enabled);
+        Assert.Same(chained, scene.At(0, 1));
+        Assert.Contains(chained, scene.Builder.CreatedBalls);
+    }
+
+    [Fact]
+    public void A_special_bubble_counts_as_a_target_once_however_often_it_pops()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2", "2 1 2 1");
+        scene.Host.RunFor(0.3f); // top anchors are marked shortly after the bubbles are made
+        var anchor = scene.Bubble(0, 0);
+        Assert.True(anchor.ballSpecial(), "a top anchor of a vertical level is special");
+        int before = scene.Controller.TargetCounter1;
+
+        anchor.DestroySingle(anchor.SceneObject, 0f);
+        anchor.StartRoutine(anchor.explode());
+        scene.Host.Step();
+
+        Assert.Equal(before + 1, scene.Controller.TargetCounter1);
+        Assert.True(anchor.isAddTarget);
+    }
+
+    [Fact]
+    public void A_falling_bubble_keeps_its_sideways_speed_plus_a_random_whole_number_from_minus_two_to_one()
+    {
+        using var scene = BubbleScene.Vertical(
+            "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 2", "1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 2");
+        var seen = new HashSet<float>();
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 11; c++)
+            {
+                var b = scene.Bubble(r, c);
+                b.StartFall();
+                var body = b.Body!;
+                Assert.True(b.falling);
+                Assert.Equal("Ball", b.Tag);
+                Assert.Equal(13, b.SceneObject.Layer);
+                Assert.Equal(1f, body.GravityScale);
+                seen.Add(body.Velocity.X);
+            }
+        Assert.Equal(new HashSet<float> { -2f, -1f, 0f, 1f }, seen);
+
+        using var second = BubbleScene.Vertical("1 2 1 2", "2 1 2 1");
+        var moving = second.Bubble(0, 0);
+        moving.SceneObject.AddComponent<Body2D>().Velocity = new Vector2(3f, 0f);
+        moving.StartFall();
+        Assert.InRange(moving.Body!.Velocity.X, 1f, 4f);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, -2f)]
+    [InlineData(0.2f, float.NaN, -3f)]
+    [InlineData(0.5f, 2.3f, 6f)]
+    [InlineData(0.6f, 2.3f, 6f)]
+    public void A_collected_target_flies_to_the_counter_with_a_dip_first(float t, float x, float y)
+    {
+        var (cx, cy) = ball.TargetFlightCurves(new Vector3(-1f, -2f, 0f));
+        if (!float.IsNaN(x)) Assert.Equal(x, cx.Evaluate(t), 4);
+        else Assert.InRange(cx.Evaluate(t), -1f, 2.3f);
+        Assert.Equal(y, cy.Evaluate(t), 4);
+    }
+
+    [Fact]
+    public void A_target_flight_ends_at_the_counter_and_removes_the_bubble()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2", "2 1 2 1");
+        var b = scene.Bubble(1, 0);
+        b.Fly();
+        scene.Host.RunFor(0.45f);
+        Assert.True(b.SceneObject != null);
+        scene.Host.RunFor(0.3f);
+        Assert.True(b.SceneObject == null, "the bubble is removed after its flight");
+    }
+}

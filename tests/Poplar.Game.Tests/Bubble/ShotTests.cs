@@ -1,0 +1,208 @@
+using System.Numerics;
+using Poplar.Engine.Physics;
+using Poplar.Game.Aim;
+using Poplar.Game.Bubble;
+using Poplar.Game.Level;
+using Poplar.Game.Play;
+
+namespace Poplar.Game.Tests.Bubbles;
+
+[Collection("Static game state")]
+public sealed class ShotTests
+{
+    public enum Block { None, OverInterfaceLastFrame, OverSwitch, GameOver, Paused }
+
+    private static readonly Vector3 AimUp = new(0f, 3f, 0f);
+
+    /// <summary>Presses, holds and releases the pointer; <paramref name="beforeRelease"/> runs on the last held frame.</summary>
+    private static void Release(BubbleScene scene, Action? beforeRelease = null)
+    {
+        scene.Host.PointerDown(AimUp);
+        scene.Host.Step(3);
+        beforeRelease?.Invoke();
+        scene.Host.Step();
+        scene.Host.PointerUp(AimUp);
+        scene.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(Block.None, true)]
+    [InlineData(Block.OverInterfaceLastFrame, false)]
+    [InlineData(Block.OverSwitch, false)]
+    [InlineData(Block.GameOver, false)]
+    [InlineData(Block.Paused, false)]
+    public void A_release_fires_only_when_nothing_holds_the_shot_back(Block block, bool fires)
+    {
+        using var scene = BubbleScene.Vertical("1 2 3 1 2 3", "2 3 1 2 3 1");
+        var shot = scene.ReadyShot();
+        switch (block)
+        {
+            case Block.OverSwitch: Button.OverSwitch = true; break;
+            case Block.GameOver: scene.Controller.gameOver = true; break;
+            case Block.Paused: GamePlay.Instance!.gameStatus = GameState.Pause; break;
+        }
+        if (block == Block.OverInterfaceLastFrame)
+        {
+            // The switch is held (over the interface) until the frame before the release.
+            Button.OverSwitch = true;
+            Release(scene, () => { });
+            Assert.False(shot.launched);
+            Button.OverSwitch = true;
+            scene.Host.PointerDown(AimUp);
+            scene.Host.Step(2);
+            Button.OverSwitch = false;
+            scene.Host.PointerUp(AimUp);
+            scene.Host.Step();
+        }
+        else Release(scene);
+        scene.Host.RunFor(0.3f);
+        Assert.Equal(fires, shot.launched);
+    }
+
+    [Fact]
+    public void A_shot_waits_at_the_launcher_then_takes_one_move_and_raises_one_launch_event()
+    {
+        using var scene = BubbleScene.Vertical("1 2 3 1 2 3", "2 3 1 2 3 1");
+        var shot = scene.ReadyShot();
+        int launches = 0;
+        ball.onBallLaunched += () => launches++;
+        float movesBefore = LevelData.LimitAmountDisplay;
+        var cannon = scene.Builder.cannon!.Transform.Position;
+
+        Release(scene);
+        scene.Host.RunFor(0.08f);
+        Assert.False(shot.launched, "still held at the launcher");
+        Assert.Equal(cannon, shot.Transform.Position);
+        Assert.Equal(movesBefore, LevelData.LimitAmountDisplay);
+
+        scene.Host.RunFor(0.1f);
+        Assert.True(shot.launched);
+        Assert.True(shot.setTarget || shot.findMesh || !shot.Enabled);
+        Assert.Equal(movesBefore - 1, LevelData.LimitAmountDisplay);
+        Assert.Equal(1, launches);
+
+        scene.Host.RunFor(1f);
+        Assert.Equal(movesBefore - 1, LevelData.LimitAmountDisplay);
+        Assert.Equal(1, launches);
+    }
+
+    /// <summary>A red shot made by hand and sent flying from <paramref name="from"/> at <paramref name="velocity"/>.</summary>
+    private static ball Fly(BubbleScene scene, Vector3 from, Vector2 velocity, BallColor color = BallColor.red)
+    {
+        var obj = scene.Builder.createBall(from, color, true, 0);
+        var shot = obj.GetComponent<ball>()!;
+        obj.Transform.Position = from;
+        shot.newBall = true;
+        shot.ballShoot = false;
+        shot.launched = true;
+        shot.setTarget = true;
+        shot.CircleCollider!.Enabled = true;
+        var body = shot.Body!;
+        body.GravityScale = 0f;
+        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+        body.Velocity = velocity;
+        return shot;
+    }
+
+    /// <summary>Rows 0..9 with column 5 free in the even rows: a shot up that column brushes the odd rows' bubbles.</summary>
+    private static BubbleScene Corridor() => BubbleScene.Vertical(Enumerable.Range(0, 10)
+        .Select(r => r % 2 == 0 ? "1 2 1 2 1 0 2 1 2 1 2" : "2 1 2 1 2 1 2 1 2 1 2").ToArray());
+
+    [Theory]
+    [InlineData(BoostType.None, false)]
+    [InlineData(BoostType.ColorBallBoost, true)]
+    public void With_a_predicted_cell_a_shot_brushing_bubbles_flies_on_unless_a_booster_is_played(BoostType boost, bool stopsAtFirstBrush)
+    {
+        using var scene = Corridor();
+        scene.Host.RunFor(2.5f);
+        var predicted = scene.Builder.matrixGrid[2, 5];
+        scene.Builder.targetBall = predicted.SceneObject;
+        scene.Controller.boostType = boost;
+        var shot = Fly(scene, scene.CellPosition(12, 5), new Vector2(0f, 6f));
+        shot.stopBallNearTarget = true;
+
+        Assert.True(scene.Host.RunUntil(() => !shot.setTarget, 3f), "the shot stops");
+
+        var stoppedAt = mainscript.lastBall;
+        float firstBrushedRow = scene.CellPosition(9, 5).Y;
+        if (stopsAtFirstBrush)
+            Assert.True(stoppedAt.Y < firstBrushedRow, $"stopped at {stoppedAt.Y}, first brushed row at {firstBrushedRow}");
+        else
+            Assert.True(Vector3.Distance(stoppedAt, predicted.Transform.Position) < 1.05f, $"stopped at {stoppedAt}");
+    }
+
+    [Fact]
+    public void A_shot_touching_water_pops_it_and_keeps_flying()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 34 1 2 1 2 1");
+        var water = scene.Bubble(0, 5);
+        var shot = Fly(scene, scene.CellPosition(4, 5), new Vector2(0f, 6f));
+        scene.Host.RunUntil(() => water.Destroyed, 1f);
+        Assert.True(water.Destroyed);
+        Assert.True(shot.setTarget, "the shot is still flying");
+    }
+
+    [Fact]
+    public void The_top_border_stops_a_shot_except_on_a_rounded_board()
+    {
+        using var vertical = BubbleScene.Vertical("0");
+        var top = vertical.Host.Runtime.Find("TopBorder")!.Transform.Position;
+        var shot = Fly(vertical, top - new Vector3(0, 1.5f, 0), new Vector2(0f, 6f));
+        vertical.Host.RunFor(0.5f);
+        Assert.False(shot.setTarget);
+
+        using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
+        var border = rounded.Host.Runtime.Objects.FindAllNamed("TopBorder")[0].Transform.Position;
+        var roundShot = Fly(rounded, border - new Vector3(3f, 1.5f, 0), new Vector2(0f, 6f));
+        rounded.Host.RunFor(0.5f);
+        Assert.True(roundShot.setTarget, "the top border does not stop a shot on a rounded board");
+    }
+
+    [Fact]
+    public void A_side_wall_re_aims_a_shot_once_and_only_with_a_predicted_cell()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
+        var right = scene.Host.Runtime.Find("RightBorder")!.Transform.Position;
+        var start = new Vector3(right.X - 1.5f, scene.CellPosition(12, 5).Y, 0f);
+
+        var unaimed = Fly(scene, start, new Vector2(6f, 0.5f));
+        scene.Host.RunFor(0.6f);
+        Assert.False(unaimed.activeVelocity, "no predicted cell: no re-aim");
+        Assert.True(unaimed.Body!.Velocity.X < 0, "it bounced off the wall");
+
+        scene.Builder.targetBall = scene.Builder.matrixGrid[3, 5].SceneObject;
+        var aimed = Fly(scene, start, new Vector2(6f, 0.5f));
+        scene.Host.RunUntil(() => aimed.activeVelocity, 1f);
+        Assert.True(aimed.activeVelocity);
+        var toCell = Vector2.Normalize(new Vector2(scene.CellPosition(3, 5).X, scene.CellPosition(3, 5).Y)
+            - new Vector2(aimed.Transform.Position.X, aimed.Transform.Position.Y));
+        var heading = Vector2.Normalize(aimed.Body!.Velocity);
+        Assert.True(Vector2.Dot(toCell, heading) > 0.95f, "it heads for the predicted cell");
+        aimed.SetVelocity();
+        Assert.True(aimed.activeVelocity);
+    }
+
+    [Fact]
+    public void A_bomb_shot_burns_at_most_fourteen_bubbles_and_spares_special_ones()
+    {
+        // Rows 12 and 13 full, with a large key in the way; the shot flies right between the two rows.
+        var rows = Enumerable.Repeat("0", 12).Append("1 2 1 2 1 19 2 1 2 1 2").Append("2 1 2 1 2 1 2 1 2 1 2").ToArray();
+        using var scene = BubbleScene.Vertical(rows);
+        scene.Host.RunFor(2.5f); // the board has glided to its place
+        scene.ConnectAll();
+        var bubbles = Enumerable.Range(0, 11).SelectMany(c => new[] { scene.Bubble(12, c), scene.Bubble(13, c) }).ToList();
+        var key = scene.Bubble(12, 5);
+        var start = (scene.CellPosition(12, 0) + scene.CellPosition(13, 0)) / 2f - new Vector3(0.3f, 0f, 0f);
+        var shot = Fly(scene, start, new Vector2(6f, 0f), BallColor.blue);
+        shot.fireBall = true;
+        shot.fireballArray.Add(shot.SceneObject);
+
+        Assert.True(scene.Host.RunUntil(() => !shot.setTarget, 3f), "the bomb shot stops");
+
+        var burnt = bubbles.Where(b => !ReferenceEquals(b, key) && b.Destroyed).ToList();
+        Assert.Equal(14, burnt.Count);
+        Assert.False(key.Destroyed, "a special bubble is spared");
+        Assert.Equal(0, shot.fireBallLimit);
+        Assert.True(bubbles.Count(b => !b.Destroyed) > 1, "the fifteenth bubble it may burn stops it");
+    }
+}

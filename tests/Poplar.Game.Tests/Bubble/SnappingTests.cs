@@ -1,0 +1,55 @@
+using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+
+namespace Poplar.Game.Tests.Bubbles;
+
+[Collection("Static game state")]
+public sealed class SnappingTests
+{
+    private const int HitRow = 4, HitColumn = 5;
+
+    /// <summary>
+    /// The free-search filter around a bubble hit in cell (4, 5): the candidate, the cell made occupied
+    /// (-1 for none) and whether the candidate survives.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 5, -1, -1, false)] // above, same column number
+    [InlineData(3, 4, -1, -1, false)] // above, one column less
+    [InlineData(3, 6, -1, -1, true)]
+    [InlineData(4, 6, 3, 4, false)]   // right of the hit: its mirror is one row up, one column left
+    [InlineData(4, 6, -1, -1, true)]
+    [InlineData(4, 4, 5, 6, false)]   // left of the hit: its mirror is one row down, one column right
+    [InlineData(4, 4, -1, -1, true)]
+    [InlineData(5, 5, 3, 4, true)]    // below: no mirror rule
+    public void The_free_search_refuses_the_cells_above_and_those_whose_mirror_is_taken(
+        int row, int column, int takenRow, int takenColumn, bool kept)
+    {
+        using var scene = BubbleScene.Vertical("0");
+        var blocker = scene.Host.Runtime.CreateObject("ball_blocker");
+        if (takenRow >= 0) scene.Builder.matrixGrid[takenRow, takenColumn].busy = blocker;
+        var candidate = scene.Builder.matrixGrid[row, column].SceneObject;
+        var others = new List<SceneObject> { scene.Builder.matrixGrid[5, 4].SceneObject };
+
+        var result = ball.FilterCandidates(scene.Builder, [candidate, .. others], HitRow, HitColumn);
+
+        Assert.Equal(kept, result.Contains(candidate));
+        Assert.Contains(others[0], result); // a removal never skips the next candidate
+    }
+
+    [Theory]
+    [InlineData(4, 5, false, new[] { 5, 5, 5, 4 })]
+    [InlineData(4, 5, true, new[] { 5, 4 })]
+    [InlineData(4, 0, false, new int[0])]
+    [InlineData(70, 5, false, new int[0])]
+    public void With_nothing_left_the_bubble_takes_a_free_cell_of_the_row_below(int m, int c, bool belowTaken, int[] expected)
+    {
+        using var scene = BubbleScene.Vertical("0");
+        if (belowTaken) scene.Builder.matrixGrid[m + 1, c].busy = scene.Host.Runtime.CreateObject("ball_blocker");
+        var above = scene.Builder.matrixGrid[Math.Max(0, m - 1), c].SceneObject;
+
+        var result = ball.FilterCandidates(scene.Builder, [above], m, c);
+
+        var cells = result.SelectMany(o => new[] { o.GetComponent<Poplar.Game.Board.Grid>()!.x, o.GetComponent<Poplar.Game.Board.Grid>()!.y }).ToArray();
+        Assert.Equal(expected, cells);
+    }
+}
