@@ -105,5 +105,5 @@ public static partial class GameScene
     }
 
     /// <summary>A painted sprite by name, or none while the sprites are not loaded (tests run without them).</summary>
-    private static Sprite? AimSprite(GameRuntime runtime, string name) => null;
+    private static Sprite? AimSprite(GameRuntime runtime, string name) => GameSprites.Get(runtime, name);
 }
