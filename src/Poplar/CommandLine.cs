@@ -13,6 +13,10 @@ public sealed class DesktopOptions
     public string? SettingsPath { get; set; }
     public ulong? Seed { get; set; }
     public int? Level { get; set; }
+    /// <summary>A level file on disk to play instead of a shipped level.</summary>
+    public string? LevelFile { get; set; }
+    /// <summary>Show the drawing demo instead of the game.</summary>
+    public bool Demo { get; set; }
     public bool Dev { get; set; }
     public bool VSync { get; set; } = true;
     /// <summary>Number of bubbles in the demo scene (0 = its default board).</summary>
@@ -23,7 +27,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: poplar [--window WxH] [--frames N] [--screenshot FILE] [--settings FILE] [--seed N] [--level N]\n" +
-        "              [--dev] [--no-vsync] [--demo-sprites N] [--timings]\n" +
+        "              [--level-file FILE] [--demo] [--dev] [--no-vsync] [--demo-sprites N] [--timings]\n" +
         "       poplar sim|validate|bench ...";
 
     /// <summary>Parses the options; on a bad argument returns null and sets <paramref name="error"/> to one line.</summary>
@@ -90,11 +94,20 @@ public sealed class DesktopOptions
                     o.Level = n;
                     break;
                 }
+                case "--level-file":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--level-file expects a file name"; return null; }
+                    o.LevelFile = v;
+                    break;
+                }
+                case "--demo": o.Demo = true; break;
                 case "--demo-sprites":
                 {
                     var v = Value();
                     if (!PositiveInt(v, out int n) || n > 20000) { error = $"--demo-sprites expects a number from 1 to 20000 (got '{v}')"; return null; }
                     o.DemoSprites = n;
+                    o.Demo = true;
                     break;
                 }
                 case "--dev": o.Dev = true; break;

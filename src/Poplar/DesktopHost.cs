@@ -8,6 +8,9 @@ using Poplar.Engine.Runtime;
 using Poplar.Engine.Storage;
 using Poplar.Engine.Timing;
 using Poplar.Game.Art;
+using Poplar.Game.Board;
+using Poplar.Game.Level;
+using Poplar.Game.Scenes;
 using Raylib_cs;
 
 namespace Poplar;
@@ -27,9 +30,10 @@ public static class DesktopHost
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
-        var painting = GameArt.StartPainting().ContinueWith(t =>
+        // The game's shared atlas: the pages uploaded here are the ones its sprites point into.
+        var painting = GameSprites.StartLoading().ContinueWith(t =>
         {
-            var atlas = BuildAtlas(t.Result);
+            var atlas = t.Result;
             return (Atlas: atlas, Pages: RaylibRenderer.PreparePages(atlas));
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => RaylibFont.Prepare(GameFonts.ReadAll()));
@@ -84,7 +88,9 @@ public static class DesktopHost
         renderer.UploadAtlas(pages);
         phases.Mark("atlas uploaded");
         world.WhiteSprite = atlas.White;
-        DemoScene.Build(runtime, atlas, options.DemoSprites);
+        GameSprites.Use(runtime, atlas);
+        if (options.Demo) DemoScene.Build(runtime, atlas, options.DemoSprites);
+        else StartGame(runtime, options);
 
         runtime.Render = () =>
         {
@@ -178,13 +184,28 @@ public static class DesktopHost
         }
     }
 
-    private static Atlas BuildAtlas(IReadOnlyList<ArtSprite> art)
+    /// <summary>
+    /// Starts the scene "game" on the level asked for, or the one stored under "OpenLevel". A level file
+    /// is played under the number given with --level, or else under the number after the last shipped
+    /// level, so that leaving it leads to a real level.
+    /// </summary>
+    private static void StartGame(GameRuntime runtime, DesktopOptions options)
     {
-        var packer = new AtlasPacker();
-        foreach (var a in art)
-            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), ArtNames.BubblePixels,
-                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder) : default);
-        return packer.Build();
+        GameBoot.Prepare(runtime);
+        int level = options.Level ?? creatorBall.OpenLevel(runtime.Settings);
+        if (options.LevelFile is not null)
+        {
+            level = options.Level ?? EmbeddedLevelSource.ShippedCount + 1;
+            string text;
+            try { text = new FileLevelSource(options.LevelFile).LoadText(level); }
+            catch (LevelLoadException e)
+            {
+                runtime.Log.Error(e.Message);
+                text = "";
+            }
+            runtime.Resources.SetText(creatorBall.LevelPath(level), text);
+        }
+        GameBoot.StartLevel(runtime, level);
     }
 
     private static string ScreenshotPath(DateTime when)

@@ -159,13 +159,11 @@ public sealed class BallMeshRegister : Component
         return camera.ScreenToWorldPoint(new Vector2(runtime.Screen.Width, 0f)).X;
     }
 
-    /// <summary>Width of the bubble's picture at scale 1; a bubble without a picture counts as one unit wide.</summary>
-    private static float SpriteWidthAtScaleOne(SceneObject bubble)
+    /// <summary>Width of the bubble's picture at scale 1 in world units; a bubble without a picture counts as one unit wide.</summary>
+    internal static float SpriteWidthAtScaleOne(SceneObject bubble)
     {
-        float w = BubbleSpriteWidth?.Invoke(bubble) ?? 1f;
+        var sprite = bubble.GetComponent<SpriteRenderer>()?.Sprite;
+        float w = sprite is null ? 1f : sprite.WorldSize.X;
         return w > 0f ? w : 1f;
     }
-
-    /// <summary>Measures the width of a bubble's picture at scale 1 (set by the sprite glue once pictures exist).</summary>
-    internal static Func<SceneObject, float?>? BubbleSpriteWidth;
 }

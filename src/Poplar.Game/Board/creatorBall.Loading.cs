@@ -98,6 +98,12 @@ public sealed partial class creatorBall
             var cell = Runtime.Find(name);
             if (cell != null) cell!.SetActive(false);
         }
+        // No board, so no frame around it either.
+        foreach (var name in new[] { "LeftBorder", "RightBorder", TopBorderObjectName })
+        {
+            var frame = Runtime.Find(name);
+            if (frame != null) HideSprite(frame!);
+        }
         var panel = Runtime.CreateObject(LevelErrorPanel.ObjectName);
         panel.AddComponent<LevelErrorPanel>().Show(LoadProblem!);
     }

@@ -189,20 +189,24 @@ public sealed partial class creatorBall
         bug.target = new Vector2(x, y);
     }
 
-    /// <summary>The ghost bubble: parked, drawn white at half opacity.</summary>
+    /// <summary>The ghost bubble: parked, drawn white at half opacity (it takes the look of the bubble about to fly).</summary>
     private SceneObject CreateGhostBall()
     {
         var ghost = Runtime.CreateObject(GhostBallName);
         ghost.Transform.Position = ParkedPosition;
-        ghost.AddComponent<Poplar.Engine.Drawing.SpriteRenderer>().Color = new Poplar.Engine.Drawing.Rgba(255, 255, 255, 128);
+        var look = ghost.AddComponent<Poplar.Engine.Drawing.SpriteRenderer>();
+        look.Color = new Poplar.Engine.Drawing.Rgba(255, 255, 255, 128);
+        look.Sprite = Art.GameSprites.Get(Runtime, Art.ArtNames.GhostBall);
+        look.SortingLayerName = Poplar.Engine.Drawing.SortingLayers.MiddleGround;
         return ghost;
     }
 
-    /// <summary>Hides the sprite of an object (the top border of a rounded level).</summary>
+    /// <summary>Hides the pictures of an object and of its children (the top border of a rounded level).</summary>
     private static void HideSprite(SceneObject o)
     {
-        var sprite = o.GetComponent<Poplar.Engine.Drawing.SpriteRenderer>();
-        if (sprite != null) sprite.Enabled = false;
+        var sprites = new List<Poplar.Engine.Drawing.SpriteRenderer>();
+        o.GetComponentsInChildren(sprites, includeInactive: true);
+        foreach (var sprite in sprites) sprite.Enabled = false;
     }
 
     /// <summary>The light effects, made once and reused.</summary>

@@ -1,7 +1,10 @@
 using System.Runtime.CompilerServices;
+using System.Numerics;
+using Poplar.Engine.Drawing;
 using Poplar.Engine.Physics;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
+using Poplar.Game.Art;
 using Poplar.Game.Board;
 using Poplar.Game.Bubble;
 using Poplar.Game.Creatures;
@@ -115,6 +118,9 @@ public static partial class GameBoot
             bubble.AddComponent<ColorBallScript>();
             bubble.AddComponent<bouncer>();
             DecorateBall(rt, bubble);
+            // Made with the first plain look, so the registry sizes a bubble from a real picture.
+            var look = bubble.GetComponent<SpriteRenderer>() ?? bubble.AddComponent<SpriteRenderer>();
+            look.Sprite ??= GameSprites.Get(rt, ArtNames.BallBlue);
             bubble.AddComponent<ball>();
             return bubble;
         });
@@ -131,10 +137,57 @@ public static partial class GameBoot
         resources.RegisterTemplate(LightTemplate, rt =>
         {
             var light = rt.CreateObject("Light");
+            LightSparks(rt, light, BoardLooks.LightUp);
+            LightSparks(rt, light, BoardLooks.LightDown);
+            light.AddComponent<BoardLight>();
             DecorateLight(rt, light);
             return light;
         });
 
-        resources.RegisterTemplate(TargetStarTemplate, rt => rt.CreateObject("TargetStar"));
+        resources.RegisterTemplate(TargetStarTemplate, rt =>
+        {
+            var star = rt.CreateObject("TargetStar");
+            var r = star.AddComponent<SpriteRenderer>();
+            r.Sprite = GameSprites.Get(rt, ArtNames.TargetStar);
+            r.SortingLayerName = SortingLayers.MiddleGround;
+            r.SortingOrder = BoardLooks.TargetStarSortingOrder;
+            star.Transform.LocalScale = Vector3.One * BoardLooks.TargetStarScale;
+            return star;
+        });
+    }
+
+    /// <summary>Authored looks of the board's templates.</summary>
+    public static class BoardLooks
+    {
+        /// <summary>The vertical light: sparks shot up and down along a column.</summary>
+        public const float LightUp = 90f, LightDown = 270f;
+        public const float LightSpread = 8f, LightSpeedMin = 6f, LightSpeedMax = 14f, LightLifetime = 0.45f;
+        public const int LightSparkCount = 18;
+        public static readonly Rgba LightColor = Rgba.FromHex(0xFFF3A0);
+
+        /// <summary>The target star is drawn at half a cell.</summary>
+        public const float TargetStarScale = 0.45f;
+        public const int TargetStarSortingOrder = 5;
+    }
+
+    private static void LightSparks(GameRuntime runtime, SceneObject light, float direction)
+    {
+        var sparks = runtime.CreateObject("Sparks", light.Transform);
+        var burst = sparks.AddComponent<ParticleBurst>();
+        burst.Sprite = GameSprites.Get(runtime, ArtNames.BurstParticle);
+        burst.PlayOnEnable = false;
+        burst.Count = BoardLooks.LightSparkCount;
+        burst.Direction = direction;
+        burst.Spread = BoardLooks.LightSpread;
+        burst.SpeedMin = BoardLooks.LightSpeedMin;
+        burst.SpeedMax = BoardLooks.LightSpeedMax;
+        burst.LifetimeMin = BoardLooks.LightLifetime * 0.5f;
+        burst.LifetimeMax = BoardLooks.LightLifetime;
+        burst.Gravity = System.Numerics.Vector2.Zero;
+        burst.StartSize = 0.28f;
+        burst.EndSize = 0.04f;
+        burst.StartColor = BoardLooks.LightColor;
+        burst.EndColor = BoardLooks.LightColor.WithAlpha(0);
+        burst.SortingLayerName = SortingLayers.Foreground;
     }
 }

@@ -130,6 +130,7 @@ public static partial class GameScene
             Pools = pools,
         };
         Current = scene;
+        BuildBoardLooks(scene);
         BuildPlay(scene);
 
         // Phase 2: the creation steps in their order.

@@ -20,9 +20,10 @@ public static class GameSceneLayout
 
     /// <summary>
     /// The lowest allowed line of the board move. The board never glides below this line's height
-    /// minus 6.33, which keeps row 0 of a small board at about y = 4.3, just under the top edge.
+    /// minus 6.33, which keeps row 0 of a small board at about y = 3.5: the top border then sits just
+    /// under the score bar (the top 200 of the interface's 1920 units, about 1 world unit).
     /// </summary>
-    public static readonly Vector3 LimitLinePosition = new(0f, 9.23f, 0f);
+    public static readonly Vector3 LimitLinePosition = new(0f, 8.43f, 0f);
 
     /// <summary>The top border, relative to the board container: half a row above row 0.</summary>
     public static readonly Vector3 TopBorderLocalPosition = new(0f, CreatorPosition.Y + 0.3f, 0f);

@@ -31,24 +31,27 @@ public sealed class BubbleRegistryTests
         Assert.Equal(0.05f, registry.increaseRadius);
     }
 
+    // The launcher cells take bubbles from the registry too, so these cases look only at the
+    // bubbles they ask for themselves.
     [Fact]
-    public void Bubbles_are_numbered_from_ball_1_and_the_reset_starts_again()
+    public void Bubbles_are_numbered_on_from_the_last_one_and_the_reset_starts_again_at_ball_1()
     {
         using var f = new BoardFixture();
         f.Start(1, BoardFixture.EmptyLevel());
         var registry = BallMeshRegister.instance!;
+        int before = registry.currentBall;
 
-        var names = Enumerable.Range(0, 3).Select(_ => registry.GetBall().Name).ToArray();
-        Assert.Equal(new[] { "ball_1", "ball_2", "ball_3" }, names);
-        Assert.Equal(3, registry.CreatedBalls.Count);
+        var made = Enumerable.Range(0, 3).Select(_ => registry.GetBall()).ToList();
+        Assert.Equal(new[] { $"ball_{before + 1}", $"ball_{before + 2}", $"ball_{before + 3}" }, made.Select(b => b.Name));
+        Assert.All(made, b => Assert.Contains(b, registry.CreatedBalls));
 
         var kept = registry.CreatedBalls.ToList();
         registry.Reset();
-        f.Host.Step();
         Assert.Empty(registry.CreatedBalls);
-        Assert.All(kept, b => Assert.True(b == null));
         Assert.False(BallMeshRegister.isFirstScale);
         Assert.Equal("ball_1", registry.GetBall().Name);
+        f.Host.Step();
+        Assert.All(kept, b => Assert.True(b == null));
     }
 
     [Fact]
@@ -63,7 +66,8 @@ public sealed class BubbleRegistryTests
         registry.DestroyBall(a);
         f.Host.Step();
 
-        Assert.Equal(new[] { b }, registry.CreatedBalls);
+        Assert.DoesNotContain(registry.CreatedBalls, x => ReferenceEquals(x, a));
+        Assert.Contains(b, registry.CreatedBalls);
         Assert.True(a == null);
     }
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Runtime;
+
+namespace Poplar.Game.Art;
+
+/// <summary>
+/// The game's sprites by their art names. The art is painted and packed into one atlas once per
+/// process, the first time anything asks for it (tests and tools make many runtimes; painting takes a
+/// while). The atlas is plain pixels in memory: a window uploads its pages to the graphics card, a
+/// headless run never does, and both hand out the same sprites.
+/// </summary>
+public static class GameSprites
+{
+    /// <summary>Pixels per world unit of every painted sprite: a bubble picture is one unit wide.</summary>
+    public const float PixelsPerUnit = ArtNames.BubblePixels;
+
+    private static readonly object Gate = new();
+    private static Task<Atlas>? _loading;
+    private static readonly ConditionalWeakTable<GameRuntime, Atlas> Overrides = new();
+
+    /// <summary>
+    /// Starts painting and packing on worker threads, once per process; later calls return the same
+    /// task. A window calls this early so the painting overlaps with opening it.
+    /// </summary>
+    public static Task<Atlas> StartLoading()
+    {
+        lock (Gate)
+            return _loading ??= GameArt.StartPainting().ContinueWith(t => Pack(t.Result), TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>The shared atlas of the painted art (painted on first use).</summary>
+    public static Atlas Shared => StartLoading().GetAwaiter().GetResult();
+
+    /// <summary>Packs painted art: pivots turned to the atlas's bottom-up measure, every sprite at <see cref="PixelsPerUnit"/>.</summary>
+    public static Atlas Pack(IReadOnlyList<ArtSprite> art)
+    {
+        var packer = new AtlasPacker();
+        foreach (var a in art)
+            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), PixelsPerUnit,
+                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder) : default);
+        return packer.Build();
+    }
+
+    /// <summary>Makes <paramref name="atlas"/> the sprite source of <paramref name="runtime"/> instead of the shared one.</summary>
+    public static void Use(GameRuntime runtime, Atlas atlas) => Overrides.AddOrUpdate(runtime, atlas);
+
+    /// <summary>The atlas <paramref name="runtime"/> draws from.</summary>
+    public static Atlas For(GameRuntime runtime) => Overrides.TryGetValue(runtime, out var atlas) ? atlas : Shared;
+
+    /// <summary>The sprite of that name, or none when the atlas lacks it.</summary>
+    public static Sprite? Get(GameRuntime runtime, string name) =>
+        For(runtime).TryGet(name, out var sprite) ? sprite : null;
+
+    /// <summary>The sprites of these names that exist, in order.</summary>
+    public static IReadOnlyList<Sprite> All(GameRuntime runtime, IEnumerable<string> names)
+    {
+        var atlas = For(runtime);
+        var list = new List<Sprite>();
+        foreach (var n in names)
+            if (atlas.TryGet(n, out var s)) list.Add(s);
+        return list;
+    }
+}
