@@ -19,6 +19,9 @@ public sealed class BoardModel
 
     public readonly Vector2[,] Cell = new Vector2[Rows, Cols];
     public readonly bool[,] HasCell = new bool[Rows, Cols];
+
+    /// <summary>Where the bubble of an occupied cell stands; a flying shot touches it there.</summary>
+    public readonly Vector2[,] Bubble = new Vector2[Rows, Cols];
     public readonly string?[,] Tag = new string?[Rows, Cols];
     public readonly BallColor[,] Kind = new BallColor[Rows, Cols];
     public readonly bool[,] Target = new bool[Rows, Cols];
@@ -61,6 +64,7 @@ public sealed class BoardModel
                 var o = g.busy;
                 if (!BoardTracker.OnBoard(o)) continue;
                 m.Tag[r, c] = o!.Tag;
+                m.Bubble[r, c] = o.Transform.Position.XY();
                 var look = o.GetComponent<ColorBallScript>();
                 m.Kind[r, c] = look != null ? look.mainColor : 0;
                 var b = o.GetComponent<ball>();
@@ -146,14 +150,18 @@ public sealed class BoardModel
                 for (int c = 0; c < Cols; c++)
                 {
                     if (Tag[r, c] is null) continue;
-                    float t = RayCircle(p, d, Cell[r, c], ContactDistance);
+                    float t = RayCircle(p, d, Bubble[r, c], ContactDistance);
                     if (t >= 0 && t < tHit) { tHit = t; hit = (r, c); }
                 }
             float tEnd = MathF.Min(tHit, tTop);
             if (tEnd <= tWall)
             {
                 var stop = p + d * tEnd;
-                return tHit <= tTop ? FreeBeside(hit.Item1, hit.Item2, stop) : FreeInTopRow(stop);
+                if (tHit > tTop) return FreeInTopRow(stop);
+                // The touched bubble may stand a little off its cell (a wobble, a glide): place the stop
+                // point against the cell as it stands against the bubble.
+                var (hr, hc) = hit;
+                return FreeBeside(hr, hc, Cell[hr, hc] + (stop - Bubble[hr, hc]));
             }
             p += d * tWall;
             d = new Vector2(-d.X, d.Y);

@@ -28,6 +28,12 @@ internal sealed class BoardTracker
         return b != null && !b.falling && !b.destroyed;
     }
 
+    private static bool Resting(SceneObject o)
+    {
+        var b = o.GetComponent<ball>();
+        return o.IsAlive && b != null && !b.falling && !b.destroyed && o.Layer != Layers.Default;
+    }
+
     public void Reset(GameSession session)
     {
         _onBoard.Clear();
@@ -59,8 +65,10 @@ internal sealed class BoardTracker
                 if (cell == null) continue;
                 var o = cell.busy;
                 if (o == null) continue;
-                if (Landed is null && _shot != null && ReferenceEquals(o, _shot)) Landed = (r, c);
-                if (OnBoard(o)) _current.Add(o!);
+                bool isShot = _shot != null && ReferenceEquals(o, _shot);
+                if (isShot && Landed is null) Landed = (r, c);
+                // The fired bubble counts from the frame it takes its cell, before it joins the board's layer.
+                if (OnBoard(o) || (isShot && Resting(o!))) _current.Add(o!);
             }
         foreach (var o in _onBoard)
         {

@@ -19,6 +19,15 @@ public sealed class SettleDetector
 
     private (Vector3 Position, Quaternion Rotation)? _lastBoardPose;
 
+    /// <summary>The bubble that kept the board from settling at the last look, if a bubble did.</summary>
+    public ball? Culprit { get; private set; }
+
+    /// <summary>
+    /// Bubbles that never came to rest within a time-out. They are reported once and then left out,
+    /// so one stuck bubble does not hold up every later action.
+    /// </summary>
+    public HashSet<ball> Stuck { get; } = new();
+
     /// <summary>The first condition that is not yet met, or null when the board is settled.</summary>
     public string? Pending(GameSession session)
     {
@@ -28,13 +37,16 @@ public sealed class SettleDetector
         if (main.checkBall != null) return "match test";
         if (builder.ballDestroy != BallDestroyType.None) return "fall check";
 
+        Culprit = null;
         foreach (var b in session.Runtime.Objects.FindAll<ball>())
         {
-            if (b.destroyed) continue;
+            if (b.destroyed || Stuck.Contains(b)) continue;
+            Culprit = b;
             if (b.setTarget) return "bubble in flight";
             if (b.findMesh || b.stopedBall) return "landing";
             if (b.falling && b.SceneObject.IsAlive && b.Transform.Position.Y > OffScreenY) return "bubble falling";
         }
+        Culprit = null;
 
         if (BoardMoving(session)) return "board glide";
         if (LockLevelRounded.Instance != null && LockLevelRounded.Instance.IsAlive)
@@ -48,6 +60,8 @@ public sealed class SettleDetector
         {
             bool noneLeft = session.NextBubble == null && LevelData.limitAmount <= 0;
             if (!noneLeft) return "next bubble";
+            // Out of bubbles and moves while playing: the lose check decides after its wait.
+            if (LevelData.limitAmountDisplay <= 0 && session.State == GameState.Playing) return "lose check";
         }
         else
         {
