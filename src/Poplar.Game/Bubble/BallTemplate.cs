@@ -23,6 +23,9 @@ public static class BallTemplate
     /// <summary>Sorting of the picture and its decorations.</summary>
     public const int BallSortingOrder = 0, DecorationSortingOrder = 1;
 
+    /// <summary>Radius of the search shape in the bubble's own units: the sprite is one unit wide, so this is the bubble's edge.</summary>
+    public const float SearchRadius = 0.5f;
+
     /// <summary>
     /// The kinds shown by <see cref="ColorBallScript.sprites"/>, in order: the five plain colours at 0..4,
     /// then stone, the centre ball at 6 (as the look rules expect), the large panda and key and the specials.
@@ -82,6 +85,10 @@ public static class BallTemplate
 
         var search = runtime.CreateObject(ball.SearchChildName, o.Transform);
         search.Layer = Layers.BallSearch;
+        // The shape the aim line's dots probe for: a trigger the size of the bubble.
+        var probe = search.AddComponent<CircleCollider2D>();
+        probe.Radius = SearchRadius;
+        probe.IsTrigger = true;
         Picture(runtime, o, SmallPandaChild, null, DecorationSortingOrder, active: true);
         Picture(runtime, o, LargePandaChild, sprite(ArtNames.LargePandaFrame0), ColorBallScript.BigKindSortingOrder, active: false);
         Picture(runtime, o, CenterBallChild, null, ColorBallScript.BigKindSortingOrder, active: false);
