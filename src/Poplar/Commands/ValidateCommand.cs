@@ -1,10 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Poplar.Game.Level;
 using Poplar.Game.Play.Bot;
 
 namespace Poplar.Cli;
 
+/// <summary>
+/// "validate": the bot plays every shipped level with seeds 1..K and a table shows, per level, the
+/// wins, the median score, the level's star thresholds and the stars the median score earns, with
+/// thresholds suggested from the bot's winning scores. Each game runs as a child "sim --bot" process
+/// (the game keeps its level in statics, so games in one process cannot run side by side). Exits 1
+/// when a shipped level is never won.
+/// </summary>
 public static class ValidateCommand
 {
     public const string Command = "validate";
 
-    public static CommandResult Run(string[] args) => CommandResult.BadInput(Command, "not ready");
+    public const string Usage = "usage: poplar validate [--seeds K] [--levels N,N,...] [--jobs J]";
+
+    private sealed record Game(int Level, int Seed, bool Won, int Score, string State, string Mode, string? Problem);
+
+    public static CommandResult Run(string[] args)
+    {
+        int seeds = 5, jobs = Math.Max(1, Environment.ProcessorCount - 1);
+        List<int>? levels = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? v = i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--seeds" when Positive(v, out int k) && k <= 1000: seeds = k; break;
+                case "--jobs" when Positive(v, out int j) && j <= 256: jobs = j; break;
+                case "--levels" when v is not null:
+                    levels = new List<int>();
+                    foreach (var piece in v.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!Positive(piece, out int n) || !EmbeddedLevelSource.Exists(n))
+                            return CommandResult.BadInput(Command, $"'{piece}' is not a shipped level number");
+                        levels.Add(n);
+                    }
+                    break;
+                case "--seeds" or "--jobs" or "--levels":
+                    return CommandResult.BadInput(Command, $"{a} expects a positive number{(a == "--levels" ? " list" : "")} (got '{v}')");
+                default:
+                    return CommandResult.BadInput(Command, $"unknown argument '{a}'\n{Usage}");
+            }
+        }
+        levels ??= Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).ToList();
+
+        var work = levels.SelectMany(l => Enumerable.Range(1, seeds).Select(s => (Level: l, Seed: s))).ToList();
+        var games = new Game[work.Count];
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs },
+            i => games[i] = Play(work[i].Level, work[i].Seed));
+
+        var text = new StringBuilder();
+        text.AppendLine("level  mode      wins  median  stars(1/2/3)        median*  suggested(1/2/3)");
+        var never = new List<int>();
+        foreach (var level in levels)
+        {
+            var of = games.Where(g => g.Level == level).ToList();
+            int wins = of.Count(g => g.Won);
+            int median = Median(of.Select(g => g.Score).ToList());
+            var (s1, s2, s3) = Thresholds(level);
+            int stars = median >= s3 ? 3 : median >= s2 ? 2 : median >= s1 ? 1 : 0;
+            string suggested = Suggest(of.Where(g => g.Won).Select(g => g.Score).ToList());
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"{level,5}  {of[0].Mode,-8}  {wins,2}/{seeds,-2} {median,6}  {s1,5}/{s2,5}/{s3,5}   {stars,6}   {suggested}"));
+            if (wins == 0) never.Add(level);
+            foreach (var g in of.Where(g => g.Problem is not null))
+                text.AppendLine($"       seed {g.Seed}: {g.Problem}");
+        }
+        if (never.Count > 0)
+        {
+            text.AppendLine($"never won: {string.Join(", ", never)}");
+            return new CommandResult(1, text.ToString(), $"poplar {Command}: {never.Count} level(s) never won by the bot\n");
+        }
+        return new CommandResult(0, text.ToString(), "");
+    }
+
+    private static bool Positive(string? s, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    /// <summary>One bot game in a child process of this executable.</summary>
+    private static Game Play(int level, int seed)
+    {
+        var start = SelfStart();
+        foreach (var a in new[] { "sim", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--bot" })
+            start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start the simulation process");
+        var errTask = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string err = errTask.Result.Trim();
+        string? problem = p.ExitCode == 0 ? null : $"exit {p.ExitCode}: {err}";
+        if (output.Length == 0) return new Game(level, seed, false, 0, "", "?", problem ?? "no report");
+        using var doc = JsonDocument.Parse(output);
+        var root = doc.RootElement;
+        string state = root.GetProperty("state").GetString() ?? "";
+        int unsettled = root.GetProperty("shots").EnumerateArray().Count(s => !s.GetProperty("settled").GetBoolean());
+        if (problem is null && unsettled > 0) problem = $"{unsettled} shot(s) did not settle";
+        return new Game(level, seed, state == "Win", root.GetProperty("score").GetInt32(), state,
+            root.GetProperty("mode").GetString() ?? "", problem);
+    }
+
+    /// <summary>How to start this executable again: the apphost itself, or the dotnet host with this assembly.</summary>
+    internal static ProcessStartInfo SelfStart()
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host);
+        string name = Path.GetFileNameWithoutExtension(host);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(ValidateCommand).Assembly.Location);
+        return start;
+    }
+
+    private static (int, int, int) Thresholds(int level)
+    {
+        var text = EmbeddedLevelSource.Instance.LoadText(level);
+        foreach (var line in text.Split('\n'))
+        {
+            if (!line.StartsWith("STARS ", StringComparison.Ordinal)) continue;
+            var p = line[6..].Trim().Split('/');
+            if (p.Length >= 3 && int.TryParse(p[0], out int a) && int.TryParse(p[1], out int b) && int.TryParse(p[2], out int c))
+                return (a, b, c);
+        }
+        return (0, 0, 0);
+    }
+
+    private static int Median(List<int> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+
+    /// <summary>
+    /// Thresholds from the bot's winning scores: one star below its weakest win (every win earns a
+    /// star), two at its median win, three at its best win (a strong run), on steps of 50.
+    /// </summary>
+    internal static string Suggest(List<int> winScores)
+    {
+        if (winScores.Count == 0) return "-";
+        winScores.Sort();
+        int one = Math.Max(50, Floor50(winScores[0] * 0.8));
+        int two = Math.Max(one + 50, Floor50(Median(winScores)));
+        int three = Math.Max(two + 50, Floor50(winScores[^1]));
+        return string.Create(CultureInfo.InvariantCulture, $"{one}/{two}/{three}");
+    }
+
+    private static int Floor50(double v) => (int)(Math.Floor(v / 50) * 50);
 }
