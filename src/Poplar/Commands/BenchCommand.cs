@@ -1,10 +1,296 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Poplar.Benchmarks;
+using Poplar.Game.Play;
 using Poplar.Game.Play.Bot;
 
 namespace Poplar.Cli;
 
+/// <summary>
+/// "bench": how fast the game runs. Headless figures: simulated game seconds per wall second of a bot
+/// game, the update time and allocation per frame while aiming over a full board (drawing excluded),
+/// the fall check on a full board, and the physics figures. With --window (under a display) the
+/// executable runs as a child on a full board: rendered frame time with vsync off, time from process
+/// start to the first frame presented, and resident memory while playing.
+/// </summary>
 public static class BenchCommand
 {
     public const string Command = "bench";
 
-    public static CommandResult Run(string[] args) => CommandResult.BadInput(Command, "not ready");
+    public const string Usage = "usage: poplar bench [--json] [--window] [--quick]";
+
+    /// <summary>The bot game measured: a fixed level and seed.</summary>
+    public const int BotLevel = 1;
+    public const ulong BotSeed = 1;
+
+    /// <summary>A level text with all 70 × 11 layout cells filled, colours in a pattern with no group of three.</summary>
+    public static string FullBoardLevel()
+    {
+        var text = new StringBuilder("MODE 0\nSIZE 11/70\nLIMIT 0/40\nCOLOR LIMIT 5\nSTARS 100/200/300\nTARGET 11\n");
+        for (int r = 0; r < 70; r++)
+        {
+            for (int c = 0; c < 11; c++)
+            {
+                // Five colours over a period of five along the row and two rows down: no neighbour shares a colour.
+                int colour = 1 + (c + 2 * r) % 5;
+                text.Append(colour.ToString(CultureInfo.InvariantCulture)).Append(c < 10 ? " " : "\n");
+            }
+        }
+        return text.ToString();
+    }
+
+    private sealed class Figures
+    {
+        public readonly List<(string Key, double Value, string Unit, string Label)> Items = new();
+        public readonly List<string> Notes = new();
+
+        public void Add(string key, double value, string unit, string label) => Items.Add((key, value, unit, label));
+    }
+
+    public static CommandResult Run(string[] args)
+    {
+        bool json = false, window = false, quick = false;
+        foreach (var a in args)
+        {
+            switch (a)
+            {
+                case "--json": json = true; break;
+                case "--window": window = true; break;
+                case "--quick": quick = true; break;
+                default: return CommandResult.BadInput(Command, $"unknown argument '{a}'\n{Usage}");
+            }
+        }
+        var f = new Figures();
+#if DEBUG
+        f.Notes.Add("a Debug build: measure with -c Release");
+#endif
+        BotGame(f, quick ? 1 : 3);
+        AimingOverFullBoard(f, quick ? 120 : 600);
+        FallCheckOnFullBoard(f, quick ? 20 : 200);
+        Physics(f, quick ? 201 : 2001);
+        if (window) Window(f);
+        return new CommandResult(0, json ? Json(f) : Table(f), "");
+    }
+
+    // ---- headless simulation speed ----------------------------------------------------------------
+
+    private static void BotGame(Figures f, int runs)
+    {
+        double best = 0, gameSeconds = 0, wallSeconds = 0, stepMs = 0, observeMs = 0, settleMs = 0;
+        long frames = 0;
+        string state = "";
+        for (int i = 0; i < runs; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            using var session = GameSession.Start(BotLevel, null, BotSeed, null);
+            session.Host.Log.MinimumLevel = Poplar.Engine.Diagnostics.LogLevel.Warning;
+            SimRunner.Play(session, new SimOptions { Level = BotLevel, Seed = BotSeed, Bot = true });
+            watch.Stop();
+            double game = session.Runtime.Clock.TimeAsDouble, wall = watch.Elapsed.TotalSeconds;
+            if (game / wall > best)
+            {
+                best = game / wall;
+                gameSeconds = game;
+                wallSeconds = wall;
+                frames = session.Runtime.Clock.FrameCount;
+                state = session.State.ToString();
+                stepMs = session.StepMs;
+                observeMs = session.ObserveMs;
+                settleMs = session.SettleMs;
+            }
+        }
+        f.Add("simSpeed", best, "x", $"bot game, level {BotLevel} seed {BotSeed}: game seconds per wall second (target >= 1000)");
+        f.Add("simGameSeconds", gameSeconds, "s", $"  game time of that run ({frames} frames, ended {state})");
+        f.Add("simWallSeconds", wallSeconds, "s", "  wall time of that run, start-up and the bot's thinking included");
+        f.Add("simFrameUs", frames > 0 ? stepMs * 1000 / frames : 0, "us", "  the game's own frame (GameRuntime.Tick), mean");
+        f.Add("simStepShare", wallSeconds > 0 ? stepMs / 1000 / wallSeconds : 0, "", "  share of the wall time in the game's frames");
+        f.Add("simTrackUs", frames > 0 ? (observeMs + settleMs) * 1000 / frames : 0, "us", "  following the board and the settle test per frame, mean");
+    }
+
+    // ---- aiming over a full board ------------------------------------------------------------------
+
+    private static GameSession FullBoard()
+    {
+        var session = GameSession.Start(999, FullBoardLevel(), 1, null);
+        session.Host.Log.MinimumLevel = Poplar.Engine.Diagnostics.LogLevel.Warning;
+        return session;
+    }
+
+    private static void AimingOverFullBoard(Figures f, int frames)
+    {
+        using var session = FullBoard();
+        var host = session.Host;
+        var from = session.LauncherPosition;
+        var times = new double[frames];
+        var bytes = new long[frames];
+        int warmup = 120;
+        for (int i = -warmup; i < frames; i++)
+        {
+            // The pointer sweeps from side to side while held, as a player aims.
+            double deg = 90 + 70 * Math.Sin(i * 0.05);
+            double rad = deg * Math.PI / 180;
+            var at = new System.Numerics.Vector3(from.X + 2.5f * (float)Math.Cos(rad), from.Y + 2.5f * (float)Math.Sin(rad), 0f);
+            if (i == -warmup) host.PointerDown(at);
+            else host.PointerAt(at);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            if (i < 0) continue;
+            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            bytes[i] = b1 - b0;
+        }
+        host.PointerUp();
+        Array.Sort(times);
+        f.Add("aimUpdateMedianMs", Pct(times, 0.5), "ms", $"aiming over a full board ({session.Board().Count} bubbles): update per frame, median");
+        f.Add("aimUpdateP95Ms", Pct(times, 0.95), "ms", "  95th percentile (target < 0.5 ms)");
+        f.Add("aimBytesPerFrame", bytes.Average(), "B", "  bytes allocated per frame, mean (target 0)");
+        f.Add("aimBytesPerFrameMax", bytes.Max(), "B", "  bytes allocated in the worst frame");
+        f.Add("aimPredicted", session.PredictedCell() is null ? 0 : 1, "", "  the aim line showed a landing cell at the end (1 yes, 0 no)");
+        if (session.Runtime.ErrorCount > 0) f.Notes.Add($"the full board raised {session.Runtime.ErrorCount} game error(s): {session.Runtime.FirstError?.Message}");
+    }
+
+    private static void FallCheckOnFullBoard(Figures f, int runs)
+    {
+        using var session = FullBoard();
+        var main = mainscript.Instance;
+        if (main == null)
+        {
+            f.Notes.Add("fall check: the full board has no play controller");
+            return;
+        }
+        var times = new double[runs];
+        long allocated = 0;
+        for (int i = -10; i < runs; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            main.destroyAloneBall();
+            long t1 = Stopwatch.GetTimestamp();
+            if (i < 0) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
+            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        f.Add("fallCheckMedianMs", Pct(times, 0.5), "ms", $"fall check (mainscript.destroyAloneBall) on a full board, nothing falls: median");
+        f.Add("fallCheckP95Ms", Pct(times, 0.95), "ms", "  95th percentile");
+        f.Add("fallCheckBytes", allocated / (double)runs, "B", "  bytes allocated per check");
+    }
+
+    private static void Physics(Figures f, int samples)
+    {
+        var r = PhysicsBench.Run(samples);
+        f.Add("physicsShapes", r.Shapes, "", "physics (bench project): shapes on a moving board, one flying body");
+        f.Add("physicsOverlapNs", r.OverlapCircleNs, "ns", "  overlap circle r=0.5, median");
+        f.Add("physicsLinecastNs", r.LinecastNs, "ns", "  line cast over the board, median");
+        f.Add("physicsStepNs", r.StepNs, "ns", "  physics step, median");
+        f.Add("physicsBytesPerStep", r.BytesPerStep, "B", "  bytes allocated per step");
+    }
+
+    // ---- the window, as a child process ------------------------------------------------------------
+
+    private static void Window(Figures f)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            f.Notes.Add("--window: no DISPLAY (run under xvfb-run, for example)");
+            return;
+        }
+        string level = Path.Combine(Path.GetTempPath(), $"poplar-bench-full-{Environment.ProcessId}.txt");
+        File.WriteAllText(level, FullBoardLevel());
+        try
+        {
+            var start = ValidateCommand.SelfStart();
+            foreach (var a in new[] { "--level-file", level, "--frames", "600", "--no-vsync", "--timings" })
+                start.ArgumentList.Add(a);
+            start.RedirectStandardError = true;
+            start.RedirectStandardOutput = true;
+            start.UseShellExecute = false;
+            using var p = Process.Start(start)!;
+            var err = new StringBuilder();
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (err) err.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            long maxRss = 0;
+            while (!p.WaitForExit(50))
+            {
+                long rss = ResidentBytes(p.Id);
+                if (rss > maxRss) maxRss = rss;
+            }
+            p.WaitForExit();
+            string text;
+            lock (err) text = err.ToString();
+            if (p.ExitCode != 0)
+            {
+                f.Notes.Add($"--window: the window run exited {p.ExitCode}: {text.Trim().Split('\n').LastOrDefault()}");
+                return;
+            }
+            var first = System.Text.RegularExpressions.Regex.Match(text, @"first frame presented (\d+) ms");
+            var frames = System.Text.RegularExpressions.Regex.Match(text, @"timings: (\d+) frames, median ([\d.]+) ms, p95 ([\d.]+) ms");
+            if (frames.Success)
+            {
+                f.Add("windowFrameMedianMs", double.Parse(frames.Groups[2].Value, CultureInfo.InvariantCulture), "ms", "window over a full board, vsync off: frame time, median");
+                f.Add("windowFrameP95Ms", double.Parse(frames.Groups[3].Value, CultureInfo.InvariantCulture), "ms", "  95th percentile (target < 8 ms)");
+            }
+            else f.Notes.Add("--window: the window run printed no frame timings");
+            if (first.Success)
+                f.Add("firstFrameMs", double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), "ms", "  process start to the first frame presented (target < 500 ms)");
+            f.Add("residentMB", maxRss / (1024.0 * 1024.0), "MB", "  resident memory while playing, highest seen (target < 90 MB)");
+        }
+        finally
+        {
+            File.Delete(level);
+        }
+    }
+
+    /// <summary>Resident set size of a process, from /proc; 0 where that cannot be read.</summary>
+    private static long ResidentBytes(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return long.Parse(parts[1], CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    // ---- output --------------------------------------------------------------------------------------
+
+    private static double Pct(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string Table(Figures f)
+    {
+        var s = new StringBuilder();
+        foreach (var (_, value, unit, label) in f.Items)
+            s.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{label,-92} {value,12:F3} {unit}"));
+        foreach (var n in f.Notes) s.AppendLine("note: " + n);
+        return s.ToString();
+    }
+
+    private static string Json(Figures f)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value, _, _) in f.Items) w.WriteNumber(key, Math.Round(value, 4));
+            w.WritePropertyName("notes");
+            w.WriteStartArray();
+            foreach (var n in f.Notes) w.WriteStringValue(n);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
 }

@@ -77,6 +77,11 @@ public sealed class GameSession : IDisposable
 
     public List<ShotRecord> Shots { get; } = new();
 
+    /// <summary>Wall milliseconds spent in the game's frames, in following the board, and in the settle test.</summary>
+    public double StepMs { get; private set; }
+    public double ObserveMs { get; private set; }
+    public double SettleMs { get; private set; }
+
     /// <summary>Names of the conditions that kept the board from settling after the last action, if any.</summary>
     public string? LastPending { get; private set; }
 
@@ -203,8 +208,13 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame and follows the board.</summary>
     public void Frame()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Step();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _tracker.Observe(this);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepMs += (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        ObserveMs += (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         if (_gameOverAt < 0 && State == GameState.GameOver) _gameOverAt = Runtime.Clock.TimeAsDouble;
     }
 
@@ -216,7 +226,9 @@ public sealed class GameSession : IDisposable
         while (true)
         {
             if (Decided) { LastPending = null; return true; }
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var pending = _settle.Pending(this);
+            SettleMs += (System.Diagnostics.Stopwatch.GetTimestamp() - p0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             if (pending is null)
             {
                 // Settled for two frames in a row: nothing starts again on the next frame.
