@@ -35,6 +35,18 @@ public static partial class GameScene
         public static readonly Vector2 SwitchAnchoredPosition = new(215f, 130f);
         public static readonly Vector2 SwitchSize = new(120f, 120f);
 
+        /// <summary>
+        /// Dots of the straight part, 1/3.5 units apart: 36 reach the end of the 10-unit line cast, so a
+        /// dot can touch the board from the launcher even when the board sits high.
+        /// </summary>
+        public const int FirstPartDots = 36;
+
+        /// <summary>
+        /// Dots after the bounce. Only the first three stay visible (the rest turn transparent a second
+        /// after start-up) but all of them probe, so a shot off a wall still gets its landing cell.
+        /// </summary>
+        public const int BentPartDots = 36;
+
         /// <summary>The thin line under the dots is not drawn; the dots are the aim the player sees.</summary>
         public const bool DrawGuideLine = false;
     }
@@ -64,6 +76,8 @@ public static partial class GameScene
         var guide = scene.AimLine.AddComponent<LineRenderer>();
         guide.Enabled = AimLayout.DrawGuideLine;
         var line = scene.AimLine.AddComponent<DrawLine>();
+        line.pointers = new SceneObject?[AimLayout.FirstPartDots];
+        line.pointers2 = new SceneObject?[AimLayout.BentPartDots];
         line.pointer = runtime.Resources.LoadTemplate(GameBoot.AimDotTemplate);
         line.EndBar = scene.EndBar.Transform;
         line.MousePoint = mouse.Transform;
