@@ -85,6 +85,9 @@ public sealed partial class ball
         {
             body.LinearDrag = 0f;
             body.AngularDrag = 0f;
+            // A shot covers about a cell per physics step; swept, it meets the first bubble on its way
+            // instead of passing between the shapes of one row and stopping deep in the board.
+            body.CollisionDetection = CollisionDetectionMode2D.Continuous;
             LForce = direction * launchForce;
             body.AddForce(LForce, ForceMode2D.Impulse);
             body.GravityScale = 0f;

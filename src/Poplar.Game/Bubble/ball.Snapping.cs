@@ -129,7 +129,7 @@ public sealed partial class ball
     }
 
     /// <summary>The free cells a stopped bubble may take, best first.</summary>
-    private List<SceneObject> LandingCandidates(creatorBall builder, SceneObject? otherBall)
+    internal List<SceneObject> LandingCandidates(creatorBall builder, SceneObject? otherBall)
     {
         var candidates = new List<SceneObject>();
         if (builder.targetBall != null)
@@ -157,7 +157,44 @@ public sealed partial class ball
             else if (cell.busy == null)
                 candidates.Add(shape.SceneObject);
         }
-        return FilterCandidates(builder, candidates, m, c);
+        var kept = FilterCandidates(builder, candidates, m, c);
+        // The filter expects a shot from below. A shot that meets a bubble from above or from the side
+        // of a turned board may have every nearby cell filtered away; left there it would hang in the
+        // air for good, never on the board. It takes the free cell nearest to it instead.
+        if (kept.Count == 0) kept = NearestFreeCell(candidates);
+        if (kept.Count == 0) kept = NearestFreeCell(FreeCellsAround(Transform.Position, MaxSearchRadius));
+        return kept;
+    }
+
+    private List<SceneObject> FreeCellsAround(Vector3 center, float radius)
+    {
+        var free = new List<SceneObject>();
+        foreach (var shape in Runtime.Physics.OverlapCircleAll(center, radius, Layers.Mask(Layers.Mesh)))
+        {
+            var cell = shape.SceneObject.GetComponent<Grid>();
+            if (cell != null && cell.busy == null) free.Add(shape.SceneObject);
+        }
+        return free;
+    }
+
+    /// <summary>The one free cell of <paramref name="cells"/> nearest to this bubble, or none.</summary>
+    private List<SceneObject> NearestFreeCell(List<SceneObject> cells)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var here = Transform.Position;
+        foreach (var o in cells)
+        {
+            var cell = o.GetComponent<Grid>();
+            if (cell == null || cell.busy != null) continue;
+            float d = Vector3.Distance(o.Transform.Position, here);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+            }
+        }
+        return best == null ? new List<SceneObject>() : new List<SceneObject> { best };
     }
 
     /// <summary>

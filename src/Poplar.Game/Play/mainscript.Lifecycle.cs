@@ -101,8 +101,10 @@ public sealed partial class mainscript
 
         if (TargetCounter >= TotalTargets)
         {
+            // The win sequence itself holds ShowAdAfterWin for its last 0.1 s and then puts Win back;
+            // entering Win again during that hold would stop the sequence before it ends.
             var holder = GamePlay.Instance;
-            if (holder != null) holder.GameStatus = GameState.Win;
+            if (holder != null && holder.GameStatus != GameState.ShowAdAfterWin) holder.GameStatus = GameState.Win;
         }
 
         if (!Grid.stillHaveBalls && LevelData.limitAmountDisplay <= 0) StartRoutine(GameOverRoutine());

@@ -13,6 +13,10 @@ public static partial class GameScene
 
         /// <summary>Side factors of the walls: the left one stands at minus the board's half width.</summary>
         public const float LeftWallFactor = -1f, RightWallFactor = 1f;
+
+        /// <summary>The rounded levels' top border: just above the top of the screen, as wide as the walls are apart.</summary>
+        public static readonly System.Numerics.Vector3 RoundedBorderPosition = new(0f, 5.3f, 0f);
+        public static readonly System.Numerics.Vector2 RoundedBorderSize = new(6.2f, 0.4f);
     }
 
     static partial void BuildBubble(GameSceneContext scene)
@@ -23,6 +27,19 @@ public static partial class GameScene
             scene.Balls.Transform.SetParent(scene.Meshes.Transform, keepWorld: true);
         Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
         Wall(scene.RightWall, BubbleLayout.RightWallFactor);
+        RoundedBorder(scene);
+    }
+
+    private static void RoundedBorder(GameSceneContext scene)
+    {
+        var border = scene.Runtime.CreateObject(RoundedLevelBorder.ObjectName);
+        border.Layer = Poplar.Engine.Scene.Layers.Border;
+        border.Transform.Position = BubbleLayout.RoundedBorderPosition;
+        var box = border.AddComponent<BoxCollider2D>();
+        box.Size = BubbleLayout.RoundedBorderSize;
+        box.Bounciness = BubbleLayout.WallBounciness;
+        box.Enabled = false;
+        border.AddComponent<RoundedLevelBorder>();
     }
 
     private static void Wall(Poplar.Engine.Scene.SceneObject wall, float factor)

@@ -52,4 +52,34 @@ public sealed class SnappingTests
         var cells = result.SelectMany(o => new[] { o.GetComponent<Poplar.Game.Board.Grid>()!.x, o.GetComponent<Poplar.Game.Board.Grid>()!.y }).ToArray();
         Assert.Equal(expected, cells);
     }
+
+    /// <summary>
+    /// A bubble hit in (2, 5) with only (1, 5), (2, 4) and (2, 6) free around it: the filter refuses
+    /// all three and the row below is full, as for a shot that comes down onto the board.
+    /// </summary>
+    private static BubbleScene HitFromAbove() => BubbleScene.Vertical(
+        "1 1 1 1 1 1 1 1 1 1 1",
+        "1 1 1 1 1 0 1 1 1 1 1",
+        "1 1 1 1 0 1 0 1 1 1 1",
+        "1 1 1 1 1 1 1 1 1 1 1");
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 4)]
+    [InlineData(2, 6)]
+    public void A_shot_left_without_a_filtered_cell_takes_the_free_cell_nearest_to_it(int row, int column)
+    {
+        using var scene = HitFromAbove();
+        var shot = scene.ReadyShot();
+        scene.Builder.EnableGridColliders();
+        scene.Host.Step();
+        var hit = scene.Bubble(2, 5).SceneObject;
+        var towardCell = scene.CellPosition(row, column) - scene.CellPosition(2, 5);
+        shot.Transform.Position = scene.CellPosition(2, 5) + towardCell * 0.8f;
+
+        var chosen = shot.LandingCandidates(scene.Builder, hit);
+
+        var cell = Assert.Single(chosen).GetComponent<Poplar.Game.Board.Grid>()!;
+        Assert.Equal((row, column), (cell.x, cell.y));
+    }
 }

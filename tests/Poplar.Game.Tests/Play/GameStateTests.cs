@@ -188,6 +188,26 @@ public sealed class GameStateTests
         Assert.Equal(1, ended);
     }
 
+    [Fact]
+    public void A_win_reached_by_the_target_counter_runs_its_sequence_to_the_end()
+    {
+        // The target check sets Win every frame; it must leave the sequence's closing hold alone.
+        using var scene = Playing();
+        var windows = scene.AddWindows();
+        var seen = new List<GameState>();
+        int ended = 0;
+        scene.State.onWinEnd += () => ended++;
+        scene.Controller.TargetCounter = scene.Controller.TotalTargets;
+        scene.Host.RunUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != scene.State.GameStatus) seen.Add(scene.State.GameStatus);
+            return false;
+        }, 4f);
+        Assert.True(windows.Complete.ActiveSelf);
+        Assert.Equal(1, ended);
+        Assert.Equal(new[] { GameState.Playing, GameState.Win, GameState.ShowAdAfterWin, GameState.Win }, seen);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
