@@ -252,6 +252,26 @@ public sealed partial class ball : Component
         StopNearPredictedCell();
         LaunchTest();
         LostBombCheck();
+        LostShotCheck();
+    }
+
+    /// <summary>
+    /// An ordinary shot that has dropped below the playfield (a shot that missed a rounded board and
+    /// came back down past the launcher) would fly on for ever: it is taken out of play, and the
+    /// predicted-cell freeze it set is lifted, as its landing would have done.
+    /// </summary>
+    private void LostShotCheck()
+    {
+        if (!setTarget || fireBall || destroyed || Transform.Position.Y > LostBombLowY) return;
+        setTarget = false;
+        var builder = creatorBall.Instance;
+        if (builder != null)
+        {
+            builder.targetBall = null;
+            builder.prevScanMesh = false;
+        }
+        if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);
+        else Destroy(SceneObject);
     }
 
     protected override void LateUpdate()

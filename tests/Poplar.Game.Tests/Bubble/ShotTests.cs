@@ -159,6 +159,44 @@ public sealed class ShotTests
     }
 
     [Fact]
+    public void A_fired_shot_is_swept_so_it_cannot_pass_between_the_bubbles_of_a_row()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
+        var shot = scene.ReadyShot();
+        Assert.Equal(CollisionDetectionMode2D.Discrete, shot.Body!.CollisionDetection);
+        Release(scene);
+        scene.Host.RunUntil(() => shot.setTarget, 1f);
+        Assert.Equal(CollisionDetectionMode2D.Continuous, shot.Body!.CollisionDetection);
+    }
+
+    [Fact]
+    public void Only_a_rounded_level_has_a_border_above_the_playfield_that_sends_a_shot_back()
+    {
+        using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
+        var border = rounded.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!;
+        var shot = Fly(rounded, border.Transform.Position - new Vector3(2f, 1.5f, 0), new Vector2(0f, 25f));
+        rounded.Host.RunFor(0.3f);
+        Assert.True(shot.setTarget);
+        Assert.True(shot.Body!.Velocity.Y < 0, "the shot comes back down");
+
+        using var vertical = BubbleScene.Vertical("0");
+        var box = vertical.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!.GetComponent<BoxCollider2D>()!;
+        Assert.False(box.Enabled);
+    }
+
+    [Fact]
+    public void A_shot_that_drops_below_the_playfield_leaves_play_and_lifts_the_prediction_freeze()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
+        var shot = Fly(scene, new Vector3(0f, ball.LostBombLowY + 1f, 0f), new Vector2(0f, -25f));
+        scene.Builder.prevScanMesh = true;
+        scene.Host.RunFor(0.3f);
+        Assert.False(shot.SceneObject.IsAlive);
+        Assert.False(scene.Builder.prevScanMesh);
+        Assert.DoesNotContain(shot, scene.Builder.CreatedBalls);
+    }
+
+    [Fact]
     public void A_side_wall_re_aims_a_shot_once_and_only_with_a_predicted_cell()
     {
         using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
