@@ -37,13 +37,14 @@ public static class PlayScreenLayout
     public const string MovesCaption = "MOVES";
     public static readonly Vector2 MovesCaptionPosition = new(0, -150);
 
-    public static readonly Vector2 TargetIconPosition = new(230, -85);
+    public static readonly Vector2 TargetIconPosition = new(165, -85);
     public static readonly Vector2 TargetIconSize = new(90, 90);
-    public static readonly Vector2 TargetLabelPosition = new(350, -85);
+    public static readonly Vector2 TargetLabelPosition = new(285, -85);
     public static readonly Vector2 TargetLabelSize = new(170, 80);
     public const float TargetFontSize = 54;
 
-    public static readonly Vector2 PauseButtonPosition = new(-70, -230);
+    /// <summary>In the top bar's right end (anchored to the top-right corner), clear of the board.</summary>
+    public static readonly Vector2 PauseButtonPosition = new(-70, -95);
     public static readonly Vector2 PauseButtonSize = new(100, 100);
 
     // ---- floating score label --------------------------------------------------------------------
