@@ -1,4 +1,5 @@
 using System.Numerics;
+using Poplar.Engine.Drawing;
 using Poplar.Engine.Hosting;
 using Poplar.Engine.Interface;
 using Poplar.Engine.Runtime;
@@ -321,6 +322,36 @@ public sealed class GameSession : IDisposable
         Host.PointerDown(aim);
         for (int i = 0; i < HoldFrames; i++) Frame();
         return PredictedCell();
+    }
+
+    /// <summary>
+    /// The aim point the game takes for an action: the pointer placed at <see cref="AimPointOf"/>, read
+    /// back through the camera as the aim point reads it, and turned up to the aim point's lowest angle.
+    /// </summary>
+    public Vector2? GameAimOf(ShotToken shot)
+    {
+        var line = DrawLine.Instance;
+        var camera = Camera.Main(Runtime);
+        if (line == null || line.MousePoint == null || camera == null) return null;
+        var aimPoint = line.MousePoint.SceneObject.GetComponent<AimPoint>();
+        var pointer = camera.ScreenToWorldPoint(Host.WorldToScreen(AimPointOf(shot)));
+        var p = new Vector2(pointer.X, pointer.Y);
+        if (aimPoint == null) return p;
+        var o = aimPoint.origin != null ? aimPoint.origin.Position : Vector3.Zero;
+        return AimPoint.LimitAim(new Vector2(o.X, o.Y), p, aimPoint.minimumAngle);
+    }
+
+    /// <summary>
+    /// The cell the aim line would predict for an action, found at once by the aim line itself and
+    /// with the game left exactly as it was: no frame runs and nothing random is drawn.
+    /// </summary>
+    public (int Row, int Col)? PredictWithoutPlaying(ShotToken shot)
+    {
+        var line = DrawLine.Instance;
+        if (line == null || GameAimOf(shot) is not Vector2 aim) return null;
+        var cell = line.PredictFor(aim);
+        var g = cell != null ? cell.GetComponent<Grid>() : null;
+        return g != null ? (g.x, g.y) : null;
     }
 
     /// <summary>The cell under the aim line's prediction (<see cref="creatorBall.targetBall"/>), if any.</summary>

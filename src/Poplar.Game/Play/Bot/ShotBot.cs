@@ -4,11 +4,12 @@ namespace Poplar.Game.Play.Bot;
 
 /// <summary>
 /// A player that chooses its own shots. For every aim angle from 10° to 170° in half-degree steps it
-/// follows the shot over a still picture of the board (<see cref="BoardModel"/>) to the cell it would
-/// take, weighs what the landing would do by the match rules (targets first, then bubbles brought
-/// down, then pops, then building next to its own kind high on the board) and fires the best angle.
-/// When the next bubble would do clearly better, it presses the swap switch first. It thinks without
-/// running a frame, so its run replays exactly from the shots it lists.
+/// asks the game's own aim line which cell the shot would take (<see cref="GameSession.PredictWithoutPlaying"/>:
+/// no frame runs, nothing random is drawn, the aim line is left as it was), weighs what the landing
+/// would do by the match rules on a picture of the board (<see cref="BoardModel"/>: targets first,
+/// then bubbles brought down, then pops, then building next to its own kind high on the board) and
+/// fires the best angle. When the next bubble would do clearly better, it presses the swap switch
+/// first. Its run replays exactly from the shots it lists.
 /// </summary>
 public sealed class ShotBot
 {
@@ -22,7 +23,7 @@ public sealed class ShotBot
         _session = session;
     }
 
-    /// <summary>Shots the bot's own picture of the board predicted to the cell the game's aim line showed.</summary>
+    /// <summary>Shots whose cell, as the bot foresaw it, was the one the aim line showed while the pointer was held.</summary>
     public int Agreements { get; private set; }
 
     /// <summary>Shots fired with a prediction of the bot to compare.</summary>
@@ -31,17 +32,28 @@ public sealed class ShotBot
     /// <summary>The cell the last chosen shot was expected to take.</summary>
     public (int Row, int Col)? Expected { get; private set; }
 
+    /// <summary>The cell the aim line predicts for each angle of the sweep, as last looked at.</summary>
+    public (int Row, int Col)?[] Sweep()
+    {
+        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
+        var cells = new (int, int)?[steps + 1];
+        for (int i = 0; i <= steps; i++)
+            cells[i] = _session.PredictWithoutPlaying(ShotToken.AtAngle(LowestAngle + i * AngleStep));
+        return cells;
+    }
+
     /// <summary>The next action, or none when there is no bubble to fire.</summary>
     public ShotToken? Choose()
     {
         var current = _session.LauncherBubble;
         if (current == null) return null;
         var model = BoardModel.Capture(_session);
-        var (angle, value, cell) = Best(model, current.Tag);
+        var cells = Sweep();
+        var (angle, value, cell) = Best(model, cells, current.Tag);
         var next = _session.NextBubble;
         if (!_justSwapped && next != null && next.Tag != current.Tag && LevelData.mode != ModeGame.Rounded)
         {
-            var (_, nextValue, _) = Best(model, next.Tag);
+            var (_, nextValue, _) = Best(model, cells, next.Tag);
             if (nextValue > value + SwapMargin)
             {
                 _justSwapped = true;
@@ -66,21 +78,18 @@ public sealed class ShotBot
     }
 
     /// <summary>
-    /// The best angle for a bubble of <paramref name="tag"/>: of the cells of the highest value, the one
-    /// reached by the longest run of neighbouring angles, aimed at the middle of that run, so that a
-    /// small error of the picture against the real flight still takes the same cell.
+    /// The best angle for a bubble of <paramref name="tag"/> over the swept cells: of the cells of the
+    /// highest value, the one reached by the longest run of neighbouring angles, aimed at the middle of
+    /// that run, so that the flight's own small wander still takes the same cell.
     /// </summary>
-    private static (double Angle, double Value, (int, int)? Cell) Best(BoardModel model, string tag)
+    private static (double Angle, double Value, (int, int)? Cell) Best(BoardModel model, (int, int)?[] cells, string tag)
     {
-        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
-        var cells = new (int, int)?[steps + 1];
+        int steps = cells.Length - 1;
         var values = new Dictionary<(int, int), double>();
         double bestValue = double.NegativeInfinity;
         for (int i = 0; i <= steps; i++)
         {
-            var cell = model.Landing(LowestAngle + i * AngleStep);
-            cells[i] = cell;
-            if (cell is not (int r, int c) || values.ContainsKey((r, c))) continue;
+            if (cells[i] is not (int r, int c) || values.ContainsKey((r, c))) continue;
             double v = Value(model, r, c, tag);
             values[(r, c)] = v;
             if (v > bestValue) bestValue = v;
