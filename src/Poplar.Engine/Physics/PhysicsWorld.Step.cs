@@ -17,11 +17,6 @@ public sealed partial class PhysicsWorld
         public Vector2 RelativeVelocity; // A minus B
     }
 
-    private struct PairOrder : IComparer<Pair>
-    {
-        public readonly int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
-
     private List<Pair> _previous = new(), _current = new();
     private Dictionary<long, int> _previousIndex = new(), _currentIndex = new();
     private readonly Collision2D _sideA = new(), _sideB = new();
@@ -299,9 +294,24 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        CollectionsMarshal.AsSpan(_current).Sort(new PairOrder());
+        SortPairs();
         _currentIndex.Clear();
         for (int i = 0; i < _current.Count; i++) _currentIndex[_current[i].Key] = i;
+    }
+
+    private long[] _pairKeys = new long[64];
+
+    /// <summary>Puts the step's pairs in key order (keys are unique, so the order is the same however it is reached).</summary>
+    private void SortPairs()
+    {
+        var span = CollectionsMarshal.AsSpan(_current);
+        bool sorted = true;
+        for (int i = 1; i < span.Length && sorted; i++) sorted = span[i - 1].Key < span[i].Key;
+        if (sorted) return;
+        if (_pairKeys.Length < span.Length) _pairKeys = new long[Math.Max(span.Length, _pairKeys.Length * 2)];
+        var keys = _pairKeys.AsSpan(0, span.Length);
+        for (int i = 0; i < span.Length; i++) keys[i] = span[i].Key;
+        keys.Sort(span);
     }
 
     private void Report()
@@ -382,6 +392,8 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c.destroyed || !c.awoken || c is Collider2D || c is Body2D) continue;
+            var info = c.TypeInfo;
+            if (!(kind == Kind.Enter ? info.HasTriggerEnter : kind == Kind.Stay ? info.HasTriggerStay : info.HasTriggerExit)) continue;
             try
             {
                 switch (kind)
@@ -403,6 +415,8 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c.destroyed || !c.awoken || c is Collider2D || c is Body2D) continue;
+            var info = c.TypeInfo;
+            if (!(kind == Kind.Enter ? info.HasCollisionEnter : kind == Kind.Stay ? info.HasCollisionStay : info.HasCollisionExit)) continue;
             try
             {
                 switch (kind)

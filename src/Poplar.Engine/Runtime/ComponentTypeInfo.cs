@@ -12,6 +12,14 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate { get; private init; }
     public bool HasFixedUpdate { get; private init; }
 
+    /// <summary>Which contact handlers the type overrides; the physics skips the others.</summary>
+    public bool HasTriggerEnter { get; private init; }
+    public bool HasTriggerStay { get; private init; }
+    public bool HasTriggerExit { get; private init; }
+    public bool HasCollisionEnter { get; private init; }
+    public bool HasCollisionStay { get; private init; }
+    public bool HasCollisionExit { get; private init; }
+
     public static ComponentTypeInfo Get(Type t)
     {
         lock (Cache)
@@ -22,15 +30,21 @@ internal sealed class ComponentTypeInfo
                 HasUpdate = Overrides(t, "Update"),
                 HasLateUpdate = Overrides(t, "LateUpdate"),
                 HasFixedUpdate = Overrides(t, "FixedUpdate"),
+                HasTriggerEnter = Overrides(t, "OnTriggerEnter2D", typeof(Physics.Collider2D)),
+                HasTriggerStay = Overrides(t, "OnTriggerStay2D", typeof(Physics.Collider2D)),
+                HasTriggerExit = Overrides(t, "OnTriggerExit2D", typeof(Physics.Collider2D)),
+                HasCollisionEnter = Overrides(t, "OnCollisionEnter2D", typeof(Physics.Collision2D)),
+                HasCollisionStay = Overrides(t, "OnCollisionStay2D", typeof(Physics.Collision2D)),
+                HasCollisionExit = Overrides(t, "OnCollisionExit2D", typeof(Physics.Collision2D)),
             };
             Cache[t] = info;
             return info;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -53,7 +53,7 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.live = true;
-        var info = ComponentTypeInfo.Get(c.GetType());
+        var info = c.TypeInfo;
         if (!c.started && !c.startQueued) { c.startQueued = true; _startQueue.Add(c); }
         else if (c.started) AddToLists(c, info);
         Call(c, static x => x.OnEnable(), "OnEnable");
@@ -89,7 +89,7 @@ internal sealed class Lifecycle
                 if (c.destroyed || c.started || !c.live) continue;
                 c.started = true;
                 Call(c, static x => x.Start(), "Start");
-                if (c.live && !c.destroyed) AddToLists(c, ComponentTypeInfo.Get(c.GetType()));
+                if (c.live && !c.destroyed) AddToLists(c, c.TypeInfo);
             }
             batch.Clear();
             _startSpare = batch;

@@ -35,6 +35,10 @@ public abstract class Component : EngineObject
     internal bool live; // awake, enabled and the object active: receives per-frame work
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal bool startQueued;
+    private ComponentTypeInfo? _typeInfo;
+
+    /// <summary>Which hooks this component's type overrides, looked up once.</summary>
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
 
     public SceneObject SceneObject { get; private set; } = null!;
 
