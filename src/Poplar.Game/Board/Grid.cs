@@ -50,6 +50,9 @@ public sealed class Grid : Component
     protected override void Start()
     {
         stillHaveBalls = true;
+        // Only the three launcher cells have per-frame rules; a board cell just records its bubble,
+        // so it leaves the per-frame list (its contact handlers and routines are unaffected).
+        if (Name != LauncherCellName && Name != NextCellName && Name != FirstCellName) Enabled = false;
         var holder = GamePlay.Instance;
         if (holder != null)
         {
