@@ -227,7 +227,7 @@ public sealed class BoardModel
     // ---- what a landing does -------------------------------------------------------------------
 
     /// <summary>What placing a bubble of <paramref name="tag"/> in a cell would do by the match rules.</summary>
-    public readonly record struct Outcome(int Popped, int Dropped, int Targets, int SameNeighbours);
+    public readonly record struct Outcome(int Popped, int Dropped, int Targets, int SameNeighbours, int Group = 1);
 
     private readonly Queue<(int, int)> _queue = new();
     private readonly List<(int, int)> _group = new();
@@ -256,7 +256,7 @@ public sealed class BoardModel
         Neighbours(row, col, _near);
         int same = 0;
         foreach (var (nr, nc) in _near) if (Tag[nr, nc] == tag) same++;
-        if (_group.Count < 3) return new Outcome(0, 0, 0, same);
+        if (_group.Count < 3) return new Outcome(0, 0, 0, same, _group.Count);
 
         var gone = new bool[Rows, Cols];
         int targets = 0;
@@ -297,6 +297,6 @@ public sealed class BoardModel
                 dropped++;
                 if (Target[r, c]) targets++;
             }
-        return new Outcome(_group.Count, dropped, targets, same);
+        return new Outcome(_group.Count, dropped, targets, same, _group.Count);
     }
 }

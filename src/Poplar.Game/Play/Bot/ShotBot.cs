@@ -49,6 +49,10 @@ public sealed class ShotBot
         if (current == null) return null;
         var model = BoardModel.Capture(_session);
         var cells = Sweep();
+        // Before the first shot the board's cells take no part in the aim line's probes, so it predicts
+        // nothing: the picture of the board then follows the shot itself.
+        if (cells.All(c => c is null))
+            for (int i = 0; i < cells.Length; i++) cells[i] = model.Landing(LowestAngle + i * AngleStep);
         var (angle, value, cell) = Best(model, cells, current.Tag);
         var next = _session.NextBubble;
         if (!_justSwapped && next != null && next.Tag != current.Tag && LevelData.mode != ModeGame.Rounded)
@@ -125,7 +129,8 @@ public sealed class ShotBot
         var o = model.Evaluate(r, c, tag);
         double v = 0;
         if (o.Popped >= 3) v += 1000 * o.Targets + 40 * o.Dropped + 10 * o.Popped + 200;
-        else v += 25 * o.SameNeighbours - 15 * (6 - o.SameNeighbours) * 0.2;
+        // A pair or more of its own kind is a pop waiting for the next bubble of that kind.
+        else v += 25 * o.SameNeighbours + 30 * (o.Group - 1) - 3 * (6 - o.SameNeighbours);
         // Higher on the board is better for a shot that pops nothing: the board is cleared from the top.
         v -= 2 * r;
         return v;
