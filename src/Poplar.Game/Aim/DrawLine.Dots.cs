@@ -53,21 +53,8 @@ public sealed partial class DrawLine
         var w1 = waypoints[1];
         var w2 = waypoints[2];
 
-        PlaceSet(pointers, w0, w1, launcherBubble, (i, dot, probe) =>
-        {
-            if (probe.ScanBall(dot.Transform) && i >= FirstTouchingDot && positionScanBall == -1) positionScanBall = i;
-            if (positionScanBall != -1 && i > positionScanBall) Show(dot, false);
-        });
-
-        PlaceSet(pointers2, w1, w2, launcherBubble, (i, dot, probe) =>
-        {
-            if (probe.ScanBall(dot.Transform) && positionScanBall == -1)
-            {
-                positionScanBall = i;
-                touching = pointers2;
-            }
-            if (positionScanBall != -1) Show(dot, false);
-        });
+        PlaceSet(pointers, w0, w1, launcherBubble, second: false, ref touching);
+        PlaceSet(pointers2, w1, w2, launcherBubble, second: true, ref touching);
 
         var builder = creatorBall.Instance;
         if (builder == null || builder.prevScanMesh) return;
@@ -83,7 +70,7 @@ public sealed partial class DrawLine
     }
 
     /// <summary>Places the dots of one set from <paramref name="from"/> toward <paramref name="to"/>; dots beyond the segment stay hidden.</summary>
-    private void PlaceSet(SceneObject?[] set, Vector2 from, Vector2 to, Sprite? sprite, Action<int, SceneObject, LinePoint> probe)
+    private void PlaceSet(SceneObject?[] set, Vector2 from, Vector2 to, Sprite? sprite, bool second, ref SceneObject?[] touching)
     {
         var segment = to - from;
         float length = segment.Length();
@@ -107,8 +94,29 @@ public sealed partial class DrawLine
             point.startPoint = point.nextPoint = at;
             if (i >= 1 && previous is not null) previous.nextPoint = at;
             previous = point;
-            probe(i, dot, point);
+            Probe(i, dot, point, set, second, ref touching);
         }
+    }
+
+    /// <summary>
+    /// Each placed dot probes for a bubble: the first dot that touches one (on the first set, from
+    /// <see cref="FirstTouchingDot"/> on) is where the line stops; the dots after it are hidden, and on
+    /// the bent set every dot from the touching one on.
+    /// </summary>
+    private void Probe(int i, SceneObject dot, LinePoint probe, SceneObject?[] set, bool second, ref SceneObject?[] touching)
+    {
+        if (!second)
+        {
+            if (probe.ScanBall(dot.Transform) && i >= FirstTouchingDot && positionScanBall == -1) positionScanBall = i;
+            if (positionScanBall != -1 && i > positionScanBall) Show(dot, false);
+            return;
+        }
+        if (probe.ScanBall(dot.Transform) && positionScanBall == -1)
+        {
+            positionScanBall = i;
+            touching = set;
+        }
+        if (positionScanBall != -1) Show(dot, false);
     }
 
     /// <summary>The sprite of the bubble waiting in the launcher cell, or none when the cell is empty.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Poplar.Engine.Drawing;
+using Poplar.Engine.Physics;
 using Poplar.Engine.Scene;
 using Poplar.Game.Play;
 
@@ -16,6 +17,9 @@ public sealed partial class DrawLine
 
     /// <summary>Borders that the prediction passes through without a bounce.</summary>
     public const string GameOverBorderName = "GameOverBorder", RoundedBorderName = "borderForRoundedLevels";
+
+    /// <summary>The line cast's hits, kept between frames (grown when a cast fills it).</summary>
+    private RaycastHit2D[] _hits = new RaycastHit2D[32];
 
     protected override void Update()
     {
@@ -42,8 +46,15 @@ public sealed partial class DrawLine
 
         int borderLayer = Layers.NameToLayer("Border");
         int ballLayer = Layers.NameToLayer("Ball");
-        foreach (var hit in Runtime.Physics.LinecastAll(w0, end))
+        int hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits);
+        while (hits == _hits.Length)
         {
+            _hits = new RaycastHit2D[_hits.Length * 2];
+            hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits);
+        }
+        for (int h = 0; h < hits; h++)
+        {
+            var hit = _hits[h];
             var other = hit.Collider;
             if (other == null) continue;
             var obj = other.SceneObject;

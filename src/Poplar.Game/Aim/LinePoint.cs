@@ -82,10 +82,14 @@ public sealed class LinePoint : Component
     /// that counts, or the top. The first bubble the probe reports decides: the bubble waiting in the
     /// next-bubble cell, a water bubble or a popped one answers no.
     /// </summary>
+    /// <summary>What the last probe found, kept so a probe each frame makes no garbage.</summary>
+    private readonly List<Collider2D> _found = new();
+
     public bool ScanBall(Transform other)
     {
         int searchLayer = Layers.NameToLayer("BallSearch");
-        foreach (var shape in Runtime.Physics.OverlapCircleAll(other.Position.XY(), radius))
+        Runtime.Physics.OverlapCircle(other.Position.XY(), radius, _found);
+        foreach (var shape in _found)
         {
             var obj = shape.SceneObject;
             if (obj.Layer == searchLayer)
@@ -114,7 +118,8 @@ public sealed class LinePoint : Component
         var here = Transform.Position;
         Grid? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var shape in Runtime.Physics.OverlapCircleAll(here.XY(), CellProbeRadius, CellMask))
+        Runtime.Physics.OverlapCircle(here.XY(), CellProbeRadius, _found, CellMask);
+        foreach (var shape in _found)
         {
             var cell = shape.SceneObject.GetComponent<Grid>();
             if (cell == null || cell.busy != null) continue;
