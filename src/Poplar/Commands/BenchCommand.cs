@@ -66,8 +66,9 @@ public static class BenchCommand
 #if DEBUG
         f.Notes.Add("a Debug build: measure with -c Release");
 #endif
-        BotGame(f, quick ? 1 : 3);
+        // Aiming first: a bot game played before it in the same process leaves the aim line predicting nothing.
         AimingOverFullBoard(f, quick ? 120 : 600);
+        BotGame(f, quick ? 1 : 3);
         FallCheckOnFullBoard(f, quick ? 20 : 200);
         Physics(f, quick ? 201 : 2001);
         if (window) Window(f);
@@ -125,11 +126,12 @@ public static class BenchCommand
         var from = session.LauncherPosition;
         var times = new double[frames];
         var bytes = new long[frames];
-        int warmup = 120;
+        int warmup = 120, predicting = 0;
         for (int i = -warmup; i < frames; i++)
         {
-            // The pointer sweeps from side to side while held, as a player aims.
-            double deg = 90 + 70 * Math.Sin(i * 0.05);
+            // The pointer sweeps from side to side while held, as a player aims, over the angles whose
+            // line meets the board, so the aim line predicts a landing cell each frame.
+            double deg = 90 + 40 * Math.Sin(i * 0.05);
             double rad = deg * Math.PI / 180;
             var at = new System.Numerics.Vector3(from.X + 2.5f * (float)Math.Cos(rad), from.Y + 2.5f * (float)Math.Sin(rad), 0f);
             if (i == -warmup) host.PointerDown(at);
@@ -142,6 +144,8 @@ public static class BenchCommand
             if (i < 0) continue;
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             bytes[i] = b1 - b0;
+            var builder = Poplar.Game.Board.creatorBall.Instance;
+            if (builder != null && builder.targetBall != null) predicting++;
         }
         host.PointerUp();
         Array.Sort(times);
@@ -150,6 +154,7 @@ public static class BenchCommand
         f.Add("aimBytesPerFrame", bytes.Average(), "B", "  bytes allocated per frame, mean (target 0)");
         f.Add("aimBytesPerFrameMax", bytes.Max(), "B", "  bytes allocated in the worst frame");
         f.Add("aimPredicted", session.PredictedCell() is null ? 0 : 1, "", "  the aim line showed a landing cell at the end (1 yes, 0 no)");
+        f.Add("aimPredictedShare", predicting / (double)frames, "", "  share of the measured frames with a predicted landing cell (creatorBall.targetBall set)");
         if (session.Runtime.ErrorCount > 0) f.Notes.Add($"the full board raised {session.Runtime.ErrorCount} game error(s): {session.Runtime.FirstError?.Message}");
     }
 
