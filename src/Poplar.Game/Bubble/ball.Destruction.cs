@@ -288,9 +288,17 @@ public sealed partial class ball
         return (x, y);
     }
 
+    /// <summary>
+    /// Whether the bubble is on its flight to the target counter. Its cell still points at it until
+    /// the flight ends and the bubble is removed; it is off the board list and its shapes are off, so
+    /// only that cell's link (taken for the 0.6 s of the flight) sees it.
+    /// </summary>
+    public bool FlyingToCounter { get; private set; }
+
     /// <summary>The flight of a collected target bubble to the counter.</summary>
     public IEnumerator FlyToTarget()
     {
+        FlyingToCounter = true;
         var main = mainscript.Instance;
         var renderer = SpriteRenderer;
         if (renderer != null)

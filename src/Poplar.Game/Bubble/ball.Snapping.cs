@@ -126,6 +126,23 @@ public sealed partial class ball
         var circle = CircleCollider;
         if (circle != null) circle.Enabled = false;
         connectNearBalls();
+        if (selectGrid == null) BurstWithoutCell();
+    }
+
+    /// <summary>
+    /// A shot that stopped where every cell within reach is taken (a turned board grown down to the
+    /// launcher) never gets a cell. Left as it is it would hang in front of the launcher for good, on
+    /// the launcher's layer, blocking the next shots and counting as a waiting launcher bubble for
+    /// the border check. It bursts instead, with no score, and the board's usual pass after a pop runs.
+    /// </summary>
+    private void BurstWithoutCell()
+    {
+        if (destroyed || !SceneObject.IsAlive) return;
+        findMesh = false;
+        newBall = false;
+        SceneObject.Layer = Layers.Default;
+        Destroyed = true;
+        growUp();
     }
 
     /// <summary>The free cells a stopped bubble may take, best first.</summary>

@@ -10,8 +10,11 @@ namespace Poplar.Game.Scenes;
 /// </summary>
 public static class CreaturesLayout
 {
-    /// <summary>Physics layer of bugs and pots: they meet falling bubbles only, so they never deflect a shot.</summary>
-    public const int CreatureLayer = 14;
+    /// <summary>
+    /// Physics layer of bugs and pots: they meet falling bubbles only, so they never deflect a shot.
+    /// Not layer 14: the rounded board's border check pops every board bubble found there.
+    /// </summary>
+    public const int CreatureLayer = 15;
 
     /// <summary>Sorting order of creatures above the board bubbles.</summary>
     public const int CreatureOrder = 20;

@@ -101,7 +101,9 @@ public static partial class GameBoot
             var box = cell.AddComponent<BoxCollider2D>();
             box.Size = L.CellBoxSize;
             box.IsTrigger = true;
-            box.Enabled = false;
+            // On from the start, so the aim line finds a landing cell and shows the ghost bubble for
+            // the first shot too (a fired bubble's stop switches every cell on, and they stay on).
+            box.Enabled = true;
             return cell;
         });
 

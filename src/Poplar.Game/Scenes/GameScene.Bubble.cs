@@ -17,6 +17,13 @@ public static partial class GameScene
         /// <summary>The rounded levels' top border: just above the top of the screen, as wide as the walls are apart.</summary>
         public static readonly System.Numerics.Vector3 RoundedBorderPosition = new(0f, 5.3f, 0f);
         public static readonly System.Numerics.Vector2 RoundedBorderSize = new(6.2f, 0.4f);
+
+        /// <summary>
+        /// Physics layer of the rounded levels' top border. It sends shots back but lets falling and
+        /// thrown-out bubbles through: a turned board may lift bubbles above it, and one that starts
+        /// falling there would otherwise come to rest on the border and never reach the pots.
+        /// </summary>
+        public const int RoundedBorderLayer = 16;
     }
 
     static partial void BuildBubble(GameSceneContext scene)
@@ -33,7 +40,8 @@ public static partial class GameScene
     private static void RoundedBorder(GameSceneContext scene)
     {
         var border = scene.Runtime.CreateObject(RoundedLevelBorder.ObjectName);
-        border.Layer = Poplar.Engine.Scene.Layers.Border;
+        border.Layer = BubbleLayout.RoundedBorderLayer;
+        scene.Runtime.Physics.SetLayerCollision(BubbleLayout.RoundedBorderLayer, Poplar.Engine.Scene.Layers.FallingBall, false);
         border.Transform.Position = BubbleLayout.RoundedBorderPosition;
         var box = border.AddComponent<BoxCollider2D>();
         box.Size = BubbleLayout.RoundedBorderSize;

@@ -60,6 +60,24 @@ public sealed class ShotTests
     }
 
     [Fact]
+    public void The_first_shot_of_a_level_already_gets_a_predicted_cell_and_the_ghost_bubble()
+    {
+        using var scene = BubbleScene.Vertical("1 2 3 1 2 3", "2 3 1 2 3 1");
+        scene.ReadyShot();
+        scene.Host.RunFor(2.5f); // the board has glided to its place
+        scene.Builder.targetBall = null;
+
+        scene.Host.PointerDown(AimUp);
+        scene.Host.Step(3);
+
+        var predicted = scene.Builder.targetBall;
+        Assert.NotNull(predicted);
+        Assert.Null(predicted!.GetComponent<Poplar.Game.Board.Grid>()!.busy);
+        Assert.Equal(predicted.Transform.Position, scene.Builder.ballGPS!.Transform.Position);
+        scene.Host.PointerUp(AimUp);
+    }
+
+    [Fact]
     public void A_shot_waits_at_the_launcher_then_takes_one_move_and_raises_one_launch_event()
     {
         using var scene = BubbleScene.Vertical("1 2 3 1 2 3", "2 3 1 2 3 1");
@@ -185,6 +203,38 @@ public sealed class ShotTests
     }
 
     [Fact]
+    public void A_bubble_that_starts_falling_above_the_rounded_border_falls_through_it()
+    {
+        using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
+        rounded.Host.Step();
+        var border = rounded.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!;
+        Assert.True(border.GetComponent<BoxCollider2D>()!.Enabled);
+        var above = border.Transform.Position + new Vector3(0.5f, 0.45f, 0f);
+        var bubble = rounded.Builder.createBall(above, BallColor.red, false, 0).GetComponent<ball>()!;
+        bubble.Transform.Position = above;
+
+        bubble.StartFall();
+        rounded.Host.RunFor(1.5f);
+
+        Assert.True(bubble.Transform.Position.Y < border.Transform.Position.Y - 2f,
+            $"the bubble is still at {bubble.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_rounded_border_check_leaves_a_board_bubble_in_front_of_a_pot_alone()
+    {
+        using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
+        rounded.Host.Step();
+        var pot = rounded.Host.Runtime.Find("HotPot")!;
+        var bubble = rounded.Builder.createBall(pot.Transform.Position, BallColor.red, false, 0).GetComponent<ball>()!;
+        bubble.Transform.Position = pot.Transform.Position;
+
+        bubble.CheckBallCrossedBorder();
+
+        Assert.False(bubble.Destroyed);
+    }
+
+    [Fact]
     public void A_shot_that_drops_below_the_playfield_leaves_play_and_lifts_the_prediction_freeze()
     {
         using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
@@ -203,6 +253,8 @@ public sealed class ShotTests
         var right = scene.Host.Runtime.Find("RightBorder")!.Transform.Position;
         var start = new Vector3(right.X - 1.5f, scene.CellPosition(12, 5).Y, 0f);
 
+        // The aim line may have predicted a cell when the scene started; this half flies without one.
+        scene.Builder.targetBall = null;
         var unaimed = Fly(scene, start, new Vector2(6f, 0.5f));
         scene.Host.RunFor(0.6f);
         Assert.False(unaimed.activeVelocity, "no predicted cell: no re-aim");
@@ -231,6 +283,9 @@ public sealed class ShotTests
         var bubbles = Enumerable.Range(0, 11).SelectMany(c => new[] { scene.Bubble(12, c), scene.Bubble(13, c) }).ToList();
         var key = scene.Bubble(12, 5);
         var start = (scene.CellPosition(12, 0) + scene.CellPosition(13, 0)) / 2f - new Vector3(0.3f, 0f, 0f);
+        // The shot starts next to the left wall; a predicted cell would make that wall re-aim it
+        // away from the two rows, so the bomb flies without one.
+        scene.Builder.targetBall = null;
         var shot = Fly(scene, start, new Vector2(6f, 0f), BallColor.blue);
         shot.fireBall = true;
         shot.fireballArray.Add(shot.SceneObject);

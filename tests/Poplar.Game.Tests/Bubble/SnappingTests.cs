@@ -76,10 +76,39 @@ public sealed class SnappingTests
         var hit = scene.Bubble(2, 5).SceneObject;
         var towardCell = scene.CellPosition(row, column) - scene.CellPosition(2, 5);
         shot.Transform.Position = scene.CellPosition(2, 5) + towardCell * 0.8f;
+        // The free search runs only for a shot without a predicted cell.
+        scene.Builder.targetBall = null;
 
         var chosen = shot.LandingCandidates(scene.Builder, hit);
 
         var cell = Assert.Single(chosen).GetComponent<Poplar.Game.Board.Grid>()!;
         Assert.Equal((row, column), (cell.x, cell.y));
+    }
+
+    [Fact]
+    public void A_shot_that_stops_with_every_cell_within_reach_taken_bursts_instead_of_hanging()
+    {
+        var full = string.Join(" ", Enumerable.Repeat("1", 11));
+        using var scene = BubbleScene.Vertical(full, full, full, full, full);
+        var shot = scene.ReadyShot();
+        scene.Builder.EnableGridColliders();
+        scene.Host.Step();
+        var board = scene.Builder.CreatedBalls.ToList();
+        int score = Poplar.Game.Play.mainscript.score;
+        var hit = scene.Bubble(2, 5).SceneObject;
+        shot.ballShoot = false;
+        shot.Transform.Position = scene.CellPosition(2, 5);
+        scene.Builder.targetBall = null;
+
+        shot.StopBall(true, hit);
+        scene.Host.RunFor(1f);
+
+        Assert.False(shot.SceneObject.IsAlive, "the shot is gone");
+        Assert.False(shot.findMesh);
+        Assert.Equal(board, scene.Builder.CreatedBalls);
+        Assert.Equal(score, Poplar.Game.Play.mainscript.score);
+        for (int r = 0; r < 5; r++)
+            for (int c = 0; c < 11; c++)
+                Assert.Same(scene.Bubble(r, c), scene.Builder.matrixGrid[r, c].busy!.GetComponent<ball>());
     }
 }

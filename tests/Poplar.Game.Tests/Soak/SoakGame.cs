@@ -5,6 +5,7 @@ using Poplar.Engine.Scene;
 using Poplar.Game.Board;
 using Poplar.Game.Bubble;
 using Poplar.Game.Level;
+using Poplar.Game.Meta;
 using Poplar.Game.Play;
 using Poplar.Game.Scenes;
 using Poplar.Game.Tests.Board;
@@ -198,6 +199,7 @@ internal sealed class SoakGame : IDisposable
         {
             if (b.destroyed || !b.SceneObject.IsAlive) continue;
             if (b.setTarget) return "bubble in flight " + b.SceneObject.Name;
+            if (b.FlyingToCounter) return "target flying to the counter " + b.SceneObject.Name;
             if (b.findMesh || b.stopedBall) return "landing " + b.SceneObject.Name;
             if (b.falling && b.Transform.Position.Y > -6f) return "bubble falling " + b.SceneObject.Name;
         }
@@ -284,14 +286,22 @@ internal sealed class SoakGame : IDisposable
         foreach (var (o, cell) in cellOf)
         {
             var b = o.GetComponent<ball>();
-            if (b == null || b.destroyed || b.falling) continue;
+            // A collected target keeps its cell's link for the 0.6 s of its flight to the counter and
+            // leaves the board list at its start; the link reads as free once the flight ends.
+            if (b == null || b.destroyed || b.falling || b.FlyingToCounter) continue;
             if (!seen.Contains(b)) Fault($"cell ({cell.x}, {cell.y}) holds {o.Name}, which is not in the board list");
         }
 
         CheckHeld(builder, cellOf);
 
-        // Running numbers.
-        if (main.TargetCounter > main.TotalTargets) Fault($"target counter {main.TargetCounter} above the total {main.TotalTargets}");
+        // Running numbers. Every bubble touching the top border is a target of an upright level,
+        // shots that land in the top row too, so the counter itself may pass the total; the label
+        // shows it clamped, and reaching the total wins.
+        string shown = mainscript.TargetText(main.TargetCounter, main.TotalTargets);
+        string? label = TextManager.instance?.FindTextManager(ball.TargetLabel)?.GetText?.Text;
+        if (label != null && main.TargetCounter > 0 && label != shown) Fault($"target label shows {label} for {main.TargetCounter} of {main.TotalTargets}");
+        if (main.TotalTargets > 0 && main.TargetCounter >= main.TotalTargets && !(Won || State == GameState.ShowAdAfterWin || WinWindowOpen))
+            Fault($"target counter {main.TargetCounter} reached the total {main.TotalTargets} but the level is not won (state {State})");
         if (main.TargetCounter < _lastTargets) Fault($"target counter went down from {_lastTargets} to {main.TargetCounter}");
         _lastTargets = main.TargetCounter;
         if (mainscript.score < _lastScore) Fault($"score went down from {_lastScore} to {mainscript.score}");
