@@ -42,6 +42,46 @@ public sealed class MatchingTests
     }
 
     [Fact]
+    public void A_settled_shot_that_pops_nothing_breaks_the_combo_in_the_controllers_next_frame()
+    {
+        using var scene = BubbleScene.Vertical("3 1 3 1 2", "1 2 1 2 1");
+        scene.ConnectAll();
+        scene.Controller.ComboCount = 3;
+        var shot = scene.Bubble(1, 2);
+
+        scene.Controller.checkBall = shot.SceneObject;
+        scene.Host.Step(2);
+
+        Assert.Null(scene.Controller.checkBall);
+        Assert.False(shot.Destroyed);
+        Assert.Equal(0, scene.Controller.ComboCount);
+    }
+
+    [Fact]
+    public void Bubbles_cut_off_by_a_pop_start_falling_half_a_second_later()
+    {
+        // The blue in row 1 hangs from the two reds at (0, 0) and (0, 1) only.
+        using var scene = BubbleScene.Vertical("3 3 3 2 2", "1 0 0 0 0");
+        scene.Host.RunFor(2.5f); // the board has glided to its place
+        scene.ConnectAll();
+        var hanging = scene.Bubble(1, 0);
+        var held = scene.Bubble(0, 3);
+        var link = scene.Bubble(0, 1);
+
+        scene.Bubble(0, 0).checkNearestColor();
+        scene.Host.Step();
+        Assert.True(link.Destroyed);
+
+        scene.Host.RunFor(0.4f);
+        Assert.False(hanging.falling, "not before half a second");
+        Assert.Contains(hanging, scene.Builder.CreatedBalls);
+        scene.Host.RunFor(0.2f);
+        Assert.True(hanging.falling);
+        Assert.DoesNotContain(hanging, scene.Builder.CreatedBalls);
+        Assert.False(held.falling);
+    }
+
+    [Fact]
     public void A_chain_bubble_touching_the_shot_does_not_join_through_the_shot()
     {
         // Red shot, red chain beside it, red beyond the chain: only the chain touches the shot.
