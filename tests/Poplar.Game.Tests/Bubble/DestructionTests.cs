@@ -101,4 +101,30 @@ public sealed class DestructionTests
         scene.Host.RunFor(0.3f);
         Assert.True(b.SceneObject == null, "the bubble is removed after its flight");
     }
+
+    [Fact]
+    public void A_lone_top_bubble_flies_to_the_counter_keeping_its_cell_only_until_the_flight_ends()
+    {
+        using var scene = BubbleScene.Vertical("3 0 0 1 1");
+        scene.Host.RunFor(2.5f); // the board has glided to its place; the top bubbles know they are anchors
+        scene.ConnectAll();
+        var lone = scene.Bubble(0, 0);
+        var cell = scene.Builder.matrixGrid[0, 0];
+        int targets = scene.Controller.TargetCounter;
+
+        scene.Controller.destroyAloneBall();
+        scene.Host.Step();
+
+        Assert.True(lone.FlyingToCounter);
+        Assert.Equal(targets + 1, scene.Controller.TargetCounter);
+        Assert.DoesNotContain(lone, scene.Builder.CreatedBalls);
+        Assert.DoesNotContain(BallColor.red, Poplar.Game.Play.mainscript.colorsDict.Values);
+        Assert.False(lone.BoxCollider!.Enabled || lone.CircleCollider!.Enabled, "nothing can touch the flying bubble");
+        Assert.Same(lone.SceneObject, cell.busy);
+
+        scene.Host.RunFor(0.7f);
+        Assert.False(lone.SceneObject.IsAlive);
+        Assert.True(cell.busy == null, "a destroyed bubble's cell reads as free");
+    }
 }
+
