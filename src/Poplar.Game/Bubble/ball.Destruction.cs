@@ -216,7 +216,7 @@ public sealed partial class ball
     }
 
     /// <summary>Counts this bubble as a collected target (once) and shows the count on the "Target" label.</summary>
-    private void CountTarget()
+    internal void CountTarget()
     {
         var main = mainscript.Instance;
         if (main == null) return;

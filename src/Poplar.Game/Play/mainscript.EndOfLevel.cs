@@ -95,6 +95,9 @@ public sealed partial class mainscript
             centre.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, FreeFlightSpin * MathF.PI / 180f);
             if (t >= FreeFlightEnd)
             {
+                // Freeing the centre bubble is the rounded level's target.
+                var freed = centre.GetComponent<ball>();
+                if (freed != null && !freed.isAddTarget) freed.CountTarget();
                 Destroy(centre);
                 yield break;
             }

@@ -79,6 +79,12 @@ public sealed partial class mainscript
             destroy(falling);
             FireFirstBurstingBubble(falling);
         }
+        else if (rounded)
+        {
+            // The last pop of a rounded board may leave the centre bubble alone without anything
+            // falling; it must still be set free, or the level could never be won.
+            CheckFreeChicken();
+        }
 
         dropingDown = false;
         if (rounded) CheckBallsBorderCross();

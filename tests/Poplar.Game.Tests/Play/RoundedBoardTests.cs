@@ -74,6 +74,26 @@ public sealed class RoundedBoardTests
     }
 
     [Fact]
+    public void A_fall_check_that_drops_nothing_still_frees_a_lone_centre_and_freeing_it_counts_the_target()
+    {
+        var (scene, centre) = Board();
+        using (scene)
+        {
+            scene.Controller.TotalTargets = 1;
+            var popped = scene.AddBubble("red", new Vector3(0.5f, 0, 0));
+            popped.destroyed = true;
+
+            // Nothing is left to fall: only the clearing can end the level.
+            scene.Controller.destroyAloneBall();
+            scene.Host.RunFor(0.5f + 0.7f);
+
+            Assert.True(centre.SceneObject == null, "the centre bubble flew off");
+            Assert.Equal(1, scene.Controller.TargetCounter1);
+            Assert.True(centre.isAddTarget);
+        }
+    }
+
+    [Fact]
     public void While_other_bubbles_remain_the_clearing_refreshes_the_colours_and_keeps_playing()
     {
         var (scene, centre) = Board();
