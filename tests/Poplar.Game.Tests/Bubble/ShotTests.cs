@@ -220,18 +220,31 @@ public sealed class ShotTests
             $"the bubble is still at {bubble.Transform.Position}");
     }
 
-    [Fact]
-    public void The_rounded_border_check_leaves_a_board_bubble_in_front_of_a_pot_alone()
+    /// <summary>Where a rounded board's bubble stands at the border check, and whether it pops.</summary>
+    [Theory]
+    [InlineData("on a bug", false)]
+    [InlineData("over a pot", true)]
+    [InlineData("in the open", false)]
+    public void The_rounded_border_check_pops_only_bubbles_carried_into_the_bottom_zone(string where, bool pops)
     {
         using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
         rounded.Host.Step();
-        var pot = rounded.Host.Runtime.Find("HotPot")!;
-        var bubble = rounded.Builder.createBall(pot.Transform.Position, BallColor.red, false, 0).GetComponent<ball>()!;
-        bubble.Transform.Position = pot.Transform.Position;
+        var at = new Vector3(0.3f, -1f, 0f);
+        if (where == "on a bug")
+        {
+            var bug = rounded.Host.Runtime.CreateObject("bug_probe");
+            bug.Layer = Poplar.Game.Scenes.CreaturesLayout.CreatureLayer;
+            bug.Transform.Position = at;
+            bug.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        }
+        if (where == "over a pot") at = rounded.Host.Runtime.Find("HotPot")!.Transform.Position;
+        var bubble = rounded.Builder.createBall(at, BallColor.red, false, 0).GetComponent<ball>()!;
+        bubble.Transform.Position = at;
+        rounded.Host.Step();
 
         bubble.CheckBallCrossedBorder();
 
-        Assert.False(bubble.Destroyed);
+        Assert.Equal(pops, bubble.Destroyed);
     }
 
     [Fact]

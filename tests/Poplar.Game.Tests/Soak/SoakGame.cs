@@ -288,7 +288,9 @@ internal sealed class SoakGame : IDisposable
             var b = o.GetComponent<ball>();
             // A collected target keeps its cell's link for the 0.6 s of its flight to the counter and
             // leaves the board list at its start; the link reads as free once the flight ends.
-            if (b == null || b.destroyed || b.falling || b.FlyingToCounter) continue;
+            // A landing shot takes its cell one physics step before it joins the board list; a level
+            // decided by the moves running out may be checked in between.
+            if (b == null || b.destroyed || b.falling || b.FlyingToCounter || b.stopedBall) continue;
             if (!seen.Contains(b)) Fault($"cell ({cell.x}, {cell.y}) holds {o.Name}, which is not in the board list");
         }
 
