@@ -18,12 +18,37 @@ public sealed partial class PhysicsWorld
         public float Distance;
     }
 
-    private struct FoundOrder : IComparer<Found>
+    private static int Compare(in Found x, in Found y)
     {
-        public readonly int Compare(Found x, Found y)
+        int c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : x.Id.CompareTo(y.Id);
+    }
+
+    private static readonly Comparison<Found> FoundOrder = static (x, y) => Compare(x, y);
+
+    /// <summary>
+    /// Sorts found shapes by key, then creation order (a total order, so every sort gives the same
+    /// result). Short lists, the usual case, by insertion; the library sort behind a boxed comparer
+    /// would allocate on each query.
+    /// </summary>
+    private static void Sort(Span<Found> span)
+    {
+        if (span.Length > 24)
         {
-            int c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : x.Id.CompareTo(y.Id);
+            span.Sort(FoundOrder);
+            return;
+        }
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (Compare(span[i - 1], span[i]) <= 0) continue;
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(span[j], item) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
         }
     }
 
@@ -52,7 +77,7 @@ public sealed partial class PhysicsWorld
             _found.Add(new Found { Key = Vector2.DistanceSquared(center, c.center), Id = c.Id, Collider = c });
         }
         var span = CollectionsMarshal.AsSpan(_found);
-        span.Sort(new FoundOrder());
+        Sort(span);
         return span;
     }
 
@@ -123,7 +148,7 @@ public sealed partial class PhysicsWorld
             _found.Add(new Found { Key = t, Id = c.Id, Collider = c, Point = from + dir * t, Normal = n, Distance = t });
         }
         var span = CollectionsMarshal.AsSpan(_found);
-        span.Sort(new FoundOrder());
+        Sort(span);
         return span;
     }
 

@@ -83,7 +83,7 @@ public sealed class LinePoint : Component
     /// next-bubble cell, a water bubble or a popped one answers no.
     /// </summary>
     /// <summary>What the last probe found, kept so a probe each frame makes no garbage.</summary>
-    private readonly List<Collider2D> _found = new();
+    private readonly List<Collider2D> _found = new(32);
 
     public bool ScanBall(Transform other)
     {

@@ -19,14 +19,39 @@ public sealed class Counter : Component
         switch (SceneObject.Name)
         {
             case "Moves":
-                label.Text = LevelData.limitAmountDisplay.ToString(CultureInfo.InvariantCulture);
+                Show(LevelData.limitAmountDisplay);
                 break;
             case "Lifes":
-                if (PlayerInventory.Instance != null) label.Text = PlayerInventory.Instance.Lifes.ToString(CultureInfo.InvariantCulture);
+                if (PlayerInventory.Instance != null) Show(PlayerInventory.Instance.Lifes);
                 break;
             case "Gems":
-                if (PlayerInventory.Instance != null) label.Text = PlayerInventory.Instance.Gems.ToString(CultureInfo.InvariantCulture);
+                if (PlayerInventory.Instance != null) Show(PlayerInventory.Instance.Gems);
                 break;
         }
+    }
+
+    // The last number written and its text: an unchanged number keeps its string, so the label costs nothing per frame.
+    private int _shownBits;
+    private bool _shownFloat;
+    private string? _shownText;
+
+    private void Show(int value)
+    {
+        if (!Unchanged(value, false)) _shownText = value.ToString(CultureInfo.InvariantCulture);
+        label!.Text = _shownText!;
+    }
+
+    private void Show(float value)
+    {
+        if (!Unchanged(BitConverter.SingleToInt32Bits(value), true)) _shownText = value.ToString(CultureInfo.InvariantCulture);
+        label!.Text = _shownText!;
+    }
+
+    private bool Unchanged(int bits, bool isFloat)
+    {
+        if (_shownText is not null && bits == _shownBits && isFloat == _shownFloat && ReferenceEquals(label!.Text, _shownText)) return true;
+        _shownBits = bits;
+        _shownFloat = isFloat;
+        return false;
     }
 }
