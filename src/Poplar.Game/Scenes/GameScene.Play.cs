@@ -161,6 +161,14 @@ public static partial class GameScene
         barRect.SizeDelta = P.TopBarSize;
         barRect.AnchoredPosition = P.TopBarOffset;
 
+        // An opaque backing from the very top of the screen, so rows of a tall board that have glided
+        // up out of view pass behind the bar instead of over its labels.
+        var backing = rt.CreateObject("TopBarBacking", barObject.Transform);
+        backing.AddComponent<RectTransform>().Stretch(P.TopBarSize.X / 2, P.TopBarBackingBelow, P.TopBarSize.X / 2, P.TopBarOffset.Y);
+        var backingImage = backing.AddComponent<Image>();
+        backingImage.Color = P.TopBarColour;
+        backingImage.RaycastTarget = false;
+
         Register(Text(rt, barObject, "Scores", "0", P.ScoreLabelPosition, P.ScoreLabelSize, P.ScoreFontSize, top), "Scores");
 
         var back = Picture(rt, barObject, "ScoreBarFrame", ArtNames.ScoreBarFrame, P.BarBackColour, P.ScoreBarPosition, P.ScoreBarSize, top);

@@ -19,6 +19,9 @@ public static class PlayScreenLayout
     // ---- top bar --------------------------------------------------------------------------------
     public static readonly Vector2 TopBarSize = new(-20, 190);
     public static readonly Vector2 TopBarOffset = new(0, -10);
+    /// <summary>The bar's backing reaches this far below the bar (to the top strip of the board).</summary>
+    public const float TopBarBackingBelow = -8;
+    public static readonly Rgba TopBarColour = new(150, 196, 240);
 
     public static readonly Vector2 ScoreLabelPosition = new(-380, -40);
     public static readonly Vector2 ScoreLabelSize = new(260, 70);
