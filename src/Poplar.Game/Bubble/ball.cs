@@ -287,6 +287,9 @@ public sealed partial class ball : Component
         {
             Transform.Position = meshPos;
             stopedBall = false;
+            // A shot popped between taking its cell and settling on it (the rounded board's border
+            // check) does not join the board: it would stay in the board list after its removal.
+            if (newBall && destroyed) newBall = false;
             if (newBall)
             {
                 newBall = false;
