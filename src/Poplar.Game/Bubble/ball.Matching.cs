@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the game keeps its own lower-case class names
 using System.Numerics;
+using Poplar.Engine.Physics;
 using Poplar.Engine.Scene;
 using Poplar.Game.Board;
 using Poplar.Game.Play;
@@ -138,16 +139,52 @@ public sealed partial class ball
     {
         var main = mainscript.Instance;
         if (main == null) return;
-        foreach (var shape in Runtime.Physics.OverlapCircleAll(Transform.Position, SearchRadius, Layers.Mask(Layers.Ball)))
+        // Depth first, each bubble's neighbours taken in query order before going deeper, as a
+        // recursive walk would; a reached bubble is marked when it returns. Membership of
+        // connectedBalls is read from a mark set on everything the list holds when the walk starts
+        // and on every bubble it adds, instead of searching the list.
+        int mark = ++_floodMark;
+        var connected = main.connectedBalls;
+        for (int i = 0; i < connected.Count; i++)
+            if (connected[i] is { } held) held._floodSeen = mark;
+        var path = FloodPath;
+        path.Clear();
+        path.Add((this, 0));
+        FindNear(this, 0);
+        while (path.Count > 0)
         {
-            var obj = shape.SceneObject;
-            if (obj == null || obj == SceneObject) continue;
+            int depth = path.Count - 1;
+            var (self, next) = path[depth];
+            var found = FloodFound[depth];
+            if (next >= found.Count)
+            {
+                path.RemoveAt(depth);
+                if (depth > 0) self.connectTopBalls = true;
+                continue;
+            }
+            path[depth] = (self, next + 1);
+            var obj = found[next].SceneObject;
+            if (obj == null || obj == self.SceneObject) continue;
             var other = BallOf(obj);
-            if (other == null || main.connectedBalls.Contains(other)) continue;
-            main.connectedBalls.Add(other);
-            other.connectNearTopBalls();
-            other.connectTopBalls = true;
+            if (other == null || other._floodSeen == mark) continue;
+            connected.Add(other);
+            other._floodSeen = mark;
+            path.Add((other, 0));
+            FindNear(other, depth + 1);
         }
+    }
+
+    // The walk's path and one query result per depth, kept so a fall check makes no garbage.
+    private static readonly List<(ball Ball, int Next)> FloodPath = new();
+    private static readonly List<List<Collider2D>> FloodFound = new();
+    private static int _floodMark;
+    private int _floodSeen;
+
+    private static void FindNear(ball b, int depth)
+    {
+        while (FloodFound.Count <= depth) FloodFound.Add(new List<Collider2D>(ball.MaxNeighbours));
+        var at = b.Transform.Position;
+        b.Runtime.Physics.OverlapCircle(new Vector2(at.X, at.Y), SearchRadius, FloodFound[depth], Layers.Mask(Layers.Ball));
     }
 
     /// <summary>True when the neighbour list has fewer than 2 entries.</summary>

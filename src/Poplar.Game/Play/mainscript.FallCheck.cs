@@ -22,7 +22,7 @@ public sealed partial class mainscript
             if (board[i] == null) board.RemoveAt(i);
 
         colorBalls.Clear();
-        connectedBalls = new List<ball>();
+        connectedBalls.Clear();
 
         bool rounded = LevelData.mode == ModeGame.Rounded;
         bool heldByCentre = false;
@@ -47,7 +47,9 @@ public sealed partial class mainscript
             connectedBalls.Clear();
             foreach (var b in board)
                 if (b != null) b.connectTopBalls = false;
-            foreach (var anchor in topBorderBalls.ToArray())
+            _anchors.Clear();
+            _anchors.AddRange(topBorderBalls);
+            foreach (var anchor in _anchors)
             {
                 if (anchor == null || anchor.destroyed) continue;
                 anchor.connectTopBalls = true;
@@ -93,6 +95,9 @@ public sealed partial class mainscript
         SetColorsForNewBall();
     }
 
+    // A copy of the top anchors for the walk from them, kept between checks.
+    private readonly List<ball> _anchors = new();
+
     private static void RemoveFirstCentre(List<ball> list)
     {
         for (int i = 0; i < list.Count; i++)
@@ -135,8 +140,11 @@ public sealed partial class mainscript
     public void connectNearBallsGlobalNew()
     {
         if (creatorBall == null) return;
-        foreach (var b in creatorBall.CreatedBalls.ToArray())
+        // Unlinking touches neighbour lists only, never the board list: no copy of it is needed.
+        var board = creatorBall.CreatedBalls;
+        for (int i = 0; i < board.Count; i++)
         {
+            var b = board[i];
             if (b == null || b.SceneObject.Layer != 0) continue;
             foreach (var n in b.nearBalls.ToArray())
             {
