@@ -25,17 +25,6 @@ public static partial class GameScene
         /// </summary>
         public const int RoundedBorderLayer = 16;
 
-        /// <summary>
-        /// The rounded levels' border zone along the bottom, over the pots: a board bubble that the
-        /// turning board carries into it pops at the border check, so the board never grows down
-        /// into the launcher.
-        /// </summary>
-        public const string BottomZoneName = "RoundedBottomZone";
-        public static readonly System.Numerics.Vector3 BottomZonePosition =
-            new(0f, CreaturesLayout.PotPositions[0].Y + CreaturesLayout.PotBoxOffset.Y * CreaturesLayout.PotScale, 0f);
-        public static readonly System.Numerics.Vector2 BottomZoneSize =
-            new(CreaturesLayout.PotPositions.Length * CreaturesLayout.PotBoxSize.X * CreaturesLayout.PotScale,
-                CreaturesLayout.PotBoxSize.Y * CreaturesLayout.PotScale);
     }
 
     static partial void BuildBubble(GameSceneContext scene)
@@ -60,15 +49,6 @@ public static partial class GameScene
         box.Bounciness = BubbleLayout.WallBounciness;
         box.Enabled = false;
         border.AddComponent<RoundedLevelBorder>();
-
-        // Only the border check looks for it; it meets nothing.
-        var zone = scene.Runtime.CreateObject(BubbleLayout.BottomZoneName);
-        zone.Layer = ball.CrossBorderLayer;
-        zone.Transform.Position = BubbleLayout.BottomZonePosition;
-        var area = zone.AddComponent<BoxCollider2D>();
-        area.Size = BubbleLayout.BottomZoneSize;
-        area.IsTrigger = true;
-        for (int layer = 0; layer < 32; layer++) scene.Runtime.Physics.SetLayerCollision(ball.CrossBorderLayer, layer, false);
     }
 
     private static void Wall(Poplar.Engine.Scene.SceneObject wall, float factor)

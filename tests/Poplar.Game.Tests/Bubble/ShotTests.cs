@@ -223,9 +223,8 @@ public sealed class ShotTests
     /// <summary>Where a rounded board's bubble stands at the border check, and whether it pops.</summary>
     [Theory]
     [InlineData("on a bug", false)]
-    [InlineData("over a pot", true)]
     [InlineData("in the open", false)]
-    public void The_rounded_border_check_pops_only_bubbles_carried_into_the_bottom_zone(string where, bool pops)
+    public void The_rounded_border_check_leaves_a_board_bubble_under_a_bug_alone(string where, bool pops)
     {
         using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
         rounded.Host.Step();
@@ -237,7 +236,6 @@ public sealed class ShotTests
             bug.Transform.Position = at;
             bug.AddComponent<CircleCollider2D>().Radius = 0.2f;
         }
-        if (where == "over a pot") at = rounded.Host.Runtime.Find("HotPot")!.Transform.Position;
         var bubble = rounded.Builder.createBall(at, BallColor.red, false, 0).GetComponent<ball>()!;
         bubble.Transform.Position = at;
         rounded.Host.Step();
