@@ -226,6 +226,10 @@ public static class DesktopHost
             if (Raylib.ExportImage(image, path)) log.Info($"screenshot saved to {path}");
             else log.Warning($"could not save the screenshot to {path}");
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"could not save the screenshot to {path}: {ex.Message}");
+        }
         finally { Raylib.UnloadImage(image); }
     }
 

@@ -216,8 +216,10 @@ public sealed class SettingsStore : IDisposable
         if (TryRead(path, out var error)) return;
         if (error is not null)
         {
-            string aside = MoveAside(path);
-            _log?.Warning($"Settings file {path} could not be read ({error}); kept as {Path.GetFileName(aside)}");
+            string? aside = MoveAside(path);
+            _log?.Warning(aside is not null
+                ? $"Settings file {path} could not be read ({error}); kept as {Path.GetFileName(aside)}"
+                : $"Settings file {path} could not be read ({error}) and could not be moved aside");
         }
         _values.Clear();
         string bak = path + ".bak";
@@ -231,14 +233,22 @@ public sealed class SettingsStore : IDisposable
         _values.Clear();
     }
 
-    private static string MoveAside(string path)
+    /// <summary>Moves an unreadable file out of the way; the new name, or null when it could not be moved.</summary>
+    private static string? MoveAside(string path)
     {
         for (int n = 1; ; n++)
         {
             string aside = $"{path}.corrupt-{n}";
             if (File.Exists(aside)) continue;
-            try { File.Move(path, aside); } catch (IOException) { }
-            return aside;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
     }
 

@@ -165,7 +165,7 @@ public sealed class ShootFx : Component
     /// <summary>No launch or cell listener outlives the level.</summary>
     protected override void OnDestroy()
     {
-        ball.ClearLaunchListeners();
+        ball.onBallLaunched -= OnBallLaunched;
         Grid.onCreateBall = null;
         if (ReferenceEquals(instance, this)) instance = null;
     }

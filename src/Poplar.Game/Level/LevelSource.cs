@@ -85,11 +85,22 @@ public sealed class FileLevelSource : ILevelSource
 
     public string SourceName(int levelNumber) => Path;
 
+    /// <summary>Level files are a few kilobytes; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     public string LoadText(int levelNumber)
     {
         try
         {
-            return File.ReadAllText(Path);
+            // Read at most a little more than any level file needs, so a device such as /dev/zero
+            // (which reports no length and never ends) is refused instead of filling memory.
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            int read = 0, n;
+            while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+            if (read > MaxFileBytes) throw new LevelNotFoundException(Path, $"larger than {MaxFileBytes} bytes");
+            using var reader = new StreamReader(new MemoryStream(buffer, 0, read), detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

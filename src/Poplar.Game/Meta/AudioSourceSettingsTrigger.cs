@@ -16,9 +16,11 @@ public sealed class AudioSourceSettingsTrigger : Component
     {
         audioSource = GetComponent<AudioSource>();
         Apply();
-        // The listener stays for the life of the program, as the switches expect.
         SettingsFloatToggle.onToggle += Apply;
     }
+
+    // Without this every level would leave a dead listener (and its scene) behind on the static event.
+    protected override void OnDestroy() => SettingsFloatToggle.onToggle -= Apply;
 
     private void Apply()
     {

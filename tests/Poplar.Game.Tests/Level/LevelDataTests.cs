@@ -123,6 +123,14 @@ public sealed class LevelDataTests
             var e = Assert.Throws<LevelNotFoundException>(() => missing.LoadText(1));
             Assert.Equal(missing.Path, e.Source);
             Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(dir).LoadText(1));
+
+            // A device or an oversized file is refused before anything is read: reading /dev/zero
+            // would never end.
+            string huge = Path.Combine(dir, "huge.txt");
+            using (var f = File.Create(huge)) f.SetLength(FileLevelSource.MaxFileBytes + 1);
+            Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(huge).LoadText(1));
+            if (File.Exists("/dev/zero"))
+                Assert.Throws<LevelNotFoundException>(() => new FileLevelSource("/dev/zero").LoadText(1));
         }
         finally
         {
