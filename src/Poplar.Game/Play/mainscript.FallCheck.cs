@@ -78,8 +78,10 @@ public sealed partial class mainscript
 
         if (falling.Count > 0)
         {
+            // Chosen before the drop: falling bubbles lose their kind's tag when they start to fall.
+            var bursting = FirstBurstingBubble(falling);
             destroy(falling);
-            FireFirstBurstingBubble(falling);
+            if (bursting is var (o, isThunder)) Burst(o, isThunder);
         }
         else if (rounded)
         {
@@ -114,26 +116,29 @@ public sealed partial class mainscript
     }
 
     /// <summary>A falling thunder or fire bubble still bursts: only the first of them in the list.</summary>
-    private void FireFirstBurstingBubble(List<SceneObject> falling)
+    private static (SceneObject Bubble, bool IsThunder)? FirstBurstingBubble(List<SceneObject> falling)
     {
         foreach (var o in falling)
         {
             if (o == null) continue;
-            if (o.Tag == "thunder")
-            {
-                var effect = Runtime.Find("ThunderParticle");
-                var move = effect != null ? effect.GetComponent<ThunderParticleMove>() : null;
-                if (move != null) move.StartMove(o.Transform.Position.Y);
-                var b = o.GetComponent<ball>();
-                if (b != null) b.DestroyGridThunderBall();
-                return;
-            }
-            if (o.Tag == "fire")
-            {
-                o.SendMessage("DestroyGridFireBall");
-                return;
-            }
+            if (o.Tag == "thunder") return (o, true);
+            if (o.Tag == "fire") return (o, false);
         }
+        return null;
+    }
+
+    private void Burst(SceneObject o, bool isThunder)
+    {
+        if (!isThunder)
+        {
+            o.SendMessage("DestroyGridFireBall");
+            return;
+        }
+        var effect = Runtime.Find("ThunderParticle");
+        var move = effect != null ? effect.GetComponent<ThunderParticleMove>() : null;
+        if (move != null) move.StartMove(o.Transform.Position.Y);
+        var b = o.GetComponent<ball>();
+        if (b != null) b.DestroyGridThunderBall();
     }
 
     /// <summary>Unlinks popped bubbles (layer 0) from their neighbours' lists.</summary>

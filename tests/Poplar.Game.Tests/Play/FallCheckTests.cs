@@ -134,6 +134,34 @@ public sealed class FallCheckTests
         Assert.Equal(1, board.Scene.Controller.TargetCounter);
     }
 
+    /// <summary>
+    /// Of the falling bubbles, only the first fire or thunder bubble in the fall list bursts (even though
+    /// falling bubbles lose their kind's tag). The fall list is built from the back of the board list,
+    /// so the bubble added last comes first. The bursts
+    /// themselves are not written yet and fail loudly with their operation's name, which is what
+    /// tells here which one was chosen.
+    /// </summary>
+    [Theory]
+    [InlineData("fire", "thunder", "DestroyGridThunderBall")]
+    [InlineData("thunder", "fire", "DestroyGridFireBall")]
+    public void Only_the_first_bursting_bubble_of_the_fall_list_bursts(string addedFirst, string addedSecond, string bursting)
+    {
+        using var board = new Board();
+        board.Add("anchor", "red", 0, 2);
+        board.Add("link", "red", 1, 2);
+        board.Add("first", addedFirst, 2, 2);
+        board.Add("second", addedSecond, 2, 3);
+        board.Link();
+        board.Pop("link");
+
+        var error = Record.Exception(() => board.Scene.Controller.destroyAloneBall());
+
+        var notBuilt = error as NotBuiltYetException ?? error?.InnerException as NotBuiltYetException;
+        Assert.NotNull(notBuilt);
+        Assert.Equal(bursting, notBuilt.Operation);
+        Assert.True(board.Fell("first") && board.Fell("second"));
+    }
+
     [Fact]
     public void Without_any_anchor_nothing_falls()
     {
