@@ -57,6 +57,15 @@ public static class MathX
     /// <summary>The angle in degrees about z of a rotation (in [0, 360)).</summary>
     public static float AngleZ(Quaternion q) => ToEuler(q).Z;
 
+    /// <summary>Unsigned angle between two vectors in degrees, 0 to 180 (0 when either is zero).</summary>
+    public static float UnsignedAngle(Vector2 a, Vector2 b)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * Rad2Deg;
+    }
+
     public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 
     public static Vector3 ToVector3(this Vector2 v, float z = 0f) => new(v.X, v.Y, z);

@@ -68,8 +68,8 @@ public sealed partial class DrawLine
                 SetLine(1, new Vector3(aim.X, aim.Y, 0f));
                 var back = w0 - p;
                 float angle = p.X > 0
-                    ? UnsignedAngle(back, new Vector2(0f, FarPointLength))
-                    : UnsignedAngle(back, new Vector2(0f, -FarPointLength));
+                    ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
+                    : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
                 waypoints[2] = FarPoint(angle + addAngle);
                 SetLine(2, waypoints[2].ToVector3());
                 break;
@@ -98,13 +98,6 @@ public sealed partial class DrawLine
     }
 
     /// <summary>The angle between two vectors in degrees, 0 to 180; 0 when either has no length.</summary>
-    public static float UnsignedAngle(Vector2 a, Vector2 b)
-    {
-        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
-        float cos = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * MathX.Rad2Deg;
-    }
 
     private void SetLine(int index, Vector3 point)
     {

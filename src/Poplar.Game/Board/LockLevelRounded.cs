@@ -53,17 +53,8 @@ public sealed class LockLevelRounded : Component
     {
         var u = new Vector2(launcher.X - landing.X, launcher.Y - landing.Y);
         var v = new Vector2(landing.X - pivot.X, landing.Y - pivot.Y);
-        float a = UnsignedAngle(u, v) * TurnShare;
+        float a = MathX.UnsignedAngle(u, v) * TurnShare;
         return pivot.X < landing.X ? -a : a;
-    }
-
-    /// <summary>Unsigned angle between two vectors in degrees (0 when either is zero).</summary>
-    public static float UnsignedAngle(Vector2 a, Vector2 b)
-    {
-        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
-        float cos = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * MathX.Rad2Deg;
     }
 
     /// <summary>Starts a turn of the board for a bubble landing at <paramref name="ballPosition"/>.</summary>
