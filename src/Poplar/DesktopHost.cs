@@ -34,7 +34,13 @@ public static class DesktopHost
         var painting = GameSprites.StartLoading().ContinueWith(t =>
         {
             var atlas = t.Result;
-            return (Atlas: atlas, Pages: RaylibRenderer.PreparePages(atlas));
+            var pages = RaylibRenderer.PreparePages(atlas);
+            // The prepared copies go to the card; the atlas lets go of its own (16 MB for a 2048 page),
+            // and painting the same art again brings them back if they are ever read.
+            atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll()).Pages);
+            // Painting leaves tens of megabytes of garbage: collected here, while the window opens.
+            StartupMemory.CollectGarbage();
+            return (Atlas: atlas, Pages: pages);
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => RaylibFont.Prepare(GameFonts.ReadAll()));
 
@@ -136,6 +142,7 @@ public static class DesktopHost
                         phases.Mark("first frame presented");
                         Console.Error.WriteLine($"timings: start-up {phases} (painting took {GameArt.LastPaintMilliseconds:F0} ms)");
                     }
+                    StartupMemory.Release();
                 }
                 else frameTimes.Add(t);
                 if (last) break;

@@ -10,14 +10,46 @@ public sealed class Atlas
 
     private readonly Dictionary<string, Sprite> _sprites;
 
+    private IReadOnlyList<RgbaImage>? _pages;
+    private Func<IReadOnlyList<RgbaImage>>? _repaint;
+
     internal Atlas(List<RgbaImage> pages, Dictionary<string, Sprite> sprites)
     {
-        Pages = pages;
+        _pages = pages;
+        PageCount = pages.Count;
         _sprites = sprites;
         White = sprites[WhiteName];
     }
 
-    public IReadOnlyList<RgbaImage> Pages { get; }
+    /// <summary>The page pictures. After <see cref="ReleasePages"/> the first read paints them again.</summary>
+    public IReadOnlyList<RgbaImage> Pages
+    {
+        get
+        {
+            if (_pages is not null) return _pages;
+            var again = _repaint!();
+            if (again.Count != PageCount) throw new InvalidOperationException("The repainted atlas has a different number of pages.");
+            return _pages = again;
+        }
+    }
+
+    /// <summary>Number of pages, known whether their pixels are held or not.</summary>
+    public int PageCount { get; private set; }
+
+    /// <summary>Whether the page pixels are held in memory now.</summary>
+    public bool PagesHeld => _pages is not null;
+
+    /// <summary>
+    /// Lets go of the page pixels once the graphics card holds its own copy (a 2048 × 2048 page is
+    /// 16 MB). Reading <see cref="Pages"/> afterwards, to upload them again, calls
+    /// <paramref name="repaint"/>, which must give the same pages (the same art packed the same way).
+    /// </summary>
+    public void ReleasePages(Func<IReadOnlyList<RgbaImage>> repaint)
+    {
+        ArgumentNullException.ThrowIfNull(repaint);
+        _repaint = repaint;
+        _pages = null;
+    }
 
     public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
 

@@ -216,15 +216,25 @@ public static class BenchCommand
             start.UseShellExecute = false;
             using var p = Process.Start(start)!;
             var err = new StringBuilder();
-            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (err) err.AppendLine(e.Data); };
+            // When the first frame was reported: memory "while playing" is read from a second after it.
+            long firstFrameAt = 0;
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                lock (err) err.AppendLine(e.Data);
+                if (e.Data.Contains("first frame presented", StringComparison.Ordinal))
+                    Interlocked.CompareExchange(ref firstFrameAt, Stopwatch.GetTimestamp(), 0);
+            };
             p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            long maxRss = 0;
+            long maxRss = 0, maxPlayingRss = 0;
             while (!p.WaitForExit(50))
             {
                 long rss = ResidentBytes(p.Id);
                 if (rss > maxRss) maxRss = rss;
+                long shownAt = Interlocked.Read(ref firstFrameAt);
+                if (shownAt != 0 && Stopwatch.GetElapsedTime(shownAt).TotalSeconds >= 1 && rss > maxPlayingRss) maxPlayingRss = rss;
             }
             p.WaitForExit();
             string text;
@@ -244,7 +254,8 @@ public static class BenchCommand
             else f.Notes.Add("--window: the window run printed no frame timings");
             if (first.Success)
                 f.Add("firstFrameMs", double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), "ms", "  process start to the first frame presented (target < 500 ms)");
-            f.Add("residentMB", maxRss / (1024.0 * 1024.0), "MB", "  resident memory while playing, highest seen (target < 90 MB)");
+            f.Add("residentMB", maxRss / (1024.0 * 1024.0), "MB", "  resident memory, highest seen from start-up on");
+            f.Add("residentPlayingMB", maxPlayingRss / (1024.0 * 1024.0), "MB", "  resident memory while playing (from a second after the first frame), highest seen (target < 90 MB)");
         }
         finally
         {

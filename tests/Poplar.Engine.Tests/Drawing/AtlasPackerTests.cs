@@ -104,5 +104,38 @@ public class AtlasPackerTests
         Assert.Throws<ArgumentException>(() => packer.Add("big", Pattern(254, 10, 0)));
     }
 
+    private static Atlas Packed(int maxPage)
+    {
+        var packer = new AtlasPacker { MaxPageSize = maxPage };
+        for (int i = 0; i < 12; i++) packer.Add("p" + i, Pattern(100, 90, (byte)i));
+        return packer.Build();
+    }
+
+    [Fact]
+    public void Released_pages_are_painted_again_when_read()
+    {
+        var atlas = Packed(256);
+        var held = atlas.Pages.Select(p => p.Pixels.ToArray()).ToList();
+        int repaints = 0;
+        atlas.ReleasePages(() => { repaints++; return Packed(256).Pages; });
+
+        Assert.False(atlas.PagesHeld);
+        Assert.Equal(held.Count, atlas.PageCount);
+        Assert.Equal(0, repaints);
+        Assert.Equal(held, atlas.Pages.Select(p => p.Pixels).ToList());
+        Assert.True(atlas.PagesHeld);
+        _ = atlas.Pages;
+        Assert.Equal(1, repaints);
+    }
+
+    [Fact]
+    public void A_repaint_with_another_page_count_is_refused()
+    {
+        var atlas = Packed(256);
+        Assert.True(atlas.PageCount > 1);
+        atlas.ReleasePages(() => Packed(4096).Pages);
+        Assert.Throws<InvalidOperationException>(() => atlas.Pages);
+    }
+
     private static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
 }
