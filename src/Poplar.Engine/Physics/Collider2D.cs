@@ -129,15 +129,30 @@ public abstract class Collider2D : Component
         var t = Transform;
         var scale = t.LossyScale;
         var rot = t.Rotation;
-        var p = t.TransformPoint(new Vector3(_offset, 0f));
+        if (!shapeDirty && t.TurnVersion == _seenTurn)
+        {
+            // Same turn, size and offset as last time: only the position moved. The turned offset and
+            // the axis are the values worked out then; the sums below are the ones made in full.
+            var moved = t.Position + _turnedOffset;
+            center = new Vector2(moved.X, moved.Y);
+            ComputeKindShape(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            return;
+        }
+        // The world point of the offset, as the transform places a point: position + turned, scaled offset.
+        _turnedOffset = Vector3.Transform(new Vector3(_offset, 0f) * scale, rot);
+        var p = t.Position + _turnedOffset;
         center = new Vector2(p.X, p.Y);
         var ax = Vector3.Transform(Vector3.UnitX, rot);
         var a2 = new Vector2(ax.X, ax.Y);
         float len = a2.Length();
         axisX = len > 1e-12f ? a2 / len : Vector2.UnitX;
         ComputeKindShape(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        _seenTurn = t.TurnVersion;
         shapeDirty = false;
     }
+
+    private Vector3 _turnedOffset;
+    private uint _seenTurn;
 
     private protected abstract void ComputeKindShape(float sx, float sy);
 

@@ -18,6 +18,15 @@ public sealed class Transform
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
 
+    // World rotation and scale are worked out again only when they may have changed: when this
+    // transform's own rotation, scale or parent changed, or its parent's turned or grew. A board that
+    // glides moves thousands of transforms whose turn and size stay as they were.
+    private bool _turnDirty = true;
+    private uint _seenParentTurn;
+
+    /// <summary>Grows by one every time the world rotation or scale is worked out anew.</summary>
+    internal uint TurnVersion { get; private set; }
+
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
@@ -69,6 +78,7 @@ public sealed class Transform
         SceneObject.Runtime.Objects.OnParentChanging(SceneObject, parent?.SceneObject);
         _parent?._children.Remove(this);
         _parent = parent;
+        _turnDirty = true;
         parent?._children.Add(this);
         SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
 
@@ -146,13 +156,13 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Invalidate(); }
+        set { _localRotation = value; _turnDirty = true; Invalidate(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set { _localScale = value; _turnDirty = true; Invalidate(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z); the game mostly turns about z.</summary>
@@ -180,6 +190,7 @@ public sealed class Transform
         set
         {
             _localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            _turnDirty = true;
             Invalidate();
         }
     }
@@ -227,16 +238,26 @@ public sealed class Transform
         if (_parent is null)
         {
             _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _worldScale = _localScale;
+            if (_turnDirty)
+            {
+                _worldRotation = _localRotation;
+                _worldScale = _localScale;
+                TurnVersion++;
+            }
         }
         else
         {
             _parent.Refresh();
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _worldScale = _parent._worldScale * _localScale;
+            if (_turnDirty || _parent.TurnVersion != _seenParentTurn)
+            {
+                _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+                _worldScale = _parent._worldScale * _localScale;
+                _seenParentTurn = _parent.TurnVersion;
+                TurnVersion++;
+            }
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
         }
+        _turnDirty = false;
         _dirty = false;
     }
 
@@ -261,5 +282,9 @@ public sealed class Transform
 
     internal void RemoveChildLink(Transform child) => _children.Remove(child);
 
-    internal void ClearParentLink() => _parent = null;
+    internal void ClearParentLink()
+    {
+        _parent = null;
+        _turnDirty = true;
+    }
 }
