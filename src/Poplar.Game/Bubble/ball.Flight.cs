@@ -218,6 +218,8 @@ public sealed partial class ball
     /// <summary>Pops the bubble when it overlaps a border object or a waiting launcher bubble.</summary>
     public void CheckBallCrossedBorder()
     {
+        // A bubble already popping (a match may pop one inside a border zone) is not popped again.
+        if (destroyed) return;
         var center = Transform.Position;
         var hits = Runtime.Physics.OverlapCircleAll(center, CrossBorderRadius, Layers.Mask(CrossBorderLayer));
         if (hits.Length == 0) hits = Runtime.Physics.OverlapCircleAll(center, CrossBorderRadius, Layers.Mask(Layers.Launcher));

@@ -25,6 +25,24 @@ public static partial class GameScene
         /// </summary>
         public const int RoundedBorderLayer = 16;
 
+        /// <summary>
+        /// Height of the rounded levels' bottom zone above the launcher's mouth: a turned board bubble
+        /// whose centre comes below it pops at the border check. It leaves a little more than two rows
+        /// of room to aim past the board's lower edge.
+        /// </summary>
+        public const float BottomZoneHeightAboveLauncher = 1.3f;
+
+        /// <summary>The playfield's bottom edge; the zone reaches down to it.</summary>
+        public const float PlayfieldBottom = -5f;
+
+        /// <summary>
+        /// The bottom zone: as wide as the top border, from <see cref="BottomZoneHeightAboveLauncher"/>
+        /// above the launcher down to the bottom edge, so a bubble that one turn carries past its top
+        /// edge still lands inside it.
+        /// </summary>
+        public static float BottomZoneTop => GameSceneLayout.LauncherCellPosition.Y + BottomZoneHeightAboveLauncher;
+        public static System.Numerics.Vector3 BottomZonePosition => new(0f, (BottomZoneTop + PlayfieldBottom) / 2f, 0f);
+        public static System.Numerics.Vector2 BottomZoneSize => new(RoundedBorderSize.X, BottomZoneTop - PlayfieldBottom);
     }
 
     static partial void BuildBubble(GameSceneContext scene)
@@ -49,6 +67,17 @@ public static partial class GameScene
         box.Bounciness = BubbleLayout.WallBounciness;
         box.Enabled = false;
         border.AddComponent<RoundedLevelBorder>();
+
+        // Only the border check looks for the bottom zone; it meets no layer, so shots fly through it.
+        var zone = scene.Runtime.CreateObject(RoundedBottomZone.ObjectName);
+        zone.Layer = ball.CrossBorderLayer;
+        zone.Transform.Position = BubbleLayout.BottomZonePosition;
+        var area = zone.AddComponent<BoxCollider2D>();
+        area.Size = BubbleLayout.BottomZoneSize;
+        area.IsTrigger = true;
+        area.Enabled = false;
+        for (int layer = 0; layer < 32; layer++) scene.Runtime.Physics.SetLayerCollision(ball.CrossBorderLayer, layer, false);
+        zone.AddComponent<RoundedBottomZone>();
     }
 
     private static void Wall(Poplar.Engine.Scene.SceneObject wall, float factor)

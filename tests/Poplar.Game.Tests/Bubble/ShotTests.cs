@@ -246,6 +246,49 @@ public sealed class ShotTests
     }
 
     [Fact]
+    public void A_bubble_the_rounded_board_turns_onto_the_bottom_zone_pops_and_one_turned_above_it_stays()
+    {
+        using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
+        rounded.Host.Step();
+        var meshes = rounded.Host.Runtime.Find(Poplar.Game.Board.creatorBall.MeshesObjectName)!;
+        var pivot = meshes.Transform.Position;
+        float top = Poplar.Game.Scenes.GameScene.BubbleLayout.BottomZoneTop;
+        // Above the pivot, so half a turn carries them below it: one past the zone's top edge, one short of it.
+        var into = rounded.Builder.createBall(pivot + new Vector3(0f, pivot.Y - top + 0.3f, 0f), BallColor.red, false, 0).GetComponent<ball>()!;
+        var above = rounded.Builder.createBall(pivot + new Vector3(0.5f, pivot.Y - top - 0.4f, 0f), BallColor.blue, false, 0).GetComponent<ball>()!;
+        rounded.Host.Step();
+        rounded.Controller.CheckBallsBorderCross();
+        Assert.False(into.Destroyed || above.Destroyed, "a bubble popped before the turn");
+
+        var halfTurn = Quaternion.CreateFromAxisAngle(new Vector3(0f, 0f, -1f), MathF.PI);
+        Poplar.Game.Board.LockLevelRounded.Instance!.newRot = halfTurn;
+        meshes.Transform.Rotation = halfTurn;
+        rounded.Host.Step();
+        Assert.True(into.Transform.Position.Y < top && above.Transform.Position.Y > top,
+            $"the turn put the bubbles at {into.Transform.Position} and {above.Transform.Position}, the zone's top is {top}");
+
+        rounded.Controller.CheckBallsBorderCross();
+
+        Assert.True(into.Destroyed, "the bubble turned onto the zone did not pop");
+        Assert.False(above.Destroyed, "the bubble above the zone popped");
+        // The zone only answers the border check: shots and falling bubbles meet nothing on its layer.
+        Assert.Equal(0, rounded.Host.Runtime.Physics.GetLayerCollisionMask(ball.CrossBorderLayer));
+    }
+
+    [Fact]
+    public void An_upright_level_has_no_bottom_zone()
+    {
+        using var upright = BubbleScene.Vertical("1 2 3");
+        var at = new Vector3(0.3f, Poplar.Game.Scenes.GameScene.BubbleLayout.BottomZoneTop - 0.5f, 0f);
+        var bubble = upright.Builder.createBall(at, BallColor.red, false, 0).GetComponent<ball>()!;
+        upright.Host.Step();
+
+        bubble.CheckBallCrossedBorder();
+
+        Assert.False(bubble.Destroyed);
+    }
+
+    [Fact]
     public void A_shot_that_drops_below_the_playfield_leaves_play_and_lifts_the_prediction_freeze()
     {
         using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");

@@ -166,9 +166,31 @@ internal sealed class SoakGame : IDisposable
 
     private void Frame()
     {
+        var builder = creatorBall.Instance;
+        bool fallCheckDue = builder != null && builder.ballDestroy != BallDestroyType.None;
+        if (fallCheckDue) CollectDeadEntries(builder!, _deadBeforeFallCheck);
         Host.Step();
+        // The fall check clears the dead entries out of the board list; none that was dead before it may be left.
+        if (fallCheckDue && builder!.ballDestroy == BallDestroyType.None && _deadBeforeFallCheck.Count > 0)
+        {
+            foreach (var b in builder.CreatedBalls)
+                if (_deadBeforeFallCheck.Contains(b)) { Fault("a destroyed bubble is still in the board list after the fall check"); break; }
+        }
+        if (builder == null || builder.ballDestroy == BallDestroyType.None) _deadBeforeFallCheck.Clear();
         AfterFrame?.Invoke(this);
     }
+
+    /// <summary>Board list entries whose bubble is gone, collected while a fall check is due.</summary>
+    private readonly HashSet<ball> _deadBeforeFallCheck = new(ReferenceEqualityComparer.Instance);
+
+    private static void CollectDeadEntries(creatorBall builder, HashSet<ball> into)
+    {
+        foreach (var b in builder.CreatedBalls)
+            if (b is not null && Gone(b)) into.Add(b);
+    }
+
+    /// <summary>Whether the entry's bubble or its object has been destroyed.</summary>
+    private static bool Gone(ball b) => b == null || !b.SceneObject.IsAlive;
 
     /// <summary>Runs frames until nothing is under way for two frames in a row, or the level is decided.</summary>
     public bool WaitSettled()
@@ -277,7 +299,10 @@ internal sealed class SoakGame : IDisposable
         var seen = new HashSet<ball>();
         foreach (var b in builder.CreatedBalls)
         {
-            if (b == null || !b.SceneObject.IsAlive) { Fault("a destroyed bubble is still in the board list"); continue; }
+            // A bubble whose object is gone may stay in the board list until the next fall check,
+            // which clears such entries out (every walk over the list skips them until then); the
+            // frame loop checks that it does (see Frame).
+            if (b == null || !b.SceneObject.IsAlive) continue;
             if (!seen.Add(b)) Fault($"{b.SceneObject.Name} is in the board list twice");
             if (b.destroyed || b.falling) Fault($"{b.SceneObject.Name} is in the board list but popped or falling");
             if (!cellOf.ContainsKey(b.SceneObject)) Fault($"{b.SceneObject.Name} ({b.SceneObject.Tag}) is in the board list but no cell holds it");
