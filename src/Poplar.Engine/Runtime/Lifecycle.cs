@@ -108,6 +108,7 @@ internal sealed class Lifecycle
         _runtime.Routines.StopAll(c);
         if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.destroyed = true;
+        _runtime.Objects.ComponentDestroyed(c);
     }
 
     private void Call(Component c, Action<Component> step, string name)

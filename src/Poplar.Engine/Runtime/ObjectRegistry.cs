@@ -140,6 +140,36 @@ public sealed class ObjectRegistry
         return result;
     }
 
+    // Components not yet destroyed, by their exact type; a destroyed one leaves its list at once.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+
+    internal void ComponentAdded(Component c)
+    {
+        var type = c.GetType();
+        if (!_byType.TryGetValue(type, out var list)) _byType[type] = list = new List<Component>();
+        c.typeIndex = list.Count;
+        list.Add(c);
+    }
+
+    internal void ComponentDestroyed(Component c)
+    {
+        if (c.typeIndex < 0 || !_byType.TryGetValue(c.GetType(), out var list)) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[c.typeIndex] = moved;
+        moved.typeIndex = c.typeIndex;
+        list.RemoveAt(last);
+        c.typeIndex = -1;
+    }
+
+    /// <summary>
+    /// Every component of exactly type <typeparamref name="T"/> not yet destroyed, on active and
+    /// inactive objects alike, in no particular order, without walking the hierarchy. A quick look
+    /// before a walk with <see cref="FindAll{T}"/>: whatever that walk could find is in here.
+    /// </summary>
+    public IReadOnlyList<Component> AllOfExactType<T>() where T : Component =>
+        _byType.TryGetValue(typeof(T), out var list) ? list : Array.Empty<Component>();
+
     public T? FindFirst<T>() where T : class
     {
         foreach (var r in _roots)

@@ -35,6 +35,7 @@ public abstract class Component : EngineObject
     internal bool live; // awake, enabled and the object active: receives per-frame work
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal bool startQueued;
+    internal int typeIndex = -1; // place in the registry's list of live components of its type
     private ComponentTypeInfo? _typeInfo;
 
     /// <summary>Which hooks this component's type overrides, looked up once.</summary>

@@ -113,6 +113,7 @@ public sealed class SceneObject : EngineObject
         if (component.SceneObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
+        Runtime.Objects.ComponentAdded(component);
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -38,6 +38,9 @@ public sealed class SettleDetector
         if (builder.ballDestroy != BallDestroyType.None) return "fall check";
 
         Culprit = null;
+        // The walk over the hierarchy below names the first bubble under way; when no bubble at all is
+        // (the usual case, frame after frame), it would find none, and a look at every bubble says so.
+        if (AnyUnderWay(session))
         foreach (var b in session.Runtime.Objects.FindAll<ball>())
         {
             if (b.destroyed || Stuck.Contains(b)) continue;
@@ -71,6 +74,19 @@ public sealed class SettleDetector
             if (b != null && !b.newBall && !b.launched) return "next bubble";
         }
         return null;
+    }
+
+    private bool AnyUnderWay(GameSession session)
+    {
+        var all = session.Runtime.Objects.AllOfExactType<ball>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = (ball)all[i];
+            if (b.destroyed || Stuck.Contains(b)) continue;
+            if (b.setTarget || b.findMesh || b.stopedBall) return true;
+            if (b.falling && b.SceneObject.IsAlive && b.Transform.Position.Y > OffScreenY) return true;
+        }
+        return false;
     }
 
     /// <summary>True when the board container moved or turned since the last look.</summary>
