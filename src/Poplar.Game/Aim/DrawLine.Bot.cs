@@ -71,7 +71,9 @@ public sealed partial class DrawLine
             var guide = line.line;
             _guide = new Vector3[guide != null ? guide.PositionCount : 0];
             for (int i = 0; i < _guide.Length; i++) _guide[i] = guide!.GetPosition(i);
-            _dots = line.pointers.Concat(line.pointers2).Select(d => new SavedDot(d)).ToArray();
+            _dots = new SavedDot[line.pointers.Length + line.pointers2.Length];
+            for (int i = 0; i < line.pointers.Length; i++) _dots[i] = new SavedDot(line.pointers[i]);
+            for (int i = 0; i < line.pointers2.Length; i++) _dots[line.pointers.Length + i] = new SavedDot(line.pointers2[i]);
             _target = builder.targetBall;
             var ghost = builder.ballGPS;
             if (ghost != null)
