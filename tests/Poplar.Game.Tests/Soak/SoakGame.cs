@@ -168,8 +168,19 @@ internal sealed class SoakGame : IDisposable
     {
         var builder = creatorBall.Instance;
         bool fallCheckDue = builder != null && builder.ballDestroy != BallDestroyType.None;
+        bool rounded = LevelData.mode == ModeGame.Rounded;
         if (fallCheckDue) CollectDeadEntries(builder!, _deadBeforeFallCheck);
+        if (fallCheckDue && rounded) CollectBoardCells(builder!, _cellsBeforeFallCheck);
         Host.Step();
+        // On a rounded board the border check comes after the fall check's drop, so a bubble it pops
+        // can leave others cut off until the next fall check, which only a later pop arms; until
+        // then the emptied cells still count as holding.
+        if (fallCheckDue && rounded && builder!.ballDestroy == BallDestroyType.None)
+        {
+            _poppedByBorderCheck.Clear();
+            foreach (var (b, cell) in _cellsBeforeFallCheck)
+                if ((Gone(b) || b.destroyed) && !b.falling) _poppedByBorderCheck.Add(cell);
+        }
         // The fall check clears the dead entries out of the board list; none that was dead before it may be left.
         if (fallCheckDue && builder!.ballDestroy == BallDestroyType.None && _deadBeforeFallCheck.Count > 0)
         {
@@ -178,6 +189,23 @@ internal sealed class SoakGame : IDisposable
         }
         if (builder == null || builder.ballDestroy == BallDestroyType.None) _deadBeforeFallCheck.Clear();
         AfterFrame?.Invoke(this);
+    }
+
+    /// <summary>The cells of the board bubbles while a fall check is due, and those the border check emptied after it.</summary>
+    private readonly List<(ball, Grid)> _cellsBeforeFallCheck = new();
+    private readonly List<Grid> _poppedByBorderCheck = new();
+
+    private static void CollectBoardCells(creatorBall builder, List<(ball, Grid)> into)
+    {
+        into.Clear();
+        var grid = builder.matrixGrid;
+        for (int r = 0; r < grid.GetLength(0); r++)
+            for (int c = 0; c < grid.GetLength(1); c++)
+            {
+                var cell = grid[r, c];
+                var b = cell?.busy?.GetComponent<ball>();
+                if (b != null && !b.destroyed && !b.falling) into.Add((b, cell!));
+            }
     }
 
     /// <summary>Board list entries whose bubble is gone, collected while a fall check is due.</summary>
@@ -336,7 +364,11 @@ internal sealed class SoakGame : IDisposable
         if (LevelData.limitAmountDisplay < 0) Fault($"moves left below zero: {LevelData.limitAmountDisplay}");
     }
 
-    /// <summary>No board bubble is left hanging: each is joined through neighbouring cells to the anchor.</summary>
+    /// <summary>
+    /// No board bubble is left hanging: each is joined through neighbouring cells to the anchor. On a
+    /// rounded board the cells the border check emptied after the last fall check still join, since
+    /// what hangs from them only falls at the next one.
+    /// </summary>
     private void CheckHeld(creatorBall builder, Dictionary<SceneObject, Grid> cellOf)
     {
         if (Decided) return;
@@ -347,11 +379,16 @@ internal sealed class SoakGame : IDisposable
             board[b.SceneObject] = cell.Transform.Position;
         }
         if (board.Count == 0) return;
+        var bridges = new HashSet<SceneObject>();
+        foreach (var cell in _poppedByBorderCheck)
+            if (cell != null && cell.SceneObject.IsAlive && !board.ContainsKey(cell.SceneObject) && bridges.Add(cell.SceneObject))
+                board[cell.SceneObject] = cell.Transform.Position;
         bool rounded = LevelData.mode == ModeGame.Rounded;
         var queue = new Queue<SceneObject>();
         var held = new HashSet<SceneObject>();
         foreach (var (o, _) in board)
         {
+            if (bridges.Contains(o)) continue;
             bool anchor = rounded ? o.Tag == "centerball" : cellOf[o].x == 0;
             if (anchor && held.Add(o)) queue.Enqueue(o);
         }
@@ -369,7 +406,7 @@ internal sealed class SoakGame : IDisposable
         }
         foreach (var (o, p) in board)
         {
-            if (held.Contains(o)) continue;
+            if (held.Contains(o) || bridges.Contains(o)) continue;
             var cell = cellOf[o];
             Fault($"{o.Name} ({o.Tag}) in cell ({cell.x}, {cell.y}) at {p} hangs unheld after the fall check");
         }
