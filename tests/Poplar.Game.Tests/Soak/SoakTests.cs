@@ -12,6 +12,15 @@ public sealed class SoakTests
 
     private static bool Sweep => Environment.GetEnvironmentVariable(SweepSwitch) == "1";
 
+    /// <summary>The full sweep takes minutes: it runs only with the switch on and is reported as skipped otherwise.</summary>
+    private sealed class SweepTheoryAttribute : TheoryAttribute
+    {
+        public SweepTheoryAttribute()
+        {
+            if (!Sweep) Skip = $"the full sweep runs with {SweepSwitch}=1";
+        }
+    }
+
     /// <summary>A vertical level, a rounded level and a level with random bubbles, a few shots each.</summary>
     public static TheoryData<int, int, int> QuickGames => new()
     {
@@ -40,11 +49,10 @@ public sealed class SoakTests
         }
     }
 
-    [Theory]
+    [SweepTheory]
     [MemberData(nameof(ShippedLevels))]
     public void Every_shipped_level_plays_to_its_end(int level)
     {
-        if (!Sweep) return;
         var faults = new System.Text.StringBuilder();
         foreach (int seed in new[] { 1, 2, 3 })
         {
