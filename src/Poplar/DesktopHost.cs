@@ -114,7 +114,7 @@ public static class DesktopHost
             var frameClock = Stopwatch.StartNew();
             int frame = 0;
             bool firstPresented = false;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !_quitRequested)
             {
                 if (Raylib.IsWindowResized())
                 {
@@ -212,8 +212,13 @@ public static class DesktopHost
             }
             runtime.Resources.SetText(creatorBall.LevelPath(level), text);
         }
+        Poplar.Game.Play.GamePlay.DevMode = options.Dev;
+        // "Quit" on the game-over window closes the window while there is no level map to go back to.
+        Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
         GameBoot.StartLevel(runtime, level);
     }
+
+    private static bool _quitRequested;
 
     private static string ScreenshotPath(DateTime when)
     {
