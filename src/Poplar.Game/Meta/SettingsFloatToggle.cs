@@ -10,6 +10,9 @@ public sealed class SettingsFloatToggle : Component
     /// <summary>Raised after every press; the volume followers listen to it.</summary>
     public static event Action? onToggle;
 
+    /// <summary>Forgets every listener of <see cref="onToggle"/>.</summary>
+    internal static void ClearToggleListeners() => onToggle = null;
+
     /// <summary>The settings key the switch keeps.</summary>
     public string toggleName = "";
 

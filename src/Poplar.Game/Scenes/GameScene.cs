@@ -25,7 +25,7 @@ public static partial class GameScene
     public const string Name = "game";
 
     /// <summary>The objects of the last built scene (tests and tools look at it).</summary>
-    public static GameSceneContext? Current { get; private set; }
+    public static GameSceneContext? Current { get; internal set; }
 
     public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, Build);
 

@@ -37,7 +37,7 @@ internal sealed class AimRig : IDisposable
 
     public AimRig(float endBarY = 4.9f, bool followPointer = false)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost(3);
         var rt = Host.Runtime;
 
@@ -87,21 +87,6 @@ internal sealed class AimRig : IDisposable
         Line.MousePoint = MousePoint.Transform;
     }
 
-    public static void ResetStatics()
-    {
-        LevelData.ResetToFirstStartDefaults();
-        DrawLine.Instance = null;
-        DrawLine.waypoints = new Vector2[3];
-        ShootFx.instance = null;
-        Poplar.Game.Aim.Button.OverSwitch = false;
-        InputWrapper.runtime = null;
-        mainscript.StopControl = false;
-        mainscript.Instance = null;
-        GamePlay.Instance = null;
-        creatorBall.Instance = null;
-        ball.ClearLaunchListeners();
-        Grid.onCreateBall = null;
-    }
 
     /// <summary>Holds the pointer down (so the shooter aims) with the aim point at <paramref name="aim"/>, and runs frames.</summary>
     public void AimAt(Vector2 aim, int frames = 1)
@@ -191,6 +176,6 @@ internal sealed class AimRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

@@ -26,8 +26,7 @@ internal sealed class AimScene : IDisposable
 
     public AimScene(string? level = null, int levelNumber = 901)
     {
-        AimRig.ResetStatics();
-        BoardFixture.ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost(5);
         GameBoot.Prepare(Host.Runtime);
         Host.Runtime.Resources.SetText(creatorBall.LevelPath(levelNumber), level ?? SmallLevel);
@@ -89,7 +88,6 @@ internal sealed class AimScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AimRig.ResetStatics();
-        BoardFixture.ResetStatics();
+        GameStatics.Reset();
     }
 }

@@ -46,7 +46,7 @@ public sealed class LauncherPartsTests
 
         public CatapultRig()
         {
-            AimRig.ResetStatics();
+            GameStatics.Reset();
             Host = new Poplar.Engine.Hosting.HeadlessHost(2);
             var camera = Host.Runtime.CreateObject("Main Camera");
             camera.Tag = "MainCamera";
@@ -70,7 +70,7 @@ public sealed class LauncherPartsTests
         public void Dispose()
         {
             Host.Dispose();
-            AimRig.ResetStatics();
+            GameStatics.Reset();
         }
     }
 

@@ -16,25 +16,13 @@ internal sealed class BoardFixture : IDisposable
 
     public BoardFixture(int width = 540, int height = 960, ulong seed = 7, string platform = "headless", float dpi = 96f)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost(seed, screenWidth: width, screenHeight: height);
         Host.Runtime.Screen.Platform = platform;
         Host.Runtime.Screen.Dpi = dpi;
         GameBoot.Prepare(Host.Runtime);
     }
 
-    public static void ResetStatics()
-    {
-        LevelData.ResetToFirstStartDefaults();
-        MeshRegister.instance = null;
-        BallMeshRegister.instance = null;
-        BallMeshRegister.isFirstScale = false;
-        creatorBall.Instance = null;
-        LockLevelRounded.Instance = null;
-        Grid.stillHaveBalls = false;
-        Grid.onCreateBall = null;
-        Play.mainscript.colorsDict.Clear();
-    }
 
     public creatorBall Builder => creatorBall.Instance!;
 
@@ -65,6 +53,6 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

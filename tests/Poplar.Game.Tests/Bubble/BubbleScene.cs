@@ -20,7 +20,7 @@ internal sealed class BubbleScene : IDisposable
 
     public BubbleScene(string level, ulong seed = 7)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Board = new BoardFixture(seed: seed);
         Board.Start(1, level);
         Host.Step(3);
@@ -35,13 +35,6 @@ internal sealed class BubbleScene : IDisposable
 
     public mainscript Controller => mainscript.Instance!;
 
-    public static void ResetStatics()
-    {
-        PlayScene.ResetStatics();
-        ball.ClearLaunchListeners();
-        Button.OverSwitch = false;
-        mainscript.lastBall = Vector3.Zero;
-    }
 
     /// <summary>The bubble in board cell (row, column), or none.</summary>
     public ball? At(int row, int column)
@@ -75,6 +68,6 @@ internal sealed class BubbleScene : IDisposable
     public void Dispose()
     {
         Board.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

@@ -23,11 +23,7 @@ internal sealed class CreatureStage : IDisposable
 
     public CreatureStage(int holders = 4, ulong seed = 7)
     {
-        mainscript.score = 0;
-        mainscript.doubleScore = 1;
-        mainscript.lastBall = Vector3.Zero;
-        EffectManager.instance = null;
-        Poplar.Game.Board.creatorBall.Instance = null;
+        GameStatics.Reset();
 
         Host = new HeadlessHost(seed);
         Runtime = Host.Runtime;
@@ -104,10 +100,7 @@ internal sealed class CreatureStage : IDisposable
 
     public void Dispose()
     {
-        mainscript.doubleScore = 1;
-        mainscript.score = 0;
-        EffectManager.instance = null;
-        Poplar.Game.Board.creatorBall.Instance = null;
         Host.Dispose();
+        GameStatics.Reset();
     }
 }

@@ -27,11 +27,15 @@ public sealed class ControllerFrameTests
     [Fact]
     public void The_controller_reads_the_level_to_play_with_one_as_default_and_counts_the_start()
     {
-        int before = Poplar.Game.Meta.LevelCounter.levelsCounted;
-        using (var first = new PlayScene()) Assert.Equal(1, first.Controller.currentLevel);
+        // Each scene starts from reset statics, so each counts its own start once.
+        using (var first = new PlayScene())
+        {
+            Assert.Equal(1, first.Controller.currentLevel);
+            Assert.Equal(1, Poplar.Game.Meta.LevelCounter.levelsCounted);
+        }
         using var second = new PlayScene(beforeControllers: s => s.Host.Settings.SetInt("OpenLevel", 12));
         Assert.Equal(12, second.Controller.currentLevel);
-        Assert.Equal(before + 2, Poplar.Game.Meta.LevelCounter.levelsCounted);
+        Assert.Equal(1, Poplar.Game.Meta.LevelCounter.levelsCounted);
     }
 
     [Theory]

@@ -54,21 +54,8 @@ public sealed class PlayScene : IDisposable
 
     public static void ResetStatics()
     {
-        LevelData.ResetToFirstStartDefaults();
-        mainscript.Instance = null;
-        mainscript.score = 0;
-        mainscript.doubleScore = 1;
-        mainscript.colorsDict.Clear();
-        mainscript.StopControl = false;
-        GamePlay.Instance = null;
-        GamePlay.AdvertHook = NoAdverts.Instance;
-        GamePlay.DevMode = false;
+        GameStatics.Reset();
         Grid.stillHaveBalls = true;
-        TextManager.instance = null;
-        SoundBase.Instance = null;
-        PlayerInventory.Instance = null;
-        creatorBall.Instance = null;
-        BallMeshRegister.instance = null;
     }
 
     public TextObject AddLabel(string name, bool booster = false, Transform? parent = null)

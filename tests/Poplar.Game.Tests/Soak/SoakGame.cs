@@ -44,8 +44,7 @@ internal sealed class SoakGame : IDisposable
     public SoakGame(int level, int seed)
     {
         Level = level;
-        BubbleScene.ResetStatics();
-        BoardFixture.ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost((ulong)seed, strictErrors: false);
         _aim = new Random(seed * 7919 + level);
         GameBoot.Prepare(Host.Runtime);
@@ -415,7 +414,6 @@ internal sealed class SoakGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        BubbleScene.ResetStatics();
-        BoardFixture.ResetStatics();
+        GameStatics.Reset();
     }
 }

@@ -93,7 +93,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Start(int level, string? levelText, ulong seed, string? settingsFile, float settleTimeout = 30f)
     {
-        ResetGameStatics();
+        GameStatics.Reset();
         var host = new HeadlessHost(seed: seed, settingsFile: settingsFile, strictErrors: false);
         var session = new GameSession(host, level);
         try
@@ -114,43 +114,6 @@ public sealed class GameSession : IDisposable
         }
         return session;
     }
-
-    /// <summary>
-    /// The game's shared statics that outlive a runtime, put back as a fresh process has them. Every
-    /// static link to a scene object, a component or a runtime (the managers' "current one" members)
-    /// is cleared: a link into an earlier run's runtime would otherwise still read as alive, since
-    /// that runtime never destroyed its objects.
-    /// </summary>
-    public static void ResetGameStatics()
-    {
-        foreach (var field in SingletonFields.Value) field.SetValue(null, null);
-        LevelData.ResetToFirstStartDefaults();
-        ball.ClearLaunchListeners();
-        Grid.onCreateBall = null;
-        mainscript.score = 0;
-        mainscript.stage = 1;
-        mainscript.StopControl = false;
-        mainscript.ElectricBoost = false;
-        mainscript.doubleScore = 1;
-        mainscript.lastBall = default;
-        mainscript.colorsDict.Clear();
-        Meta.LevelCounter.levelsCounted = 0;
-        Aim.Button.OverSwitch = false;
-        Array.Clear(DrawLine.waypoints);
-        BallMeshRegister.isFirstScale = false;
-    }
-
-    private static readonly Lazy<System.Reflection.FieldInfo[]> SingletonFields = new(() =>
-    {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        return typeof(GameBoot).Assembly.GetTypes()
-            .Where(t => !t.IsGenericTypeDefinition)
-            .SelectMany(t => t.GetFields(flags))
-            .Where(f => !f.IsInitOnly && !f.IsLiteral
-                && (typeof(EngineObject).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(GameRuntime)))
-            .ToArray();
-    });
 
     private void OnWinEnd() => _winEnded = true;
 
