@@ -140,23 +140,22 @@ public sealed partial class creatorBall
         }
     }
 
-    /// <summary>Puts a target star at height 6 above the column of a top-row cell.</summary>
+    /// <summary>Puts a target star above the column of a top-row cell.</summary>
     public static void InstantiateTargetStar(Vector3 pos)
     {
         var builder = Instance;
         if (builder == null) return;
         var template = builder!.Runtime.Resources.LoadTemplate(TargetStarPath);
         if (template == null) return;
-        var star = builder.Runtime.Instantiate(template, new Vector3(pos.X, 4.7f, pos.Z), Quaternion.Identity);
+        var star = builder.Runtime.Instantiate(template, new Vector3(pos.X, Scenes.GameSceneLayout.TargetStarSpawnHeight, pos.Z), Quaternion.Identity);
         var p = star.Transform.LocalPosition;
-        star.Transform.LocalPosition = new Vector3(p.X, 6f, p.Z);
+        star.Transform.LocalPosition = new Vector3(p.X, Scenes.GameSceneLayout.TargetStarLocalHeight, p.Z);
     }
 
     /// <summary>The level's two bugs, from both sides of the screen.</summary>
     public void ShowBugs()
     {
-        CreateBug(new Vector3(-10f, -3f, 0f));
-        CreateBug(new Vector3(10f, -3f, 0f));
+        foreach (var start in Scenes.GameSceneLayout.StartBugPositions) CreateBug(start);
     }
 
     /// <summary>

@@ -203,26 +203,11 @@ public sealed partial class creatorBall : Component
         if (!LevelBuilt) return;
         StartRoutine(MoveLevel());
         var controller = Play.mainscript.Instance;
-        if (controller != null)
-        {
-            int total = controller!.TotalTargets;
-            int reached = Math.Clamp(controller.TargetCounter, 0, Math.Max(total, 0));
-            ShowTargetCounter(reached.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/"
-                + total.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
+        if (controller != null) controller.ShowTargets();
     }
 
     /// <summary>Told the name of each start-up component of the game scene as its creation step runs.</summary>
     internal static Action<string>? StartupStep;
-
-    /// <summary>The text last shown on the target counter.</summary>
-    public string TargetCounterText { get; private set; } = "";
-
-    private void ShowTargetCounter(string text)
-    {
-        TargetCounterText = text;
-        Meta.TextManager.SetText("Target", text);
-    }
 
     /// <summary>The game state of the current holder; <see cref="GameState.Playing"/> when there is none.</summary>
     internal static GameState GameStateNow() => Play.GamePlay.Status;

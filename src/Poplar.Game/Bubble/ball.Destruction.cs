@@ -40,9 +40,6 @@ public sealed partial class ball
     /// <summary>Wait before a launcher bubble is thrown out at the end of a won level.</summary>
     public const float WinThrowDelay = 0.3f;
 
-    /// <summary>Name of the label that shows the collected targets.</summary>
-    public const string TargetLabel = "Target";
-
     /// <summary>Animation state a spider bubble plays when its spider comes out.</summary>
     public const string SpiderAnimation = "spider";
 
@@ -176,7 +173,11 @@ public sealed partial class ball
     {
         if (boxSearch != null) Destroy(boxSearch);
         if (grid != null) grid.busy = null;
-        if (ballSpecial() && !isAddTarget) CountTarget();
+        if (ballSpecial())
+        {
+            var controller = mainscript.Instance;
+            if (controller != null) controller.CountTarget(this);
+        }
         var builder = creatorBall.Instance;
         if (builder != null) builder.CheckDestroyBall();
         // A chained bubble stays in place.
@@ -213,17 +214,6 @@ public sealed partial class ball
         if (fireBall && main != null) main.boostType = BoostType.None;
         Runtime.Log.Info("Destroy");
         Destroy(SceneObject);
-    }
-
-    /// <summary>Counts this bubble as a collected target (once) and shows the count on the "Target" label.</summary>
-    internal void CountTarget()
-    {
-        var main = mainscript.Instance;
-        if (main == null) return;
-        main.TargetCounter1 = main.TargetCounter1 + 1;
-        int shown = Math.Clamp(main.TargetCounter1, 0, Math.Max(0, main.TotalTargets));
-        TextManager.SetText(TargetLabel, string.Create(CultureInfo.InvariantCulture, $"{shown}/{main.TotalTargets}"));
-        isAddTarget = true;
     }
 
     /// <summary>Removes a bubble that landed in a pot.</summary>

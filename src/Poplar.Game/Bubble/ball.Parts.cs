@@ -10,9 +10,6 @@ namespace Poplar.Game.Bubble;
 /// <summary>The parts of a bubble object that its rules reach: renderer, shapes, body, look, named children.</summary>
 public sealed partial class ball
 {
-    /// <summary>The board's bubble root.</summary>
-    public const string BallRootName = "-Ball";
-
     /// <summary>Children found by name.</summary>
     public const string ChainChildName = "chain", SpiderChildName = "spider", SearchChildName = "Ball_Search",
         WheelChildName = "RotateWheel";

@@ -345,7 +345,7 @@ public sealed partial class ball
 
     private void MoveThunderParticle(float height)
     {
-        var particle = Runtime.Find("ThunderParticle");
+        var particle = Runtime.Find(ThunderParticleMove.ObjectName);
         var move = particle != null ? particle.GetComponent<ThunderParticleMove>() : null;
         if (move != null) move.StartMove(height);
     }

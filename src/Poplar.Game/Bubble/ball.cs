@@ -195,7 +195,7 @@ public sealed partial class ball : Component
     {
         meshPos = NoMeshPosition;
         dropTarget = Transform.Position;
-        Meshes = Runtime.Find(BallRootName);
+        Meshes = Runtime.Find(creatorBall.BallsObjectName);
         var main = mainscript.Instance;
         if (main != null)
         {

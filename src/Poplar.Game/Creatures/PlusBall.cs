@@ -29,7 +29,7 @@ public sealed class PlusBall : Component
 
     private IEnumerator Flight()
     {
-        var cell = Runtime.Find("boxCatapult");
+        var cell = Runtime.Find(Board.Grid.LauncherCellName);
         var launcher = cell != null ? cell.Transform.Position : Transform.Position;
         var (x, y) = FlightCurves(Transform.Position, launcher);
         float began = Time.Time;

@@ -10,6 +10,9 @@ namespace Poplar.Game.Creatures;
 /// </summary>
 public sealed class ThunderParticleMove : Component
 {
+    /// <summary>Name of the scene's one flash object.</summary>
+    public const string ObjectName = "ThunderParticle";
+
     /// <summary>Where the flash starts, left of the board.</summary>
     public const float StartX = -5f;
 

@@ -47,7 +47,7 @@ public sealed partial class GamePlay
         {
             DropForWin(o);
         }
-        var bubbleRoot = Runtime.Find("-Ball");
+        var bubbleRoot = Runtime.Find(Board.creatorBall.BallsObjectName);
         if (bubbleRoot != null)
         {
             var under = new List<ball>();

@@ -46,7 +46,7 @@ public sealed partial class mainscript
         if (dropingDown) return;
         if (creatorBall != null) creatorBall.AddMesh();
         dropingDown = true;
-        var meshes = Runtime.Find("-Meshes");
+        var meshes = Runtime.Find(creatorBall.MeshesObjectName);
         if (meshes == null) return;
         var target = meshes.Transform.Position + new Vector3(0f, PushUpDistance, 0f);
         Runtime.Tweens.MoveTo(meshes.Transform, target, PushUpSeconds, Ease.Linear).OnCompleteMessage(meshes, "OnMoveFinished");

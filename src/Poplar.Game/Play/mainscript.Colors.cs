@@ -54,12 +54,4 @@ public sealed partial class mainscript
         if (builder == null) return null;
         return builder.createBall(vec, BallColor.random, true, 1);
     }
-
-    /// <summary>Whether <paramref name="b"/> holds this very object.</summary>
-    public bool findInArray(List<SceneObject> b, SceneObject destObj)
-    {
-        foreach (var o in b)
-            if (ReferenceEquals(o, destObj)) return true;
-        return false;
-    }
 }

@@ -61,7 +61,7 @@ public sealed partial class mainscript
 
     private bool OnlyCentreLeft()
     {
-        var root = Runtime.Find("-Ball");
+        var root = Runtime.Find(Board.creatorBall.BallsObjectName);
         if (root == null) return false;
         var children = root.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -97,7 +97,7 @@ public sealed partial class mainscript
             {
                 // Freeing the centre bubble is the rounded level's target.
                 var freed = centre.GetComponent<ball>();
-                if (freed != null && !freed.isAddTarget) freed.CountTarget();
+                if (freed != null) CountTarget(freed);
                 Destroy(centre);
                 yield break;
             }

@@ -134,7 +134,7 @@ public sealed partial class mainscript
             o.SendMessage("DestroyGridFireBall");
             return;
         }
-        var effect = Runtime.Find("ThunderParticle");
+        var effect = Runtime.Find(ThunderParticleMove.ObjectName);
         var move = effect != null ? effect.GetComponent<ThunderParticleMove>() : null;
         if (move != null) move.StartMove(o.Transform.Position.Y);
         var b = o.GetComponent<ball>();
@@ -184,21 +184,27 @@ public sealed partial class mainscript
             }
             bubble.Fly();
             if (creatorBall != null) creatorBall.CreatedBalls.Remove(bubble);
-            // A target is counted once, whether it pops or falls.
-            if (!bubble.isAddTarget)
-            {
-                bubble.isAddTarget = true;
-                TargetCounter++;
-                ShowTargets();
-            }
+            CountTarget(bubble);
             if (LevelData.mode is ModeGame.Animals or ModeGame.Rounded) CreateCharacterFall(o.Transform.Position);
         }
         CheckFreeChicken();
     }
 
-    /// <summary>Shows the target counter as "reached/total" on the "Target" label.</summary>
+    /// <summary>Name of the label that shows the collected targets.</summary>
+    public const string TargetLabel = "Target";
+
+    /// <summary>Counts a bubble as a collected target, once whether it pops, falls or is freed, and shows the count.</summary>
+    internal void CountTarget(ball bubble)
+    {
+        if (bubble.isAddTarget) return;
+        bubble.isAddTarget = true;
+        TargetCounter++;
+        ShowTargets();
+    }
+
+    /// <summary>Shows the target counter as "reached/total" on the <see cref="TargetLabel"/> label.</summary>
     public void ShowTargets() =>
-        TextManager.SetText("Target", TargetText(TargetCounter, TotalTargets));
+        TextManager.SetText(TargetLabel, TargetText(TargetCounter, TotalTargets));
 
     /// <summary>"c/t" with c clamped to 0..t.</summary>
     public static string TargetText(int reached, int total) =>
@@ -240,7 +246,7 @@ public sealed partial class mainscript
         var root = Balls;
         if (root is null || root.SceneObject == null)
         {
-            var found = Runtime.Find("-Ball");
+            var found = Runtime.Find(Board.creatorBall.BallsObjectName);
             root = found != null ? found.Transform : null;
         }
         var result = new List<SceneObject>();

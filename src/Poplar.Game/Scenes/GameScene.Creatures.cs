@@ -120,7 +120,7 @@ public static partial class GameScene
 
     private static void BuildThunderFlash(GameRuntime runtime)
     {
-        var o = runtime.CreateObject("ThunderParticle");
+        var o = runtime.CreateObject(ThunderParticleMove.ObjectName);
         o.Transform.Position = C.ThunderParkedPosition;
         var burst = o.AddComponent<ParticleBurst>();
         burst.PlayOnEnable = false;

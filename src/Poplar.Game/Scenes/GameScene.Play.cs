@@ -202,7 +202,7 @@ public static partial class GameScene
         solver.panda = PlaySprite(rt, ArtNames.BallCenterBall);
         solver.smallpanda = PlaySprite(rt, ArtNames.SmallPanda);
         solver.key = PlaySprite(rt, ArtNames.LargeKeyFly);
-        Register(Text(rt, barObject, "Target", "0/0", P.TargetLabelPosition, P.TargetLabelSize, P.TargetFontSize, top), "Target");
+        Register(Text(rt, barObject, mainscript.TargetLabel, "0/0", P.TargetLabelPosition, P.TargetLabelSize, P.TargetFontSize, top), mainscript.TargetLabel);
 
         var pause = Picture(rt, canvas, "PauseButton", ArtNames.Pause, P.ButtonColour, P.PauseButtonPosition, P.PauseButtonSize, new Vector2(1, 1));
         var pauseButton = pause.SceneObject.AddComponent<Button>();

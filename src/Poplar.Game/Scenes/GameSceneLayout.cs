@@ -65,8 +65,6 @@ public static class GameSceneLayout
     public static readonly Vector3[] StartBugPositions = [new(-10f, -3f, 0f), new(10f, -3f, 0f)];
 
     // ---- templates and pools ----------------------------------------------------------------------
-    /// <summary>A bubble is 1 world unit wide at scale 1; the registry scales it to about one cell.</summary>
-    public const float BubbleSpriteWorldWidth = 1f;
     public const float BubbleCircleRadius = 0.5f;
     public static readonly Vector2 BubbleBoxSize = new(0.9f, 0.9f);
 
@@ -79,7 +77,4 @@ public static class GameSceneLayout
     /// <summary>Target stars stand at this height above the column of a top-row cell.</summary>
     public const float TargetStarSpawnHeight = 4.7f;
     public const float TargetStarLocalHeight = 6f;
-
-    /// <summary>Cells of a board: 71 rows of 11.</summary>
-    public const int CellPoolSize = 71 * 11;
 }

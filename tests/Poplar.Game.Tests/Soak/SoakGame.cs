@@ -352,7 +352,7 @@ internal sealed class SoakGame : IDisposable
         // shots that land in the top row too, so the counter itself may pass the total; the label
         // shows it clamped, and reaching the total wins.
         string shown = mainscript.TargetText(main.TargetCounter, main.TotalTargets);
-        string? label = TextManager.instance?.FindTextManager(ball.TargetLabel)?.GetText?.Text;
+        string? label = TextManager.instance?.FindTextManager(mainscript.TargetLabel)?.GetText?.Text;
         if (label != null && main.TargetCounter > 0 && label != shown) Fault($"target label shows {label} for {main.TargetCounter} of {main.TotalTargets}");
         if (main.TotalTargets > 0 && main.TargetCounter >= main.TotalTargets && !(Won || State == GameState.ShowAdAfterWin || WinWindowOpen))
             Fault($"target counter {main.TargetCounter} reached the total {main.TotalTargets} but the level is not won (state {State})");
