@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Physics;
@@ -384,30 +385,59 @@ public sealed partial class PhysicsWorld
     }
 
     // Contact handlers run on every woken component of the object, enabled or not, like the usual engines.
-    private void SendTriggerTo(SceneObject o, Collider2D other, Kind kind)
+    private void SendTriggerTo(SceneObject o, Collider2D other, Kind kind) => SendTo(o, new TriggerHandler(other), kind);
+
+    private void SendCollisionTo(SceneObject o, Collision2D collision, Kind kind) => SendTo(o, new CollisionHandler(collision), kind);
+
+    /// <summary>One kind of contact report: which components want it and how it is delivered.</summary>
+    private interface IContactHandler
     {
-        var comps = o.Components;
-        int count = comps.Count;
-        for (int i = 0; i < count && i < comps.Count; i++)
+        /// <summary>"Trigger" or "Collision", for the error report.</summary>
+        string Label { get; }
+
+        bool Wants(ComponentTypeInfo info, Kind kind);
+
+        void Send(Component c, Kind kind);
+    }
+
+    private readonly struct TriggerHandler(Collider2D other) : IContactHandler
+    {
+        public string Label => "Trigger";
+
+        public bool Wants(ComponentTypeInfo info, Kind kind) =>
+            kind == Kind.Enter ? info.HasTriggerEnter : kind == Kind.Stay ? info.HasTriggerStay : info.HasTriggerExit;
+
+        public void Send(Component c, Kind kind)
         {
-            var c = comps[i];
-            if (c.destroyed || !c.awoken || c is Collider2D || c is Body2D) continue;
-            var info = c.TypeInfo;
-            if (!(kind == Kind.Enter ? info.HasTriggerEnter : kind == Kind.Stay ? info.HasTriggerStay : info.HasTriggerExit)) continue;
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case Kind.Enter: c.OnTriggerEnter2D(other); break;
-                    case Kind.Stay: c.OnTriggerStay2D(other); break;
-                    default: c.OnTriggerExit2D(other); break;
-                }
+                case Kind.Enter: c.OnTriggerEnter2D(other); break;
+                case Kind.Stay: c.OnTriggerStay2D(other); break;
+                default: c.OnTriggerExit2D(other); break;
             }
-            catch (Exception ex) { _runtime.ReportError($"Trigger handler of {c} failed", ex); }
         }
     }
 
-    private void SendCollisionTo(SceneObject o, Collision2D collision, Kind kind)
+    private readonly struct CollisionHandler(Collision2D collision) : IContactHandler
+    {
+        public string Label => "Collision";
+
+        public bool Wants(ComponentTypeInfo info, Kind kind) =>
+            kind == Kind.Enter ? info.HasCollisionEnter : kind == Kind.Stay ? info.HasCollisionStay : info.HasCollisionExit;
+
+        public void Send(Component c, Kind kind)
+        {
+            switch (kind)
+            {
+                case Kind.Enter: c.OnCollisionEnter2D(collision); break;
+                case Kind.Stay: c.OnCollisionStay2D(collision); break;
+                default: c.OnCollisionExit2D(collision); break;
+            }
+        }
+    }
+
+    /// <summary>Delivers one contact report to the components of <paramref name="o"/> that handle it (the struct handler keeps it allocation-free).</summary>
+    private void SendTo<THandler>(SceneObject o, THandler handler, Kind kind) where THandler : struct, IContactHandler
     {
         var comps = o.Components;
         int count = comps.Count;
@@ -415,18 +445,9 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c.destroyed || !c.awoken || c is Collider2D || c is Body2D) continue;
-            var info = c.TypeInfo;
-            if (!(kind == Kind.Enter ? info.HasCollisionEnter : kind == Kind.Stay ? info.HasCollisionStay : info.HasCollisionExit)) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.Enter: c.OnCollisionEnter2D(collision); break;
-                    case Kind.Stay: c.OnCollisionStay2D(collision); break;
-                    default: c.OnCollisionExit2D(collision); break;
-                }
-            }
-            catch (Exception ex) { _runtime.ReportError($"Collision handler of {c} failed", ex); }
+            if (!handler.Wants(c.TypeInfo, kind)) continue;
+            try { handler.Send(c, kind); }
+            catch (Exception ex) { _runtime.ReportError($"{handler.Label} handler of {c} failed", ex); }
         }
     }
 }
