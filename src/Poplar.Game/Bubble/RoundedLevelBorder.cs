@@ -19,9 +19,12 @@ public sealed class RoundedLevelBorder : Component
 
     protected override void FixedUpdate() => Follow();
 
+    private BoxCollider2D? _box;
+
     private void Follow()
     {
-        var box = GetComponent<BoxCollider2D>();
+        if (_box == null) _box = GetComponent<BoxCollider2D>();
+        var box = _box;
         bool rounded = LevelData.mode == ModeGame.Rounded;
         if (box != null && box.Enabled != rounded) box.Enabled = rounded;
     }

@@ -22,8 +22,7 @@ public sealed partial class mainscript
         dropingDown = true;
         foreach (var bounce in Runtime.Objects.FindAll<bouncer>())
             if (bounce.SceneObject.Layer == Layers.Ball) bounce.SendMessage("dropDown");
-        var creator = Runtime.Find("Creator");
-        var builder = creator != null ? creator.GetComponent<creatorBall>() : null;
+        var builder = creatorBall;
         if (builder != null) builder.createRow(0);
     }
 

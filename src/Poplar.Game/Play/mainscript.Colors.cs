@@ -49,8 +49,7 @@ public sealed partial class mainscript
     {
         if (LevelData.limitAmount <= 0) return null;
         LevelData.LimitAmount = LevelData.limitAmount - 1;
-        var creator = Runtime.Find("Creator");
-        var builder = creator != null ? creator.GetComponent<creatorBall>() : null;
+        var builder = creatorBall;
         if (builder == null) return null;
         return builder.createBall(vec, BallColor.random, true, 1);
     }
