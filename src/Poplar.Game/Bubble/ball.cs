@@ -287,9 +287,8 @@ public sealed partial class ball : Component
         {
             Transform.Position = meshPos;
             stopedBall = false;
-            // A shot popped between taking its cell and settling on it (the rounded board's border
-            // check) does not join the board: it would stay in the board list after its removal.
-            if (newBall && destroyed) newBall = false;
+            // A popped shot is no longer new (see MarkDestroyed), so one popped between taking its cell
+            // and settling on it (the rounded board's border check) does not join the board.
             if (newBall)
             {
                 newBall = false;
@@ -382,6 +381,8 @@ public sealed partial class ball : Component
             other.countNEarBalls = other.nearBalls.Count;
         }
         destroyed = true;
+        // A popped bubble is no launcher bubble any more: it cannot be fired, and it does not join the board.
+        newBall = false;
     }
 
     /// <summary>Frees the small panda or small key of a decorated bubble and lets it fly off.</summary>

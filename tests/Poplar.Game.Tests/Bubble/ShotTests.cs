@@ -352,4 +352,34 @@ public sealed class ShotTests
         Assert.Equal(0, shot.fireBallLimit);
         Assert.True(bubbles.Count(b => !b.Destroyed) > 1, "the fifteenth bubble it may burn stops it");
     }
+
+    [Fact]
+    public void A_shot_popped_after_taking_its_cell_does_not_join_the_board()
+    {
+        using var scene = BubbleScene.Vertical("1 2 3 1 2 3", "2 3 1 2 3 1");
+        var shot = scene.ReadyShot();
+        scene.Controller.checkBall = null;
+        // Taken a cell (the next physics step would settle it there), then popped before that step.
+        shot.meshPos = scene.CellPosition(3, 5);
+        shot.stopedBall = true;
+        shot.Destroyed = true;
+        scene.Host.RunFor(0.1f);
+
+        Assert.False(shot.stopedBall);
+        Assert.False(shot.newBall);
+        Assert.DoesNotContain(shot, scene.Builder.CreatedBalls);
+        Assert.Null(scene.Controller.checkBall);
+    }
+
+    [Fact]
+    public void A_popped_launcher_bubble_is_not_fired_by_a_release()
+    {
+        using var scene = BubbleScene.Vertical("1 2 3 1 2 3", "2 3 1 2 3 1");
+        var shot = scene.ReadyShot();
+        shot.Destroyed = true;
+        Release(scene);
+        scene.Host.RunFor(0.3f);
+        Assert.False(shot.launched);
+        Assert.False(shot.newBall);
+    }
 }
