@@ -136,18 +136,8 @@ public sealed class LevelErrorPanel : Component
         else image.Type = ImageType.Sliced;
     }
 
-    private static Label Caption(SceneObject o, string text, float size)
-    {
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = Looks.TextColour;
-        label.OutlineWidth = 3;
-        label.OutlineColor = Looks.OutlineColour;
-        label.ShrinkToFit = true;
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static Label Caption(SceneObject o, string text, float size) =>
+        Poplar.Game.Scenes.GameScene.Caption(o, text, size, Looks.TextColour, Looks.OutlineColour);
 
     protected override void Update()
     {

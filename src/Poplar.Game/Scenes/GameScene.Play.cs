@@ -97,12 +97,18 @@ public static partial class GameScene
     {
         var o = rt.CreateObject(name, parent.Transform);
         Rect(o, position, size, anchor);
+        return Caption(o, text, fontSize, P.TextColour, P.OutlineColour);
+    }
+
+    /// <summary>The game's caption look: outlined text that shrinks to fit and never catches the pointer.</summary>
+    internal static Label Caption(SceneObject o, string text, float fontSize, Rgba colour, Rgba outline)
+    {
         var label = o.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
-        label.Color = P.TextColour;
+        label.Color = colour;
         label.OutlineWidth = 3;
-        label.OutlineColor = P.OutlineColour;
+        label.OutlineColor = outline;
         label.ShrinkToFit = true;
         label.RaycastTarget = false;
         return label;
