@@ -68,7 +68,7 @@ public static class BenchCommand
 #endif
         // Aiming first: a bot game played before it in the same process leaves the aim line predicting nothing.
         AimingOverFullBoard(f, quick ? 120 : 600);
-        BotGame(f, quick ? 1 : 3);
+        BotGame(f, quick ? 3 : 15);
         FallCheckOnFullBoard(f, quick ? 20 : 200);
         Physics(f, quick ? 201 : 2001);
         if (window) Window(f);
@@ -77,37 +77,45 @@ public static class BenchCommand
 
     // ---- headless simulation speed ----------------------------------------------------------------
 
+    /// <summary>Bot games played before the measured ones: the first pays for painting the art and for compiling the code.</summary>
+    private const int BotWarmupRuns = 2;
+
     private static void BotGame(Figures f, int runs)
     {
-        double best = 0, gameSeconds = 0, wallSeconds = 0, stepMs = 0, observeMs = 0, settleMs = 0;
-        long frames = 0;
-        string state = "";
-        for (int i = 0; i < runs; i++)
+        var measured = new List<BotRun>();
+        BotRun? first = null;
+        for (int i = 0; i < BotWarmupRuns + runs; i++)
         {
-            var watch = Stopwatch.StartNew();
-            using var session = GameSession.Start(BotLevel, null, BotSeed, null);
-            session.Host.Log.MinimumLevel = Poplar.Engine.Diagnostics.LogLevel.Warning;
-            SimRunner.Play(session, new SimOptions { Level = BotLevel, Seed = BotSeed, Bot = true });
-            watch.Stop();
-            double game = session.Runtime.Clock.TimeAsDouble, wall = watch.Elapsed.TotalSeconds;
-            if (game / wall > best)
-            {
-                best = game / wall;
-                gameSeconds = game;
-                wallSeconds = wall;
-                frames = session.Runtime.Clock.FrameCount;
-                state = session.State.ToString();
-                stepMs = session.StepMs;
-                observeMs = session.ObserveMs;
-                settleMs = session.SettleMs;
-            }
+            var run = PlayBotGame();
+            first ??= run;
+            if (i >= BotWarmupRuns) measured.Add(run);
         }
-        f.Add("simSpeed", best, "x", $"bot game, level {BotLevel} seed {BotSeed}: game seconds per wall second (target >= 1000)");
-        f.Add("simGameSeconds", gameSeconds, "s", $"  game time of that run ({frames} frames, ended {state})");
-        f.Add("simWallSeconds", wallSeconds, "s", "  wall time of that run, start-up and the bot's thinking included");
-        f.Add("simFrameUs", frames > 0 ? stepMs * 1000 / frames : 0, "us", "  the game's own frame (GameRuntime.Tick), mean");
-        f.Add("simStepShare", wallSeconds > 0 ? stepMs / 1000 / wallSeconds : 0, "", "  share of the wall time in the game's frames");
-        f.Add("simTrackUs", frames > 0 ? (observeMs + settleMs) * 1000 / frames : 0, "us", "  following the board and the settle test per frame, mean");
+        // The median run of the warmed-up process: the speed a long headless session (validate, a test run) sees.
+        measured.Sort((a, b) => a.Speed.CompareTo(b.Speed));
+        var m = measured[(measured.Count - 1) / 2];
+        f.Add("simSpeed", m.Speed, "x", $"bot game, level {BotLevel} seed {BotSeed}: game seconds per wall second, median of {runs} warm runs (target >= 1000)");
+        f.Add("simSpeedFirstRun", first!.Speed, "x", "  the first run of the process (art painted, code compiled on the way)");
+        f.Add("simGameSeconds", m.GameSeconds, "s", $"  game time of the median run ({m.Frames} frames, ended {m.State})");
+        f.Add("simWallSeconds", m.WallSeconds, "s", "  wall time of that run, start-up and the bot's thinking included");
+        f.Add("simStartMs", m.StartMs, "ms", "  of which starting the level (scene built, board laid out and settled)");
+        f.Add("simFrameUs", m.Frames > 0 ? m.StepMs * 1000 / m.Frames : 0, "us", "  the game's own frame (GameRuntime.Tick), mean");
+        f.Add("simStepShare", m.WallSeconds > 0 ? m.StepMs / 1000 / m.WallSeconds : 0, "", "  share of the wall time in the game's frames");
+        f.Add("simTrackUs", m.Frames > 0 ? (m.ObserveMs + m.SettleMs) * 1000 / m.Frames : 0, "us", "  following the board and the settle test per frame, mean");
+    }
+
+    private sealed record BotRun(double Speed, double GameSeconds, double WallSeconds, double StartMs, long Frames, string State, double StepMs, double ObserveMs, double SettleMs);
+
+    private static BotRun PlayBotGame()
+    {
+        var watch = Stopwatch.StartNew();
+        using var session = GameSession.Start(BotLevel, null, BotSeed, null);
+        double startMs = watch.Elapsed.TotalMilliseconds;
+        session.Host.Log.MinimumLevel = Poplar.Engine.Diagnostics.LogLevel.Warning;
+        SimRunner.Play(session, new SimOptions { Level = BotLevel, Seed = BotSeed, Bot = true });
+        watch.Stop();
+        double game = session.Runtime.Clock.TimeAsDouble, wall = watch.Elapsed.TotalSeconds;
+        return new BotRun(game / wall, game, wall, startMs, session.Runtime.Clock.FrameCount, session.State.ToString(),
+            session.StepMs, session.ObserveMs, session.SettleMs);
     }
 
     // ---- aiming over a full board ------------------------------------------------------------------
