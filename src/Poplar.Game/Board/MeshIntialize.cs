@@ -24,11 +24,18 @@ public sealed class MeshIntialize : Component
         }
         if (box != null) pool!.SetTemplate(box);
         // A cell destroyed with an earlier scene (a load that skipped the pool reset) is replaced.
-        if (pool!.squares.Count < MeshRegister.PoolSize || pool.squares.Any(c => c == null))
+        if (pool!.squares.Count < MeshRegister.PoolSize || HasLostCell(pool.squares))
         {
             foreach (var cell in pool.squares)
                 if (cell != null) Runtime.DestroyImmediate(cell);
             pool.Initialize(pool.SceneObject);
         }
+    }
+
+    private static bool HasLostCell(List<SceneObject> cells)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i] == null) return true;
+        return false;
     }
 }

@@ -45,6 +45,8 @@ public sealed class MeshRegister : Component
         for (int i = 0; i < PoolSize; i++)
         {
             var cell = Runtime.Instantiate(template, ParkedPosition, pool.Transform.Rotation, pool.Transform);
+            // Named now for the place it is handed out to: laying out a board then renames nothing.
+            cell.Name = CellName(i + 1);
             cell.Transform.Position = ParkedPosition;
             cell.SetActive(false);
             squares.Add(cell);
@@ -60,6 +62,18 @@ public sealed class MeshRegister : Component
     /// </summary>
     public SceneObject GetMesh(bool grow)
     {
+        var cell = TakeMesh(grow);
+        cell.SetActive(true);
+        return cell;
+    }
+
+    /// <summary>
+    /// Hands out the next cell still switched off, for the caller to place and then switch on: a cell
+    /// switched on where it will stand is put into the physics world once, instead of at the parking
+    /// place first and moved from there. Grows like <see cref="GetMesh(bool)"/>.
+    /// </summary>
+    public SceneObject TakeMesh(bool grow)
+    {
         if (countMesh >= squares.Count && grow && theTemplate != null)
         {
             var extra = Runtime.Instantiate(theTemplate!, ParkedPosition, SceneObject.Transform.Rotation, SceneObject.Transform);
@@ -71,13 +85,26 @@ public sealed class MeshRegister : Component
             throw new InvalidOperationException(
                 $"The cell pool is used up ({squares.Count} cells); it must be reset before a board is laid out again.");
         var cell = squares[countMesh];
-        cell.SetActive(true);
         countMesh++;
         return cell;
     }
 
     /// <summary>"Box_" followed by the number of cells handed out so far.</summary>
-    public string GetName() => "Box_" + countMesh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string GetName() => CellName(countMesh);
+
+    // The names of a board's cells, made once.
+    private static readonly string[] CellNames = MakeCellNames(PoolSize);
+
+    private static string[] MakeCellNames(int count)
+    {
+        var names = new string[count + 1];
+        for (int i = 0; i <= count; i++) names[i] = "Box_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    /// <summary>"Box_" followed by <paramref name="n"/>.</summary>
+    public static string CellName(int n) =>
+        (uint)n < (uint)CellNames.Length ? CellNames[n] : "Box_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Takes every cell back: under the pool object, switched off, parked and free.</summary>
     public void Reset()

@@ -69,7 +69,8 @@ public sealed partial class creatorBall
             float s = r % 2 == 1 ? 0.25f : -0.25f;
             for (int c = 0; c < columns; c++)
             {
-                var cell = pool.GetMesh();
+                // Placed while still switched off, then switched on where it stands.
+                var cell = pool.TakeMesh(grow: false);
                 cell.Transform.SetParent(meshes.Transform, keepWorld: false);
                 cell.Transform.LocalPosition = new Vector3(
                     box_width / 2 + s * box_width + box_width * c - map_width / 2,
@@ -77,6 +78,7 @@ public sealed partial class creatorBall
                     own.Z);
                 cell.Transform.LocalRotation = Quaternion.Identity;
                 cell.Name = pool.GetName();
+                cell.SetActive(true);
                 var g = cell.GetComponent<Grid>() ?? throw new InvalidOperationException("The cell template has no Grid.");
                 g.x = r;
                 g.y = c;

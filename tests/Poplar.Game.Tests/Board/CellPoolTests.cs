@@ -1,3 +1,4 @@
+using Poplar.Engine.Scene;
 using Poplar.Game.Board;
 using Poplar.Game.Scenes;
 
@@ -23,6 +24,26 @@ public sealed class CellPoolTests
         Assert.Equal(firstBoard, f.Builder.squares);
         Assert.All(f.Builder.squares, c => Assert.True(c.IsAlive));
         Assert.Equal("Box_1", f.Builder.squares[0].Name);
+    }
+
+    [Theory]
+    [InlineData(1)] // cells fresh from a new pool
+    [InlineData(2)] // cells taken back and handed out again
+    public void Every_laid_out_cell_is_switched_on_and_its_shape_is_found_where_it_stands(int boards)
+    {
+        using var f = new BoardFixture();
+        for (int i = 1; i <= boards; i++) f.Start(i, BoardFixture.EmptyLevel());
+        var physics = f.Host.Runtime.Physics;
+        int mask = Layers.Mask(Layers.Mesh);
+
+        Assert.Equal(781, f.Builder.squares.Count);
+        Assert.Empty(physics.OverlapCircleAll(MeshRegister.ParkedPosition, 0.01f, mask));
+        Assert.All(f.Builder.squares, c =>
+        {
+            Assert.True(c.ActiveInHierarchy);
+            var found = physics.OverlapCircleAll(c.Transform.Position, 0.01f, mask);
+            Assert.Contains(found, shape => ReferenceEquals(shape.SceneObject, c));
+        });
     }
 
     [Fact]
