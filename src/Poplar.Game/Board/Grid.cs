@@ -47,12 +47,38 @@ public sealed class Grid : Component
 
     private GamePlay? _winSource;
 
+    private enum Role { Board, Launcher, Next, First }
+
+    // The cell's role follows from its name; it is worked out again only when the name changes.
+    private Role _role;
+    private string? _roleName;
+
+    private Role CurrentRole
+    {
+        get
+        {
+            var name = Name;
+            if (!ReferenceEquals(name, _roleName))
+            {
+                _roleName = name;
+                _role = name switch
+                {
+                    LauncherCellName => Role.Launcher,
+                    NextCellName => Role.Next,
+                    FirstCellName => Role.First,
+                    _ => Role.Board,
+                };
+            }
+            return _role;
+        }
+    }
+
     protected override void Start()
     {
         stillHaveBalls = true;
         // Only the three launcher cells have per-frame rules; a board cell just records its bubble,
         // so it leaves the per-frame list (its contact handlers and routines are unaffected).
-        if (Name != LauncherCellName && Name != NextCellName && Name != FirstCellName) Enabled = false;
+        if (CurrentRole == Role.Board) Enabled = false;
         var holder = GamePlay.Instance;
         if (holder != null)
         {
@@ -70,7 +96,8 @@ public sealed class Grid : Component
     /// <summary>When the win begins, the launcher and next-bubble cells hand their bubble to the win routine.</summary>
     public void OnWin()
     {
-        if (Name != LauncherCellName && Name != NextCellName) return;
+        var role = CurrentRole;
+        if (role != Role.Launcher && role != Role.Next) return;
         if (busy == null) return;
         var b = busy!.GetComponent<ball>();
         if (b == null) return;
@@ -80,19 +107,20 @@ public sealed class Grid : Component
 
     protected override void Update()
     {
+        var role = CurrentRole;
         if (busy == null)
         {
-            if (Name == LauncherCellName) TakeFromNextCell();
-            else if (Name == NextCellName) AskForNewBall();
+            if (role == Role.Launcher) TakeFromNextCell();
+            else if (role == Role.Next) AskForNewBall();
             return;
         }
 
-        if (Name == LauncherCellName)
+        if (role == Role.Launcher)
         {
             var b = busy!.GetComponent<ball>();
             if (b == null || b.setTarget || !b.ballShoot) busy = null;
         }
-        else if (Name == FirstCellName)
+        else if (role == Role.First)
         {
             if (Vector3Distance(busy!.Transform.Position, Transform.Position) > FirstCellReleaseDistance) busy = null;
         }

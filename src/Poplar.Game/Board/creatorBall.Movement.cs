@@ -124,7 +124,7 @@ public sealed partial class creatorBall
     public IEnumerator getBallsForMesh()
     {
         int mask = Layers.Mask(Layers.Ball);
-        foreach (var cell in Runtime.Objects.FindAllWithTag(CellTag))
+        foreach (var cell in SceneWalk.ActiveWithTag(Runtime, CellTag, new List<SceneObject>()))
         {
             var g = cell.GetComponent<Grid>();
             if (g == null) continue;

@@ -87,8 +87,11 @@ public sealed partial class creatorBall
     private BallColor DrawColour(Dictionary<int, BallColor> set, BallColor fallback)
     {
         if (set.Count == 0) return fallback;
-        var values = set.Values.ToArray();
-        return values[Random.Range(0, values.Length)];
+        // The drawn entry in the set's own order, without copying the set.
+        int k = Random.Range(0, set.Count);
+        foreach (var value in set.Values)
+            if (k-- == 0) return value;
+        return fallback;
     }
 
     private static void PlayDefaultAnimation(SceneObject o) => BubbleMotion.PlayDefault(o);

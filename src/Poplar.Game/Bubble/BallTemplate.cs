@@ -38,7 +38,18 @@ public static class BallTemplate
     ];
 
     /// <summary>The sprite name of a kind's look: "ball_" + the kind's name.</summary>
-    public static string LookName(BallColor kind) => ArtNames.BallPrefix + kind;
+    public static string LookName(BallColor kind) =>
+        (uint)kind < (uint)LookNames.Length ? LookNames[(int)kind] : ArtNames.BallPrefix + kind;
+
+    // The look names of every kind, by the kind's number, made once.
+    private static readonly string[] LookNames = MakeLookNames();
+
+    private static string[] MakeLookNames()
+    {
+        var names = new string[(int)BallColor.spider + 1];
+        for (int i = 0; i < names.Length; i++) names[i] = ArtNames.BallPrefix + (BallColor)i;
+        return names;
+    }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, Sprite?[]> Boosters = new();
 
@@ -70,8 +81,12 @@ public static class BallTemplate
         if (!Boosters.TryGetValue(runtime, out _))
             Boosters.Add(runtime, [sprite(ArtNames.BoosterRainbow), sprite(ArtNames.BoosterBomb), sprite(ArtNames.BoosterThunderH), sprite(ArtNames.BoosterThunderV)]);
         var look = o.GetComponent<ColorBallScript>() ?? o.AddComponent<ColorBallScript>();
-        look.sprites = LookOrder.Select(k => sprite(LookName(k))).ToArray();
-        look.LargePandaAnimation = ArtNames.LargePandaFrames.Select(sprite).ToArray();
+        var looks = new Sprite?[LookOrder.Length];
+        for (int i = 0; i < looks.Length; i++) looks[i] = sprite(LookName(LookOrder[i]));
+        look.sprites = looks;
+        var frames = new Sprite?[ArtNames.LargePandaFrames.Length];
+        for (int i = 0; i < frames.Length; i++) frames[i] = sprite(ArtNames.LargePandaFrames[i]);
+        look.LargePandaAnimation = frames;
         look.smallPanda = sprite(ArtNames.SmallPanda);
         look.smallKey = sprite(ArtNames.SmallKey);
         look.smallKeyAnimation = sprite(ArtNames.SmallKeyFly);

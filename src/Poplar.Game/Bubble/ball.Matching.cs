@@ -61,11 +61,15 @@ public sealed partial class ball
     /// <summary>The match test of a landed shot: a group of three or more of its kind pops.</summary>
     public void checkNearestColor()
     {
-        foreach (var root in Runtime.Objects.Roots.ToArray()) TagRainbows(root.Transform);
+        // Tagging changes no hierarchy, so the roots are read in place.
+        var roots = Runtime.Objects.Roots;
+        for (int i = 0; i < roots.Count; i++) TagRainbows(roots[i].Transform);
         var group = new List<SceneObject?> { SceneObject };
         connectNearBalls();
-        foreach (var entry in nearBalls.ToArray())
+        // The flood only reads neighbour lists, so this one is read in place.
+        for (int i = 0; i < nearBalls.Count; i++)
         {
+            var entry = nearBalls[i];
             if (entry == null || entry == SceneObject || entry.Tag != Tag) continue;
             var other = BallOf(entry);
             if (other == null || other.isChainBall || findInArray(group, entry)) continue;
@@ -101,8 +105,9 @@ public sealed partial class ball
     public void checkNextNearestColor(List<SceneObject?> b, int counter)
     {
         counter++;
-        foreach (var entry in nearBalls.ToArray())
+        for (int i = 0; i < nearBalls.Count; i++)
         {
+            var entry = nearBalls[i];
             if (entry == null || entry == SceneObject || entry.Tag != Tag || findInArray(b, entry)) continue;
             b.Add(entry);
             var other = BallOf(entry);

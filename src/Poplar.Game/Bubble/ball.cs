@@ -187,7 +187,14 @@ public sealed partial class ball : Component
 
     protected override void Awake()
     {
-        if (boosts.All(b => b == null)) boosts = BallTemplate.BoosterLooks(Runtime);
+        if (NoneSet(boosts)) boosts = BallTemplate.BoosterLooks(Runtime);
+    }
+
+    private static bool NoneSet(Sprite?[] looks)
+    {
+        for (int i = 0; i < looks.Length; i++)
+            if (looks[i] != null) return false;
+        return true;
     }
 
     /// <summary>Resets and starts a bubble handed out by the bubble registry.</summary>

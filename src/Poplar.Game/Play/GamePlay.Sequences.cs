@@ -61,9 +61,10 @@ public sealed partial class GamePlay
         }
         yield return Wait.Seconds(2f);
 
+        var left = new List<SceneObject>();
         while (true)
         {
-            var left = Runtime.Objects.FindAllWithTag("Ball");
+            SceneWalk.ActiveWithTag(Runtime, ball.LooseTag, left);
             if (left.Count == 0) break;
             // Bonus bubbles thrown out after the drop have no lifetime of their own; one that
             // misses every pot would otherwise keep the level-complete window away forever.

@@ -27,11 +27,25 @@ public sealed partial class mainscript
             string tag = b.SceneObject.Tag;
             if (TagsWithoutColour.Contains(tag)) continue;
             // Every board bubble carries a kind name as its tag; anything else is a broken board.
-            var c = Enum.Parse<BallColor>(tag);
+            var c = KindOfTag(tag);
             if (colorsDict.ContainsValue(c) || (int)c > (int)BallColor.random) continue;
             colorsDict[key++] = c;
         }
     }
+
+    // The kinds by their names, for the tags of board bubbles.
+    private static readonly Dictionary<string, BallColor> KindsByName = MakeKindsByName();
+
+    private static Dictionary<string, BallColor> MakeKindsByName()
+    {
+        var kinds = new Dictionary<string, BallColor>(StringComparer.Ordinal);
+        foreach (var kind in Enum.GetValues<BallColor>()) kinds[kind.ToString()] = kind;
+        return kinds;
+    }
+
+    /// <summary>The kind a tag names; anything but a kind's name is read as <see cref="Enum.Parse{TEnum}(string)"/> reads it.</summary>
+    private static BallColor KindOfTag(string tag) =>
+        KindsByName.TryGetValue(tag, out var kind) ? kind : Enum.Parse<BallColor>(tag);
 
     /// <summary>Recolours the bubble in the launcher cell if its colour has left the board.</summary>
     public void SetColorsForNewBall()

@@ -62,32 +62,44 @@ public sealed partial class mainscript
             }
         }
 
-        var falling = new List<SceneObject>();
-        for (int i = colorBalls.Count - 1; i >= 0; i--)
+        // The drop list is kept between checks; a check started while one is dropping gets its own.
+        bool ownsFalling = !_fallingInUse;
+        var falling = ownsFalling ? _falling : new List<SceneObject>();
+        _fallingInUse = true;
+        try
         {
-            var b = colorBalls[i];
-            if (b == null)
+            falling.Clear();
+            for (int i = colorBalls.Count - 1; i >= 0; i--)
             {
-                colorBalls.RemoveAt(i);
-                continue;
+                var b = colorBalls[i];
+                if (b == null)
+                {
+                    colorBalls.RemoveAt(i);
+                    continue;
+                }
+                var box = b.GetComponent<BoxCollider2D>();
+                if (box != null) box.Enabled = false;
+                falling.Add(b.SceneObject);
             }
-            var box = b.GetComponent<BoxCollider2D>();
-            if (box != null) box.Enabled = false;
-            falling.Add(b.SceneObject);
-        }
 
-        if (falling.Count > 0)
-        {
-            // Chosen before the drop: falling bubbles lose their kind's tag when they start to fall.
-            var bursting = FirstBurstingBubble(falling);
-            destroy(falling);
-            if (bursting is var (o, isThunder)) Burst(o, isThunder);
+            if (falling.Count > 0)
+            {
+                // Chosen before the drop: falling bubbles lose their kind's tag when they start to fall.
+                var bursting = FirstBurstingBubble(falling);
+                destroy(falling);
+                if (bursting is var (o, isThunder)) Burst(o, isThunder);
+            }
+            else if (rounded)
+            {
+                // The last pop of a rounded board may leave the centre bubble alone without anything
+                // falling; it must still be set free, or the level could never be won.
+                CheckFreeChicken();
+            }
         }
-        else if (rounded)
+        finally
         {
-            // The last pop of a rounded board may leave the centre bubble alone without anything
-            // falling; it must still be set free, or the level could never be won.
-            CheckFreeChicken();
+            falling.Clear();
+            if (ownsFalling) _fallingInUse = false;
         }
 
         dropingDown = false;
@@ -99,6 +111,10 @@ public sealed partial class mainscript
 
     // A copy of the top anchors for the walk from them, kept between checks.
     private readonly List<ball> _anchors = new();
+
+    // The bubbles a check drops, kept between checks.
+    private readonly List<SceneObject> _falling = new();
+    private bool _fallingInUse;
 
     private static void RemoveFirstCentre(List<ball> list)
     {
@@ -151,8 +167,11 @@ public sealed partial class mainscript
         {
             var b = board[i];
             if (b == null || b.SceneObject.Layer != 0) continue;
-            foreach (var n in b.nearBalls.ToArray())
+            // Only the neighbours' lists change here, never this bubble's own: it is read in place.
+            var near = b.nearBalls;
+            for (int k = 0; k < near.Count; k++)
             {
+                var n = near[k];
                 if (n == null || ReferenceEquals(n, b.SceneObject)) continue;
                 var nb = n.GetComponent<ball>();
                 if (nb == null) continue;

@@ -39,6 +39,26 @@ public sealed class LauncherAndPopulationTests
     }
 
     [Fact]
+    public void A_next_bubble_cell_follows_the_rules_of_its_current_name()
+    {
+        using var f = new BoardFixture();
+        var (_, next) = StartWithFullLauncher(f, BoardFixture.Level(0, "1 2 3"));
+        LevelData.limitAmount = 5;
+
+        // Under a board cell's name it is an ordinary cell and asks for nothing.
+        next.SceneObject.Name = "Box_900";
+        next.busy = null;
+        f.Host.Step(3);
+        Assert.Null(next.busy);
+        Assert.Equal(5, LevelData.limitAmount);
+
+        // Named the next-bubble cell again, it asks for a bubble again.
+        next.SceneObject.Name = Grid.NextCellName;
+        Assert.True(f.Host.RunUntil(() => next.busy != null, 2f), "the renamed cell never asked for a bubble");
+        Assert.Equal(4, LevelData.limitAmount);
+    }
+
+    [Fact]
     public void With_no_moves_left_and_both_cells_empty_the_launcher_runs_dry_until_a_bubble_reaches_it()
     {
         using var f = new BoardFixture();
