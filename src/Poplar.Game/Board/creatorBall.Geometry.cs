@@ -92,6 +92,24 @@ public sealed partial class creatorBall
     /// <summary>The cell [row, col] of this level's layout.</summary>
     public SceneObject GetSquare(int row, int col) => squares[row * 11 + col];
 
+    // The Grid of each entry of squares, found once; looked up again when the entry's object changed
+    // or its Grid was destroyed.
+    private Grid?[] _squareCells = Array.Empty<Grid?>();
+
+    /// <summary>The Grid of <c>squares[index]</c> (none when that object has no Grid).</summary>
+    internal Grid? SquareCell(int index)
+    {
+        var square = squares[index];
+        if (_squareCells.Length < squares.Count) Array.Resize(ref _squareCells, Math.Max(squares.Count, _squareCells.Length * 2));
+        var cell = _squareCells[index];
+        if (cell is null || !cell.IsAlive || !ReferenceEquals(cell.SceneObject, square))
+        {
+            cell = square.GetComponent<Grid>();
+            _squareCells[index] = cell;
+        }
+        return cell;
+    }
+
     /// <summary>Screen diagonal in inches of the current builder's screen.</summary>
     public static float DeviceDiagonalSizeInInches() =>
         Instance != null ? DeviceDiagonalSizeInInches(Instance!.Runtime.Screen) : 0f;

@@ -358,10 +358,11 @@ public sealed partial class ball : Component
         if (builder != null)
         {
             builder.CreatedBalls.Remove(this);
-            foreach (var square in builder.squares)
+            var squares = builder.squares;
+            for (int i = 0; i < squares.Count; i++)
             {
-                if (square == null) continue;
-                var cell = square.GetComponent<Grid>();
+                if (squares[i] == null) continue;
+                var cell = builder.SquareCell(i);
                 if (cell != null && cell.busy == SceneObject) cell.busy = null;
             }
         }

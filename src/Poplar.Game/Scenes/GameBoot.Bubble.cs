@@ -21,8 +21,12 @@ public static partial class GameBoot
         runtime.Resources.RegisterTemplate(ball.BlastTemplatePath, rt => Blast(rt, CreatureSprites.Get(rt, ArtNames.BurstParticle)));
     }
 
-    static partial void DecorateBall(GameRuntime runtime, SceneObject bubble) =>
-        Poplar.Game.Bubble.BallTemplate.Decorate(runtime, bubble, name => CreatureSprites.Get(runtime, name));
+    static partial void DecorateBall(GameRuntime runtime, SceneObject bubble)
+    {
+        // A bubble takes some thirty looks: the atlas is found once for all of them.
+        var atlas = GameSprites.For(runtime);
+        Poplar.Game.Bubble.BallTemplate.Decorate(runtime, bubble, name => atlas.TryGet(name, out var look) ? look : null);
+    }
 
     /// <summary>A one-off burst of sparks that removes itself once it has played.</summary>
     private static SceneObject Blast(GameRuntime runtime, Sprite? spark)

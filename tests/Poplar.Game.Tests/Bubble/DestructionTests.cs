@@ -33,6 +33,32 @@ public sealed class DestructionTests
         Assert.Contains(chained, scene.Builder.CreatedBalls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a cell list entry holds another object than at the earlier pop
+    public void Popping_a_bubble_frees_every_cell_of_the_cell_list_that_records_it(bool entryReplaced)
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2", "2 1 2 1");
+        var squares = scene.Builder.squares;
+        scene.Bubble(0, 3).Destroyed = true; // an earlier pop goes over the whole cell list
+        if (entryReplaced)
+        {
+            var extra = scene.Host.Runtime.CreateObject("Box_extra");
+            extra.AddComponent<Poplar.Game.Board.Grid>();
+            squares[20] = extra;
+        }
+        var b = scene.Bubble(1, 0);
+        var first = squares[20].GetComponent<Poplar.Game.Board.Grid>()!;
+        var second = squares[40].GetComponent<Poplar.Game.Board.Grid>()!;
+        first.busy = b.SceneObject;
+        second.busy = b.SceneObject;
+
+        b.Destroyed = true;
+
+        Assert.True(first.busy is null, "the cell at entry 20 still records the popped bubble");
+        Assert.True(second.busy is null, "the cell at entry 40 still records the popped bubble");
+    }
+
     [Fact]
     public void A_special_bubble_counts_as_a_target_once_however_often_it_pops()
     {
