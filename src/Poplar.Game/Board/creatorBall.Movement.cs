@@ -82,11 +82,20 @@ public sealed partial class creatorBall
             speed += Time.DeltaTime / 1.5f;
             float c = (Time.Time - t0) / speed;
             if (meshes == null) yield break;
-            meshes!.Transform.Position = Vector3.Lerp(start, target, Math.Clamp(c, 0f, 1f));
+            var at = Vector3.Lerp(start, target, Math.Clamp(c, 0f, 1f));
+            // A board already standing exactly there is left alone: moving it would only make every
+            // cell and bubble on it look moved to the physics world.
+            var board = meshes!.Transform;
+            if (board.Parent is not null || !SameBits(board.LocalPosition, at)) board.Position = at;
             yield return Wait.EndOfFrame;
             if (c >= 1f) yield break;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Forgets the predicted cell and parks the ghost bubble.</summary>
     public void ResetScan()
