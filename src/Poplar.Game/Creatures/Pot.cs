@@ -45,8 +45,19 @@ public sealed class Pot : Component
 
     protected override void Update()
     {
-        if (label != null) label.Text = (score * mainscript.doubleScore).ToString(CultureInfo.InvariantCulture);
+        if (label == null) return;
+        // The amount's text is made again only when the amount changed.
+        int amount = score * mainscript.doubleScore;
+        if (_shownText is null || amount != _shownAmount)
+        {
+            _shownAmount = amount;
+            _shownText = amount.ToString(CultureInfo.InvariantCulture);
+        }
+        label.Text = _shownText;
     }
+
+    private int _shownAmount;
+    private string? _shownText;
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {

@@ -95,6 +95,9 @@ public static partial class GameBoot
         resources.RegisterTemplate(CellTemplate, rt =>
         {
             var cell = rt.CreateObject("Box");
+            // Made switched off: a cell waits in the pool until a board lays it out, and only then
+            // wakes and enters the physics world.
+            cell.SetActive(false);
             cell.Tag = creatorBall.CellTag;
             cell.Layer = Layers.Mesh;
             cell.AddComponent<Grid>();
