@@ -32,10 +32,14 @@ public sealed partial class ball
             var search = Child(SearchChildName);
             if (search != null) search.Transform.LocalScale = new Vector3(LargePandaSearchScale);
         }
-        var found = Runtime.Physics.OverlapCircleAll(Transform.Position, SearchRadius, Layers.Mask(Layers.Ball));
+        // The query fills this bubble's own kept list; nothing below queries again before it is read.
+        var at = Transform.Position;
+        var found = _nearFound ??= new List<Collider2D>(MaxNeighbours);
+        Runtime.Physics.OverlapCircle(new Vector2(at.X, at.Y), SearchRadius, found, Layers.Mask(Layers.Ball));
         nearBalls.Clear();
-        foreach (var shape in found)
+        for (int i = 0; i < found.Count; i++)
         {
+            var shape = found[i];
             if (nearBalls.Count > MaxNeighbours - 1) continue;
             var obj = shape.SceneObject;
             if (nearBalls.Contains(obj)) continue;
@@ -46,6 +50,7 @@ public sealed partial class ball
                 if (other != null && other.isChainBall) numberOfJoits = 1;
             }
         }
+        found.Clear();
         countNEarBalls = nearBalls.Count;
         if (nearBalls.Count > 1) return;
 
@@ -57,6 +62,8 @@ public sealed partial class ball
         }
         if (!newBall && !isTopBorder && !ballSpecial()) StartFall();
     }
+
+    private List<Collider2D>? _nearFound;
 
     /// <summary>The match test of a landed shot: a group of three or more of its kind pops.</summary>
     public void checkNearestColor()
