@@ -317,6 +317,39 @@ public sealed class GameSession : IDisposable
         return g != null ? (g.x, g.y) : null;
     }
 
+    /// <summary>
+    /// <see cref="PredictWithoutPlaying"/> for many actions at once over the board as it stands: the aim
+    /// line maps the bubbles once for all of them. <paramref name="cells"/> gets one cell (or none) per action.
+    /// </summary>
+    public void PredictWithoutPlaying(ReadOnlySpan<ShotToken> shots, Span<(int Row, int Col)?> cells)
+    {
+        if (cells.Length < shots.Length) throw new ArgumentException("One cell per action is needed.", nameof(cells));
+        var line = DrawLine.Instance;
+        if (_aims.Length < shots.Length)
+        {
+            _aims = new Vector2[shots.Length];
+            _aimed = new Grid?[shots.Length];
+            _hasAim = new bool[shots.Length];
+        }
+        int n = 0;
+        for (int i = 0; i < shots.Length; i++)
+        {
+            var aim = line != null ? GameAimOf(shots[i]) : null;
+            _hasAim[i] = aim is not null;
+            if (aim is Vector2 a) _aims[n++] = a;
+        }
+        if (line != null) line.PredictCells(_aims.AsSpan(0, n), _aimed.AsSpan(0, n));
+        for (int i = 0, k = 0; i < shots.Length; i++)
+        {
+            var g = _hasAim[i] ? _aimed[k++] : null;
+            cells[i] = g != null ? (g.x, g.y) : null;
+        }
+    }
+
+    private Vector2[] _aims = [];
+    private Grid?[] _aimed = [];
+    private bool[] _hasAim = [];
+
     /// <summary>The cell under the aim line's prediction (<see cref="creatorBall.targetBall"/>), if any.</summary>
     public (int Row, int Col)? PredictedCell()
     {

@@ -32,13 +32,22 @@ public sealed class ShotBot
     /// <summary>The cell the last chosen shot was expected to take.</summary>
     public (int Row, int Col)? Expected { get; private set; }
 
+    /// <summary>The aim angles of the sweep, lowest first.</summary>
+    private static readonly ShotToken[] SweepShots = MakeSweep();
+
+    private static ShotToken[] MakeSweep()
+    {
+        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
+        var shots = new ShotToken[steps + 1];
+        for (int i = 0; i <= steps; i++) shots[i] = ShotToken.AtAngle(LowestAngle + i * AngleStep);
+        return shots;
+    }
+
     /// <summary>The cell the aim line predicts for each angle of the sweep, as last looked at.</summary>
     public (int Row, int Col)?[] Sweep()
     {
-        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
-        var cells = new (int, int)?[steps + 1];
-        for (int i = 0; i <= steps; i++)
-            cells[i] = _session.PredictWithoutPlaying(ShotToken.AtAngle(LowestAngle + i * AngleStep));
+        var cells = new (int, int)?[SweepShots.Length];
+        _session.PredictWithoutPlaying(SweepShots, cells);
         return cells;
     }
 
