@@ -288,13 +288,14 @@ public sealed partial class DrawLine
         {
             float t = i / DotsPerUnit;
             if (!(t < length)) break;
+            var at = from + t * v;
+            // The map is made for the largest probe of the dots, with a margin far above the rounding of
+            // a dot's placement under its parent.
+            if (field != null && !field.MayTouch(at)) continue;
             var dot = set[i];
             if (dot == null) continue;
             var probe = ProbeOf(dot, i, ref probes);
             if (probe is null) continue;
-            var at = from + t * v;
-            // The map's margin is far above the rounding of the dot's placement under its parent.
-            if (field != null && !field.MayTouch(at, probe.radius)) continue;
             var placed = PlacedUnder(dot.Transform.Parent, new Vector3(at.X, at.Y, 0f));
             var here = placed.XY();
             if (!probe.Touches(here)) continue;
