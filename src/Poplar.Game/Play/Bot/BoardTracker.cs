@@ -103,27 +103,29 @@ internal sealed class BoardTracker
             _balls = new ball?[rows * cols];
             _counted = new SceneObject?[rows * cols];
         }
-        for (int r = 0, k = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++, k++)
+        // The cells row by row, as the array stores them.
+        var cells = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, Grid?>(ref MemoryMarshal.GetArrayDataReference(grid)), rows * cols);
+        var counts = _counted;
+        for (int k = 0; k < cells.Length; k++)
+        {
+            var cell = cells[k];
+            var o = cell is not null && cell.IsAlive ? cell.busy : null;
+            SceneObject? counted = null;
+            if (o is not null && o.IsAlive)
             {
-                var cell = grid[r, c];
-                var o = cell != null ? cell.busy : null;
-                SceneObject? counted = null;
-                if (o != null)
-                {
-                    var b = BallOf(k, o);
-                    bool isShot = shot != null && ReferenceEquals(o, shot);
-                    if (isShot && Landed is null) Landed = (r, c);
-                    // The fired bubble counts from the frame it takes its cell, before it joins the board's layer.
-                    if (OnBoard(o, b) || (isShot && Resting(o, b))) counted = o;
-                }
-                var before = _counted[k];
-                if (ReferenceEquals(before, counted)) continue;
-                _counted[k] = counted;
-                // By reference: a bubble destroyed since reads as none with ==, and still has to be let go.
-                if (before is not null) Uncount(before);
-                if (counted is not null) CollectionsMarshal.GetValueRefOrAddDefault(_onBoard, counted, out _)++;
+                var b = BallOf(k, o);
+                bool isShot = shot != null && ReferenceEquals(o, shot);
+                if (isShot && Landed is null) Landed = (k / cols, k % cols);
+                // The fired bubble counts from the frame it takes its cell, before it joins the board's layer.
+                if (OnBoard(o, b) || (isShot && Resting(o, b))) counted = o;
             }
+            var before = counts[k];
+            if (ReferenceEquals(before, counted)) continue;
+            counts[k] = counted;
+            // By reference: a bubble destroyed since reads as none with ==, and still has to be let go.
+            if (before is not null) Uncount(before);
+            if (counted is not null) CollectionsMarshal.GetValueRefOrAddDefault(_onBoard, counted, out _)++;
+        }
     }
 
     private void Uncount(SceneObject o)
