@@ -10,8 +10,10 @@ namespace Poplar.Game.Aim;
 /// <summary>
 /// The per-frame prediction: one line cast from the launcher toward the aim point, with one bounce,
 /// then the dots along both parts probing for the first bubble they touch. The path and the landing
-/// are worked out by <see cref="Trace"/> and <see cref="FindTouching"/>, which only read the game, so
-/// the frame's own prediction and a look-ahead (<see cref="PredictCell"/>) are one computation.
+/// are worked out by <see cref="Trace"/> and <see cref="FindTouching"/>, which only read the game; the
+/// frame places the dots afterwards to show what they found. A look-ahead (<see cref="PredictCell"/>)
+/// runs the same search for the landing, over the same way points, with a cast at walls and bubbles
+/// only (<see cref="TraceParts"/>) that falls back to the frame's own cast when it cannot tell.
 /// </summary>
 public sealed partial class DrawLine
 {
