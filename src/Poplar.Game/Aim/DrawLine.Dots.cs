@@ -41,27 +41,32 @@ public sealed partial class DrawLine
     /// <summary>
     /// Places the dots along W0 → W1 and W1 → W2, finds the first touching dot and, unless a shot is
     /// still settling, sets the predicted cell from it or clears the prediction when nothing touches.
+    /// The touching dot is found first (<see cref="FindTouching"/>, the look-ahead's own search); the
+    /// dots are then placed to show it.
     /// </summary>
     public void GeneratePositionsPoints()
     {
         HidePoints();
-        positionScanBall = -1;
-        var touching = pointers;
-        var launcherBubble = LauncherBubbleSprite();
-
         var w0 = waypoints[0];
         var w1 = waypoints[1];
         var w2 = waypoints[2];
+        var touch = FindTouching(w0, w1, w2, null);
+        positionScanBall = touch.Index;
 
-        PlaceSet(pointers, w0, w1, launcherBubble, second: false, ref touching);
-        PlaceSet(pointers2, w1, w2, launcherBubble, second: true, ref touching);
+        var launcherBubble = LauncherBubbleSprite();
+        // Dots after the touching one are hidden; on the bent set, the touching one too, and the whole
+        // bent set when the first set touches.
+        int firstShown = touch.Index == -1 ? int.MaxValue : touch.Second ? int.MaxValue : touch.Index;
+        int bentShown = touch.Index == -1 ? int.MaxValue : touch.Second ? touch.Index - 1 : -1;
+        PlaceSet(pointers, w0, w1, launcherBubble, firstShown);
+        PlaceSet(pointers2, w1, w2, launcherBubble, bentShown);
 
         var builder = creatorBall.Instance;
         if (builder == null || builder.prevScanMesh) return;
-        if (positionScanBall != -1)
+        if (touch.Probe != null)
         {
-            var dot = touching[positionScanBall];
-            if (dot != null) dot.GetComponent<LinePoint>()?.ScanMeshPlaceBall();
+            var cell = touch.Probe.FreeCellNear(touch.At);
+            if (cell != null) LinePoint.ShowPrediction(builder, cell);
         }
         else
         {
@@ -69,8 +74,11 @@ public sealed partial class DrawLine
         }
     }
 
-    /// <summary>Places the dots of one set from <paramref name="from"/> toward <paramref name="to"/>; dots beyond the segment stay hidden.</summary>
-    private void PlaceSet(SceneObject?[] set, Vector2 from, Vector2 to, Sprite? sprite, bool second, ref SceneObject?[] touching)
+    /// <summary>
+    /// Places the dots of one set from <paramref name="from"/> toward <paramref name="to"/>, shown up to
+    /// slot <paramref name="lastShown"/>; dots beyond the segment stay hidden.
+    /// </summary>
+    private void PlaceSet(SceneObject?[] set, Vector2 from, Vector2 to, Sprite? sprite, int lastShown)
     {
         var segment = to - from;
         float length = segment.Length();
@@ -80,8 +88,9 @@ public sealed partial class DrawLine
         for (int i = 0; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;
+            if (!(t < length)) break;
             var dot = set[i];
-            if (!(t < length) || dot == null) continue;
+            if (dot == null) continue;
             Show(dot, true);
             var at = from + t * v;
             dot.Transform.Position = new Vector3(at.X, at.Y, 0f);
@@ -94,29 +103,8 @@ public sealed partial class DrawLine
             point.startPoint = point.nextPoint = at;
             if (i >= 1 && previous is not null) previous.nextPoint = at;
             previous = point;
-            Probe(i, dot, point, set, second, ref touching);
+            if (i > lastShown) Show(dot, false);
         }
-    }
-
-    /// <summary>
-    /// Each placed dot probes for a bubble: the first dot that touches one (on the first set, from
-    /// <see cref="FirstTouchingDot"/> on) is where the line stops; the dots after it are hidden, and on
-    /// the bent set every dot from the touching one on.
-    /// </summary>
-    private void Probe(int i, SceneObject dot, LinePoint probe, SceneObject?[] set, bool second, ref SceneObject?[] touching)
-    {
-        if (!second)
-        {
-            if (probe.ScanBall(dot.Transform) && i >= FirstTouchingDot && positionScanBall == -1) positionScanBall = i;
-            if (positionScanBall != -1 && i > positionScanBall) Show(dot, false);
-            return;
-        }
-        if (probe.ScanBall(dot.Transform) && positionScanBall == -1)
-        {
-            positionScanBall = i;
-            touching = set;
-        }
-        if (positionScanBall != -1) Show(dot, false);
     }
 
     /// <summary>The sprite of the bubble waiting in the launcher cell, or none when the cell is empty.</summary>

@@ -2,11 +2,19 @@ using System.Numerics;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Physics;
 using Poplar.Engine.Scene;
+using Poplar.Game.Board;
 using Poplar.Game.Play;
 
 namespace Poplar.Game.Aim;
 
-/// <summary>The per-frame prediction: one line cast from the launcher toward the aim point, with one bounce.</summary>
+/// <summary>
+/// The per-frame prediction: one line cast from the launcher toward the aim point, with one bounce,
+/// then the dots along both parts probing for the first bubble they touch. The path and the landing
+/// are worked out by <see cref="Trace"/> and <see cref="FindTouching"/>, which only read the game; the
+/// frame places the dots afterwards to show what they found. A look-ahead (<see cref="PredictCell"/>)
+/// runs the same search for the landing, over the same way points, with a cast at walls and bubbles
+/// only (<see cref="TraceParts"/>) that falls back to the frame's own cast when it cannot tell.
+/// </summary>
 public sealed partial class DrawLine
 {
     /// <summary>Length of the cast from the launcher toward the aim point.</summary>
@@ -20,6 +28,24 @@ public sealed partial class DrawLine
 
     /// <summary>The line cast's hits, kept between frames (grown when a cast fills it).</summary>
     private RaycastHit2D[] _hits = new RaycastHit2D[32];
+
+    /// <summary>The two parts of the line for one aim, and what the guide line is given.</summary>
+    private struct LinePath
+    {
+        public Vector2 W1, W2;
+        public float AddAngle;
+        public bool SetGuide1, SetGuide2;
+        public Vector3 Guide1, Guide2;
+    }
+
+    /// <summary>The first touching dot of a landing: its set, its slot, its probe and where it stands.</summary>
+    private struct Touch
+    {
+        public bool Second;
+        public int Index;
+        public LinePoint? Probe;
+        public Vector3 At;
+    }
 
     protected override void Update()
     {
@@ -38,10 +64,28 @@ public sealed partial class DrawLine
         var w0 = start.XY();
         waypoints[0] = w0;
 
-        var toAim = aim - w0;
         // An aim point on the launcher itself gives no direction: keep the last prediction.
-        if (toAim.LengthSquared() < 1e-12f) return;
-        var u = Vector2.Normalize(toAim);
+        if ((aim - w0).LengthSquared() < 1e-12f) return;
+        var path = Trace(w0, aim);
+        waypoints[1] = path.W1;
+        waypoints[2] = path.W2;
+        addAngle = path.AddAngle;
+        if (path.SetGuide1) SetLine(1, path.Guide1);
+        if (path.SetGuide2) SetLine(2, path.Guide2);
+
+        GeneratePositionsPoints();
+    }
+
+    /// <summary>
+    /// Where the two parts run for an aim point: the line cast from <paramref name="w0"/> toward
+    /// <paramref name="aim"/>, cut where it first meets a side wall (then bent) or a bubble. It starts
+    /// from the way points and half-turn as they stand (a cast that meets nothing keeps them) and
+    /// changes nothing.
+    /// </summary>
+    private LinePath Trace(Vector2 w0, Vector2 aim)
+    {
+        var path = new LinePath { W1 = waypoints[1], W2 = waypoints[2], AddAngle = addAngle };
+        var u = Vector2.Normalize(aim - w0);
         var end = w0 + ProbeLength * u;
 
         int borderLayer = Layers.NameToLayer("Border");
@@ -59,33 +103,239 @@ public sealed partial class DrawLine
             if (other == null) continue;
             var obj = other.SceneObject;
             var p = hit.Point;
-            SetLine(1, p.ToVector3());
-            addAngle = waypoints[1].X < 0 ? 0f : 180f;
+            path.SetGuide1 = true;
+            path.Guide1 = p.ToVector3();
+            // The half-turn follows the side of the first part as it last ended.
+            path.AddAngle = path.W1.X < 0 ? 0f : 180f;
 
             if (obj.Layer == borderLayer && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName)
             {
-                waypoints[1] = waypoints[2] = p;
-                SetLine(1, new Vector3(aim.X, aim.Y, 0f));
+                path.W1 = p;
+                path.Guide1 = new Vector3(aim.X, aim.Y, 0f);
                 var back = w0 - p;
                 float angle = p.X > 0
                     ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
                     : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
-                waypoints[2] = FarPoint(angle + addAngle);
-                SetLine(2, waypoints[2].ToVector3());
+                path.W2 = FarPoint(angle + path.AddAngle);
+                path.SetGuide2 = true;
+                path.Guide2 = path.W2.ToVector3();
                 break;
             }
             if (obj.Layer == ballLayer)
             {
-                SetLine(1, p.ToVector3());
-                SetLine(2, p.ToVector3());
-                waypoints[1] = waypoints[2] = p;
+                path.SetGuide2 = true;
+                path.Guide2 = p.ToVector3();
+                path.W1 = path.W2 = p;
                 break;
             }
-            waypoints[1] = waypoints[2] = end;
+            path.W1 = path.W2 = end;
         }
-
-        GeneratePositionsPoints();
+        return path;
     }
+
+    /// <summary>Layers whose hits end the first part: the side walls (bounce) and the bubbles (stop).</summary>
+    private static int EndingMask => Layers.DefaultQueryMask & ((1 << Layers.NameToLayer("Border")) | (1 << Layers.NameToLayer("Ball")));
+
+    /// <summary>
+    /// W1 and W2 as <see cref="Trace"/> gives them, from a cast over the walls and bubbles alone. Of the
+    /// other hits, only whether one comes before the ending hit matters (the half-turn then follows the
+    /// far end of the cast instead of the last first part), and only for a bounce whose two choices
+    /// differ; <paramref name="startInside"/> (a passed-through shape holds the start, so the full cast
+    /// meets it first) settles most of those. False when this cannot tell: the full cast is then needed.
+    /// </summary>
+    private bool TraceParts(Vector2 w0, Vector2 aim, bool startInside, out Vector2 w1, out Vector2 w2)
+    {
+        var last = waypoints[1];
+        w1 = last;
+        w2 = waypoints[2];
+        var u = Vector2.Normalize(aim - w0);
+        var end = w0 + ProbeLength * u;
+
+        int borderLayer = Layers.NameToLayer("Border");
+        int ballLayer = Layers.NameToLayer("Ball");
+        int mask = EndingMask;
+        int hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
+        while (hits == _hits.Length)
+        {
+            _hits = new RaycastHit2D[_hits.Length * 2];
+            hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
+        }
+        bool passed = false;
+        for (int h = 0; h < hits; h++)
+        {
+            var hit = _hits[h];
+            var other = hit.Collider;
+            if (other == null) continue;
+            var obj = other.SceneObject;
+            var p = hit.Point;
+            if (obj.Layer == borderLayer && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName)
+            {
+                // A shape holding the start is met at distance 0: before this wall unless the wall is met there too.
+                bool before = passed || (startInside && hit.Distance > 0f);
+                if (!before && (end.X < 0) != (last.X < 0)) return false;
+                float add = (before ? end : last).X < 0 ? 0f : 180f;
+                var back = w0 - p;
+                float angle = p.X > 0
+                    ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
+                    : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
+                w1 = p;
+                w2 = FarPoint(angle + add);
+                return true;
+            }
+            if (obj.Layer == ballLayer)
+            {
+                w1 = w2 = p;
+                return true;
+            }
+            passed = true;
+        }
+        // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
+        if (!passed && !startInside) return false;
+        w1 = w2 = end;
+        return true;
+    }
+
+    private readonly List<Collider2D> _inside = new(8);
+
+    /// <summary>
+    /// Whether a shape the full cast passes through (neither a wall nor a bubble) certainly holds
+    /// <paramref name="w0"/>, so that the cast from there meets it at distance 0. A circle is held to
+    /// the cast's own test of its start; a miss here only costs a full cast later.
+    /// </summary>
+    internal bool StartsInsidePassedShape(Vector2 w0)
+    {
+        Runtime.Physics.OverlapCircle(w0, 0f, _inside, Layers.DefaultQueryMask & ~EndingMask);
+        foreach (var shape in _inside)
+        {
+            if (shape is BoxCollider2D) return true;
+            if (shape is CircleCollider2D circle)
+            {
+                var m = w0 - circle.WorldCenter;
+                double r = circle.WorldRadius;
+                double cc = (double)m.X * m.X + (double)m.Y * m.Y - r * r;
+                if (cc <= 0) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The free cell the aim line would predict for the aim point <paramref name="aim"/> (as the aim
+    /// point stands after its own limits), worked out as a frame with the pointer held there works it
+    /// out, from the way points as they stand. Nothing is placed or changed: no dot, no ghost bubble,
+    /// no predicted cell. None when the aim line would predict none (a shot still settling, no bubble
+    /// touched, no free cell beside the touch).
+    /// </summary>
+    public Grid? PredictCell(Vector2 aim) => Predict(aim, null);
+
+    /// <summary>
+    /// <see cref="PredictCell"/> for many aim points over one still board: the bubbles' probes are
+    /// mapped once, so a dot far from every bubble skips its probe. <paramref name="cells"/> gets one
+    /// cell (or none) per aim point.
+    /// </summary>
+    public void PredictCells(ReadOnlySpan<Vector2> aims, Span<Grid?> cells)
+    {
+        if (cells.Length < aims.Length) throw new ArgumentException("One cell per aim point is needed.", nameof(cells));
+        _field ??= new ProbeField();
+        var w0 = Transform.Position.XY();
+        _field.Build(Runtime, w0, LargestProbeRadius());
+        _field.StartInside = StartsInsidePassedShape(w0);
+        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], _field);
+    }
+
+    /// <summary>The look-ahead's map of where a probe may touch, kept for reuse.</summary>
+    private ProbeField? _field;
+
+    private Grid? Predict(Vector2 aim, ProbeField? field)
+    {
+        var builder = creatorBall.Instance;
+        if (MousePoint == null || ShootFx.instance == null || builder == null) return null;
+        if (mainscript.StopControl) return null;
+        // The aim point as it reads back once placed there.
+        var aimAt = PlacedUnder(MousePoint.Parent, new Vector3(aim.X, aim.Y, MousePoint.Position.Z)).XY();
+        var w0 = Transform.Position.XY();
+        if ((aimAt - w0).LengthSquared() < 1e-12f) return null;
+        if (builder.prevScanMesh) return null;
+        bool startInside = field != null ? field.StartInside : StartsInsidePassedShape(w0);
+        if (!TraceParts(w0, aimAt, startInside, out var w1, out var w2))
+        {
+            var path = Trace(w0, aimAt);
+            w1 = path.W1;
+            w2 = path.W2;
+        }
+        var touch = FindTouching(w0, w1, w2, field);
+        return touch.Probe != null ? touch.Probe.FreeCellNear(touch.At) : null;
+    }
+
+    /// <summary>
+    /// The first dot that touches a bubble or the top, over the dots W0 → W1 and then W1 → W2 as
+    /// <see cref="GeneratePositionsPoints"/> places them (the two nearest the launcher never count);
+    /// <see cref="Touch.Index"/> is -1 when none does. With a <paramref name="field"/>, dots that no
+    /// bubble's probe can reach are passed over without a probe.
+    /// </summary>
+    private Touch FindTouching(Vector2 w0, Vector2 w1, Vector2 w2, ProbeField? field)
+    {
+        var touch = new Touch { Index = -1 };
+        if (FirstTouching(pointers, ref _probes, w0, w1, FirstTouchingDot, field, ref touch)) return touch;
+        if (FirstTouching(pointers2, ref _probes2, w1, w2, 0, field, ref touch)) touch.Second = true;
+        return touch;
+    }
+
+    private bool FirstTouching(SceneObject?[] set, ref LinePoint?[] probes, Vector2 from, Vector2 to, int first, ProbeField? field, ref Touch touch)
+    {
+        var segment = to - from;
+        float length = segment.Length();
+        var v = length > 0f ? segment / length : Vector2.Zero;
+        for (int i = first; i < set.Length; i++)
+        {
+            float t = i / DotsPerUnit;
+            if (!(t < length)) break;
+            var at = from + t * v;
+            // The map is made for the largest probe of the dots, with a margin far above the rounding of
+            // a dot's placement under its parent.
+            if (field != null && !field.MayTouch(at)) continue;
+            var dot = set[i];
+            if (dot == null) continue;
+            var probe = ProbeOf(dot, i, ref probes);
+            if (probe is null) continue;
+            var placed = PlacedUnder(dot.Transform.Parent, new Vector3(at.X, at.Y, 0f));
+            var here = placed.XY();
+            if (!probe.Touches(here)) continue;
+            touch.Index = i;
+            touch.Probe = probe;
+            touch.At = placed;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The probes of the dots of each set, by slot, looked up once.</summary>
+    private LinePoint?[] _probes = [], _probes2 = [];
+
+    private static LinePoint? ProbeOf(SceneObject dot, int slot, ref LinePoint?[] probes)
+    {
+        if (probes.Length <= slot) Array.Resize(ref probes, slot + 1);
+        var probe = probes[slot];
+        if (probe is null || !ReferenceEquals(probe.SceneObject, dot) || !probe.IsAlive)
+            probes[slot] = probe = dot.GetComponent<LinePoint>();
+        return probe;
+    }
+
+    private float LargestProbeRadius()
+    {
+        float r = 0f;
+        foreach (var dot in pointers) if (dot != null && dot.GetComponent<LinePoint>() is { } p) r = MathF.Max(r, p.radius);
+        foreach (var dot in pointers2) if (dot != null && dot.GetComponent<LinePoint>() is { } p) r = MathF.Max(r, p.radius);
+        return r;
+    }
+
+    /// <summary>
+    /// Where an object placed at the world point <paramref name="world"/> under <paramref name="parent"/>
+    /// reads its position back: the point taken into the parent's space and out again, rounded as the
+    /// transform rounds it.
+    /// </summary>
+    private static Vector3 PlacedUnder(Transform? parent, Vector3 world) =>
+        parent is null ? world : parent.TransformPoint(parent.InverseTransformPoint(world));
 
     /// <summary>
     /// The far point of the bent part: (0, 100) turned clockwise on screen by <paramref name="degrees"/>,
@@ -96,8 +346,6 @@ public sealed partial class DrawLine
         float r = degrees * MathX.Deg2Rad;
         return new Vector2(FarPointLength * MathF.Sin(r), FarPointLength * MathF.Cos(r));
     }
-
-    /// <summary>The angle between two vectors in degrees, 0 to 180; 0 when either has no length.</summary>
 
     private void SetLine(int index, Vector3 point)
     {

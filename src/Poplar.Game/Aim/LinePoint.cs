@@ -77,18 +77,24 @@ public sealed class LinePoint : Component
         return from + d / length * maxStep;
     }
 
-    /// <summary>
-    /// Whether a probe circle of <see cref="radius"/> around <paramref name="other"/> touches a bubble
-    /// that counts, or the top. The first bubble the probe reports decides: the bubble waiting in the
-    /// next-bubble cell, a water bubble or a popped one answers no.
-    /// </summary>
     /// <summary>What the last probe found, kept so a probe each frame makes no garbage.</summary>
     private readonly List<Collider2D> _found = new(32);
 
-    public bool ScanBall(Transform other)
+    /// <summary>
+    /// Whether a probe circle of <see cref="radius"/> around <paramref name="other"/> touches a bubble
+    /// that counts, or the top (see <see cref="Touches"/>).
+    /// </summary>
+    public bool ScanBall(Transform other) => Touches(other.Position.XY());
+
+    /// <summary>
+    /// Whether a probe circle of <see cref="radius"/> around <paramref name="at"/> touches a bubble
+    /// that counts, or the top. The first bubble the probe reports decides: the bubble waiting in the
+    /// next-bubble cell, a water bubble or a popped one answers no.
+    /// </summary>
+    public bool Touches(Vector2 at)
     {
         int searchLayer = Layers.NameToLayer("BallSearch");
-        Runtime.Physics.OverlapCircle(other.Position.XY(), radius, _found);
+        Runtime.Physics.OverlapCircle(at, radius, _found);
         foreach (var shape in _found)
         {
             var obj = shape.SceneObject;
@@ -115,7 +121,15 @@ public sealed class LinePoint : Component
     /// </summary>
     public void ScanMeshPlaceBall()
     {
-        var here = Transform.Position;
+        var best = FreeCellNear(Transform.Position);
+        var builder = creatorBall.Instance;
+        if (best == null || builder == null) return;
+        ShowPrediction(builder, best);
+    }
+
+    /// <summary>The free cell nearest to <paramref name="here"/> within <see cref="CellProbeRadius"/>, or none.</summary>
+    public Grid? FreeCellNear(Vector3 here)
+    {
         Grid? best = null;
         float bestDistance = float.PositiveInfinity;
         Runtime.Physics.OverlapCircle(here.XY(), CellProbeRadius, _found, CellMask);
@@ -130,10 +144,15 @@ public sealed class LinePoint : Component
                 best = cell;
             }
         }
-        if (best == null) return;
+        return best;
+    }
 
-        var builder = creatorBall.Instance;
-        if (builder == null) return;
+    /// <summary>
+    /// Makes <paramref name="best"/> the predicted cell, tells the launcher bubble to stop near it and
+    /// places the ghost bubble there, in the launcher bubble's picture.
+    /// </summary>
+    public static void ShowPrediction(creatorBall builder, Grid best)
+    {
         builder.targetBall = best.SceneObject;
         var shooting = builder.ballcurrentShoot != null ? builder.ballcurrentShoot.busy : null;
         var ghost = builder.ballGPS;

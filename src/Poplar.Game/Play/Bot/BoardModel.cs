@@ -26,21 +26,24 @@ public sealed class BoardModel
     public readonly BallColor[,] Kind = new BallColor[Rows, Cols];
     public readonly bool[,] Target = new bool[Rows, Cols];
 
+    /// <summary>Walls, top and sizes taken when the scene has none to read.</summary>
+    private const float DefaultWall = 2.7f, DefaultTopY = 5f, DefaultContactDistance = 0.42f, DefaultShotRadius = 0.21f;
+
     public ModeGame Mode { get; private set; }
 
     /// <summary>The cell of the centre bubble of a rounded board, the anchor of everything on it.</summary>
     public (int Row, int Col)? Centre { get; private set; }
 
     /// <summary>Inner faces of the side walls, and the height at which a shot reaches the top.</summary>
-    public float LeftWall { get; private set; } = -2.7f;
-    public float RightWall { get; private set; } = 2.7f;
-    public float TopY { get; private set; } = 5f;
+    public float LeftWall { get; private set; } = -DefaultWall;
+    public float RightWall { get; private set; } = DefaultWall;
+    public float TopY { get; private set; } = DefaultTopY;
 
     /// <summary>Distance between the centres of a flying bubble and a board bubble when they touch.</summary>
-    public float ContactDistance { get; private set; } = 0.42f;
+    public float ContactDistance { get; private set; } = DefaultContactDistance;
 
     /// <summary>Radius of the flying bubble, for its bounce off the walls.</summary>
-    public float ShotRadius { get; private set; } = 0.21f;
+    public float ShotRadius { get; private set; } = DefaultShotRadius;
 
     public Vector2 Launcher { get; private set; }
 
@@ -48,9 +51,16 @@ public sealed class BoardModel
 
     public bool IsOccupied(int r, int c) => Tag[r, c] is not null;
 
-    public static BoardModel Capture(GameSession session)
+    /// <summary>
+    /// The board as it stands now, in <paramref name="into"/> when given (its earlier picture is
+    /// cleared first, so a player that thinks every shot keeps one model), otherwise in a new model.
+    /// </summary>
+    public static BoardModel Capture(GameSession session, BoardModel? into = null)
     {
-        var m = new BoardModel { Mode = LevelData.mode, Launcher = session.LauncherPosition.XY() };
+        var m = into ?? new BoardModel();
+        if (into != null) m.Clear();
+        m.Mode = LevelData.mode;
+        m.Launcher = session.LauncherPosition.XY();
         var builder = session.Builder;
         if (builder == null) return m;
         var grid = builder.matrixGrid;
@@ -89,6 +99,24 @@ public sealed class BoardModel
         if (m.HasCell[0, 0]) m.TopY = m.Cell[0, 0].Y;
         else if (top != null) m.TopY = top.Transform.Position.Y;
         return m;
+    }
+
+    /// <summary>Back to an empty picture with the default walls and sizes.</summary>
+    private void Clear()
+    {
+        Array.Clear(Cell);
+        Array.Clear(HasCell);
+        Array.Clear(Bubble);
+        Array.Clear(Tag);
+        Array.Clear(Kind);
+        Array.Clear(Target);
+        Centre = null;
+        LeftWall = -DefaultWall;
+        RightWall = DefaultWall;
+        TopY = DefaultTopY;
+        ContactDistance = DefaultContactDistance;
+        ShotRadius = DefaultShotRadius;
+        Occupied = 0;
     }
 
     private static float HalfWidth(SceneObject wall)
@@ -233,14 +261,25 @@ public sealed class BoardModel
     private readonly List<(int, int)> _group = new();
     private readonly List<(int, int)> _near = new(6);
 
+    /// <summary>Marks of one evaluation (seen in the group, gone with it, still held), by stamp so nothing is cleared between evaluations.</summary>
+    private readonly int[,] _seen = new int[Rows, Cols], _gone = new int[Rows, Cols], _held = new int[Rows, Cols];
+    private int _stamp;
+
     public Outcome Evaluate(int row, int col, string tag)
     {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_gone);
+            Array.Clear(_held);
+            _stamp = 1;
+        }
+        int stamp = _stamp;
         // The group of three or more of the shot's kind, through same-tag neighbours.
-        var seen = new bool[Rows, Cols];
         _group.Clear();
         _queue.Clear();
         _queue.Enqueue((row, col));
-        seen[row, col] = true;
+        _seen[row, col] = stamp;
         while (_queue.Count > 0)
         {
             var (r, c) = _queue.Dequeue();
@@ -248,8 +287,8 @@ public sealed class BoardModel
             Neighbours(r, c, _near);
             foreach (var (nr, nc) in _near)
             {
-                if (seen[nr, nc] || Tag[nr, nc] != tag) continue;
-                seen[nr, nc] = true;
+                if (_seen[nr, nc] == stamp || Tag[nr, nc] != tag) continue;
+                _seen[nr, nc] = stamp;
                 _queue.Enqueue((nr, nc));
             }
         }
@@ -258,25 +297,23 @@ public sealed class BoardModel
         foreach (var (nr, nc) in _near) if (Tag[nr, nc] == tag) same++;
         if (_group.Count < 3) return new Outcome(0, 0, 0, same, _group.Count);
 
-        var gone = new bool[Rows, Cols];
         int targets = 0;
         foreach (var (r, c) in _group)
         {
-            gone[r, c] = true;
+            _gone[r, c] = stamp;
             if (Target[r, c]) targets++;
         }
 
         // What is still held: by the top row, or by the centre bubble of a rounded board.
-        var held = new bool[Rows, Cols];
         _queue.Clear();
         if (Mode == ModeGame.Rounded && Centre is (int cr, int cc))
         {
-            if (!gone[cr, cc]) { held[cr, cc] = true; _queue.Enqueue((cr, cc)); }
+            if (_gone[cr, cc] != stamp) { _held[cr, cc] = stamp; _queue.Enqueue((cr, cc)); }
         }
         else
         {
             for (int c = 0; c < Cols; c++)
-                if (IsOccupied(0, c) && !gone[0, c]) { held[0, c] = true; _queue.Enqueue((0, c)); }
+                if (IsOccupied(0, c) && _gone[0, c] != stamp) { _held[0, c] = stamp; _queue.Enqueue((0, c)); }
         }
         while (_queue.Count > 0)
         {
@@ -284,8 +321,8 @@ public sealed class BoardModel
             Neighbours(r, c, _near);
             foreach (var (nr, nc) in _near)
             {
-                if (held[nr, nc] || gone[nr, nc] || !IsOccupied(nr, nc)) continue;
-                held[nr, nc] = true;
+                if (_held[nr, nc] == stamp || _gone[nr, nc] == stamp || !IsOccupied(nr, nc)) continue;
+                _held[nr, nc] = stamp;
                 _queue.Enqueue((nr, nc));
             }
         }
@@ -293,7 +330,7 @@ public sealed class BoardModel
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
-                if (!IsOccupied(r, c) || gone[r, c] || held[r, c]) continue;
+                if (!IsOccupied(r, c) || _gone[r, c] == stamp || _held[r, c] == stamp) continue;
                 dropped++;
                 if (Target[r, c]) targets++;
             }

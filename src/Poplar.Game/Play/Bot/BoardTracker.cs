@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Poplar.Engine.Scene;
 using Poplar.Game.Board;
 using Poplar.Game.Bubble;
@@ -12,8 +14,18 @@ namespace Poplar.Game.Play.Bot;
 /// </summary>
 internal sealed class BoardTracker
 {
-    private HashSet<SceneObject> _onBoard = new();
-    private HashSet<SceneObject> _current = new();
+    /// <summary>The board's cells as last looked at, and per cell (row by row): what stood there, its bubble part, and what was counted there.</summary>
+    private Grid?[,]? _grid;
+    private SceneObject?[] _busy = [];
+    private ball?[] _balls = [];
+    private SceneObject?[] _counted = [];
+
+    /// <summary>The bubbles counted on the board, each with the number of cells it is counted in.</summary>
+    private readonly Dictionary<SceneObject, int> _onBoard = new();
+
+    /// <summary>Bubbles whose last cell stopped counting them during a look.</summary>
+    private readonly List<SceneObject> _left = new();
+
     private SceneObject? _shot;
 
     public (int Row, int Col)? Landed { get; private set; }
@@ -21,23 +33,19 @@ internal sealed class BoardTracker
     public int Fell { get; private set; }
 
     /// <summary>A resting bubble of the board: alive, not popping, not falling, on the board's layer.</summary>
-    public static bool OnBoard(SceneObject? o)
-    {
-        if (o == null || o!.Layer != Layers.Ball) return false;
-        var b = o.GetComponent<ball>();
-        return b != null && !b.falling && !b.destroyed;
-    }
+    public static bool OnBoard(SceneObject? o) => o != null && OnBoard(o, o.Layer == Layers.Ball ? o.GetComponent<ball>() : null);
 
-    private static bool Resting(SceneObject o)
-    {
-        var b = o.GetComponent<ball>();
-        return o.IsAlive && b != null && !b.falling && !b.destroyed && o.Layer != Layers.Default;
-    }
+    private static bool OnBoard(SceneObject o, ball? b) => o.Layer == Layers.Ball && b != null && !b.falling && !b.destroyed;
+
+    private static bool Resting(SceneObject o, ball? b) =>
+        o.IsAlive && b != null && !b.falling && !b.destroyed && o.Layer != Layers.Default;
 
     public void Reset(GameSession session)
     {
-        _onBoard.Clear();
-        Collect(session, _onBoard);
+        var builder = session.Builder;
+        if (builder == null) Forget();
+        else Look(builder, null);
+        _left.Clear();
         _shot = null;
         Landed = null;
         Popped = 0;
@@ -51,37 +59,92 @@ internal sealed class BoardTracker
         _shot = shot;
     }
 
+    /// <summary>
+    /// Follows the board one frame on: every cell's bubble is compared with the one seen there last
+    /// time, and only a cell whose counted bubble changed is looked at further. A bubble counted in no
+    /// cell any more has left the board.
+    /// </summary>
     public void Observe(GameSession session)
     {
         if (session.Decided) return;
-        _current.Clear();
         var builder = session.Builder;
         if (builder == null) return;
-        var grid = builder.matrixGrid;
-        for (int r = 0; r < grid.GetLength(0); r++)
-            for (int c = 0; c < grid.GetLength(1); c++)
-            {
-                var cell = grid[r, c];
-                if (cell == null) continue;
-                var o = cell.busy;
-                if (o == null) continue;
-                bool isShot = _shot != null && ReferenceEquals(o, _shot);
-                if (isShot && Landed is null) Landed = (r, c);
-                // The fired bubble counts from the frame it takes its cell, before it joins the board's layer.
-                if (OnBoard(o) || (isShot && Resting(o!))) _current.Add(o!);
-            }
-        foreach (var o in _onBoard)
+        Look(builder, _shot);
+        foreach (var o in _left)
         {
-            if (_current.Contains(o)) continue;
+            if (_onBoard.ContainsKey(o)) continue;
             var b = o.GetComponent<ball>();
             if (o.IsAlive && b != null && b.falling) Fell++;
             else Popped++;
         }
-        (_onBoard, _current) = (_current, _onBoard);
+        _left.Clear();
     }
 
-    private static void Collect(GameSession session, HashSet<SceneObject> into)
+    private void Forget()
     {
-        foreach (var bubble in session.Board()) into.Add(bubble.Object);
+        _grid = null;
+        _busy = _counted = [];
+        _balls = [];
+        _onBoard.Clear();
+    }
+
+    /// <summary>Brings the counted bubbles up to date with the cells; bubbles that stop being counted go to <see cref="_left"/>.</summary>
+    private void Look(creatorBall builder, SceneObject? shot)
+    {
+        var grid = builder.matrixGrid;
+        int rows = grid.GetLength(0), cols = grid.GetLength(1);
+        if (!ReferenceEquals(grid, _grid) || _counted.Length != rows * cols)
+        {
+            // Another board: everything counted so far is looked at again from nothing.
+            _left.AddRange(_onBoard.Keys);
+            _onBoard.Clear();
+            _grid = grid;
+            _busy = new SceneObject?[rows * cols];
+            _balls = new ball?[rows * cols];
+            _counted = new SceneObject?[rows * cols];
+        }
+        // The cells row by row, as the array stores them.
+        var cells = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, Grid?>(ref MemoryMarshal.GetArrayDataReference(grid)), rows * cols);
+        var counts = _counted;
+        for (int k = 0; k < cells.Length; k++)
+        {
+            var cell = cells[k];
+            var o = cell is not null && cell.IsAlive ? cell.busy : null;
+            SceneObject? counted = null;
+            if (o is not null && o.IsAlive)
+            {
+                var b = BallOf(k, o);
+                bool isShot = shot != null && ReferenceEquals(o, shot);
+                if (isShot && Landed is null) Landed = (k / cols, k % cols);
+                // The fired bubble counts from the frame it takes its cell, before it joins the board's layer.
+                if (OnBoard(o, b) || (isShot && Resting(o, b))) counted = o;
+            }
+            var before = counts[k];
+            if (ReferenceEquals(before, counted)) continue;
+            counts[k] = counted;
+            // By reference: a bubble destroyed since reads as none with ==, and still has to be let go.
+            if (before is not null) Uncount(before);
+            if (counted is not null) CollectionsMarshal.GetValueRefOrAddDefault(_onBoard, counted, out _)++;
+        }
+    }
+
+    private void Uncount(SceneObject o)
+    {
+        ref int cells = ref CollectionsMarshal.GetValueRefOrNullRef(_onBoard, o);
+        if (Unsafe.IsNullRef(ref cells)) return;
+        if (--cells > 0) return;
+        _onBoard.Remove(o);
+        _left.Add(o);
+    }
+
+    /// <summary>The bubble part of the object standing in cell <paramref name="k"/>, looked up once while it stays there.</summary>
+    private ball? BallOf(int k, SceneObject o)
+    {
+        var b = _balls[k];
+        if (ReferenceEquals(_busy[k], o) && b != null && b.IsAlive && ReferenceEquals(b.SceneObject, o)) return b;
+        b = o.GetComponent<ball>();
+        _busy[k] = o;
+        _balls[k] = b;
+        return b;
     }
 }

@@ -296,7 +296,11 @@ public sealed class GameSession : IDisposable
         var line = DrawLine.Instance;
         var camera = Camera.Main(Runtime);
         if (line == null || line.MousePoint == null || camera == null) return null;
-        var aimPoint = line.MousePoint.SceneObject.GetComponent<AimPoint>();
+        return GameAimOf(shot, camera, line.MousePoint.SceneObject.GetComponent<AimPoint>());
+    }
+
+    private Vector2 GameAimOf(ShotToken shot, Camera camera, AimPoint? aimPoint)
+    {
         var pointer = camera.ScreenToWorldPoint(Host.WorldToScreen(AimPointOf(shot)));
         var p = new Vector2(pointer.X, pointer.Y);
         if (aimPoint == null) return p;
@@ -316,6 +320,38 @@ public sealed class GameSession : IDisposable
         var g = cell != null ? cell.GetComponent<Grid>() : null;
         return g != null ? (g.x, g.y) : null;
     }
+
+    /// <summary>
+    /// <see cref="PredictWithoutPlaying"/> for many actions at once over the board as it stands: the aim
+    /// line maps the bubbles once for all of them. <paramref name="cells"/> gets one cell (or none) per action.
+    /// </summary>
+    public void PredictWithoutPlaying(ReadOnlySpan<ShotToken> shots, Span<(int Row, int Col)?> cells)
+    {
+        if (cells.Length < shots.Length) throw new ArgumentException("One cell per action is needed.", nameof(cells));
+        var line = DrawLine.Instance;
+        var camera = Camera.Main(Runtime);
+        if (line == null || line.MousePoint == null || camera == null)
+        {
+            cells[..shots.Length].Clear();
+            return;
+        }
+        if (_aims.Length < shots.Length)
+        {
+            _aims = new Vector2[shots.Length];
+            _aimed = new Grid?[shots.Length];
+        }
+        var aimPoint = line.MousePoint.SceneObject.GetComponent<AimPoint>();
+        for (int i = 0; i < shots.Length; i++) _aims[i] = GameAimOf(shots[i], camera, aimPoint);
+        line.PredictCells(_aims.AsSpan(0, shots.Length), _aimed.AsSpan(0, shots.Length));
+        for (int i = 0; i < shots.Length; i++)
+        {
+            var g = _aimed[i];
+            cells[i] = g != null ? (g.x, g.y) : null;
+        }
+    }
+
+    private Vector2[] _aims = [];
+    private Grid?[] _aimed = [];
 
     /// <summary>The cell under the aim line's prediction (<see cref="creatorBall.targetBall"/>), if any.</summary>
     public (int Row, int Col)? PredictedCell()

@@ -18,6 +18,11 @@ public sealed class ShotBot
     private readonly GameSession _session;
     private bool _justSwapped;
 
+    /// <summary>The picture of the board and the swept cells, kept from shot to shot.</summary>
+    private BoardModel? _model;
+    private (int, int)?[]? _cells;
+    private readonly Dictionary<(int, int), double> _values = new();
+
     public ShotBot(GameSession session)
     {
         _session = session;
@@ -32,13 +37,22 @@ public sealed class ShotBot
     /// <summary>The cell the last chosen shot was expected to take.</summary>
     public (int Row, int Col)? Expected { get; private set; }
 
+    /// <summary>The aim angles of the sweep, lowest first.</summary>
+    private static readonly ShotToken[] SweepShots = MakeSweep();
+
+    private static ShotToken[] MakeSweep()
+    {
+        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
+        var shots = new ShotToken[steps + 1];
+        for (int i = 0; i <= steps; i++) shots[i] = ShotToken.AtAngle(LowestAngle + i * AngleStep);
+        return shots;
+    }
+
     /// <summary>The cell the aim line predicts for each angle of the sweep, as last looked at.</summary>
     public (int Row, int Col)?[] Sweep()
     {
-        int steps = (int)Math.Round((HighestAngle - LowestAngle) / AngleStep);
-        var cells = new (int, int)?[steps + 1];
-        for (int i = 0; i <= steps; i++)
-            cells[i] = _session.PredictWithoutPlaying(ShotToken.AtAngle(LowestAngle + i * AngleStep));
+        var cells = new (int, int)?[SweepShots.Length];
+        _session.PredictWithoutPlaying(SweepShots, cells);
         return cells;
     }
 
@@ -47,11 +61,12 @@ public sealed class ShotBot
     {
         var current = _session.LauncherBubble;
         if (current == null) return null;
-        var model = BoardModel.Capture(_session);
-        var cells = Sweep();
+        var model = _model = BoardModel.Capture(_session, _model);
+        var cells = _cells ??= new (int, int)?[SweepShots.Length];
+        _session.PredictWithoutPlaying(SweepShots, cells);
         // Before the first shot the board's cells take no part in the aim line's probes, so it predicts
         // nothing: the picture of the board then follows the shot itself.
-        if (cells.All(c => c is null))
+        if (Array.TrueForAll(cells, c => c is null))
             for (int i = 0; i < cells.Length; i++) cells[i] = model.Landing(LowestAngle + i * AngleStep);
         var (angle, value, cell) = Best(model, cells, current.Tag);
         var next = _session.NextBubble;
@@ -86,10 +101,11 @@ public sealed class ShotBot
     /// highest value, the one reached by the longest run of neighbouring angles, aimed at the middle of
     /// that run, so that the flight's own small wander still takes the same cell.
     /// </summary>
-    private static (double Angle, double Value, (int, int)? Cell) Best(BoardModel model, (int, int)?[] cells, string tag)
+    private (double Angle, double Value, (int, int)? Cell) Best(BoardModel model, (int, int)?[] cells, string tag)
     {
         int steps = cells.Length - 1;
-        var values = new Dictionary<(int, int), double>();
+        var values = _values;
+        values.Clear();
         double bestValue = double.NegativeInfinity;
         for (int i = 0; i <= steps; i++)
         {

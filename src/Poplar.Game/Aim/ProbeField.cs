@@ -1,0 +1,160 @@
+using System.Numerics;
+using Poplar.Engine.Physics;
+using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
+
+namespace Poplar.Game.Aim;
+
+/// <summary>
+/// A coarse map, around the launcher, of what an aim-line dot's probe could touch that counts for it:
+/// a bubble's search shape or the top border. Each shape, grown by the probe radius and a small
+/// margin, is filed in the squares of the map it reaches. A dot that no filed shape reaches cannot
+/// touch anything that counts, so its probe would answer no: a look-ahead over a still board skips
+/// it. Points outside the map always may touch.
+/// </summary>
+internal sealed class ProbeField
+{
+    /// <summary>Side of one square of the map, in world units.</summary>
+    public const float Square = 0.25f;
+
+    private const float PerSquare = 1f / Square;
+
+    /// <summary>The map reaches this far from its centre on every side: both parts of the line fit in it.</summary>
+    public const float HalfSpan = 2.2f * DrawLine.ProbeLength;
+
+    /// <summary>Slack added to every reach, far above the rounding of the shapes' own tests and of a dot's placement.</summary>
+    public const float Margin = 1e-3f;
+
+    private const int Side = (int)(2 * HalfSpan / Square) + 1;
+
+    /// <summary>Per square: the first entry filed there in the current build (entries of older builds do not count).</summary>
+    private readonly int[] _head = new int[Side * Side];
+    private readonly int[] _headBuild = new int[Side * Side];
+    private int _build;
+
+    /// <summary>Entries: the shape and the next entry of the same square.</summary>
+    private int[] _entryShape = new int[1024], _entryNext = new int[1024];
+    private int _entries;
+
+    /// <summary>Shapes, grown by the probe: the bounds along the world axes, and for circles the reach from the centre.</summary>
+    private Vector2[] _lo = new Vector2[256], _hi = new Vector2[256], _centre = new Vector2[256];
+    private float[] _reachSquared = new float[256];
+    private int _count;
+
+    private readonly List<Collider2D> _shapes = new(256);
+    private Vector2 _min;
+    private float _probeRadius;
+
+    /// <summary>Whether a shape the aim line's cast passes through holds the launcher's point (see <see cref="DrawLine"/>).</summary>
+    public bool StartInside { get; set; }
+
+    /// <summary>The probe radius the map was built for; larger probes get no promise.</summary>
+    public float ProbeRadius => _probeRadius;
+
+    /// <summary>Maps the shapes as they stand now around <paramref name="centre"/> for probes up to <paramref name="probeRadius"/>.</summary>
+    public void Build(GameRuntime runtime, Vector2 centre, float probeRadius)
+    {
+        if (++_build == int.MaxValue)
+        {
+            Array.Clear(_headBuild);
+            _build = 1;
+        }
+        _entries = 0;
+        _count = 0;
+        _min = centre - new Vector2(HalfSpan);
+        _probeRadius = probeRadius;
+        // Every search shape that can touch the map: the circle holds the whole square, grown by a probe.
+        runtime.Physics.OverlapCircle(centre, HalfSpan * 1.5f + probeRadius, _shapes, 1 << Layers.NameToLayer("BallSearch"));
+        foreach (var shape in _shapes) File(shape);
+        foreach (var top in runtime.Objects.FindAllNamed(LinePoint.TopBorderName))
+        {
+            _shapes.Clear();
+            top.GetComponents(_shapes);
+            foreach (var shape in _shapes) File(shape);
+        }
+        _shapes.Clear();
+    }
+
+    private void File(Collider2D shape)
+    {
+        var c = shape.WorldCenter;
+        Vector2 extent;
+        float reachSquared = float.PositiveInfinity;
+        float grow = _probeRadius + Margin;
+        if (shape is CircleCollider2D circle)
+        {
+            float reach = circle.WorldRadius + grow;
+            extent = new Vector2(reach);
+            reachSquared = reach * reach;
+        }
+        else if (shape is BoxCollider2D box)
+        {
+            // The box's bounds along the world axes, turned as its object is turned.
+            var half = box.WorldHalfExtents;
+            var ax = Vector3.Transform(Vector3.UnitX, shape.Transform.Rotation);
+            var a = new Vector2(ax.X, ax.Y);
+            a = a.LengthSquared() > 1e-24f ? Vector2.Normalize(a) : Vector2.UnitX;
+            extent = new Vector2(MathF.Abs(a.X) * half.X + MathF.Abs(a.Y) * half.Y + grow, MathF.Abs(a.Y) * half.X + MathF.Abs(a.X) * half.Y + grow);
+        }
+        else extent = new Vector2(float.PositiveInfinity);
+        if (!float.IsFinite(extent.X) || !float.IsFinite(extent.Y) || !float.IsFinite(c.X) || !float.IsFinite(c.Y))
+        {
+            // No bounds to file: it may be touched anywhere.
+            c = _min + new Vector2(HalfSpan);
+            extent = new Vector2(2 * HalfSpan);
+            reachSquared = float.PositiveInfinity;
+        }
+        int index = _count++;
+        if (index == _lo.Length)
+        {
+            Array.Resize(ref _lo, index * 2);
+            Array.Resize(ref _hi, index * 2);
+            Array.Resize(ref _centre, index * 2);
+            Array.Resize(ref _reachSquared, index * 2);
+        }
+        _lo[index] = c - extent;
+        _hi[index] = c + extent;
+        _centre[index] = c;
+        _reachSquared[index] = reachSquared;
+
+        int x0 = Clamp((int)MathF.Floor((c.X - extent.X - _min.X) * PerSquare));
+        int x1 = Clamp((int)MathF.Floor((c.X + extent.X - _min.X) * PerSquare));
+        int y0 = Clamp((int)MathF.Floor((c.Y - extent.Y - _min.Y) * PerSquare));
+        int y1 = Clamp((int)MathF.Floor((c.Y + extent.Y - _min.Y) * PerSquare));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int square = y * Side + x;
+                if (_entries == _entryShape.Length)
+                {
+                    Array.Resize(ref _entryShape, _entries * 2);
+                    Array.Resize(ref _entryNext, _entries * 2);
+                }
+                _entryShape[_entries] = index;
+                _entryNext[_entries] = _headBuild[square] == _build ? _head[square] : -1;
+                _head[square] = _entries++;
+                _headBuild[square] = _build;
+            }
+    }
+
+    private static int Clamp(int i) => i < 0 ? 0 : i >= Side ? Side - 1 : i;
+
+    /// <summary>False only when a probe no larger than <see cref="ProbeRadius"/> at <paramref name="at"/> cannot touch anything that counts.</summary>
+    public bool MayTouch(Vector2 at)
+    {
+        float fx = (at.X - _min.X) * PerSquare, fy = (at.Y - _min.Y) * PerSquare;
+        // Outside the map (or not a number): no promise.
+        if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return true;
+        int square = (int)fy * Side + (int)fx;
+        if (_headBuild[square] != _build) return false;
+        for (int e = _head[square]; e >= 0; e = _entryNext[e])
+        {
+            int s = _entryShape[e];
+            var lo = _lo[s];
+            var hi = _hi[s];
+            if (at.X < lo.X || at.X > hi.X || at.Y < lo.Y || at.Y > hi.Y) continue;
+            if (Vector2.DistanceSquared(at, _centre[s]) <= _reachSquared[s]) return true;
+        }
+        return false;
+    }
+}
