@@ -38,7 +38,12 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (registered) world!.MarkContactDirty(this);
+        }
     }
 
     /// <summary>Centre of the shape in the object's local units.</summary>
@@ -113,6 +118,8 @@ public abstract class Collider2D : Component
     internal int gx0, gy0, gx1, gy1; // grid cells covered
     internal byte gridState;         // 0 not filed, 1 in grid cells, 2 in the large list
     internal int stamp;              // query de-duplication
+    internal int changedRound = -1;  // the contact round in which the shape last changed in a way that matters to contacts
+    internal ContactHandlers handlers; // which contact handlers the components of the object have
 
     internal abstract ShapeKind Kind { get; }
 
@@ -123,8 +130,26 @@ public abstract class Collider2D : Component
         if (registered) world!.QueueShape(this);
     }
 
-    /// <summary>Recomputes the world geometry from the transform and the shape settings.</summary>
-    internal void ComputeWorldShape()
+    /// <summary>
+    /// Recomputes the world geometry from the transform and the shape settings; true when it came out
+    /// different, to the bit, from what it was.
+    /// </summary>
+    internal bool ComputeWorldShape()
+    {
+        var oldCenter = center;
+        var oldAxis = axisX;
+        var oldHalf = half;
+        float oldRadius = radius;
+        Place();
+        return !Same(oldCenter, center) || !Same(oldAxis, axisX) || !Same(oldHalf, half)
+            || BitConverter.SingleToInt32Bits(oldRadius) != BitConverter.SingleToInt32Bits(radius);
+    }
+
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private void Place()
     {
         var t = Transform;
         var scale = t.LossyScale;

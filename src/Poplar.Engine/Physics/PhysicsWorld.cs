@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(a);
         CheckLayer(b);
+        _allDirty = true;
         if (collide)
         {
             _layerMasks[a] |= 1 << b;
@@ -104,17 +105,23 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         var t = c.Transform;
         var set = t.Shapes;
-        if (set is null || !ReferenceEquals(set.World, this)) t.Shapes = set = new ShapeSet(this, t);
+        if (set is null || !ReferenceEquals(set.World, this))
+        {
+            set?.Detach();
+            t.Shapes = set = new ShapeSet(this, t);
+        }
         set.Colliders.Add(c);
         c.seenEpoch = -1;
         c.seenParent = null;
         c.shapeDirty = true;
+        MarkContactDirty(c);
         Refresh(c);
     }
 
     internal void Unregister(Collider2D c)
     {
         if (!c.registered) return;
+        MarkContactDirty(c);
         _grid.Remove(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -127,7 +134,11 @@ public sealed partial class PhysicsWorld
         if (set is not null)
         {
             set.Colliders.Remove(c);
-            if (set.Colliders.Count == 0) c.Transform.Shapes = null;
+            if (set.Colliders.Count == 0)
+            {
+                set.Detach();
+                c.Transform.Shapes = null;
+            }
         }
         c.body?.colliders.Remove(c);
         c.body = null;
@@ -141,7 +152,7 @@ public sealed partial class PhysicsWorld
         int i = _bodies.Count;
         while (i > 0 && _bodies[i - 1].Id > b.Id) i--;
         _bodies.Insert(i, b);
-        OnBodyChanged();
+        _bodyEpoch++;
     }
 
     internal void Unregister(Body2D b)
@@ -149,13 +160,28 @@ public sealed partial class PhysicsWorld
         if (!b.registered) return;
         b.registered = false;
         _bodies.Remove(b);
-        foreach (var c in b.colliders) c.body = null;
+        foreach (var c in b.colliders)
+        {
+            MarkContactDirty(c);
+            c.body = null;
+        }
         b.colliders.Clear();
-        OnBodyChanged();
+        _bodyEpoch++;
     }
 
-    /// <summary>Shapes look for their body again (a body came, went, or changed its kind).</summary>
-    internal void OnBodyChanged() => _bodyEpoch++;
+    /// <summary>A body changed its kind or whether it is simulated: its shapes' contacts are looked at again, and shapes look for their body again.</summary>
+    internal void OnBodyChanged(Body2D b)
+    {
+        var list = b.colliders;
+        for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
+        _bodyEpoch++;
+    }
+
+    internal void OnLayerChanged(ShapeSet set)
+    {
+        var list = set.Colliders;
+        for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
+    }
 
     /// <summary>Brings one shape's body link and world geometry up to date.</summary>
     internal void Refresh(Collider2D c)
@@ -165,8 +191,11 @@ public sealed partial class PhysicsWorld
         if (c.shapeDirty || t.Version != c.seenVersion)
         {
             c.seenVersion = t.Version;
-            c.ComputeWorldShape();
-            _grid.Update(c);
+            if (c.ComputeWorldShape() || c.gridState == 0)
+            {
+                MarkContactDirty(c);
+                _grid.Update(c);
+            }
         }
     }
 
@@ -181,6 +210,7 @@ public sealed partial class PhysicsWorld
             if (b is not null && b.registered) { found = b; break; }
         }
         if (ReferenceEquals(found, c.body)) return;
+        MarkContactDirty(c);
         c.body?.colliders.Remove(c);
         c.body = found;
         if (found is not null)
