@@ -30,6 +30,7 @@ public class QuietContactTests
             BoxLog = Box.SceneObject.AddComponent<ContactLog>();
             // The ball's bottom dips 0.05 into the box's top.
             Box.Transform.Position = new Vector3(0f, -0.4f, 0f);
+            S.World.SetLayerCollision(0, 7, false);
         }
 
         /// <summary>
@@ -81,7 +82,6 @@ public class QuietContactTests
                 q.Box.Enabled = undo;
                 break;
             case Change.BoxToLayerThatDoesNotMeet:
-                q.S.World.SetLayerCollision(0, 7, false);
                 q.Box.SceneObject.Layer = undo ? 0 : 7;
                 break;
             case Change.LayersStopMeeting:
@@ -170,6 +170,33 @@ public class QuietContactTests
         Assert.Equal("ball", wallLog.Entries[0].Other);
         q.S.Host.Runtime.DestroyImmediate(wall.SceneObject);
         Assert.Equal(new[] { "stay exit", "stay" }, q.Steps(2, boxHearsAll: false));
+    }
+
+    [Fact]
+    public void A_shape_moved_under_the_other_shapes_body_in_place_leaves_the_pair_and_meets_it_again_when_back()
+    {
+        using var s = new PhysicsScene();
+        // Both bodies at the origin, unturned: a shape moved between them keeps its place to the bit.
+        var boxBody = s.Object("boxBody", Vector2.Zero);
+        boxBody.AddComponent<Body2D>().IsKinematic = true;
+        s.Box("box", new Vector2(0f, -0.4f), new Vector2(4f, 0.4f), boxBody.Transform);
+        var ballBody = s.Object("ballBody", Vector2.Zero);
+        ballBody.AddComponent<Body2D>().IsKinematic = true;
+        var ball = s.Circle("ball", Vector2.Zero, 0.25f, ballBody.Transform);
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        s.Steps(3);
+        Assert.Equal(new[] { "enter", "stay", "stay" }, log.Entries.Select(e => e.Kind));
+        var center = ball.WorldCenter;
+
+        ball.Transform.SetParent(boxBody.Transform, keepWorld: true);
+        s.Steps(2);
+        Assert.Equal(center, ball.WorldCenter);
+        Assert.Same(boxBody.GetComponent<Body2D>(), ball.AttachedBody);
+        Assert.Equal(new[] { "exit" }, log.Entries.Skip(3).Select(e => e.Kind)); // one body never meets itself
+
+        ball.Transform.SetParent(ballBody.Transform, keepWorld: true);
+        s.Steps(2);
+        Assert.Equal(new[] { "exit", "enter", "stay" }, log.Entries.Skip(3).Select(e => e.Kind));
     }
 
     /// <summary>Hears only stays; used to add a stay handler to an object that had none.</summary>
