@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Number of pairs of shapes touching at the end of the last step.</summary>
+    public int TouchingPairCount => _pairCount;
+
     // ---- layer collision matrix ------------------------------------------------------------
 
     /// <summary>Whether shapes on layers <paramref name="a"/> and <paramref name="b"/> meet (both ways).</summary>
