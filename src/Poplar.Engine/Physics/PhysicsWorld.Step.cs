@@ -26,8 +26,6 @@ public sealed partial class PhysicsWorld
     // matters to contacts changed. The other buffers are scratch space of one step.
     private Pair[] _pairs = new Pair[64];
     private int _pairCount;
-    private Pair[] _next = new Pair[64];
-    private int _nextCount;
     private Pair[] _new = new Pair[16];
     private int _newCount;
     private Pair[] _exits = new Pair[16];
@@ -438,32 +436,40 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // The last step's pairs, kept or worked out again; those no longer touching leave.
-        _nextCount = 0;
+        // The last step's pairs, kept in place or worked out again; those no longer touching leave.
+        // The kept ones stay in key order; a pair that left is worked out again (and found not
+        // touching again) if a search below meets it, as it is no longer among them.
         _exitCount = 0;
         _newCount = 0;
+        int kept = 0;
+        var list = _pairs;
         for (int i = 0; i < _pairCount; i++)
         {
-            var p = _pairs[i];
+            ref var p = ref list[i];
             bool again = all || !p.Verified || Dirty(p.A) || Dirty(p.B);
-            p.Entered = false;
-            p.Report = Reported.Stay;
-            p.Verified = true;
             if (again)
             {
-                if (!Evaluate(ref p))
+                var q = p;
+                if (!Evaluate(ref q))
                 {
-                    Append(ref _exits, ref _exitCount, _pairs[i]);
+                    Append(ref _exits, ref _exitCount, p);
                     continue;
                 }
+                p = q;
             }
             else
             {
                 var rel = p.FinderIsA ? VelocityOf(p.A) - VelocityOf(p.B) : VelocityOf(p.B) - VelocityOf(p.A);
                 p.RelativeVelocity = p.FinderIsA ? rel : -rel;
             }
-            Append(ref _next, ref _nextCount, p);
+            p.Entered = false;
+            p.Report = Reported.Stay;
+            p.Verified = true;
+            if (kept != i) list[kept] = p;
+            kept++;
         }
+        if (kept < _pairCount) Array.Clear(list, kept, _pairCount - kept);
+        _pairCount = kept;
 
         if (anyDirty)
         {
@@ -585,7 +591,22 @@ public sealed partial class PhysicsWorld
         if (span.Length < 2) return;
         bool sorted = true;
         for (int i = 1; i < span.Length && sorted; i++) sorted = span[i - 1].Key < span[i].Key;
-        if (!sorted)
+        if (!sorted && span.Length <= 16)
+        {
+            for (int i = 1; i < span.Length; i++)
+            {
+                if (span[i - 1].Key <= span[i].Key) continue;
+                var item = span[i];
+                int j = i - 1;
+                while (j >= 0 && span[j].Key > item.Key)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+                span[j + 1] = item;
+            }
+        }
+        else if (!sorted)
         {
             if (_pairKeys.Length < span.Length) _pairKeys = new long[Math.Max(span.Length, _pairKeys.Length * 2)];
             var keys = _pairKeys.AsSpan(0, span.Length);
@@ -607,23 +628,21 @@ public sealed partial class PhysicsWorld
         _newCount = w;
     }
 
-    /// <summary>The kept pairs and the new ones, both in key order, become the step's pairs.</summary>
+    /// <summary>The new pairs, in key order, go in among the kept ones, from the back so that each moves once.</summary>
     private void MergeNew()
     {
-        int total = _nextCount + _newCount;
-        if (_pairs.Length < total) _pairs = new Pair[Math.Max(total, _pairs.Length * 2)];
+        if (_newCount == 0) return;
+        int total = _pairCount + _newCount;
+        if (_pairs.Length < total) Array.Resize(ref _pairs, Math.Max(total, _pairs.Length * 2));
         var into = _pairs;
-        int old = _pairCount;
-        int i = 0, j = 0, k = 0;
-        while (i < _nextCount && j < _newCount)
-            into[k++] = _next[i].Key < _new[j].Key ? _next[i++] : _new[j++];
-        while (i < _nextCount) into[k++] = _next[i++];
-        while (j < _newCount) into[k++] = _new[j++];
-        if (old > total) Array.Clear(into, total, old - total);
+        int i = _pairCount - 1, j = _newCount - 1, k = total - 1;
+        while (j >= 0)
+        {
+            if (i >= 0 && into[i].Key > _new[j].Key) into[k--] = into[i--];
+            else into[k--] = _new[j--];
+        }
         _pairCount = total;
-        Array.Clear(_next, 0, _nextCount);
         Array.Clear(_new, 0, _newCount);
-        _nextCount = 0;
         _newCount = 0;
     }
 
