@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         public Collider2D A, B;     // A has the lower creation id
         public bool Trigger;
         public bool Entered;        // the enter report already went out during this step's sweep
-        public bool Verified;       // found touching at the end of its step by the usual rule below
+        public bool Verified;       // found touching at the end of its step as Evaluate finds it
         public bool FinderIsA;      // the shape whose body found the touch (its velocity comes first)
         public Reported Report;
         public Vector2 Point;

@@ -11,8 +11,11 @@ namespace Poplar.Engine.Physics;
 /// inputs give the same outputs bit for bit.</para>
 /// <para>A step (see <see cref="Step"/>): shapes that moved since the last step are refiled; kinematic
 /// bodies move; dynamic bodies integrate and move, continuous ones swept to each time of impact with the
-/// contact handled there; then every shape of a simulated body is tested for touches, which go out as
-/// enter, stay and exit reports to the components of both objects.</para>
+/// contact handled there; then the touches are brought up to date, and go out as enter, stay and exit
+/// reports to the components of both objects that handle them.</para>
+/// <para>Touches are kept from step to step: only pairs with a shape that changed since (moved, turned,
+/// resized, came or went, changed body, layer or trigger flag) are worked out again, and new touches are
+/// looked for only around changed shapes, so a step in which nothing moved costs next to nothing.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
