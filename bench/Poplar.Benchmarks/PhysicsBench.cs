@@ -15,13 +15,16 @@ public sealed record PhysicsBenchResult(
     double BytesPerStep,
     double BytesPerFrame,
     int OverlapFound,
-    int LinecastFound)
+    int LinecastFound,
+    double QuietStepNs,
+    int QuietPairs)
 {
     public string Format() =>
         $"physics: {Shapes} shapes on a moving board, one flying body\n" +
         $"  overlap circle r=0.5   {OverlapCircleNs,10:F0} ns  ({OverlapFound} shapes found)\n" +
         $"  line cast over board   {LinecastNs,10:F0} ns  ({LinecastFound} shapes crossed)\n" +
         $"  physics step           {StepNs,10:F0} ns\n" +
+        $"  quiet step             {QuietStepNs,10:F0} ns  (board stopped, {QuietPairs} resting pairs nobody listens to)\n" +
         $"  allocated per step     {BytesPerStep,10:F1} bytes  (whole frame {BytesPerFrame:F1}, frame loop included)";
 }
 
@@ -40,8 +43,11 @@ public static class PhysicsBench
     private sealed class Glide : Component
     {
         private int _n;
+        public bool Stopped;
+
         protected override void FixedUpdate()
         {
+            if (Stopped) return;
             _n++;
             float dy = (_n & 64) == 0 ? 0.0007f : -0.0007f;
             Transform.Position += new Vector3(0f, dy, 0f);
@@ -68,7 +74,7 @@ public static class PhysicsBench
                 ball.Transform.LocalPosition = new Vector3(p, 0f);
                 ball.AddComponent<CircleCollider2D>().Radius = 0.25f;
             }
-        board.AddComponent<Glide>();
+        var glide = board.AddComponent<Glide>();
         foreach (float side in new[] { -1f, 1f })
         {
             var wall = rt.CreateObject("wall");
@@ -128,7 +134,23 @@ public static class PhysicsBench
         double frame = (after - before) / (double)steps;
         double bare = (e1 - e0) / (double)steps;
 
-        return new PhysicsBenchResult(world.ColliderCount, overlap, cast, step, frame - bare, frame, found, crossed);
+        // A step in which nothing moves: the board stops, the shot rests, and still bodies rest on the
+        // board touching cells and bubbles, with no component handling their reports.
+        glide.Stopped = true;
+        body.Velocity = Vector2.Zero;
+        for (int i = 0; i < 20; i++)
+        {
+            var probe = rt.CreateObject("probe");
+            probe.Transform.Position = board.Transform.Position + new Vector3(CellPosition(3 * i + 1, i % 11), 0f);
+            probe.AddComponent<CircleCollider2D>().Radius = 0.3f;
+            probe.AddComponent<Body2D>().IsKinematic = true;
+        }
+        host.Step(10);
+        int quietPairs = world.TouchingPairCount;
+        var quiet = Median(samples, () => host.Step(1));
+
+        return new PhysicsBenchResult(world.ColliderCount, overlap, cast, step, frame - bare, frame, found, crossed,
+            quiet, quietPairs);
     }
 
     private static Vector2 CellPosition(int row, int col) =>

@@ -32,7 +32,7 @@ public sealed class Body2D : Component
         {
             if (_type == value) return;
             _type = value;
-            if (registered) world!.OnBodyChanged();
+            if (registered) world!.OnBodyChanged(this);
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class Body2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (registered) world!.OnBodyChanged();
+            if (registered) world!.OnBodyChanged(this);
         }
     }
 
@@ -131,6 +131,9 @@ public sealed class Body2D : Component
     internal uint writtenVersion;
     internal bool hasWritten;
     internal readonly List<Collider2D> colliders = new(2);
+    internal int stepStamp = -1;      // the step whose list of bodies this body is in
+    internal int finderRound = int.MinValue;    // the last contact round in which its shapes looked for touches
+    internal ContactHandlers handlers; // which contact handlers the components of the body's object have
 
     internal bool IsSimulatedDynamic => registered && _simulated && _type == BodyType.Dynamic;
 

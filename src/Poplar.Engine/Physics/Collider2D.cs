@@ -38,7 +38,12 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (registered) world!.MarkContactDirty(this);
+        }
     }
 
     /// <summary>Centre of the shape in the object's local units.</summary>
@@ -109,10 +114,13 @@ public abstract class Collider2D : Component
     internal Vector2 half;     // world half extents along the box axes (boxes)
     internal Vector2 axisX;    // world direction of the box's local x axis (unit)
     internal Vector2 aabbMin, aabbMax;
+    internal Vector2 extent;   // half size of the bounding box, kept for a shape that only moves
 
     internal int gx0, gy0, gx1, gy1; // grid cells covered
     internal byte gridState;         // 0 not filed, 1 in grid cells, 2 in the large list
     internal int stamp;              // query de-duplication
+    internal int changedRound = -1;  // the contact round in which the shape last changed in a way that matters to contacts
+    internal ContactHandlers handlers; // which contact handlers the components of the object have
 
     internal abstract ShapeKind Kind { get; }
 
@@ -123,24 +131,35 @@ public abstract class Collider2D : Component
         if (registered) world!.QueueShape(this);
     }
 
-    /// <summary>Recomputes the world geometry from the transform and the shape settings.</summary>
-    internal void ComputeWorldShape()
+    /// <summary>
+    /// Recomputes the world geometry from the transform and the shape settings; true when it came out
+    /// different, to the bit, from what it was.
+    /// </summary>
+    internal bool ComputeWorldShape()
     {
         var t = Transform;
-        var scale = t.LossyScale;
-        var rot = t.Rotation;
+        var position = t.Position; // brings the transform up to date, its turn version too
         if (!shapeDirty && t.TurnVersion == _seenTurn)
         {
             // Same turn, size and offset as last time: only the position moved. The turned offset and
-            // the axis are the values worked out then; the sums below are the ones made in full.
-            var moved = t.Position + _turnedOffset;
-            center = new Vector2(moved.X, moved.Y);
-            ComputeKindShape(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            return;
+            // the extents are the values worked out then; the sums below are the ones made in full.
+            var moved = position + _turnedOffset;
+            var c = new Vector2(moved.X, moved.Y);
+            if (Same(c, center)) return false;
+            center = c;
+            aabbMin = c - extent;
+            aabbMax = c + extent;
+            return true;
         }
+        var oldCenter = center;
+        var oldAxis = axisX;
+        var oldHalf = half;
+        float oldRadius = radius;
+        var scale = t.LossyScale;
+        var rot = t.Rotation;
         // The world point of the offset, as the transform places a point: position + turned, scaled offset.
         _turnedOffset = Vector3.Transform(new Vector3(_offset, 0f) * scale, rot);
-        var p = t.Position + _turnedOffset;
+        var p = position + _turnedOffset;
         center = new Vector2(p.X, p.Y);
         var ax = Vector3.Transform(Vector3.UnitX, rot);
         var a2 = new Vector2(ax.X, ax.Y);
@@ -149,7 +168,13 @@ public abstract class Collider2D : Component
         ComputeKindShape(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _seenTurn = t.TurnVersion;
         shapeDirty = false;
+        return !Same(oldCenter, center) || !Same(oldAxis, axisX) || !Same(oldHalf, half)
+            || BitConverter.SingleToInt32Bits(oldRadius) != BitConverter.SingleToInt32Bits(radius);
     }
+
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private Vector3 _turnedOffset;
     private uint _seenTurn;
@@ -187,8 +212,9 @@ public sealed class CircleCollider2D : Collider2D
     private protected override void ComputeKindShape(float sx, float sy)
     {
         radius = MathF.Abs(_radius) * MathF.Max(sx, sy);
-        aabbMin = center - new Vector2(radius);
-        aabbMax = center + new Vector2(radius);
+        extent = new Vector2(radius);
+        aabbMin = center - extent;
+        aabbMax = center + extent;
     }
 }
 
@@ -220,8 +246,9 @@ public sealed class BoxCollider2D : Collider2D
         half = new Vector2(MathF.Abs(_size.X) * sx * 0.5f, MathF.Abs(_size.Y) * sy * 0.5f);
         float ex = MathF.Abs(axisX.X) * half.X + MathF.Abs(axisX.Y) * half.Y;
         float ey = MathF.Abs(axisX.Y) * half.X + MathF.Abs(axisX.X) * half.Y;
-        aabbMin = center - new Vector2(ex, ey);
-        aabbMax = center + new Vector2(ex, ey);
+        extent = new Vector2(ex, ey);
+        aabbMin = center - extent;
+        aabbMax = center + extent;
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 
@@ -7,23 +6,63 @@ namespace Poplar.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private enum Reported : byte { Stay, Enter, InSweep }
+
     private struct Pair
     {
         public long Key;
         public Collider2D A, B;     // A has the lower creation id
         public bool Trigger;
-        public bool Entered;        // the enter report already went out during this step
+        public bool Entered;        // the enter report already went out during this step's sweep
+        public bool Verified;       // found touching at the end of its step as Evaluate finds it
+        public bool FinderIsA;      // the shape whose body found the touch (its velocity comes first)
+        public Reported Report;
         public Vector2 Point;
         public Vector2 Normal;      // from B toward A
         public Vector2 RelativeVelocity; // A minus B
     }
 
-    private List<Pair> _previous = new(), _current = new();
-    private Dictionary<long, int> _previousIndex = new(), _currentIndex = new();
+    // The touching pairs as the last step left them, in key order; rebuilt only when something that
+    // matters to contacts changed. The other buffers are scratch space of one step.
+    private Pair[] _pairs = new Pair[64];
+    private int _pairCount;
+    private Pair[] _new = new Pair[16];
+    private int _newCount;
+    private Pair[] _exits = new Pair[16];
+    private int _exitCount;
+    private Pair[] _entered = new Pair[8];
+    private int _enteredCount;
+    private int _unverifiedCount;
+    private long[] _pairKeys = new long[64];
+
+    // Shapes that changed since the last contact round carry its number; the round's list of them stops
+    // growing past a few (the touches are then looked for from the bodies' side).
+    private const int DirtyListLimit = 32;
+    private int _round;
+    private readonly Collider2D[] _dirty = new Collider2D[DirtyListLimit];
+    private int _dirtyCount;
+    private bool _dirtyOverflow;
+    private bool _allDirty = true;
+    private int _stepStamp;
+
     private readonly Collision2D _sideA = new(), _sideB = new();
 
     private static long PairKey(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>
+    /// The shape's contacts are looked at again in the next round: it moved, turned or changed size,
+    /// came or went, changed its body, its layer or whether it is a trigger.
+    /// </summary>
+    internal void MarkContactDirty(Collider2D c)
+    {
+        if (c.changedRound == _round) return;
+        c.changedRound = _round;
+        if (_dirtyCount < DirtyListLimit) _dirty[_dirtyCount++] = c;
+        else _dirtyOverflow = true;
+    }
+
+    private bool Dirty(Collider2D c) => c.changedRound == _round;
 
     /// <summary>Advances the simulation by one physics step and reports contacts.</summary>
     internal void Step(float dt)
@@ -31,10 +70,10 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         SyncAll();
 
-        _current.Clear();
-        _currentIndex.Clear();
         _stepBodies.Clear();
         _stepBodies.AddRange(_bodies);
+        int stamp = ++_stepStamp;
+        for (int i = 0; i < _stepBodies.Count; i++) _stepBodies[i].stepStamp = stamp;
 
         // Kinematic bodies first, so that dynamic ones meet them where they end the step.
         foreach (var b in _stepBodies)
@@ -72,9 +111,6 @@ public sealed partial class PhysicsWorld
         if (_bodyEpoch != _syncedEpoch) SyncAll();
         FindTouches();
         Report();
-
-        (_previous, _current) = (_current, _previous);
-        (_previousIndex, _currentIndex) = (_currentIndex, _previousIndex);
     }
 
     // ---- moving dynamic bodies ---------------------------------------------------------------
@@ -87,7 +123,30 @@ public sealed partial class PhysicsWorld
         return LayersMeet(s, o);
     }
 
-    private bool PairKnown(long key) => _currentIndex.ContainsKey(key) || _previousIndex.ContainsKey(key);
+    /// <summary>Whether the pair touched at the end of the last step or entered during this one.</summary>
+    private bool PairKnown(long key) => IndexOfPrevious(key) >= 0 || IndexOfEntered(key) >= 0;
+
+    private int IndexOfPrevious(long key)
+    {
+        int lo = 0, hi = _pairCount - 1;
+        var pairs = _pairs;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long k = pairs[mid].Key;
+            if (k == key) return mid;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    private int IndexOfEntered(long key)
+    {
+        for (int i = 0; i < _enteredCount; i++)
+            if (_entered[i].Key == key) return i;
+        return -1;
+    }
 
     private void Sweep(Body2D b, float dt)
     {
@@ -159,10 +218,11 @@ public sealed partial class PhysicsWorld
 
             if (!PairKnown(bestKey))
             {
-                int index = AddPair(self, other, isTrigger, point, normal, relative);
-                var list = CollectionsMarshal.AsSpan(_current);
-                list[index].Entered = true;
-                DispatchEnter(list[index]);
+                var entered = MakePair(self, other, isTrigger, point, normal, relative);
+                entered.Entered = true;
+                entered.Report = Reported.InSweep;
+                Append(ref _entered, ref _enteredCount, entered);
+                DispatchEnter(entered);
                 // The handlers may have stopped, moved or removed the body.
                 if (!b.IsSimulatedDynamic) return;
                 if (_bodyEpoch != _syncedEpoch) SyncAll();
@@ -239,96 +299,365 @@ public sealed partial class PhysicsWorld
 
     // ---- touches and reports -----------------------------------------------------------------
 
-    private int AddPair(Collider2D x, Collider2D y, bool trigger, Vector2 point, Vector2 normalTowardX, Vector2 relativeX)
+    private static Pair MakePair(Collider2D x, Collider2D y, bool trigger, Vector2 point, Vector2 normalTowardX, Vector2 relativeX)
     {
         bool xFirst = x.Id < y.Id;
-        var p = new Pair
+        return new Pair
         {
             Key = PairKey(x, y),
             A = xFirst ? x : y,
             B = xFirst ? y : x,
             Trigger = trigger,
+            FinderIsA = xFirst,
             Point = point,
             Normal = xFirst ? normalTowardX : -normalTowardX,
             RelativeVelocity = xFirst ? relativeX : -relativeX,
         };
-        int index = _current.Count;
-        _current.Add(p);
-        _currentIndex[p.Key] = index;
-        return index;
     }
 
-    /// <summary>Every touching pair in which at least one shape has a simulated body.</summary>
-    private void FindTouches()
+    private static void Append(ref Pair[] buffer, ref int count, in Pair p)
+    {
+        if (count == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        buffer[count++] = p;
+    }
+
+    /// <summary>The body through which a shape looks for touches this step, or null: a simulated body in this step's list.</summary>
+    private Body2D? Finder(Collider2D c)
+    {
+        if (!c.registered) return null;
+        var b = c.body;
+        return b is not null && b.stepStamp == _stepStamp && b.registered && b.Simulated ? b : null;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="s"/>, looking for touches from its body, finds <paramref name="o"/> touching:
+    /// <paramref name="o"/>'s box meets <paramref name="s"/>'s widened by the slop, it takes part, is not on the
+    /// same body, their layers meet and they are within the slop.
+    /// </summary>
+    private bool Touches(Collider2D s, Collider2D o, out Vector2 normal, out Vector2 point)
     {
         var slop = new Vector2(Geometry.ContactSlop);
-        foreach (var b in _stepBodies)
+        normal = point = default;
+        if (!Geometry.AabbOverlap(o, s.aabbMin - slop, s.aabbMax + slop)) return false;
+        if (!Live(o) || ReferenceEquals(o.body, s.body) || !LayersMeet(s, o)) return false;
+        return Geometry.Contact(s, o, out normal, out point) <= Geometry.ContactSlop;
+    }
+
+    /// <summary>
+    /// Works a pair out afresh, as looking for touches from every body in turn finds it: the shape of
+    /// the body that comes first in the step's list looks first, and the first that finds the touch
+    /// gives the contact. False when neither finds it.
+    /// </summary>
+    private bool Evaluate(ref Pair p)
+    {
+        var a = p.A;
+        var b = p.B;
+        var fa = Finder(a);
+        var fb = Finder(b);
+        if (fa is null && fb is null) return false;
+        bool aFirst = fb is null || (fa is not null && fa.Id < fb.Id);
+        for (int turn = 0; turn < 2; turn++)
         {
+            bool fromA = aFirst == (turn == 0);
+            if ((fromA ? fa : fb) is null) continue;
+            var s = fromA ? a : b;
+            var o = fromA ? b : a;
+            if (!Touches(s, o, out var n, out var point)) continue;
+            p.Trigger = s.IsTrigger || o.IsTrigger;
+            p.FinderIsA = fromA;
+            p.Point = point;
+            p.Normal = fromA ? n : -n;
+            var rel = VelocityOf(s) - VelocityOf(o);
+            p.RelativeVelocity = fromA ? rel : -rel;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A pair entered during the sweep keeps its enter contact unless a body finds it touching at the
+    /// end of the step: then each body that finds it in turn puts its own contact point and normal in.
+    /// </summary>
+    private void EvaluateEntered(ref Pair p)
+    {
+        var a = p.A;
+        var b = p.B;
+        var fa = Finder(a);
+        var fb = Finder(b);
+        if (fa is null && fb is null) return;
+        bool aFirst = fb is null || (fa is not null && fa.Id < fb.Id);
+        for (int turn = 0; turn < 2; turn++)
+        {
+            bool fromA = aFirst == (turn == 0);
+            if ((fromA ? fa : fb) is null) continue;
+            var s = fromA ? a : b;
+            var o = fromA ? b : a;
+            if (!Touches(s, o, out var n, out var point)) continue;
+            p.Point = point;
+            p.Normal = fromA ? n : -n;
+        }
+    }
+
+    /// <summary>
+    /// Brings the touching pairs up to date for the end of the step. A pair whose shapes did not change
+    /// since it was last worked out touches as it did, with the same contact (only the velocities are
+    /// taken again); only pairs with a changed shape are worked out again, and new touches are looked
+    /// for only around changed shapes. With nothing changed the step keeps its pairs as they were.
+    /// </summary>
+    private void FindTouches()
+    {
+        int round = _round;
+        int finderShapes = 0;
+        for (int i = 0; i < _stepBodies.Count; i++)
+        {
+            var b = _stepBodies[i];
+            if (!b.registered || !b.Simulated) continue;
+            // A body that did not look for touches in the last round looks around all its shapes now.
+            if (b.finderRound != round - 1)
+                for (int j = 0; j < b.colliders.Count; j++) MarkContactDirty(b.colliders[j]);
+            b.finderRound = round;
+            finderShapes += b.colliders.Count;
+        }
+
+        bool all = _allDirty;
+        bool anyDirty = all || _dirtyCount > 0;
+        if (!anyDirty && _enteredCount == 0 && _unverifiedCount == 0)
+        {
+            // Nothing that matters to contacts changed: the same pairs touch with the same contacts.
+            var pairs = _pairs;
+            for (int i = 0; i < _pairCount; i++)
+            {
+                ref var p = ref pairs[i];
+                p.Report = Reported.Stay;
+                var rel = p.FinderIsA ? VelocityOf(p.A) - VelocityOf(p.B) : VelocityOf(p.B) - VelocityOf(p.A);
+                p.RelativeVelocity = p.FinderIsA ? rel : -rel;
+            }
+            EndRound();
+            return;
+        }
+
+        // The last step's pairs, kept in place or worked out again; those no longer touching leave.
+        // The kept ones stay in key order; a pair that left is worked out again (and found not
+        // touching again) if a search below meets it, as it is no longer among them.
+        _exitCount = 0;
+        _newCount = 0;
+        int kept = 0;
+        var list = _pairs;
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref list[i];
+            bool again = all || !p.Verified || Dirty(p.A) || Dirty(p.B);
+            if (again)
+            {
+                var q = p;
+                if (!Evaluate(ref q))
+                {
+                    Append(ref _exits, ref _exitCount, p);
+                    continue;
+                }
+                p = q;
+            }
+            else
+            {
+                var rel = p.FinderIsA ? VelocityOf(p.A) - VelocityOf(p.B) : VelocityOf(p.B) - VelocityOf(p.A);
+                p.RelativeVelocity = p.FinderIsA ? rel : -rel;
+            }
+            p.Entered = false;
+            p.Report = Reported.Stay;
+            p.Verified = true;
+            if (kept != i) list[kept] = p;
+            kept++;
+        }
+        if (kept < _pairCount) Array.Clear(list, kept, _pairCount - kept);
+        _pairCount = kept;
+
+        if (anyDirty)
+        {
+            if (!all && !_dirtyOverflow && _dirtyCount <= finderShapes) FindNewAroundChanged();
+            else FindNewFromBodies(all);
+        }
+
+        // Pairs entered during the sweep stay this step whether or not they still touch.
+        for (int i = 0; i < _enteredCount; i++)
+        {
+            var p = _entered[i];
+            EvaluateEntered(ref p);
+            p.Verified = false;
+            Append(ref _new, ref _newCount, p);
+        }
+        _unverifiedCount = _enteredCount;
+
+        SortNew();
+        MergeNew();
+        EndRound();
+    }
+
+    private void EndRound()
+    {
+        Array.Clear(_dirty, 0, _dirtyCount);
+        _dirtyCount = 0;
+        _dirtyOverflow = false;
+        _allDirty = false;
+        if (_enteredCount > 0) Array.Clear(_entered, 0, _enteredCount);
+        _enteredCount = 0;
+        _round++;
+    }
+
+    /// <summary>A pair not touching at the end of the last step, worked out; kept when it touches now.</summary>
+    private void TryNew(Collider2D x, Collider2D y)
+    {
+        long key = PairKey(x, y);
+        if (IndexOfPrevious(key) >= 0 || IndexOfEntered(key) >= 0) return;
+        var p = new Pair
+        {
+            Key = key,
+            A = x.Id < y.Id ? x : y,
+            B = x.Id < y.Id ? y : x,
+            Verified = true,
+            Report = Reported.Enter,
+        };
+        if (Evaluate(ref p)) Append(ref _new, ref _newCount, p);
+    }
+
+    /// <summary>Candidates around a shape: every shape whose box meets its box widened by twice the slop (a little more than any body's look).</summary>
+    private void Around(Collider2D c)
+    {
+        var margin = new Vector2(2f * Geometry.ContactSlop);
+        _candidates.Clear();
+        _grid.Query(c.aabbMin - margin, c.aabbMax + margin, _candidates);
+    }
+
+    /// <summary>New touches looked for around each changed shape (few of them): a touch needs a changed shape and a shape with a body looking.</summary>
+    private void FindNewAroundChanged()
+    {
+        for (int i = 0; i < _dirtyCount; i++)
+        {
+            var d = _dirty[i];
+            if (!Live(d)) continue;
+            bool dFinds = Finder(d) is not null;
+            Around(d);
+            for (int oi = 0; oi < _candidates.Count; oi++)
+            {
+                var o = _candidates[oi];
+                if (ReferenceEquals(o, d)) continue;
+                if (!dFinds && Finder(o) is null) continue;
+                if (Dirty(o) && o.Id < d.Id) continue; // both changed: the pair is looked at from the first made
+                TryNew(d, o);
+            }
+        }
+    }
+
+    /// <summary>
+    /// New touches looked for from every shape with a looking body, as the full search does: around a
+    /// changed shape every candidate counts, around an unchanged one only changed candidates.
+    /// </summary>
+    private void FindNewFromBodies(bool all)
+    {
+        for (int bi = 0; bi < _stepBodies.Count; bi++)
+        {
+            var b = _stepBodies[bi];
             if (!b.registered || !b.Simulated) continue;
             var shapes = b.colliders;
             for (int si = 0; si < shapes.Count; si++)
             {
                 var s = shapes[si];
                 if (!s.registered) continue;
-                _candidates.Clear();
-                _grid.Query(s.aabbMin - slop, s.aabbMax + slop, _candidates);
+                bool sDirty = all || Dirty(s);
+                Around(s);
                 for (int oi = 0; oi < _candidates.Count; oi++)
                 {
                     var o = _candidates[oi];
-                    if (!Live(o) || ReferenceEquals(o.body, s.body) || !LayersMeet(s, o)) continue;
-                    long key = PairKey(s, o);
-                    bool known = _currentIndex.TryGetValue(key, out int index);
-                    if (known && !_current[index].Entered) continue; // found from the other body
-                    float sep = Geometry.Contact(s, o, out var n, out var point);
-                    if (sep > Geometry.ContactSlop) continue;
-                    var rel = VelocityOf(s) - VelocityOf(o);
-                    if (known)
+                    if (ReferenceEquals(o, s) || ReferenceEquals(o.body, s.body)) continue;
+                    bool oDirty = all || Dirty(o);
+                    if (!sDirty && !oDirty) continue;
+                    var ob = Finder(o);
+                    if (ob is not null)
                     {
-                        // Entered during the sweep: keep the flag, take the end-of-step contact.
-                        var span = CollectionsMarshal.AsSpan(_current);
-                        bool first = ReferenceEquals(span[index].A, s);
-                        span[index].Point = point;
-                        span[index].Normal = first ? n : -n;
-                        continue;
+                        // Both look: a changed one looks at everything around it, and of two changed
+                        // ones the first in the step's list does.
+                        if (!sDirty) continue;
+                        if (oDirty && ob.Id < b.Id) continue;
                     }
-                    AddPair(s, o, s.IsTrigger || o.IsTrigger, point, n, rel);
+                    TryNew(s, o);
                 }
             }
         }
-        SortPairs();
-        _currentIndex.Clear();
-        for (int i = 0; i < _current.Count; i++) _currentIndex[_current[i].Key] = i;
     }
 
-    private long[] _pairKeys = new long[64];
-
-    /// <summary>Puts the step's pairs in key order (keys are unique, so the order is the same however it is reached).</summary>
-    private void SortPairs()
+    /// <summary>Puts the new pairs in key order and drops any found twice.</summary>
+    private void SortNew()
     {
-        var span = CollectionsMarshal.AsSpan(_current);
+        var span = _new.AsSpan(0, _newCount);
+        if (span.Length < 2) return;
         bool sorted = true;
         for (int i = 1; i < span.Length && sorted; i++) sorted = span[i - 1].Key < span[i].Key;
-        if (sorted) return;
-        if (_pairKeys.Length < span.Length) _pairKeys = new long[Math.Max(span.Length, _pairKeys.Length * 2)];
-        var keys = _pairKeys.AsSpan(0, span.Length);
-        for (int i = 0; i < span.Length; i++) keys[i] = span[i].Key;
-        keys.Sort(span);
+        if (!sorted && span.Length <= 16)
+        {
+            for (int i = 1; i < span.Length; i++)
+            {
+                if (span[i - 1].Key <= span[i].Key) continue;
+                var item = span[i];
+                int j = i - 1;
+                while (j >= 0 && span[j].Key > item.Key)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+                span[j + 1] = item;
+            }
+        }
+        else if (!sorted)
+        {
+            if (_pairKeys.Length < span.Length) _pairKeys = new long[Math.Max(span.Length, _pairKeys.Length * 2)];
+            var keys = _pairKeys.AsSpan(0, span.Length);
+            for (int i = 0; i < span.Length; i++) keys[i] = span[i].Key;
+            keys.Sort(span);
+        }
+        int w = 1;
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i].Key == span[w - 1].Key)
+            {
+                // Only a pair entered during the sweep is ever met twice by another search: it wins.
+                if (span[i].Entered) span[w - 1] = span[i];
+                continue;
+            }
+            span[w++] = span[i];
+        }
+        Array.Clear(_new, w, _newCount - w);
+        _newCount = w;
+    }
+
+    /// <summary>The new pairs, in key order, go in among the kept ones, from the back so that each moves once.</summary>
+    private void MergeNew()
+    {
+        if (_newCount == 0) return;
+        int total = _pairCount + _newCount;
+        if (_pairs.Length < total) Array.Resize(ref _pairs, Math.Max(total, _pairs.Length * 2));
+        var into = _pairs;
+        int i = _pairCount - 1, j = _newCount - 1, k = total - 1;
+        while (j >= 0)
+        {
+            if (i >= 0 && into[i].Key > _new[j].Key) into[k--] = into[i--];
+            else into[k--] = _new[j--];
+        }
+        _pairCount = total;
+        Array.Clear(_new, 0, _newCount);
+        _newCount = 0;
     }
 
     private void Report()
     {
-        for (int i = 0; i < _current.Count; i++)
+        // The pairs are read by index: handlers cannot step the world, so the buffers stay as they are.
+        for (int i = 0; i < _pairCount; i++)
         {
-            var p = _current[i];
-            if (p.Entered) continue;
-            if (_previousIndex.ContainsKey(p.Key)) DispatchStay(p);
-            else DispatchEnter(p);
+            var kind = _pairs[i].Report;
+            if (kind == Reported.Stay) DispatchStay(_pairs[i]);
+            else if (kind == Reported.Enter) DispatchEnter(_pairs[i]);
         }
-        for (int i = 0; i < _previous.Count; i++)
-        {
-            var p = _previous[i];
-            if (!_currentIndex.ContainsKey(p.Key)) DispatchExit(p);
-        }
+        for (int i = 0; i < _exitCount; i++) DispatchExit(_exits[i]);
+        if (_exitCount > 0) Array.Clear(_exits, 0, _exitCount);
+        _exitCount = 0;
     }
 
     private enum Kind { Enter, Stay, Exit }
@@ -348,10 +677,33 @@ public sealed partial class PhysicsWorld
             return;
         }
         // Reports never nest (handlers cannot step the world), so two objects serve every report.
-        Fill(_sideA, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
-        SendCollision(p.A, _sideA, kind);
-        Fill(_sideB, p.B, p.A, p.Point, -p.Normal, -p.RelativeVelocity);
-        SendCollision(p.B, _sideB, kind);
+        // Each side is looked at when its turn comes: the first side's handlers may add components.
+        int bit = CollisionBit(kind);
+        if (SideMay(p.A, bit))
+        {
+            Fill(_sideA, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
+            SendCollision(p.A, _sideA, kind);
+        }
+        if (SideMay(p.B, bit))
+        {
+            Fill(_sideB, p.B, p.A, p.Point, -p.Normal, -p.RelativeVelocity);
+            SendCollision(p.B, _sideB, kind);
+        }
+    }
+
+    private static int TriggerBit(Kind kind) =>
+        kind == Kind.Enter ? ContactBits.TriggerEnter : kind == Kind.Stay ? ContactBits.TriggerStay : ContactBits.TriggerExit;
+
+    private static int CollisionBit(Kind kind) =>
+        kind == Kind.Enter ? ContactBits.CollisionEnter : kind == Kind.Stay ? ContactBits.CollisionStay : ContactBits.CollisionExit;
+
+    /// <summary>Whether the shape's object or its body's object may handle the report (see <see cref="ContactHandlers"/>).</summary>
+    private static bool SideMay(Collider2D self, int bit)
+    {
+        var own = self.SceneObject;
+        if (self.handlers.May(own, bit)) return true;
+        var body = self.body;
+        return body is not null && !ReferenceEquals(body.SceneObject, own) && body.handlers.May(body.SceneObject, bit);
     }
 
     private static void Fill(Collision2D c, Collider2D self, Collider2D other, Vector2 point, Vector2 normal, Vector2 rel)
@@ -369,18 +721,24 @@ public sealed partial class PhysicsWorld
     private void SendTrigger(Collider2D self, Collider2D other, Kind kind)
     {
         if (!self.SceneObject.IsAlive) return;
-        SendTriggerTo(self.SceneObject, other, kind);
-        var bodyObject = self.body?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, self.SceneObject) && bodyObject.IsAlive)
+        int bit = TriggerBit(kind);
+        if (self.handlers.May(self.SceneObject, bit)) SendTriggerTo(self.SceneObject, other, kind);
+        var body = self.body;
+        var bodyObject = body?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, self.SceneObject) && bodyObject.IsAlive
+            && body!.handlers.May(bodyObject, bit))
             SendTriggerTo(bodyObject, other, kind);
     }
 
     private void SendCollision(Collider2D self, Collision2D c, Kind kind)
     {
         if (!self.SceneObject.IsAlive) return;
-        SendCollisionTo(self.SceneObject, c, kind);
-        var bodyObject = c.OtherBody?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, self.SceneObject) && bodyObject.IsAlive)
+        int bit = CollisionBit(kind);
+        if (self.handlers.May(self.SceneObject, bit)) SendCollisionTo(self.SceneObject, c, kind);
+        var body = c.OtherBody;
+        var bodyObject = body?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, self.SceneObject) && bodyObject.IsAlive
+            && body!.handlers.May(bodyObject, bit))
             SendCollisionTo(bodyObject, c, kind);
     }
 

@@ -11,8 +11,11 @@ namespace Poplar.Engine.Physics;
 /// inputs give the same outputs bit for bit.</para>
 /// <para>A step (see <see cref="Step"/>): shapes that moved since the last step are refiled; kinematic
 /// bodies move; dynamic bodies integrate and move, continuous ones swept to each time of impact with the
-/// contact handled there; then every shape of a simulated body is tested for touches, which go out as
-/// enter, stay and exit reports to the components of both objects.</para>
+/// contact handled there; then the touches are brought up to date, and go out as enter, stay and exit
+/// reports to the components of both objects that handle them.</para>
+/// <para>Touches are kept from step to step: only pairs with a shape that changed since (moved, turned,
+/// resized, came or went, changed body, layer or trigger flag) are worked out again, and new touches are
+/// looked for only around changed shapes, so a step in which nothing moved costs next to nothing.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -50,6 +53,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Number of pairs of shapes touching at the end of the last step.</summary>
+    public int TouchingPairCount => _pairCount;
+
     // ---- layer collision matrix ------------------------------------------------------------
 
     /// <summary>Whether shapes on layers <paramref name="a"/> and <paramref name="b"/> meet (both ways).</summary>
@@ -57,6 +63,7 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(a);
         CheckLayer(b);
+        _allDirty = true;
         if (collide)
         {
             _layerMasks[a] |= 1 << b;
@@ -104,17 +111,23 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         var t = c.Transform;
         var set = t.Shapes;
-        if (set is null || !ReferenceEquals(set.World, this)) t.Shapes = set = new ShapeSet(this, t);
+        if (set is null || !ReferenceEquals(set.World, this))
+        {
+            set?.Detach();
+            t.Shapes = set = new ShapeSet(this, t);
+        }
         set.Colliders.Add(c);
         c.seenEpoch = -1;
         c.seenParent = null;
         c.shapeDirty = true;
+        MarkContactDirty(c);
         Refresh(c);
     }
 
     internal void Unregister(Collider2D c)
     {
         if (!c.registered) return;
+        MarkContactDirty(c);
         _grid.Remove(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -127,7 +140,11 @@ public sealed partial class PhysicsWorld
         if (set is not null)
         {
             set.Colliders.Remove(c);
-            if (set.Colliders.Count == 0) c.Transform.Shapes = null;
+            if (set.Colliders.Count == 0)
+            {
+                set.Detach();
+                c.Transform.Shapes = null;
+            }
         }
         c.body?.colliders.Remove(c);
         c.body = null;
@@ -141,7 +158,7 @@ public sealed partial class PhysicsWorld
         int i = _bodies.Count;
         while (i > 0 && _bodies[i - 1].Id > b.Id) i--;
         _bodies.Insert(i, b);
-        OnBodyChanged();
+        _bodyEpoch++;
     }
 
     internal void Unregister(Body2D b)
@@ -149,13 +166,28 @@ public sealed partial class PhysicsWorld
         if (!b.registered) return;
         b.registered = false;
         _bodies.Remove(b);
-        foreach (var c in b.colliders) c.body = null;
+        foreach (var c in b.colliders)
+        {
+            MarkContactDirty(c);
+            c.body = null;
+        }
         b.colliders.Clear();
-        OnBodyChanged();
+        _bodyEpoch++;
     }
 
-    /// <summary>Shapes look for their body again (a body came, went, or changed its kind).</summary>
-    internal void OnBodyChanged() => _bodyEpoch++;
+    /// <summary>A body changed its kind or whether it is simulated: its shapes' contacts are looked at again, and shapes look for their body again.</summary>
+    internal void OnBodyChanged(Body2D b)
+    {
+        var list = b.colliders;
+        for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
+        _bodyEpoch++;
+    }
+
+    internal void OnLayerChanged(ShapeSet set)
+    {
+        var list = set.Colliders;
+        for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
+    }
 
     /// <summary>Brings one shape's body link and world geometry up to date.</summary>
     internal void Refresh(Collider2D c)
@@ -165,8 +197,11 @@ public sealed partial class PhysicsWorld
         if (c.shapeDirty || t.Version != c.seenVersion)
         {
             c.seenVersion = t.Version;
-            c.ComputeWorldShape();
-            _grid.Update(c);
+            if (c.ComputeWorldShape() || c.gridState == 0)
+            {
+                MarkContactDirty(c);
+                _grid.Update(c);
+            }
         }
     }
 
@@ -181,6 +216,7 @@ public sealed partial class PhysicsWorld
             if (b is not null && b.registered) { found = b; break; }
         }
         if (ReferenceEquals(found, c.body)) return;
+        MarkContactDirty(c);
         c.body?.colliders.Remove(c);
         c.body = found;
         if (found is not null)

@@ -6,6 +6,8 @@ namespace Poplar.Engine.Physics;
 /// Uniform grid broadphase hashed into a fixed table of buckets. A shape is filed in every cell its
 /// bounding box covers; shapes covering very many cells go to a short list that every query visits.
 /// Bucket order carries no meaning: callers sort what they find by creation order or distance.
+/// <para>Each bucket is a chain of small nodes in shared arrays, reused as shapes come and go, so filing
+/// allocates nothing once the arrays have grown to the board.</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -15,13 +17,80 @@ internal sealed class SpatialGrid
     private const int BucketMask = (1 << BucketBits) - 1;
     private const int MaxCellsPerShape = 256;
 
-    private readonly List<Collider2D>[] _buckets = new List<Collider2D>[1 << BucketBits];
+    private const int BucketCount = 1 << BucketBits;
+    private const int Slots = 8; // shapes per node
+
+    // A bucket is a chain of nodes of a few shapes each; only the first node of a chain may have room
+    // left. Node n holds _shapes[n * Slots ..] up to _fill[n]; _next[n] is the next node or -1.
+    private readonly int[] _heads = new int[BucketCount];
+    private Collider2D?[] _shapes = new Collider2D?[64 * Slots];
+    private int[] _fill = new int[64];
+    private int[] _next = new int[64];
+    private int _used;       // nodes ever handed out
+    private int _free = -1;  // first reusable node
     private readonly List<Collider2D> _large = new();
     private int _stamp;
 
-    public SpatialGrid()
+    public SpatialGrid() => Array.Fill(_heads, -1);
+
+    private int NewNode()
     {
-        for (int i = 0; i < _buckets.Length; i++) _buckets[i] = new List<Collider2D>(4);
+        if (_free >= 0)
+        {
+            int f = _free;
+            _free = _next[f];
+            return f;
+        }
+        if (_used == _fill.Length)
+        {
+            Array.Resize(ref _fill, _fill.Length * 2);
+            Array.Resize(ref _next, _next.Length * 2);
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+        }
+        return _used++;
+    }
+
+    private void Add(int bucket, Collider2D c)
+    {
+        int head = _heads[bucket];
+        for (int n = head; n >= 0; n = _next[n])
+        {
+            int from = n * Slots, to = from + _fill[n];
+            for (int i = from; i < to; i++)
+                if (ReferenceEquals(_shapes[i], c)) return;
+        }
+        if (head < 0 || _fill[head] == Slots)
+        {
+            int n = NewNode();
+            _fill[n] = 0;
+            _next[n] = head;
+            _heads[bucket] = head = n;
+        }
+        _shapes[head * Slots + _fill[head]++] = c;
+    }
+
+    private void Remove(int bucket, Collider2D c)
+    {
+        int head = _heads[bucket];
+        for (int n = head; n >= 0; n = _next[n])
+        {
+            int from = n * Slots, to = from + _fill[n];
+            for (int i = from; i < to; i++)
+            {
+                if (!ReferenceEquals(_shapes[i], c)) continue;
+                // The first node's last shape fills the hole; an emptied first node is let go.
+                int last = head * Slots + _fill[head] - 1;
+                _shapes[i] = _shapes[last];
+                _shapes[last] = null;
+                if (--_fill[head] == 0)
+                {
+                    _heads[bucket] = _next[head];
+                    _next[head] = _free;
+                    _free = head;
+                }
+                return;
+            }
+        }
     }
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) * InvCell);
@@ -40,11 +109,7 @@ internal sealed class SpatialGrid
         c.gx0 = x0; c.gy0 = y0; c.gx1 = x1; c.gy1 = y1;
         if (state == 2) { _large.Add(c); return; }
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var b = _buckets[Bucket(x, y)];
-                if (!b.Contains(c)) b.Add(c);
-            }
+            for (int x = x0; x <= x1; x++) Add(Bucket(x, y), c);
     }
 
     public void Remove(Collider2D c)
@@ -53,7 +118,7 @@ internal sealed class SpatialGrid
         else if (c.gridState == 1)
         {
             for (int y = c.gy0; y <= c.gy1; y++)
-                for (int x = c.gx0; x <= c.gx1; x++) SwapRemove(_buckets[Bucket(x, y)], c);
+                for (int x = c.gx0; x <= c.gx1; x++) Remove(Bucket(x, y), c);
         }
         c.gridState = 0;
     }
@@ -73,15 +138,15 @@ internal sealed class SpatialGrid
         int stamp = ++_stamp;
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-        if (cells > _buckets.Length)
+        if (cells > BucketCount)
         {
             // A query wider than the table: every bucket once.
-            for (int i = 0; i < _buckets.Length; i++) Collect(_buckets[i], min, max, stamp, into);
+            for (int i = 0; i < BucketCount; i++) Collect(i, min, max, stamp, into);
         }
         else
         {
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) Collect(_buckets[Bucket(x, y)], min, max, stamp, into);
+                for (int x = x0; x <= x1; x++) Collect(Bucket(x, y), min, max, stamp, into);
         }
         Collect(_large, min, max, stamp, into);
     }
@@ -103,12 +168,28 @@ internal sealed class SpatialGrid
         int guard = Math.Abs(xEnd - x) + Math.Abs(yEnd - y) + 2;
         for (int i = 0; i <= guard; i++)
         {
-            Collect(_buckets[Bucket(x, y)], min, max, stamp, into);
+            Collect(Bucket(x, y), min, max, stamp, into);
             if (x == xEnd && y == yEnd) break;
             if (nextX < nextY) { nextX += tDeltaX; x += stepX; }
             else { nextY += tDeltaY; y += stepY; }
         }
         Collect(_large, min, max, stamp, into);
+    }
+
+    private void Collect(int bucket, Vector2 min, Vector2 max, int stamp, List<Collider2D> into)
+    {
+        var shapes = _shapes;
+        for (int n = _heads[bucket]; n >= 0; n = _next[n])
+        {
+            int from = n * Slots, to = from + _fill[n];
+            for (int i = from; i < to; i++)
+            {
+                var c = shapes[i]!;
+                if (c.stamp == stamp) continue;
+                c.stamp = stamp;
+                if (Geometry.AabbOverlap(c, min, max)) into.Add(c);
+            }
+        }
     }
 
     private static void Collect(List<Collider2D> bucket, Vector2 min, Vector2 max, int stamp, List<Collider2D> into)
