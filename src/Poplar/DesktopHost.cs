@@ -154,6 +154,7 @@ public static class DesktopHost
             }
 
             if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
+            if (options.Timings) ReportManagedMemory();
         }
         finally
         {
@@ -248,6 +249,16 @@ public static class DesktopHost
             log.Warning($"could not save the screenshot to {path}: {ex.Message}");
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The managed heap as the last collection left it, and what the collector holds from the system.</summary>
+    private static void ReportManagedMemory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        const double mb = 1024.0 * 1024.0;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"timings: managed heap {info.HeapSizeBytes / mb:F1} MB, committed {info.TotalCommittedBytes / mb:F1} MB, " +
+            $"{GC.CollectionCount(0)} collections, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads"));
     }
 
     private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
