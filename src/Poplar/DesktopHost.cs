@@ -94,6 +94,7 @@ public static class DesktopHost
         {
             // The window did not come out at the size asked for: the board's scale depends on it, so the
             // scene is built again here for the real viewport (the first one is dropped unplayed).
+            log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} instead of {options.WindowWidth}x{options.WindowHeight}; building the scene for it");
             game = GameSetup.Build(options, log, audioOpening, packing, viewport, phases);
         }
         phases.Mark("scene built");
