@@ -6,20 +6,20 @@ namespace Poplar.Smoke.Tests;
 public class ResidentMemoryTests
 {
     [Theory]
-    [InlineData("/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", "gl")]
-    [InlineData("/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", "gl")]
-    [InlineData("/usr/lib/x86_64-linux-gnu/libglapi.so.0.0.0", "gl")]
-    [InlineData("/usr/lib/x86_64-linux-gnu/libGLX_mesa.so.0.0.0", "gl")]
-    [InlineData("/usr/lib/x86_64-linux-gnu/libgallium-24.2.so", "gl")]
-    [InlineData("/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.0/libcoreclr.so", "dotnet")]
-    [InlineData("/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.0/libclrjit.so", "dotnet")]
-    [InlineData("/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.0/System.Private.CoreLib.dll", "dotnet")]
-    [InlineData("/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.0/Microsoft.Win32.Primitives.dll", "dotnet")]
+    [InlineData("/opt/gl/lib/libLLVM-15.so.1", "gl")]
+    [InlineData("/opt/gl/lib/dri/swrast_dri.so", "gl")]
+    [InlineData("/opt/gl/lib/libglapi.so.0.0.0", "gl")]
+    [InlineData("/opt/gl/lib/libGLX_mesa.so.0.0.0", "gl")]
+    [InlineData("/opt/gl/lib/libgallium-24.2.so", "gl")]
+    [InlineData("/opt/dotnet/shared/Microsoft.NETCore.App/10.0.0/libcoreclr.so", "dotnet")]
+    [InlineData("/opt/dotnet/shared/Microsoft.NETCore.App/10.0.0/libclrjit.so", "dotnet")]
+    [InlineData("/opt/dotnet/shared/Microsoft.NETCore.App/10.0.0/System.Private.CoreLib.dll", "dotnet")]
+    [InlineData("/opt/dotnet/shared/Microsoft.NETCore.App/10.0.0/Microsoft.Win32.Primitives.dll", "dotnet")]
     [InlineData("/memfd:doublemapper (deleted)", "dotnet")]
     [InlineData("/opt/game/Poplar.Game.dll", null)]
     [InlineData("/opt/game/runtimes/linux-x64/native/libraylib.so", null)]
-    [InlineData("/usr/lib/x86_64-linux-gnu/libc.so.6", null)]
-    [InlineData("/usr/lib/x86_64-linux-gnu/libGLX.so.0.0.0", null)]
+    [InlineData("/opt/gl/lib/libc.so.6", null)]
+    [InlineData("/opt/gl/lib/libGLX.so.0.0.0", null)]
     [InlineData("[heap]", null)]
     public void Mappings_are_told_apart_by_their_owner(string path, string? owner)
     {
@@ -40,19 +40,19 @@ public class ResidentMemoryTests
     {
         string[] smaps =
         {
-            "7f00a0000000-7f00a4000000 r-xp 00000000 08:01 1234   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1",
+            "7f00a0000000-7f00a4000000 r-xp 00000000 08:01 1234   /opt/gl/lib/libLLVM-15.so.1",
             "Size:              65536 kB",
             "Rss:               40000 kB",
             "Anonymous:             0 kB",
-            "7f00a4000000-7f00a4800000 rw-p 04000000 08:01 1234   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1",
+            "7f00a4000000-7f00a4800000 rw-p 04000000 08:01 1234   /opt/gl/lib/libLLVM-15.so.1",
             "Rss:                8000 kB",
             "7f00b0000000-7f00b1000000 rw-p 00000000 00:00 0 ",
             "Rss:               21000 kB",
             "7f00c0000000-7f00c0400000 r-xp 00000000 00:01 77     /memfd:doublemapper (deleted)",
             "Rss:                5000 kB",
-            "7f00c1000000-7f00c1100000 r--p 00000000 08:01 99     /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.0/System.Private.CoreLib.dll",
+            "7f00c1000000-7f00c1100000 r--p 00000000 08:01 99     /opt/dotnet/shared/Microsoft.NETCore.App/10.0.0/System.Private.CoreLib.dll",
             "Rss:               12000 kB",
-            "7f00d0000000-7f00d0100000 r-xp 00000000 08:01 42     /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so",
+            "7f00d0000000-7f00d0100000 r-xp 00000000 08:01 42     /opt/gl/lib/dri/swrast_dri.so",
             "Rss:                7600 kB",
             "7f00e0000000-7f00e0100000 r-xp 00000000 08:01 43     /opt/game/runtimes/linux-x64/native/libraylib.so",
             "Rss:                1400 kB",
