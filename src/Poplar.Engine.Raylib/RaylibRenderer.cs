@@ -75,6 +75,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fills the viewport with the list's background colour and draws the list inside it (clipped to
+    /// it). The fill is a clear of the clipped area rather than a drawn rectangle: under software GL a
+    /// clear of the whole window costs next to nothing, where a rectangle costs as much as any layer
+    /// of pixels drawn over it.
+    /// </summary>
+    public void DrawFrame(RenderList list, int x, int y, int width, int height)
+    {
+        var bg = list.Background;
+        var colour = new Color(bg.R, bg.G, bg.B, bg.A);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, width, height);
+        // A see-through background is blended over what is there, as a rectangle would be.
+        if (bg.A == 255) Raylib_cs.Raylib.ClearBackground(colour);
+        else Raylib_cs.Raylib.DrawRectangle(x, y, width, height, colour);
+        Draw(list, new Vector2(x, y));
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
     /// <summary>Draws the list into the viewport whose top-left corner is at <paramref name="offset"/>.</summary>
     public void Draw(RenderList list, Vector2 offset)
     {

@@ -13,6 +13,8 @@ public sealed class RenderList
 {
     private readonly DrawingWorld _world;
     private DrawItem[] _items = new DrawItem[512];
+    // The world's items are put in drawing order into this second array, which then changes places with the first.
+    private DrawItem[] _ordered = new DrawItem[512];
     private ulong[] _keys = new ulong[512];
     private int _count;
     private readonly List<Camera> _cameraOrder = new(2);
@@ -86,7 +88,7 @@ public sealed class RenderList
                 r.Emit(this);
             }
         }
-        if (_count > 1) Array.Sort(_keys, _items, 0, _count);
+        if (_count > 1) PutWorldInOrder();
         WorldCount = _count;
 
         _canvasOrder.Clear();
@@ -100,6 +102,31 @@ public sealed class RenderList
     }
 
     private ulong _layerBits;
+
+    // A key is camera (3 bits), sorting layer (8), order in layer (16) and the item's sequence number
+    // (37): keys never tie, and an item's sequence number is its index in the unsorted list.
+    private const ulong SequenceMask = (1UL << 37) - 1;
+
+    /// <summary>
+    /// Sorts the world's keys and copies the items into that order. The keys are sorted alone: moving
+    /// whole items about while sorting costs several times more than copying each one once. A list
+    /// emitted in drawing order already is left as it is.
+    /// </summary>
+    private void PutWorldInOrder()
+    {
+        var keys = _keys;
+        int n = _count;
+        int i = 1;
+        while (i < n && keys[i - 1] < keys[i]) i++;
+        if (i == n) return;
+        Array.Sort(keys, 0, n);
+        if (_ordered.Length < _items.Length) _ordered = new DrawItem[_items.Length];
+        var from = _items;
+        var to = _ordered;
+        for (int k = 0; k < n; k++) to[k] = from[(int)(keys[k] & SequenceMask)];
+        _ordered = from;
+        _items = to;
+    }
 
     private void InsertByDepth(Camera c)
     {
@@ -122,7 +149,7 @@ public sealed class RenderList
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _keys, _keys.Length * 2);
         }
-        _keys[_count] = _camBits | _layerBits | (_sequence++ & ((1UL << 37) - 1));
+        _keys[_count] = _camBits | _layerBits | (_sequence++ & SequenceMask);
         ref var item = ref _items[_count++];
         item.Text = null;
         return ref item;
