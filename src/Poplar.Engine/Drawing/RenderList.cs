@@ -173,6 +173,21 @@ public sealed class RenderList
         return maxX < 0 || maxY < 0 || minX > ViewportWidth || minY > ViewportHeight;
     }
 
+    /// <summary>
+    /// Counts as culled, and answers true, when everything within <paramref name="radius"/> world
+    /// units of <paramref name="centre"/> lies more than a pixel outside the viewport: a quick test a
+    /// renderer can make before working out its corners. The pixel of slack leaves every quad that
+    /// comes near an edge to the exact test of its corners.
+    /// </summary>
+    public bool CullWorldDisc(Vector2 centre, float radius)
+    {
+        var c = WorldToViewport(centre);
+        float r = radius * _camScale + 1f;
+        if (c.X + r >= 0 && c.Y + r >= 0 && c.X - r <= ViewportWidth && c.Y - r <= ViewportHeight) return false;
+        Culled++;
+        return true;
+    }
+
     /// <summary>A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.</summary>
     public void AddWorldQuad(Renderer owner, in WorldFrame frame, int page, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Rgba color)

@@ -132,6 +132,54 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Turned_scaled_and_off_centre_sprites_near_the_edges_are_culled_only_when_wholly_outside()
+    {
+        using var f = new DrawingFixture();
+        var pivots = new[] { new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One, new Vector2(0.9f, 0.2f) };
+        var scales = new[] { new Vector2(1, 1), new Vector2(2, 0.5f), new Vector2(0.5f, 3), new Vector2(-1, 1.5f) };
+        var turns = new[] { 0f, 30f, 45f, 90f, 200f };
+        // Centres strewn along and beyond each edge of the 5.625 x 10 units shown.
+        var places = new List<Vector2>();
+        for (float d = -1.95f; d <= 2.5f; d += 0.15f)
+        {
+            places.Add(new Vector2(-2.8125f - d, 0.37f * d)); places.Add(new Vector2(2.8125f + d, -0.41f * d));
+            places.Add(new Vector2(0.53f * d, 5 + d)); places.Add(new Vector2(-0.47f * d, -5 - d));
+        }
+        var expected = new List<int>();
+        int n = 0;
+        foreach (var at in places)
+        foreach (var pivot in pivots)
+        foreach (var scale in scales)
+        foreach (float turn in turns)
+        {
+            var r = f.Sprite("s" + n, new Vector3(at, 0));
+            r.Sprite = f.Atlas["a"].With(pivot: pivot);
+            r.Transform.LocalScale = new Vector3(scale, 1);
+            r.Transform.Rotation = MathX.FromZ(turn);
+            r.Color = Tag(n);
+            // The corners worked out here, in viewport pixels, and tested against the viewport.
+            float a = turn * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var corner in new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One })
+            {
+                var local = (corner - pivot) * scale;
+                var world = at + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+                float px = 270 + world.X * Ppu, py = 480 - world.Y * Ppu;
+                minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px); minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+            }
+            if (maxX >= 0 && maxY >= 0 && minX <= 540 && minY <= 960) expected.Add(n);
+            n++;
+        }
+
+        var list = f.Build();
+        var drawn = list.Items.ToArray().Select(TagOf).Order().ToArray();
+        Assert.Equal(expected, drawn);
+        Assert.Equal(n - expected.Count, list.Culled);
+        // The cases reach both ways: plenty drawn, plenty culled.
+        Assert.InRange(expected.Count, n / 4, n * 3 / 4);
+    }
+
+    [Fact]
     public void Hidden_renderers_and_layers_outside_the_camera_mask_are_not_drawn()
     {
         using var f = new DrawingFixture();
