@@ -104,7 +104,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Draws the list into the viewport whose top-left corner is at <paramref name="offset"/>. Quads
     /// that show their texture pixel for pixel (a full-screen background at its own size) are drawn
     /// with nearest sampling: the same pixels, and under software GL a good deal cheaper than
-    /// trilinear sampling.
+    /// trilinear sampling. Those of them that are opaque as well are drawn without blending, which
+    /// gives the same pixels again without reading what lies under them.
     /// </summary>
     public void Draw(RenderList list, Vector2 offset)
     {
@@ -125,14 +126,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if ((uint)page >= (uint)_pages.Count) { i++; continue; }
             var texture = _pages[page];
             bool exact = first.IsPixelExact(texture.Width, texture.Height, offset);
+            bool solid = exact && first.Opaque;
             batches++;
             if (exact) SetNearest(page, true);
+            if (solid) Rlgl.DisableColorBlend();
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (; i < items.Length && items[i].Kind == DrawKind.Quad && items[i].Page == page; i++)
             {
                 ref readonly var q = ref items[i];
-                if (q.IsPixelExact(texture.Width, texture.Height, offset) != exact) break;
+                bool qExact = q.IsPixelExact(texture.Width, texture.Height, offset);
+                if (qExact != exact || (qExact && q.Opaque) != solid) break;
                 Rlgl.CheckRenderBatchLimit(4);
                 Vertex(q.P0, q.T0, q.C0, offset);
                 Vertex(q.P1, q.T1, q.C1, offset);
@@ -142,6 +146,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             if (exact) SetNearest(page, false);
+            if (solid) Rlgl.EnableColorBlend();
         }
         LastBatches = batches;
     }

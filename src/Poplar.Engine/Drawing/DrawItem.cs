@@ -19,6 +19,9 @@ public struct DrawItem
 {
     public DrawKind Kind;
     public int Page;
+
+    /// <summary>Quads: the texels under the quad and the colours at its corners are all fully opaque.</summary>
+    public bool Opaque;
     public Vector2 P0, P1, P2, P3;
     public Vector2 T0, T1, T2, T3;
     public Rgba C0, C1, C2, C3;

@@ -152,6 +152,7 @@ public sealed class RenderList
         _keys[_count] = _camBits | _layerBits | (_sequence++ & SequenceMask);
         ref var item = ref _items[_count++];
         item.Text = null;
+        item.Opaque = false;
         return ref item;
     }
 
@@ -188,9 +189,12 @@ public sealed class RenderList
         return true;
     }
 
-    /// <summary>A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.</summary>
+    /// <summary>
+    /// A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.
+    /// <paramref name="opaqueTexels"/> says that every texel under it is fully opaque.
+    /// </summary>
     public void AddWorldQuad(Renderer owner, in WorldFrame frame, int page, float x0, float y0, float x1, float y1,
-        float u0, float v0, float u1, float v1, Rgba color)
+        float u0, float v0, float u1, float v1, Rgba color, bool opaqueTexels = false)
     {
         var tl = WorldToViewport(frame.Apply(x0, y1));
         var bl = WorldToViewport(frame.Apply(x0, y0));
@@ -203,6 +207,7 @@ public sealed class RenderList
         it.P0 = tl; it.P1 = bl; it.P2 = br; it.P3 = tr;
         it.T0 = new Vector2(u0, v0); it.T1 = new Vector2(u0, v1); it.T2 = new Vector2(u1, v1); it.T3 = new Vector2(u1, v0);
         it.C0 = it.C1 = it.C2 = it.C3 = color;
+        it.Opaque = opaqueTexels && color.A == 255;
     }
 
     /// <summary>A quad from four world corners (top-left, bottom-left, bottom-right, top-right) with one colour per corner.</summary>

@@ -115,6 +115,6 @@ public sealed class SpriteRenderer : Renderer
         float reach = MathF.Abs(scale.X) * MathF.Max(MathF.Abs(x0), MathF.Abs(x1))
             + MathF.Abs(scale.Y) * MathF.Max(MathF.Abs(y0), MathF.Abs(y1));
         if (list.CullWorldDisc(new Vector2(p.X, p.Y), reach)) return;
-        list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color);
+        list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color, s.Opaque);
     }
 }

@@ -68,6 +68,67 @@ public class PixelExactTests
         Assert.Equal(exact, f.Build().Items[0].IsPixelExact(page.Width, page.Height, new Vector2(x, y)));
     }
 
+    public static TheoryData<string, bool> OpaqueCases => new()
+    {
+        { "an opaque sprite in full colour", true },
+        { "an opaque sprite tinted", true },
+        { "an opaque sprite faded a little", false },
+        { "a sprite with a see-through pixel", false },
+        { "an opaque sprite, then a see-through one on the same renderer", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpaqueCases))]
+    public void A_quad_is_opaque_when_its_sprite_and_colour_are(string sprite, bool opaque)
+    {
+        using var f = new DrawingFixture();
+        var solid = new RgbaImage(20, 20);
+        Array.Fill(solid.Pixels, (byte)255);
+        var holed = new RgbaImage(20, 20);
+        Array.Fill(holed.Pixels, (byte)255);
+        holed.Pixels[3] = 0;
+        var packer = new AtlasPacker();
+        packer.Add("solid", solid);
+        packer.Add("holed", holed);
+        var atlas = packer.Build();
+        var r = f.Sprite(sprite, Vector3.Zero);
+        r.Sprite = sprite.Contains("see-through") && !sprite.Contains("then") ? atlas["holed"] : atlas["solid"];
+        if (sprite.Contains("tinted")) r.Color = new Rgba(90, 200, 10);
+        if (sprite.Contains("faded")) r.Color = new Rgba(255, 255, 255, 254);
+        if (sprite.Contains("then"))
+        {
+            Assert.True(f.Build().Items[0].Opaque);
+            r.Sprite = atlas["holed"];
+        }
+        // A text item after it takes a slot the quad may have held in an earlier build.
+        f.Host.Runtime.CreateObject("label").AddComponent<TextRenderer>().Text = "7";
+        var list = f.Build();
+        Assert.Equal(opaque, list.Items[0].Opaque);
+        Assert.False(list.Items[1].Opaque);
+    }
+
+    [Fact]
+    public void Items_that_take_the_place_of_an_opaque_quad_are_not_opaque()
+    {
+        using var f = new DrawingFixture();
+        var solid = new RgbaImage(20, 20);
+        Array.Fill(solid.Pixels, (byte)255);
+        var packer = new AtlasPacker();
+        packer.Add("solid", solid);
+        var r = f.Sprite("s", Vector3.Zero);
+        r.Sprite = packer.Build()["solid"];
+        Assert.True(f.Build().Items[0].Opaque);
+
+        // The list keeps its items from build to build: the label and the line now fill the slots.
+        r.Enabled = false;
+        f.Host.Runtime.CreateObject("label").AddComponent<TextRenderer>().Text = "7";
+        var line = f.Host.Runtime.CreateObject("line").AddComponent<LineRenderer>();
+        line.SetPosition(1, new Vector3(1, 1, 0));
+        var list = f.Build();
+        Assert.True(list.Count >= 2);
+        foreach (var it in list.Items) Assert.False(it.Opaque);
+    }
+
     [Fact]
     public void Texture_coordinates_between_texels_and_text_are_not_pixel_exact()
     {
