@@ -15,6 +15,9 @@ public sealed partial class creatorBall
     /// <summary>The glide never lifts the board above this height.</summary>
     public const float MaxGlideHeight = 45f;
 
+    /// <summary>The board move never lifts the lowest bubble row above this height.</summary>
+    public const float LowestRowCeiling = 1f;
+
     /// <summary>The board never glides below the limit line's height minus this.</summary>
     public const float LimitLineDrop = 6.33f;
 
@@ -30,23 +33,18 @@ public sealed partial class creatorBall
     /// <summary>Where the board move takes the board container, from the lowest bubble row.</summary>
     public float MoveLevelTargetY()
     {
-        int r = -22;
-        bool any = false;
-        foreach (var b in CreatedBalls)
-        {
-            if (b == null) continue;
-            r = any ? Math.Max(r, b.row) : b.row;
-            any = true;
-        }
+        int r = LowestRow() ?? -22;
         var registry = BallMeshRegister.For(Runtime);
         float s = registry != null ? registry!.scaleBall : 0f;
         var screen = Runtime.Screen;
         int h = (int)MathF.Floor((float)screen.Height / screen.Width * 2.5f);
         int l = (int)MathF.Floor(s * 10f);
         int d = ballDistance;
-        float limit = limitLine != null ? limitLine.Position.Y : 0f;
-        return MathF.Max(limit - LimitLineDrop, r * s - s * (h + d - 2 - l));
+        return MathF.Max(GlideFloor(), r * s - s * (h + d - 2 - l));
     }
+
+    /// <summary>The lowest the board move takes the board: the limit line's height less <see cref="LimitLineDrop"/>.</summary>
+    private float GlideFloor() => (limitLine != null ? limitLine.Position.Y : 0f) - LimitLineDrop;
 
     /// <summary>
     /// The board move: glides the board up or down so that its lowest bubbles stay at a fixed height
@@ -56,8 +54,36 @@ public sealed partial class creatorBall
     {
         moveBegin = true;
         if (LevelData.mode == ModeGame.Rounded) yield break;
-        float y = MoveLevelTargetY();
+        float y = MathF.Min(MoveLevelTargetY(), TallBoardLiftLimit());
         yield return MoveMeshesTo(new Vector3(0f, y, 0f));
+    }
+
+    /// <summary>The largest row among the board's bubbles, or none on an empty board.</summary>
+    private int? LowestRow()
+    {
+        int? r = null;
+        foreach (var b in CreatedBalls)
+        {
+            if (b == null) continue;
+            r = r is int known ? Math.Max(known, b.row) : b.row;
+        }
+        return r;
+    }
+
+    /// <summary>
+    /// The highest the board move may lift the board: where its lowest row stands at
+    /// <see cref="LowestRowCeiling"/>. The move's formula counts rows in bubble sizes, a little more
+    /// than the row spacing, so every row lifts the board slightly too far; on a board of sixteen rows
+    /// or more the lowest bubbles would climb up the screen, and one of forty rows or more would leave
+    /// it altogether. Shorter boards never reach this limit, and it never goes below the glide's floor
+    /// under the limit line.
+    /// </summary>
+    public float TallBoardLiftLimit()
+    {
+        if (LowestRow() is not int r) return float.PositiveInfinity;
+        // Cells stand box_height × row below the builder's height, in the board container's frame.
+        float lowestInBoard = Transform.Position.Y - box_height * r;
+        return MathF.Max(GlideFloor(), LowestRowCeiling - lowestInBoard);
     }
 
     public void MoveLevelUp() => StartRoutine(MoveLevel());

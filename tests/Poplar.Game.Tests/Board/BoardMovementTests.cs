@@ -41,6 +41,37 @@ public sealed class BoardMovementTests
         Assert.Equal(formula + 1f, b.MoveLevelTargetY(), 3);
     }
 
+    [Theory]
+    // rows of bubbles, whether the formula alone would lift the lowest row above the ceiling
+    [InlineData(8, false)]
+    [InlineData(12, false)]
+    [InlineData(30, true)]
+    [InlineData(70, true)]
+    public void A_tall_board_is_lifted_only_until_its_lowest_row_reaches_the_ceiling(int rowCount, bool capped)
+    {
+        var rows = new string[rowCount];
+        for (int r = 0; r < rowCount; r++)
+            rows[r] = string.Join(' ', Enumerable.Range(0, 11).Select(c => (1 + (c + 2 * r) % 5).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        using var f = new BoardFixture();
+        f.Start(1, BoardFixture.Level(0, rows));
+        f.Host.RunFor(3f); // both start-up glides are over
+        var b = f.Builder;
+        float lowest = b.CreatedBalls.Where(x => x != null).Min(x => x.Transform.Position.Y);
+        float boardY = f.Host.Runtime.Find("-Meshes")!.Transform.Position.Y;
+
+        if (capped)
+        {
+            Assert.True(b.MoveLevelTargetY() > b.TallBoardLiftLimit());
+            Assert.Equal(creatorBall.LowestRowCeiling, lowest, 2);
+            Assert.Equal(b.TallBoardLiftLimit(), boardY, 3);
+        }
+        else
+        {
+            Assert.True(lowest < creatorBall.LowestRowCeiling);
+            Assert.Equal(b.MoveLevelTargetY(), boardY, 3);
+        }
+    }
+
     [Fact]
     public void An_empty_board_counts_as_row_minus_22_and_comes_down_to_the_limit_line()
     {
