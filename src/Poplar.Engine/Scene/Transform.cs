@@ -54,6 +54,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as the list itself, for walks that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     public Transform Root
     {
         get
@@ -71,12 +74,17 @@ public sealed class Transform
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
 
-        Vector3 wp = Position;
-        Quaternion wr = Rotation;
-        Vector3 ws = LossyScale;
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (keepWorld)
+        {
+            wp = Position;
+            wr = Rotation;
+            ws = LossyScale;
+        }
 
         SceneObject.Runtime.Objects.OnParentChanging(SceneObject, parent?.SceneObject);
-        _parent?._children.Remove(this);
+        _parent?.RemoveChildLink(this);
         _parent = parent;
         _turnDirty = true;
         parent?._children.Add(this);
@@ -114,7 +122,7 @@ public sealed class Transform
             return;
         }
         var list = _parent._children;
-        list.Remove(this);
+        _parent.RemoveChildLink(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -124,14 +132,24 @@ public sealed class Transform
 
     /// <summary>A descendant by name, or by a path of names separated by "/" ("BoosterPanel/Booster_Panel").
     /// Inactive children are found too.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        Transform t = this;
+        while (path.Length > 0)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? default : path[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t!._children)
-                if (c.SceneObject.IsAlive && c.SceneObject.Name == part) { next = c; break; }
+            var children = t._children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (c.SceneObject.IsAlive && part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            }
             if (next is null) return null;
             t = next;
         }
@@ -280,7 +298,18 @@ public sealed class Transform
 
     internal void DetachChildrenList(List<Transform> into) => into.AddRange(_children);
 
-    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void RemoveChildLink(Transform child)
+    {
+        var list = _children;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], child))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     internal void ClearParentLink()
     {
