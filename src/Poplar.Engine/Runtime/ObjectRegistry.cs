@@ -65,17 +65,10 @@ public sealed class ObjectRegistry
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
 
-    // A root that leaves is most often the newest one (made, then put under a parent): look from the end.
     private void RemoveRoot(SceneObject o)
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(_roots[i], o))
-            {
-                _roots.RemoveAt(i);
-                return;
-            }
-        }
+        int i = Transform.IndexFromEitherEnd(_roots, o);
+        if (i >= 0) _roots.RemoveAt(i);
     }
 
     private void Index(SceneObject o, string name)
@@ -88,7 +81,8 @@ public sealed class ObjectRegistry
     {
         if (_byName.TryGetValue(name, out var list))
         {
-            list.Remove(o);
+            int i = Transform.IndexFromEitherEnd(list, o);
+            if (i >= 0) list.RemoveAt(i);
             if (list.Count == 0) _byName.Remove(name);
         }
     }

@@ -109,7 +109,7 @@ public sealed class SceneObject : EngineObject
         {
             for (int i = 0; i < _components.Count; i++) lifecycle.OnObjectDeactivated(_components[i]);
         }
-        var children = Transform.Children;
+        var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 

@@ -28,7 +28,7 @@ public sealed class Transform
     internal uint TurnVersion { get; private set; }
 
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private readonly ChildList _children = new();
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -55,7 +55,7 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>The children as the list itself, for walks that must not allocate an enumerator.</summary>
-    internal List<Transform> ChildList => _children;
+    internal ChildList ChildList => _children;
 
     public Transform Root
     {
@@ -296,19 +296,25 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
     }
 
-    internal void DetachChildrenList(List<Transform> into) => into.AddRange(_children);
 
     internal void RemoveChildLink(Transform child)
     {
-        var list = _children;
-        for (int i = list.Count - 1; i >= 0; i--)
+        int i = _children.IndexFromEitherEnd(child);
+        if (i >= 0) _children.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// The place of an item, looked for from both ends at once: the one leaving a list is most often
+    /// the newest (made, then put under a parent) or the oldest (a pool handing out its items in order).
+    /// </summary>
+    internal static int IndexFromEitherEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int lo = 0, hi = list.Count - 1; lo <= hi; lo++, hi--)
         {
-            if (ReferenceEquals(list[i], child))
-            {
-                list.RemoveAt(i);
-                return;
-            }
+            if (ReferenceEquals(list[hi], item)) return hi;
+            if (ReferenceEquals(list[lo], item)) return lo;
         }
+        return -1;
     }
 
     internal void ClearParentLink()
