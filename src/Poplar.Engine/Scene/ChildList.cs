@@ -49,14 +49,14 @@ internal sealed class ChildList : IReadOnlyList<Transform>
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
         if (index < _count / 2)
         {
-            Array.Copy(_items, _head, _items, _head + 1, index);
+            if (index > 0) Array.Copy(_items, _head, _items, _head + 1, index);
             _items[_head] = null!;
             _head++;
         }
         else
         {
             int at = _head + index;
-            Array.Copy(_items, at + 1, _items, at, _count - index - 1);
+            if (at + 1 < _head + _count) Array.Copy(_items, at + 1, _items, at, _count - index - 1);
             _items[_head + _count - 1] = null!;
         }
         _count--;
