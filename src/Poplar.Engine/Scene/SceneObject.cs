@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Runtime;
 
 namespace Poplar.Engine.Scene;
@@ -168,10 +169,30 @@ public sealed class SceneObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        // A sealed type is matched by comparing types, without a cast check for every component.
+        if (typeof(T).IsSealed) CollectExact(into, typeof(T), includeInactive);
+        else CollectAssignable(into, includeInactive);
+    }
+
+    private void CollectAssignable<T>(List<T> into, bool includeInactive) where T : class
+    {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
         var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectAssignable(into, includeInactive);
+    }
+
+    private void CollectExact<T>(List<T> into, Type type, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.GetType() == type && !c.destroyed) into.Add(Unsafe.As<T>(c));
+        }
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectExact(into, type, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
