@@ -9,6 +9,13 @@ namespace Poplar.Engine.Scene;
 /// </summary>
 internal sealed class ChildList : IReadOnlyList<Transform>
 {
+    /// <summary>
+    /// The one list every childless transform points at until it gets a child, which then gets a
+    /// list of its own: a walk over a board of leaf objects keeps reading the same object. Never
+    /// changed: <see cref="Transform"/> replaces it before adding.
+    /// </summary>
+    public static readonly ChildList None = new();
+
     private Transform[] _items = Array.Empty<Transform>();
     private int _head;   // index of the first child in _items
     private int _count;
@@ -63,6 +70,9 @@ internal sealed class ChildList : IReadOnlyList<Transform>
         if (_count == 0) _head = 0;
         _version++;
     }
+
+    /// <summary>The children as they are now, for walks that run no game code.</summary>
+    public ReadOnlySpan<Transform> Span => new(_items, _head, _count);
 
     public int IndexOf(Transform t)
     {

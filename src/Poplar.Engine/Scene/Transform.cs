@@ -28,7 +28,7 @@ public sealed class Transform
     internal uint TurnVersion { get; private set; }
 
     private Transform? _parent;
-    private readonly ChildList _children = new();
+    private ChildList _children = ChildList.None;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -52,6 +52,8 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The children in order. A transform without children shares one empty list and is given
+    /// its own when it gets its first child, so ask again rather than keep the list of a childless one.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>The children as the list itself, for walks that must not allocate an enumerator.</summary>
@@ -87,7 +89,11 @@ public sealed class Transform
         _parent?.RemoveChildLink(this);
         _parent = parent;
         _turnDirty = true;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            if (ReferenceEquals(parent._children, ChildList.None)) parent._children = new ChildList();
+            parent._children.Add(this);
+        }
         SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
 
         if (keepWorld)
@@ -285,7 +291,7 @@ public sealed class Transform
         Shapes?.Moved();
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
+        foreach (var child in _children.Span) child.InvalidateFromParent();
     }
 
     private void InvalidateFromParent()
@@ -293,7 +299,7 @@ public sealed class Transform
         Version++;
         Shapes?.Moved();
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
+        foreach (var child in _children.Span) child.InvalidateFromParent();
     }
 
 

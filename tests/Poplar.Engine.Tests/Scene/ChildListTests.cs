@@ -104,4 +104,22 @@ public class ChildListTests
         });
         Assert.Equal(4, parent.Transform.ChildCount);
     }
+    [Fact]
+    public void A_first_child_belongs_to_its_parent_only()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var leaves = Enumerable.Range(0, 3).Select(i => rt.CreateObject($"leaf{i}")).ToArray();
+        var kid = rt.CreateObject("kid", leaves[1].Transform);
+
+        Assert.Equal([0, 1, 0], leaves.Select(l => l.Transform.ChildCount));
+        Assert.Same(kid.Transform, leaves[1].Transform.GetChild(0));
+
+        kid.Transform.SetParent(leaves[2].Transform);
+        rt.CreateObject("other", leaves[1].Transform);
+        Assert.Equal([0, 1, 1], leaves.Select(l => l.Transform.ChildCount));
+        Assert.Equal(["other"], leaves[1].Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.Empty(leaves[0].Transform.Children);
+        Assert.Empty(kid.Transform.Children);
+    }
 }
