@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Poplar.Engine.Scene;
 
@@ -256,9 +257,15 @@ public sealed class Transform
     public void RotateZ(float degrees) =>
         Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathX.Deg2Rad * degrees) * Rotation);
 
+    // The check stays at the call site: most reads find the world values up to date.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) RefreshWorld();
+    }
+
+    private void RefreshWorld()
+    {
         if (_parent is null)
         {
             _worldPosition = _localPosition;
