@@ -8,9 +8,16 @@ public sealed class ObjectRegistry
     private readonly List<SceneObject> _roots = new();
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
-    // Live objects by tag, in no particular order: it tells a lookup by tag that there is none or
-    // only one candidate, so that only a choice between several walks the hierarchy.
-    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    // How many live objects carry each tag, and which one while there is exactly one (when the second
+    // of two leaves, the one left is not known and a lookup walks). A lookup with no candidate or a
+    // known sole one needs no walk of the hierarchy.
+    private readonly Dictionary<string, TagCount> _byTag = new(StringComparer.Ordinal);
+
+    private sealed class TagCount
+    {
+        public int Count;
+        public SceneObject? Sole;
+    }
     private int _count;
 
     public ObjectRegistry() => _byNameSpan = _byName.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -89,21 +96,16 @@ public sealed class ObjectRegistry
 
     private void IndexTag(SceneObject o, string? tag)
     {
-        if (tag is null) return; // not in the index: a lookup of no tag walks
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>(1);
-        o.tagSlot = list.Count;
-        list.Add(o);
+        if (tag is null) return; // not counted: a lookup of no tag walks
+        if (!_byTag.TryGetValue(tag, out var entry)) _byTag[tag] = entry = new TagCount();
+        entry.Sole = ++entry.Count == 1 ? o : null;
     }
 
     private void UnindexTag(SceneObject o, string? tag)
     {
-        if (o.tagSlot < 0 || tag is null || !_byTag.TryGetValue(tag, out var list)) return;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[o.tagSlot] = moved;
-        moved.tagSlot = o.tagSlot;
-        list.RemoveAt(last);
-        o.tagSlot = -1;
+        if (tag is null || !_byTag.TryGetValue(tag, out var entry)) return;
+        entry.Count--;
+        if (ReferenceEquals(entry.Sole, o) || entry.Count != 1) entry.Sole = null;
     }
 
     /// <summary>
@@ -142,7 +144,7 @@ public sealed class ObjectRegistry
         if (tag is not null)
         {
             if (!_byTag.TryGetValue(tag, out var tagged) || tagged.Count == 0) return null;
-            if (tagged.Count == 1) return tagged[0].ActiveInHierarchy ? tagged[0] : null;
+            if (tagged.Sole is { } sole) return sole.ActiveInHierarchy ? sole : null;
         }
         for (int i = 0; i < _roots.Count; i++)
         {
@@ -172,10 +174,10 @@ public sealed class ObjectRegistry
         if (tag is not null)
         {
             if (!_byTag.TryGetValue(tag, out var tagged) || tagged.Count == 0) return new List<SceneObject>();
-            if (tagged.Count == 1)
+            if (tagged.Sole is { } sole)
             {
                 var only = new List<SceneObject>(1);
-                if (tagged[0].ActiveInHierarchy) only.Add(tagged[0]);
+                if (sole.ActiveInHierarchy) only.Add(sole);
                 return only;
             }
             candidates = tagged.Count;

@@ -41,7 +41,6 @@ public sealed class SceneObject : EngineObject
     }
 
     private string _tag = "Untagged";
-    internal int tagSlot = -1; // place in the registry's list of objects with this tag
 
     /// <summary>The object's tag; bubbles carry their kind here and matching compares tags.</summary>
     public string Tag

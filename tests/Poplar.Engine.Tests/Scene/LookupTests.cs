@@ -70,6 +70,10 @@ public class LookupTests
         { "the first bubble moved after the others", w => w.O["A"].Transform.SetParent(w.O["D"].Transform) },
         { "roots reordered", w => w.O["R2"].Transform.SetAsFirstSibling() },
         { "a destroyed object retagged", w => { var c = w.O["C"]; w.Runtime.DestroyImmediate(c); c.Tag = "Bubble"; } },
+        { "a second one tagged lone, then the first retagged away", w => { w.O["D"].Tag = "Lone"; w.O["C"].Tag = "Other"; } },
+        { "a second one tagged lone, then the second retagged away", w => { w.O["D"].Tag = "Lone"; w.O["D"].Tag = "Other"; } },
+        { "the lone one retagged away and back", w => { w.O["C"].Tag = "Other"; w.O["C"].Tag = "Lone"; } },
+        { "the lone one destroyed, then another tagged lone", w => { w.Runtime.DestroyImmediate(w.O["C"]); w.O["A"].Tag = "Lone"; } },
     };
 
     [Theory]
