@@ -25,6 +25,13 @@ public sealed class Transform
     private bool _turnDirty = true;
     private uint _seenParentTurn;
 
+    // The local position turned and scaled by the parent, kept while neither the local position nor
+    // the parent's turn and size change: when a board glides, each cell's world position is then
+    // the parent's plus this, the very sum worked out before, without turning it again.
+    private Vector3 _offset;
+    private uint _offsetParentTurn;
+    private bool _offsetStale = true;
+
     /// <summary>Grows by one every time the world rotation or scale is worked out anew.</summary>
     internal uint TurnVersion { get; private set; }
 
@@ -90,6 +97,7 @@ public sealed class Transform
         _parent?.RemoveChildLink(this);
         _parent = parent;
         _turnDirty = true;
+        _offsetStale = true;
         if (parent is not null)
         {
             if (ReferenceEquals(parent._children, ChildList.None)) parent._children = new ChildList();
@@ -175,7 +183,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set { _localPosition = value; _offsetStale = true; Invalidate(); }
     }
 
     public Quaternion LocalRotation
@@ -205,6 +213,7 @@ public sealed class Transform
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            _offsetStale = true;
             Invalidate();
         }
     }
@@ -286,7 +295,13 @@ public sealed class Transform
                 _seenParentTurn = _parent.TurnVersion;
                 TurnVersion++;
             }
-            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+            if (_offsetStale || _offsetParentTurn != _parent.TurnVersion)
+            {
+                _offset = Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+                _offsetParentTurn = _parent.TurnVersion;
+                _offsetStale = false;
+            }
+            _worldPosition = _parent._worldPosition + _offset;
         }
         _turnDirty = false;
         _dirty = false;
@@ -334,5 +349,6 @@ public sealed class Transform
     {
         _parent = null;
         _turnDirty = true;
+        _offsetStale = true;
     }
 }
