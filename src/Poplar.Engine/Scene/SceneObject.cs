@@ -134,9 +134,24 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         var comps = _components;
+        if (Sealed<T>.Is)
+        {
+            // A sealed type is matched by comparing types, without a cast check for every component.
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.GetType() == typeof(T) && !c.destroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T t && !comps[i].destroyed) return t;
         return null;
+    }
+
+    private static class Sealed<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -169,7 +184,7 @@ public sealed class SceneObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         // A sealed type is matched by comparing types, without a cast check for every component.
-        if (typeof(T).IsSealed) CollectExact(into, typeof(T), includeInactive);
+        if (Sealed<T>.Is) CollectExact(into, typeof(T), includeInactive);
         else CollectAssignable(into, includeInactive);
     }
 

@@ -105,4 +105,51 @@ public class ComponentsByTypeTests
 
         Assert.Equal(expected, string.Join(",", found.Select(c => c.Name)));
     }
+    // One object with Square, Round, Square (the first Square destroyed at once): the first live
+    // component of the asked type, whether the type is sealed, open or an interface.
+    [Theory]
+    [InlineData(Asked.Round, 1)]
+    [InlineData(Asked.Square, 2)]
+    [InlineData(Asked.Shape, 1)]
+    [InlineData(Asked.Marked, 1)]
+    [InlineData(Asked.Component, 1)]
+    public void Getting_a_component_gives_the_first_live_one_of_the_type(Asked asked, int expectedIndex)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var o = host.Runtime.CreateObject("o");
+        var first = o.AddComponent<Square>();
+        var made = new Component[] { first, o.AddComponent<Round>(), o.AddComponent<Square>() };
+        host.Runtime.DestroyImmediate(first);
+        var bare = host.Runtime.CreateObject("bare");
+
+        object? got = asked switch
+        {
+            Asked.Round => o.GetComponent<Round>(),
+            Asked.Square => o.GetComponent<Square>(),
+            Asked.Shape => o.GetComponent<Shape>(),
+            Asked.Marked => o.GetComponent<IMarked>(),
+            _ => o.GetComponent<Component>(),
+        };
+        object? none = asked switch
+        {
+            Asked.Round => bare.GetComponent<Round>(),
+            Asked.Square => bare.GetComponent<Square>(),
+            Asked.Shape => bare.GetComponent<Shape>(),
+            Asked.Marked => bare.GetComponent<IMarked>(),
+            _ => bare.GetComponent<Component>(),
+        };
+
+        Assert.Same(made[expectedIndex], got);
+        Assert.Null(none);
+        Assert.True(o.TryGetComponent<Square>(out var square));
+        Assert.Same(made[2], square);
+        Assert.False(bare.TryGetComponent<Round>(out _));
+
+        // While an object is destroyed, a component's destroyed step no longer finds those destroyed before it.
+        var seen = new List<string>();
+        var probe = o.AddComponent<Poplar.Engine.Tests.TestSupport.Probe>();
+        probe.OnDestroyed = p => seen.Add($"{p.GetComponent<Round>() is null} {p.GetComponent<Square>() is null} {p.GetComponent<Shape>() is null} {p.GetComponent<IMarked>() is null}");
+        host.Runtime.DestroyImmediate(o);
+        Assert.Equal(["True True True True"], seen);
+    }
 }
