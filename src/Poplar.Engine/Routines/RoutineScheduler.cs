@@ -23,6 +23,12 @@ public sealed class RoutineScheduler
     private int _frameUntimed;
     private double _frameEarliestWake = double.MaxValue;
 
+    // The routine a walk is resuming, left where it waited: when it waits in the same queue again and
+    // nothing was filed there during its step, it is already where filing it anew would put it (just
+    // before the walk's next routine), so it stays without being unlinked and linked again.
+    private Routine? _running;
+    private long _runningFiled;
+
     internal RoutineScheduler(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>Number of routines currently waiting somewhere.</summary>
@@ -100,15 +106,48 @@ public sealed class RoutineScheduler
             if (r.wakeTime < _frameEarliestWake) _frameEarliestWake = r.wakeTime;
         }
         else _frameUntimed++;
-        _frame.Add(r);
+        File(r, _frame);
+    }
+
+    private void File(Routine r, RoutineQueue q)
+    {
+        if (r.queue is not null)
+        {
+            // Only the routine being resumed is still linked while it runs.
+            if (ReferenceEquals(r.queue, q) && ReferenceEquals(r, _running) && q.Filed == _runningFiled) return;
+            r.queue.Remove(r);
+        }
+        q.Add(r);
     }
 
     private void Unfile(Routine r)
     {
         var q = r.queue;
         if (q is null) return;
-        if (ReferenceEquals(q, _frame) && r.wait != WaitKind.Seconds) _frameUntimed--;
+        // A routine being resumed (waiting for nothing) was taken out of the count when its turn came.
+        if (ReferenceEquals(q, _frame) && r.wait is not (WaitKind.Seconds or WaitKind.None)) _frameUntimed--;
         q.Remove(r);
+    }
+
+    /// <summary>Resumes a routine of a walk, left in its queue while it runs.</summary>
+    private void Resume(Routine r, RoutineQueue q)
+    {
+        if (ReferenceEquals(q, _frame) && r.wait != WaitKind.Seconds) _frameUntimed--;
+        r.wait = WaitKind.None; r.until = null; r.waitingFor = null;
+        _running = r;
+        _runningFiled = q.Filed;
+        Advance(r);
+        _running = null;
+    }
+
+    /// <summary>After a walk: a routine whose step was cut short by a rethrown error waits nowhere.</summary>
+    private void EndWalk(RoutineQueue q)
+    {
+        q.EndWalk();
+        var r = _running;
+        if (r is null) return;
+        _running = null;
+        if (r.wait == WaitKind.None && r.queue is not null) r.queue.Remove(r);
     }
 
     /// <summary>Runs the routine until its next wait and files it under that wait.</summary>
@@ -149,9 +188,9 @@ public sealed class RoutineScheduler
                     r.until = wu.Condition;
                     FileForFrame(r, WaitKind.Until, frame); return;
                 case WaitEndOfFrame:
-                    r.wait = WaitKind.EndOfFrame; r.scheduledFrame = frame; _endOfFrame.Add(r); return;
+                    r.wait = WaitKind.EndOfFrame; r.scheduledFrame = frame; File(r, _endOfFrame); return;
                 case WaitPhysicsStep:
-                    r.wait = WaitKind.PhysicsStep; r.scheduledFrame = _runtime.Clock.PhysicsStepCount; _physics.Add(r); return;
+                    r.wait = WaitKind.PhysicsStep; r.scheduledFrame = _runtime.Clock.PhysicsStepCount; File(r, _physics); return;
                 case IEnumerator nested:
                     r.PushNested(nested); continue;
                 case Routine other:
@@ -206,16 +245,11 @@ public sealed class RoutineScheduler
                     _ => true,
                 };
                 if (r.IsDone) continue;
-                if (due)
-                {
-                    Unfile(r);
-                    r.wait = WaitKind.None; r.until = null; r.waitingFor = null;
-                    Advance(r);
-                }
+                if (due) Resume(r, _frame);
                 else if (r.wait == WaitKind.Seconds && r.wakeTime < _frameEarliestWake) _frameEarliestWake = r.wakeTime;
             }
         }
-        finally { _frame.EndWalk(); }
+        finally { EndWalk(_frame); }
     }
 
     internal void RunEndOfFramePhase()
@@ -224,14 +258,9 @@ public sealed class RoutineScheduler
         _endOfFrame.BeginWalk();
         try
         {
-            while (_endOfFrame.Next() is { } r)
-            {
-                Unfile(r);
-                r.wait = WaitKind.None;
-                Advance(r);
-            }
+            while (_endOfFrame.Next() is { } r) Resume(r, _endOfFrame);
         }
-        finally { _endOfFrame.EndWalk(); }
+        finally { EndWalk(_endOfFrame); }
     }
 
     internal void RunPhysicsPhase()
@@ -244,11 +273,9 @@ public sealed class RoutineScheduler
             while (_physics.Next() is { } r)
             {
                 if (r.scheduledFrame >= step) continue;
-                Unfile(r);
-                r.wait = WaitKind.None;
-                Advance(r);
+                Resume(r, _physics);
             }
         }
-        finally { _physics.EndWalk(); }
+        finally { EndWalk(_physics); }
     }
 }

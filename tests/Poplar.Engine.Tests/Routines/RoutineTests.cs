@@ -568,4 +568,78 @@ public class RoutineOrderTests
             }
         }
     }
+    public enum Phase { Frame, EndOfFrame, PhysicsStep }
+
+    // a and c wait at the same phase every time. In frame 1 a starts b, which waits at that phase
+    // too: from then on b goes before a, which was filed after it, and c stays last. A routine
+    // started at another phase changes nothing.
+    [Theory]
+    [InlineData(Phase.Frame, Phase.Frame, "a c|b a c|b a c")]
+    [InlineData(Phase.EndOfFrame, Phase.EndOfFrame, "a c|b a c|b a c")]
+    [InlineData(Phase.PhysicsStep, Phase.PhysicsStep, "a c|b a c|b a c")]
+    [InlineData(Phase.Frame, Phase.EndOfFrame, "a c|a c|a c")]
+    [InlineData(Phase.EndOfFrame, Phase.Frame, "a c|a c|a c")]
+    public void A_routine_started_from_another_ones_step_goes_before_it_from_then_on(Phase phase, Phase startedAt, string expected)
+    {
+        var (host, probe) = Make(0.02f); // one physics step a frame
+        using var _ = host;
+        object? wait = Of(phase);
+        probe.StartRoutine(Loop("a", true));
+        probe.StartRoutine(Loop("c", false));
+
+        host.Step(4);
+
+        string InFrame(long f) => string.Join(" ", probe.Journal.InFrame(f).Where(l => l.Length == 3 && "abc".Contains(l[2])).Select(l => l[2..]));
+        Assert.Equal(expected, string.Join("|", new long[] { 1, 2, 3 }.Select(InFrame)));
+
+        IEnumerator Loop(string label, bool starts)
+        {
+            while (true)
+            {
+                yield return wait;
+                probe.Note(label);
+                if (starts && probe.Runtime.Clock.FrameCount == 1)
+                {
+                    if (startedAt == phase) probe.StartRoutine(Loop("b", false));
+                    else probe.StartRoutine(Other());
+                }
+            }
+        }
+
+        IEnumerator Other()
+        {
+            while (true) yield return Of(startedAt);
+        }
+
+        static object? Of(Phase p) => p switch
+        {
+            Phase.EndOfFrame => Wait.EndOfFrame,
+            Phase.PhysicsStep => Wait.PhysicsStep,
+            _ => null,
+        };
+    }
+    [Theory]
+    [InlineData(Phase.Frame)]
+    [InlineData(Phase.EndOfFrame)]
+    [InlineData(Phase.PhysicsStep)]
+    public void A_routine_whose_error_a_strict_host_rethrew_waits_nowhere(Phase phase)
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        object? wait = phase switch { Phase.EndOfFrame => Wait.EndOfFrame, Phase.PhysicsStep => Wait.PhysicsStep, _ => null };
+        int resumed = 0;
+        probe.StartRoutine(FailsOnce());
+
+        Assert.Throws<GameCodeException>(() => host.Step());
+        Assert.Equal(0, host.Runtime.Routines.ActiveCount);
+        host.Step(3);
+        Assert.Equal(1, resumed);
+
+        IEnumerator FailsOnce()
+        {
+            yield return wait;
+            resumed++;
+            throw new InvalidOperationException("broken step");
+        }
+    }
 }
