@@ -49,4 +49,107 @@ public class ComponentsByTypeTests
         Assert.Equal("e", Names(rt.Objects.AllOfExactType<Marker>()));
         Assert.Empty(rt.Objects.AllOfExactType<Other>());
     }
+    private interface IMarked { }
+
+    private abstract class Shape : Component { }
+
+    private sealed class Round : Shape, IMarked { }
+
+    private sealed class Square : Shape { }
+
+    public enum Asked { Round, Square, Shape, Marked, Component }
+
+    // r(Round) / s(Square, Round) / t(inactive: Square) / u(Round) under t / v(Square); every object
+    // named after itself, components listed by the name of their object.
+    [Theory]
+    [InlineData(Asked.Round, false, "r,s,v")]
+    [InlineData(Asked.Round, true, "r,s,u,v")]
+    [InlineData(Asked.Square, false, "s,v")]
+    [InlineData(Asked.Square, true, "s,t,v")]
+    [InlineData(Asked.Shape, false, "r,s,s,v,v")]
+    [InlineData(Asked.Shape, true, "r,s,s,t,u,v,v")]
+    [InlineData(Asked.Marked, false, "r,s,v")]
+    [InlineData(Asked.Marked, true, "r,s,u,v")]
+    [InlineData(Asked.Component, false, "r,s,s,v,v")]
+    public void Finding_all_of_a_type_walks_the_hierarchy_in_order_for_sealed_and_open_types(Asked asked, bool includeInactive, string expected)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var r = rt.CreateObject("r");
+        r.AddComponent<Round>();
+        var s = rt.CreateObject("s", r.Transform);
+        s.AddComponent<Square>();
+        s.AddComponent<Round>();
+        var t = rt.CreateObject("t", s.Transform);
+        t.AddComponent<Square>();
+        var u = rt.CreateObject("u", t.Transform);
+        u.AddComponent<Round>();
+        t.SetActive(false);
+        var v = rt.CreateObject("v");
+        v.AddComponent<Round>();
+        v.AddComponent<Square>();
+        var gone = rt.CreateObject("w");
+        gone.AddComponent<Round>();
+        rt.DestroyImmediate(gone);
+        var dropped = v.AddComponent<Square>();
+        rt.DestroyImmediate(dropped);
+
+        IEnumerable<Component> found = asked switch
+        {
+            Asked.Round => rt.Objects.FindAll<Round>(includeInactive),
+            Asked.Square => rt.Objects.FindAll<Square>(includeInactive),
+            Asked.Shape => rt.Objects.FindAll<Shape>(includeInactive),
+            Asked.Marked => rt.Objects.FindAll<IMarked>(includeInactive).Cast<Component>(),
+            _ => rt.Objects.FindAll<Component>(includeInactive),
+        };
+
+        Assert.Equal(expected, string.Join(",", found.Select(c => c.Name)));
+    }
+    // One object with Square, Round, Square (the first Square destroyed at once): the first live
+    // component of the asked type, whether the type is sealed, open or an interface.
+    [Theory]
+    [InlineData(Asked.Round, 1)]
+    [InlineData(Asked.Square, 2)]
+    [InlineData(Asked.Shape, 1)]
+    [InlineData(Asked.Marked, 1)]
+    [InlineData(Asked.Component, 1)]
+    public void Getting_a_component_gives_the_first_live_one_of_the_type(Asked asked, int expectedIndex)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var o = host.Runtime.CreateObject("o");
+        var first = o.AddComponent<Square>();
+        var made = new Component[] { first, o.AddComponent<Round>(), o.AddComponent<Square>() };
+        host.Runtime.DestroyImmediate(first);
+        var bare = host.Runtime.CreateObject("bare");
+
+        object? got = asked switch
+        {
+            Asked.Round => o.GetComponent<Round>(),
+            Asked.Square => o.GetComponent<Square>(),
+            Asked.Shape => o.GetComponent<Shape>(),
+            Asked.Marked => o.GetComponent<IMarked>(),
+            _ => o.GetComponent<Component>(),
+        };
+        object? none = asked switch
+        {
+            Asked.Round => bare.GetComponent<Round>(),
+            Asked.Square => bare.GetComponent<Square>(),
+            Asked.Shape => bare.GetComponent<Shape>(),
+            Asked.Marked => bare.GetComponent<IMarked>(),
+            _ => bare.GetComponent<Component>(),
+        };
+
+        Assert.Same(made[expectedIndex], got);
+        Assert.Null(none);
+        Assert.True(o.TryGetComponent<Square>(out var square));
+        Assert.Same(made[2], square);
+        Assert.False(bare.TryGetComponent<Round>(out _));
+
+        // While an object is destroyed, a component's destroyed step no longer finds those destroyed before it.
+        var seen = new List<string>();
+        var probe = o.AddComponent<Poplar.Engine.Tests.TestSupport.Probe>();
+        probe.OnDestroyed = p => seen.Add($"{p.GetComponent<Round>() is null} {p.GetComponent<Square>() is null} {p.GetComponent<Shape>() is null} {p.GetComponent<IMarked>() is null}");
+        host.Runtime.DestroyImmediate(o);
+        Assert.Equal(["True True True True"], seen);
+    }
 }

@@ -104,4 +104,61 @@ public class TransformTests
         Near(new Vector3(0, 1, 0), o.Transform.Right);
         Near(new Vector3(-1, 0, 0), o.Transform.Up);
     }
+    // A chain G > P > C (and a second parent Q) is read, then changed, then read again. Every world
+    // value read after the change must equal, bit for bit, that of a chain built fresh with the final
+    // local values, which has never worked anything out before.
+    public static TheoryData<string, Action<Transform, Transform, Transform, Transform>> Changes => new()
+    {
+        { "the grandparent glides", (g, p, c, q) => g.LocalPosition += new Vector3(0.3f, -1.7f, 0) },
+        { "the grandparent glides twice", (g, p, c, q) => { g.LocalPosition += new Vector3(0.3f, 0, 0); _ = c.Position; g.LocalPosition += new Vector3(0, 0.01f, 0); } },
+        { "the child moves", (g, p, c, q) => c.LocalPosition = new Vector3(-0.25f, 4f, 0) },
+        { "the child is placed in the world", (g, p, c, q) => c.Position = new Vector3(5f, 6f, 0) },
+        { "the parent turns", (g, p, c, q) => p.LocalRotation = MathX.FromZ(33) },
+        { "the parent grows", (g, p, c, q) => p.LocalScale = new Vector3(1.5f, 0.5f, 1) },
+        { "the grandparent turns", (g, p, c, q) => g.LocalRotation = MathX.FromZ(-71) },
+        { "the grandparent turns and glides", (g, p, c, q) => { g.LocalRotation = MathX.FromZ(12); _ = c.Position; g.LocalPosition += Vector3.One; } },
+        { "the child moves to the other parent", (g, p, c, q) => c.SetParent(q, keepWorld: false) },
+        { "the child moves to the other parent keeping its place", (g, p, c, q) => c.SetParent(q) },
+        { "the child becomes a root and comes back", (g, p, c, q) => { c.SetParent(null, keepWorld: false); _ = c.Position; c.SetParent(p, keepWorld: false); } },
+        { "the child turns only", (g, p, c, q) => c.LocalRotation = MathX.FromZ(45) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void World_values_read_after_a_change_equal_those_of_a_fresh_hierarchy(string change, Action<Transform, Transform, Transform, Transform> apply)
+    {
+        using var host = new HeadlessHost();
+        var (g, p, c, q) = Chain(host);
+        _ = c.Position; _ = c.Rotation; _ = c.LossyScale; _ = p.Position;
+
+        apply(g, p, c, q);
+
+        var (fg, fp, fc, fq) = Chain(host);
+        fg.LocalPosition = g.LocalPosition; fg.LocalRotation = g.LocalRotation; fg.LocalScale = g.LocalScale;
+        fp.LocalPosition = p.LocalPosition; fp.LocalRotation = p.LocalRotation; fp.LocalScale = p.LocalScale;
+        fq.LocalPosition = q.LocalPosition;
+        fc.SetParent(c.Parent == q ? fq : c.Parent == p ? fp : null, keepWorld: false);
+        fc.LocalPosition = c.LocalPosition; fc.LocalRotation = c.LocalRotation; fc.LocalScale = c.LocalScale;
+
+        Assert.True(fc.Position == c.Position && fc.Rotation == c.Rotation && fc.LossyScale == c.LossyScale,
+            $"{change}: expected {fc.Position} {fc.Rotation} {fc.LossyScale}, got {c.Position} {c.Rotation} {c.LossyScale}");
+        Assert.Equal(fp.Position, p.Position);
+    }
+
+    private static (Transform G, Transform P, Transform C, Transform Q) Chain(HeadlessHost host)
+    {
+        var rt = host.Runtime;
+        var g = rt.CreateObject("G").Transform;
+        g.LocalPosition = new Vector3(10, -3, 0);
+        g.LocalRotation = MathX.FromZ(30);
+        var p = rt.CreateObject("P", g).Transform;
+        p.LocalPosition = new Vector3(1, 2, 0);
+        p.LocalRotation = MathX.FromZ(90);
+        p.LocalScale = new Vector3(2, 3, 1);
+        var q = rt.CreateObject("Q", g).Transform;
+        q.LocalPosition = new Vector3(-4, 1, 0);
+        var c = rt.CreateObject("C", p).Transform;
+        c.LocalPosition = new Vector3(0.5f, -1.25f, 0);
+        return (g, p, c, q);
+    }
 }
