@@ -14,10 +14,14 @@ namespace Poplar.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly GameRuntime _runtime;
-    private List<Routine> _frame = new(), _frameSpare = new();
-    private List<Routine> _endOfFrame = new(), _endSpare = new();
-    private List<Routine> _physics = new(), _physicsSpare = new();
-    private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly RoutineQueue _frame = new(), _endOfFrame = new(), _physics = new();
+
+    // The frame phase is skipped while nothing in it can be due: no routine waits for a frame, a
+    // condition or another routine, and the earliest wake time of those waiting for seconds is
+    // still to come. The earliest wake time is a bound: a stopped sleeper may leave it too early,
+    // which only costs one walk that finds nothing due and sets it right.
+    private int _frameUntimed;
+    private double _frameEarliestWake = double.MaxValue;
 
     internal RoutineScheduler(GameRuntime runtime) => _runtime = runtime;
 
@@ -35,8 +39,11 @@ public sealed class RoutineScheduler
             r.WasStopped = true;
             return r;
         }
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Routine>(2);
-        list.Add(r);
+        var first = owner.firstRoutine;
+        r.ownerNext = first;
+        if (first is not null) first.ownerPrev = r;
+        owner.firstRoutine = r;
+        owner.routineCount++;
         Advance(r);
         return r;
     }
@@ -50,28 +57,58 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine of one component; other components' routines are untouched.</summary>
     public void StopAll(Component owner)
     {
-        if (!_byOwner.TryGetValue(owner, out var list)) return;
-        for (int i = list.Count - 1; i >= 0; i--)
+        var r = owner.firstRoutine;
+        if (r is null) return;
+        owner.firstRoutine = null;
+        owner.routineCount = 0;
+        while (r is not null)
         {
-            var r = list[i];
+            var next = r.ownerNext;
+            r.ownerPrev = r.ownerNext = null;
             r.IsDone = true;
             r.WasStopped = true;
+            Unfile(r);
+            r = next;
         }
-        list.Clear();
-        _byOwner.Remove(owner);
     }
 
-    public int CountFor(Component owner) => _byOwner.TryGetValue(owner, out var l) ? l.Count : 0;
+    public int CountFor(Component owner) => owner.routineCount;
 
     private void Finish(Routine r, bool stopped)
     {
         r.IsDone = true;
         r.WasStopped = stopped;
-        if (_byOwner.TryGetValue(r.Owner, out var list))
+        Unfile(r);
+        var owner = r.Owner;
+        if (r.ownerPrev is null)
         {
-            list.Remove(r);
-            if (list.Count == 0) _byOwner.Remove(r.Owner);
+            if (!ReferenceEquals(owner.firstRoutine, r)) return; // already let go by StopAll
+            owner.firstRoutine = r.ownerNext;
         }
+        else r.ownerPrev.ownerNext = r.ownerNext;
+        if (r.ownerNext is not null) r.ownerNext.ownerPrev = r.ownerPrev;
+        r.ownerPrev = r.ownerNext = null;
+        owner.routineCount--;
+    }
+
+    private void FileForFrame(Routine r, WaitKind wait, long frame)
+    {
+        r.wait = wait;
+        r.scheduledFrame = frame;
+        if (wait == WaitKind.Seconds)
+        {
+            if (r.wakeTime < _frameEarliestWake) _frameEarliestWake = r.wakeTime;
+        }
+        else _frameUntimed++;
+        _frame.Add(r);
+    }
+
+    private void Unfile(Routine r)
+    {
+        var q = r.queue;
+        if (q is null) return;
+        if (ReferenceEquals(q, _frame) && r.wait != WaitKind.Seconds) _frameUntimed--;
+        q.Remove(r);
     }
 
     /// <summary>Runs the routine until its next wait and files it under that wait.</summary>
@@ -80,7 +117,7 @@ public sealed class RoutineScheduler
         while (true)
         {
             if (r.IsDone) return;
-            var top = r.stack.Peek();
+            var top = r.top!;
             bool more;
             try
             {
@@ -95,8 +132,7 @@ public sealed class RoutineScheduler
             if (r.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                r.stack.Pop();
-                if (r.stack.Count == 0) { Finish(r, stopped: false); return; }
+                if (!r.PopNested()) { Finish(r, stopped: false); return; }
                 continue; // the outer routine goes on at once
             }
             object? y = top.Current;
@@ -104,26 +140,27 @@ public sealed class RoutineScheduler
             switch (y)
             {
                 case null:
-                    r.wait = WaitKind.Frame; r.scheduledFrame = frame; _frame.Add(r); return;
+                    FileForFrame(r, WaitKind.Frame, frame); return;
                 case WaitSeconds ws:
-                    r.wait = WaitKind.Seconds; r.scheduledFrame = frame;
                     r.wakeTime = _runtime.Clock.TimeAsDouble + ws.Duration;
-                    _frame.Add(r); return;
+                    FileForFrame(r, WaitKind.Seconds, frame); return;
                 case WaitUntil wu:
                     if (SafeCheck(r, wu.Condition)) continue;
-                    r.wait = WaitKind.Until; r.until = wu.Condition; r.scheduledFrame = frame; _frame.Add(r); return;
+                    r.until = wu.Condition;
+                    FileForFrame(r, WaitKind.Until, frame); return;
                 case WaitEndOfFrame:
                     r.wait = WaitKind.EndOfFrame; r.scheduledFrame = frame; _endOfFrame.Add(r); return;
                 case WaitPhysicsStep:
                     r.wait = WaitKind.PhysicsStep; r.scheduledFrame = _runtime.Clock.PhysicsStepCount; _physics.Add(r); return;
                 case IEnumerator nested:
-                    r.stack.Push(nested); continue;
+                    r.PushNested(nested); continue;
                 case Routine other:
                     if (other.IsDone) continue;
-                    r.wait = WaitKind.Routine; r.waitingFor = other; r.scheduledFrame = frame; _frame.Add(r); return;
+                    r.waitingFor = other;
+                    FileForFrame(r, WaitKind.Routine, frame); return;
                 default:
                     // Any other value waits one frame, as a plain yield does.
-                    r.wait = WaitKind.Frame; r.scheduledFrame = frame; _frame.Add(r); return;
+                    FileForFrame(r, WaitKind.Frame, frame); return;
             }
         }
     }
@@ -141,58 +178,77 @@ public sealed class RoutineScheduler
 
     internal void RunFramePhase()
     {
-        long frame = _runtime.Clock.FrameCount;
+        if (_frame.Count == 0) return;
         double now = _runtime.Clock.TimeAsDouble;
-        var current = _frame;
-        _frame = _frameSpare;
-        for (int i = 0; i < current.Count; i++)
+        if (_frameUntimed == 0 && !Clock.IsDue(now, _frameEarliestWake)) return;
+
+        long frame = _runtime.Clock.FrameCount;
+        _frameEarliestWake = double.MaxValue; // the walk finds it again; routines filed during it count in too
+        _frame.BeginWalk();
+        try
         {
-            var r = current[i];
-            if (r.IsDone) continue;
-            bool due = r.scheduledFrame < frame && r.wait switch
+            while (_frame.Next() is { } r)
             {
-                WaitKind.Frame => true,
-                WaitKind.Seconds => Clock.IsDue(now, r.wakeTime),
-                WaitKind.Until => SafeCheck(r, r.until!),
-                WaitKind.Routine => r.waitingFor!.IsDone,
-                _ => true,
-            };
-            if (r.IsDone) continue;
-            if (due) { r.wait = WaitKind.None; r.until = null; r.waitingFor = null; Advance(r); }
-            else _frame.Add(r);
+                bool due;
+                if (r.scheduledFrame >= frame) due = false;
+                else if (r.wait == WaitKind.Until)
+                {
+                    // The condition is game code and may start routines; a routine that goes on
+                    // waiting is filed after them, as if it had been filed again at its turn.
+                    long filed = _frame.Filed;
+                    due = SafeCheck(r, r.until!);
+                    if (!due && !r.IsDone && _frame.Filed != filed) _frame.Refile(r);
+                }
+                else due = r.wait switch
+                {
+                    WaitKind.Seconds => Clock.IsDue(now, r.wakeTime),
+                    WaitKind.Routine => r.waitingFor!.IsDone,
+                    _ => true,
+                };
+                if (r.IsDone) continue;
+                if (due)
+                {
+                    Unfile(r);
+                    r.wait = WaitKind.None; r.until = null; r.waitingFor = null;
+                    Advance(r);
+                }
+                else if (r.wait == WaitKind.Seconds && r.wakeTime < _frameEarliestWake) _frameEarliestWake = r.wakeTime;
+            }
         }
-        current.Clear();
-        _frameSpare = current;
+        finally { _frame.EndWalk(); }
     }
 
     internal void RunEndOfFramePhase()
     {
-        var current = _endOfFrame;
-        _endOfFrame = _endSpare;
-        for (int i = 0; i < current.Count; i++)
+        if (_endOfFrame.Count == 0) return;
+        _endOfFrame.BeginWalk();
+        try
         {
-            var r = current[i];
-            if (r.IsDone) continue;
-            r.wait = WaitKind.None;
-            Advance(r);
+            while (_endOfFrame.Next() is { } r)
+            {
+                Unfile(r);
+                r.wait = WaitKind.None;
+                Advance(r);
+            }
         }
-        current.Clear();
-        _endSpare = current;
+        finally { _endOfFrame.EndWalk(); }
     }
 
     internal void RunPhysicsPhase()
     {
+        if (_physics.Count == 0) return;
         long step = _runtime.Clock.PhysicsStepCount;
-        var current = _physics;
-        _physics = _physicsSpare;
-        for (int i = 0; i < current.Count; i++)
+        _physics.BeginWalk();
+        try
         {
-            var r = current[i];
-            if (r.IsDone) continue;
-            if (r.scheduledFrame < step) { r.wait = WaitKind.None; Advance(r); }
-            else _physics.Add(r);
+            while (_physics.Next() is { } r)
+            {
+                if (r.scheduledFrame >= step) continue;
+                Unfile(r);
+                r.wait = WaitKind.None;
+                Advance(r);
+            }
         }
-        current.Clear();
-        _physicsSpare = current;
+        finally { _physics.EndWalk(); }
     }
 }

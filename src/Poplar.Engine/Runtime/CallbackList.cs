@@ -48,22 +48,31 @@ internal sealed class CallbackList(CallbackKind kind)
     public void Run(GameRuntime runtime)
     {
         int n = _count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        Component? c = null;
+        while (i < n)
         {
-            var c = _items[i];
-            if (c is null) continue;
+            // One guarded loop for the whole pass; a failing call is reported and the pass goes on
+            // with the next component.
             try
             {
                 switch (kind)
                 {
-                    case CallbackKind.Update: c.Update(); break;
-                    case CallbackKind.LateUpdate: c.LateUpdate(); break;
-                    default: c.FixedUpdate(); break;
+                    case CallbackKind.Update:
+                        for (; i < n; i++) { c = _items[i]; c?.Update(); }
+                        break;
+                    case CallbackKind.LateUpdate:
+                        for (; i < n; i++) { c = _items[i]; c?.LateUpdate(); }
+                        break;
+                    default:
+                        for (; i < n; i++) { c = _items[i]; c?.FixedUpdate(); }
+                        break;
                 }
             }
             catch (Exception ex)
             {
                 runtime.ReportError($"{kind} of {c} failed", ex);
+                i++;
             }
         }
         if (_holes > 0) Compact();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Poplar.Engine.Scene;
 
@@ -6,7 +7,8 @@ namespace Poplar.Engine.Runtime;
 /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
+    // Read without a lock: several runtimes (tests run side by side) make components at once.
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
@@ -20,27 +22,21 @@ internal sealed class ComponentTypeInfo
     public bool HasCollisionStay { get; private init; }
     public bool HasCollisionExit { get; private init; }
 
-    public static ComponentTypeInfo Get(Type t)
+    public static ComponentTypeInfo Get(Type t) =>
+        Cache.TryGetValue(t, out var info) ? info : Cache.GetOrAdd(t, Make(t));
+
+    private static ComponentTypeInfo Make(Type t) => new()
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(t, out var info)) return info;
-            info = new ComponentTypeInfo
-            {
-                HasUpdate = Overrides(t, "Update"),
-                HasLateUpdate = Overrides(t, "LateUpdate"),
-                HasFixedUpdate = Overrides(t, "FixedUpdate"),
-                HasTriggerEnter = Overrides(t, "OnTriggerEnter2D", typeof(Physics.Collider2D)),
-                HasTriggerStay = Overrides(t, "OnTriggerStay2D", typeof(Physics.Collider2D)),
-                HasTriggerExit = Overrides(t, "OnTriggerExit2D", typeof(Physics.Collider2D)),
-                HasCollisionEnter = Overrides(t, "OnCollisionEnter2D", typeof(Physics.Collision2D)),
-                HasCollisionStay = Overrides(t, "OnCollisionStay2D", typeof(Physics.Collision2D)),
-                HasCollisionExit = Overrides(t, "OnCollisionExit2D", typeof(Physics.Collision2D)),
-            };
-            Cache[t] = info;
-            return info;
-        }
-    }
+        HasUpdate = Overrides(t, "Update"),
+        HasLateUpdate = Overrides(t, "LateUpdate"),
+        HasFixedUpdate = Overrides(t, "FixedUpdate"),
+        HasTriggerEnter = Overrides(t, "OnTriggerEnter2D", typeof(Physics.Collider2D)),
+        HasTriggerStay = Overrides(t, "OnTriggerStay2D", typeof(Physics.Collider2D)),
+        HasTriggerExit = Overrides(t, "OnTriggerExit2D", typeof(Physics.Collider2D)),
+        HasCollisionEnter = Overrides(t, "OnCollisionEnter2D", typeof(Physics.Collision2D)),
+        HasCollisionStay = Overrides(t, "OnCollisionStay2D", typeof(Physics.Collision2D)),
+        HasCollisionExit = Overrides(t, "OnCollisionExit2D", typeof(Physics.Collision2D)),
+    };
 
     private static bool Overrides(Type t, string name, params Type[] parameters)
     {

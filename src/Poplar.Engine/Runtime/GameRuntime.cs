@@ -180,7 +180,7 @@ public sealed class GameRuntime
 
     private void DestroyTree(SceneObject o)
     {
-        var children = o.Transform.Children;
+        var children = o.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++) Lifecycle.DestroyComponent(comps[i]);

@@ -43,7 +43,7 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, Step.Awake);
             // The creation step may have switched the object off or destroyed it.
             if (c.destroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
@@ -53,10 +53,9 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.live = true;
-        var info = c.TypeInfo;
         if (!c.started && !c.startQueued) { c.startQueued = true; _startQueue.Add(c); }
-        else if (c.started) AddToLists(c, info);
-        Call(c, static x => x.OnEnable(), "OnEnable");
+        else if (c.started) AddToLists(c, c.TypeInfo);
+        Call(c, Step.OnEnable);
     }
 
     private void AddToLists(Component c, ComponentTypeInfo info)
@@ -72,7 +71,7 @@ internal sealed class Lifecycle
         _update.Remove(c);
         _late.Remove(c);
         _fixed.Remove(c);
-        Call(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, Step.OnDisable);
     }
 
     /// <summary>Runs the first-active step of every component switched on since the last flush.</summary>
@@ -88,7 +87,7 @@ internal sealed class Lifecycle
                 c.startQueued = false;
                 if (c.destroyed || c.started || !c.live) continue;
                 c.started = true;
-                Call(c, static x => x.Start(), "Start");
+                Call(c, Step.Start);
                 if (c.live && !c.destroyed) AddToLists(c, c.TypeInfo);
             }
             batch.Clear();
@@ -106,14 +105,26 @@ internal sealed class Lifecycle
         if (c.destroyed) return;
         if (c.live) Disable(c);
         _runtime.Routines.StopAll(c);
-        if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.awoken) Call(c, Step.OnDestroy);
         c.destroyed = true;
         _runtime.Objects.ComponentDestroyed(c);
     }
 
-    private void Call(Component c, Action<Component> step, string name)
+    private enum Step { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    private void Call(Component c, Step step)
     {
-        try { step(c); }
-        catch (Exception ex) { _runtime.ReportError($"{name} of {c} failed", ex); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: c.Awake(); break;
+                case Step.OnEnable: c.OnEnable(); break;
+                case Step.Start: c.Start(); break;
+                case Step.OnDisable: c.OnDisable(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex) { _runtime.ReportError($"{step} of {c} failed", ex); }
     }
 }

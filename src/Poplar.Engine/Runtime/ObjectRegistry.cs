@@ -2,12 +2,18 @@ using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Runtime;
 
-/// <summary>Every live scene object, its roots in order, and an index by name for lookups.</summary>
+/// <summary>Every live scene object, its roots in order, and indexes by name and by tag for lookups.</summary>
 public sealed class ObjectRegistry
 {
     private readonly List<SceneObject> _roots = new();
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
+    // Live objects by tag, in no particular order: it tells a lookup by tag that there is none or
+    // only one candidate, so that only a choice between several walks the hierarchy.
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private int _count;
+
+    public ObjectRegistry() => _byNameSpan = _byName.GetAlternateLookup<ReadOnlySpan<char>>();
 
     internal List<SceneObject> RootList => _roots;
 
@@ -19,13 +25,15 @@ public sealed class ObjectRegistry
     {
         _roots.Add(o);
         Index(o, o.Name);
+        IndexTag(o, o.Tag);
         _count++;
     }
 
     internal void Unregister(SceneObject o)
     {
-        if (o.Transform.Parent is null) _roots.Remove(o);
+        if (o.Transform.Parent is null) RemoveRoot(o);
         Unindex(o, o.Name);
+        UnindexTag(o, o.Tag);
         _count--;
     }
 
@@ -35,9 +43,15 @@ public sealed class ObjectRegistry
         Index(o, o.Name);
     }
 
+    internal void OnTagChanged(SceneObject o, string old)
+    {
+        UnindexTag(o, old);
+        IndexTag(o, o.Tag);
+    }
+
     internal void OnParentChanging(SceneObject o, SceneObject? newParent)
     {
-        if (o.Transform.Parent is null) _roots.Remove(o);
+        if (o.Transform.Parent is null) RemoveRoot(o);
     }
 
     internal void OnParentChanged(SceneObject o)
@@ -47,8 +61,14 @@ public sealed class ObjectRegistry
 
     internal void SetRootSiblingIndex(SceneObject o, int index)
     {
-        _roots.Remove(o);
+        RemoveRoot(o);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+    }
+
+    private void RemoveRoot(SceneObject o)
+    {
+        int i = Transform.IndexFromEitherEnd(_roots, o);
+        if (i >= 0) _roots.RemoveAt(i);
     }
 
     private void Index(SceneObject o, string name)
@@ -61,9 +81,29 @@ public sealed class ObjectRegistry
     {
         if (_byName.TryGetValue(name, out var list))
         {
-            list.Remove(o);
+            int i = Transform.IndexFromEitherEnd(list, o);
+            if (i >= 0) list.RemoveAt(i);
             if (list.Count == 0) _byName.Remove(name);
         }
+    }
+
+    private void IndexTag(SceneObject o, string? tag)
+    {
+        if (tag is null) return; // not in the index: a lookup of no tag walks
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>(1);
+        o.tagSlot = list.Count;
+        list.Add(o);
+    }
+
+    private void UnindexTag(SceneObject o, string? tag)
+    {
+        if (o.tagSlot < 0 || tag is null || !_byTag.TryGetValue(tag, out var list)) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[o.tagSlot] = moved;
+        moved.tagSlot = o.tagSlot;
+        list.RemoveAt(last);
+        o.tagSlot = -1;
     }
 
     /// <summary>
@@ -76,15 +116,16 @@ public sealed class ObjectRegistry
         if (slash < 0)
         {
             if (!_byName.TryGetValue(nameOrPath, out var list)) return null;
-            foreach (var o in list) if (o.ActiveInHierarchy) return o;
+            for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
             return null;
         }
-        string first = nameOrPath[..slash];
-        if (!_byName.TryGetValue(first, out var starts)) return null;
-        foreach (var s in starts)
+        if (!_byNameSpan.TryGetValue(nameOrPath.AsSpan(0, slash), out var starts)) return null;
+        var rest = nameOrPath.AsSpan(slash + 1);
+        for (int i = 0; i < starts.Count; i++)
         {
+            var s = starts[i];
             if (s.Transform.Parent is not null || !s.ActiveInHierarchy) continue;
-            var t = s.Transform.Find(nameOrPath[(slash + 1)..]);
+            var t = s.Transform.Find(rest);
             if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
         }
         return null;
@@ -94,12 +135,18 @@ public sealed class ObjectRegistry
     public IReadOnlyList<SceneObject> FindAllNamed(string name) =>
         _byName.TryGetValue(name, out var list) ? list : Array.Empty<SceneObject>();
 
-    /// <summary>The first active object with this tag.</summary>
+    /// <summary>The first active object with this tag, in hierarchy order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var r in _roots)
+        // A null tag (objects may be given one) is not in the index and is looked for by the walk.
+        if (tag is not null)
         {
-            var f = FindTagIn(r, tag);
+            if (!_byTag.TryGetValue(tag, out var tagged) || tagged.Count == 0) return null;
+            if (tagged.Count == 1) return tagged[0].ActiveInHierarchy ? tagged[0] : null;
+        }
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var f = FindTagIn(_roots[i], tag!);
             if (f is not null) return f;
         }
         return null;
@@ -109,9 +156,10 @@ public sealed class ObjectRegistry
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Transform.Children)
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindTagIn(c.SceneObject, tag);
+            var f = FindTagIn(children[i].SceneObject, tag);
             if (f is not null) return f;
         }
         return null;
@@ -120,8 +168,20 @@ public sealed class ObjectRegistry
     /// <summary>Every active object with this tag, in hierarchy order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var result = new List<SceneObject>();
-        foreach (var r in _roots) CollectTag(r, tag, result);
+        int candidates = 0;
+        if (tag is not null)
+        {
+            if (!_byTag.TryGetValue(tag, out var tagged) || tagged.Count == 0) return new List<SceneObject>();
+            if (tagged.Count == 1)
+            {
+                var only = new List<SceneObject>(1);
+                if (tagged[0].ActiveInHierarchy) only.Add(tagged[0]);
+                return only;
+            }
+            candidates = tagged.Count;
+        }
+        var result = new List<SceneObject>(candidates);
+        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag!, result);
         return result;
     }
 
@@ -129,14 +189,15 @@ public sealed class ObjectRegistry
     {
         if (!o.ActiveInHierarchy) return;
         if (o.Tag == tag) into.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.SceneObject, tag, into);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i].SceneObject, tag, into);
     }
 
     /// <summary>Every live component of type T on active objects, in hierarchy order.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var r in _roots.ToArray()) r.GetComponentsInChildren(result, includeInactive);
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(result, includeInactive);
         return result;
     }
 
@@ -172,9 +233,9 @@ public sealed class ObjectRegistry
 
     public T? FindFirst<T>() where T : class
     {
-        foreach (var r in _roots)
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var c = r.GetComponentInChildren<T>();
+            var c = _roots[i].GetComponentInChildren<T>();
             if (c is not null) return c;
         }
         return null;

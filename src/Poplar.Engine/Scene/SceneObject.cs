@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Runtime;
 
 namespace Poplar.Engine.Scene;
@@ -39,8 +40,21 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    private string _tag = "Untagged";
+    internal int tagSlot = -1; // place in the registry's list of objects with this tag
+
     /// <summary>The object's tag; bubbles carry their kind here and matching compares tags.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            if (!destroyed) Runtime.Objects.OnTagChanged(this, old);
+        }
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -96,7 +110,7 @@ public sealed class SceneObject : EngineObject
         {
             for (int i = 0; i < _components.Count; i++) lifecycle.OnObjectDeactivated(_components[i]);
         }
-        var children = Transform.Children;
+        var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 
@@ -120,8 +134,9 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].destroyed) return t;
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].destroyed) return t;
         return null;
     }
 
@@ -133,8 +148,9 @@ public sealed class SceneObject : EngineObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].destroyed) into.Add(t);
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].destroyed) into.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -142,9 +158,10 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var c in Transform.Children)
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = c.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -152,9 +169,30 @@ public sealed class SceneObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        // A sealed type is matched by comparing types, without a cast check for every component.
+        if (typeof(T).IsSealed) CollectExact(into, typeof(T), includeInactive);
+        else CollectAssignable(into, includeInactive);
+    }
+
+    private void CollectAssignable<T>(List<T> into, bool includeInactive) where T : class
+    {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
-        foreach (var c in Transform.Children) c.SceneObject.GetComponentsInChildren(into, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectAssignable(into, includeInactive);
+    }
+
+    private void CollectExact<T>(List<T> into, Type type, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.GetType() == type && !c.destroyed) into.Add(Unsafe.As<T>(c));
+        }
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectExact(into, type, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Poplar.Engine.Scene;
 
@@ -28,7 +29,7 @@ public sealed class Transform
     internal uint TurnVersion { get; private set; }
 
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private ChildList _children = ChildList.None;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -52,7 +53,12 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The children in order. A transform without children shares one empty list and is given
+    /// its own when it gets its first child, so ask again rather than keep the list of a childless one.</summary>
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as the list itself, for walks that must not allocate an enumerator.</summary>
+    internal ChildList ChildList => _children;
 
     public Transform Root
     {
@@ -71,15 +77,24 @@ public sealed class Transform
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
 
-        Vector3 wp = Position;
-        Quaternion wr = Rotation;
-        Vector3 ws = LossyScale;
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (keepWorld)
+        {
+            wp = Position;
+            wr = Rotation;
+            ws = LossyScale;
+        }
 
         SceneObject.Runtime.Objects.OnParentChanging(SceneObject, parent?.SceneObject);
-        _parent?._children.Remove(this);
+        _parent?.RemoveChildLink(this);
         _parent = parent;
         _turnDirty = true;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            if (ReferenceEquals(parent._children, ChildList.None)) parent._children = new ChildList();
+            parent._children.Add(this);
+        }
         SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
 
         if (keepWorld)
@@ -114,7 +129,7 @@ public sealed class Transform
             return;
         }
         var list = _parent._children;
-        list.Remove(this);
+        _parent.RemoveChildLink(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -124,14 +139,24 @@ public sealed class Transform
 
     /// <summary>A descendant by name, or by a path of names separated by "/" ("BoosterPanel/Booster_Panel").
     /// Inactive children are found too.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        Transform t = this;
+        while (path.Length > 0)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? default : path[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t!._children)
-                if (c.SceneObject.IsAlive && c.SceneObject.Name == part) { next = c; break; }
+            var children = t._children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (c.SceneObject.IsAlive && part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            }
             if (next is null) return null;
             t = next;
         }
@@ -232,9 +257,15 @@ public sealed class Transform
     public void RotateZ(float degrees) =>
         Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathX.Deg2Rad * degrees) * Rotation);
 
+    // The check stays at the call site: most reads find the world values up to date.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) RefreshWorld();
+    }
+
+    private void RefreshWorld()
+    {
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -267,7 +298,7 @@ public sealed class Transform
         Shapes?.Moved();
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
+        foreach (var child in _children.Span) child.InvalidateFromParent();
     }
 
     private void InvalidateFromParent()
@@ -275,12 +306,29 @@ public sealed class Transform
         Version++;
         Shapes?.Moved();
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateFromParent();
+        foreach (var child in _children.Span) child.InvalidateFromParent();
     }
 
-    internal void DetachChildrenList(List<Transform> into) => into.AddRange(_children);
 
-    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void RemoveChildLink(Transform child)
+    {
+        int i = _children.IndexFromEitherEnd(child);
+        if (i >= 0) _children.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// The place of an item, looked for from both ends at once: the one leaving a list is most often
+    /// the newest (made, then put under a parent) or the oldest (a pool handing out its items in order).
+    /// </summary>
+    internal static int IndexFromEitherEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int lo = 0, hi = list.Count - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(list[hi], item)) return hi;
+            if (ReferenceEquals(list[lo], item)) return lo;
+        }
+        return -1;
+    }
 
     internal void ClearParentLink()
     {

@@ -339,3 +339,233 @@ public class RoutineTests
         Assert.Equal(4, probe.Journal.Count("A.Update"));
     }
 }
+
+public class RoutineOrderTests
+{
+    private static (HeadlessHost Host, Probe Probe) Make(float frameTime)
+    {
+        var host = new HeadlessHost(frameTime: frameTime);
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        return (host, probe);
+    }
+
+    private static IEnumerator Sleep(Probe p, string label, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        p.Note(label);
+    }
+
+    private static IEnumerator Tick(Probe p, string label)
+    {
+        while (true)
+        {
+            yield return null;
+            p.Note(label);
+        }
+    }
+
+    // Routines waiting for seconds, started in this order; frames of 0.1 s. With or without a
+    // routine waiting for frames beside them, each resumes on the first frame at or after its time,
+    // and those due in the same frame resume in the order they were started.
+    [Theory]
+    [InlineData(false, "0.5 0.3 0.5 0.1", "1 s3|3 s1|5 s0 s2")]
+    [InlineData(true, "0.5 0.3 0.5 0.1", "1 s3|3 s1|5 s0 s2")]
+    [InlineData(false, "0.2 0.2 0.05", "1 s2|2 s0 s1")]
+    [InlineData(false, "0.7 0.1 0.1 0.7", "1 s1 s2|7 s0 s3")]
+    [InlineData(true, "0.7 0.1 0.1 0.7", "1 s1 s2|7 s0 s3")]
+    public void Routines_waiting_seconds_resume_on_their_frame_in_start_order(bool withTicker, string waits, string expected)
+    {
+        var (host, probe) = Make(0.1f);
+        using var _ = host;
+        var seconds = waits.Split(' ').Select(float.Parse).ToArray();
+        for (int i = 0; i < seconds.Length; i++)
+        {
+            probe.StartRoutine(Sleep(probe, $"s{i}", seconds[i]));
+            if (withTicker && i == 1) probe.StartRoutine(Tick(probe, "t"));
+        }
+
+        host.Step(10);
+
+        var byFrame = probe.Journal.Lines.Where(l => l.Contains(".s"))
+            .GroupBy(l => l.Split(' ')[0])
+            .Select(g => g.Key + " " + string.Join(" ", g.Select(l => l.Split('.')[1])));
+        Assert.Equal(expected, string.Join("|", byFrame));
+        if (withTicker) Assert.Equal(10, probe.Journal.Count("A.t"));
+        Assert.Equal(withTicker ? 1 : 0, host.Runtime.Routines.ActiveCount);
+    }
+
+    [Fact]
+    public void Stopping_the_sleeper_due_first_leaves_the_later_ones_on_time()
+    {
+        var (host, probe) = Make(0.1f);
+        using var _ = host;
+        var early = probe.StartRoutine(Sleep(probe, "early", 0.2f));
+        probe.StartRoutine(Sleep(probe, "late", 0.4f));
+        host.Step();
+        probe.StopRoutine(early);
+
+        host.Step(5);
+
+        Assert.Empty(probe.Journal.FramesOf("A.early"));
+        Assert.Equal([4L], probe.Journal.FramesOf("A.late"));
+    }
+
+    [Fact]
+    public void A_sleeper_waits_out_a_paused_clock_however_many_frames_pass()
+    {
+        var (host, probe) = Make(0.1f);
+        using var _ = host;
+        probe.StartRoutine(Sleep(probe, "woke", 0.3f));
+        host.Step();
+        host.Clock.TimeScale = 0f;
+        host.Step(20);
+        Assert.Empty(probe.Journal.FramesOf("A.woke"));
+        host.Clock.TimeScale = 1f;
+        host.Step(3);
+        Assert.Equal([23L], probe.Journal.FramesOf("A.woke"));
+    }
+
+    // Three routines wait for the next frame in start order a, b, c; when it comes, one of them stops
+    // another. A routine stopped before its turn does not resume; the others resume in order, and
+    // the frame after they run to their ends.
+    [Theory]
+    [InlineData("a", "b", "a c")]
+    [InlineData("a", "c", "a b")]
+    [InlineData("b", "c", "a b")]
+    [InlineData("c", "a", "a b c")] // a already resumed in this frame before c stopped it
+    [InlineData("b", "b", "a b c")] // a routine stopping itself stops at once
+    public void A_routine_stopped_from_another_ones_step_in_the_same_frame(string stopper, string stopped, string resumed)
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        var routines = new Dictionary<string, Routine>();
+        foreach (var label in new[] { "a", "b", "c" }) routines[label] = probe.StartRoutine(Body(label));
+
+        host.Step(2);
+
+        Assert.Equal(resumed, string.Join(" ", probe.Journal.InFrame(1).Where(l => l.Length == 3).Select(l => l[2..])));
+        Assert.DoesNotContain(probe.Journal.InFrame(2), l => l.Length == 3);
+        Assert.Equal(stopper == stopped ? [1L] : [], probe.Journal.FramesOf("A.after"));
+        foreach (var (label, r) in routines)
+        {
+            Assert.True(r.IsDone, label);
+            Assert.Equal(label == stopped, r.WasStopped);
+        }
+        Assert.Equal(0, host.Runtime.Routines.CountFor(probe));
+        Assert.Equal(0, host.Runtime.Routines.ActiveCount);
+
+        IEnumerator Body(string label)
+        {
+            yield return null;
+            probe.Note(label);
+            if (label == stopper) probe.StopRoutine(routines[stopped]);
+            if (routines[label].IsDone) probe.Note("after"); // a routine that stopped itself still finishes its step
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_by_a_wait_condition_goes_before_the_waiter_from_the_next_frame()
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        bool started = false;
+        probe.StartRoutine(WaitForever());
+        host.Step(3);
+
+        // Frame 1 checks the condition, which starts the ticker; from frame 2 the ticker resumes
+        // first, as it was filed before the waiter was filed again.
+        Assert.Equal(["1 A.check", "2 A.t", "2 A.check", "3 A.t", "3 A.check"],
+            probe.Journal.Lines.Where(l => l.EndsWith(".check") || l.EndsWith(".t")));
+
+        IEnumerator WaitForever()
+        {
+            yield return Wait.Until(() =>
+            {
+                if (probe.Runtime.Clock.FrameCount > 0) probe.Note("check");
+                if (!started && probe.Runtime.Clock.FrameCount == 1) { started = true; probe.StartRoutine(Tick(probe, "t")); }
+                return false;
+            });
+        }
+    }
+
+    // A routine nesting bodies deeper and deeper: each goes on when the one inside ends.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Nested_bodies_unwind_one_by_one(int depth)
+    {
+        var (host, probe) = Make(0.02f);
+        using var _ = host;
+        var r = probe.StartRoutine(Level(0));
+        host.Step(depth + 2);
+
+        // Each body starts inside its caller at once; the innermost waits depth + 1 frames.
+        var expected = Enumerable.Range(0, depth + 1).Select(i => $"0 A.in{i}")
+            .Concat(Enumerable.Range(0, depth + 1).Reverse().Select(i => $"{depth + 1} A.out{i}"));
+        Assert.Equal(expected, probe.Journal.Lines.Where(l => l.Contains(".in") || l.Contains(".out")));
+        Assert.True(r.IsDone);
+        Assert.False(r.WasStopped);
+
+        IEnumerator Level(int i)
+        {
+            probe.Note($"in{i}");
+            if (i < depth) yield return Level(i + 1);
+            else for (int f = 0; f < depth + 1; f++) yield return null;
+            probe.Note($"out{i}");
+        }
+    }
+
+    public enum Ending { RunsOut, Stopped, StopsItself, StopAll, ObjectDestroyed, Throws }
+
+    [Theory]
+    [InlineData(Ending.RunsOut)]
+    [InlineData(Ending.Stopped)]
+    [InlineData(Ending.StopsItself)]
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.ObjectDestroyed)]
+    [InlineData(Ending.Throws)]
+    public void A_routine_that_ends_is_no_longer_counted_anywhere(Ending ending)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f, strictErrors: false);
+        var probe = host.Runtime.CreateObject("A").AddComponent<Probe>();
+        var keeper = host.Runtime.CreateObject("B").AddComponent<Probe>();
+        keeper.StartRoutine(Tick(keeper, "k"));
+        Routine? r = null;
+        r = probe.StartRoutine(Body());
+        var sleeper = probe.StartRoutine(Sleep(probe, "z", 100f));
+        host.Step();
+        Assert.Equal(3, host.Runtime.Routines.ActiveCount);
+        Assert.Equal(2, host.Runtime.Routines.CountFor(probe));
+
+        switch (ending)
+        {
+            case Ending.Stopped: probe.StopRoutine(r); break;
+            case Ending.StopAll: probe.StopAllRoutines(); break;
+            case Ending.ObjectDestroyed: probe.DestroyNow(probe.SceneObject); break;
+        }
+        host.Step(3);
+
+        Assert.True(r.IsDone);
+        bool all = ending is Ending.StopAll or Ending.ObjectDestroyed;
+        Assert.Equal(all ? 1 : 2, host.Runtime.Routines.ActiveCount);
+        Assert.Equal(all ? 0 : 1, host.Runtime.Routines.CountFor(probe));
+        Assert.Equal(all, sleeper.IsDone);
+        Assert.Equal(1, host.Runtime.Routines.CountFor(keeper));
+        Assert.Equal(4, keeper.Journal.Count("B.k"));
+
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                if (probe.Runtime.Clock.FrameCount < 2) continue;
+                if (ending == Ending.RunsOut) yield break;
+                if (ending == Ending.StopsItself) probe.StopRoutine(r);
+                if (ending == Ending.Throws) throw new InvalidOperationException("ends here");
+            }
+        }
+    }
+}

@@ -259,4 +259,39 @@ public class FrameOrderTests
         Assert.Empty(o.Components);
         Assert.True(probe == null);
     }
+    public enum Hook { FixedUpdate, Update, LateUpdate }
+
+    // Three components get the same per-frame call; one of them throws. With a lenient host the
+    // error is logged under the failing component, the others are still called in order, and the
+    // next frame calls all three again.
+    [Theory]
+    [InlineData(Hook.Update, "A")]
+    [InlineData(Hook.Update, "B")]
+    [InlineData(Hook.Update, "C")]
+    [InlineData(Hook.LateUpdate, "A")]
+    [InlineData(Hook.LateUpdate, "C")]
+    [InlineData(Hook.FixedUpdate, "B")]
+    [InlineData(Hook.FixedUpdate, "C")]
+    public void A_failing_per_frame_call_leaves_the_others_of_the_pass_called(Hook hook, string failing)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f, strictErrors: false);
+        var probes = "ABC".Select(n => host.Runtime.CreateObject(n.ToString()).AddComponent<Probe>()).ToArray();
+        foreach (var p in probes)
+        {
+            Action<Probe> call = q => { if (q.Name == failing) throw new InvalidOperationException($"{q.Name} broke"); };
+            switch (hook)
+            {
+                case Hook.FixedUpdate: p.OnFixed = call; break;
+                case Hook.Update: p.OnUpdate = call; break;
+                default: p.OnLate = call; break;
+            }
+        }
+
+        host.Step(2);
+
+        Assert.Equal(2, host.Runtime.ErrorCount);
+        Assert.True(host.Log.Contains($"{hook} of Probe on {failing} failed"), string.Join("\n", host.Log.Recent));
+        foreach (var frame in new long[] { 1, 2 })
+            Assert.Equal(["A", "B", "C"], probes[0].Journal.InFrame(frame).Where(l => l.EndsWith("." + hook)).Select(l => l.Split('.')[0]));
+    }
 }

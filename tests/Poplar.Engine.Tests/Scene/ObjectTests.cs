@@ -188,6 +188,12 @@ public class ObjectTests
     [InlineData("Canvas/Button", null)]     // no skipping levels
     [InlineData("Canvas/Hidden/Label", null)] // an inactive step hides the rest
     [InlineData("Other/Panel", "other-panel")]
+    [InlineData("Canvas//Panel/Button", "button")] // empty steps are skipped
+    [InlineData("Canvas/Panel/", "panel")]
+    [InlineData("Canvas/", "canvas")]
+    [InlineData("Canvas/Panel/Button/More", null)]
+    [InlineData("Canvas/Pane", null)]        // a step names a whole name, not the start of one
+    [InlineData("Canvas/Panel/Buttons", null)]
     public void Find_by_path_walks_from_a_root(string path, string? expected)
     {
         using var host = Host();
@@ -200,7 +206,7 @@ public class ObjectTests
         hidden.SetActive(false);
         var other = rt.CreateObject("Other");
         var otherPanel = rt.CreateObject("Panel", other.Transform);
-        var named = new Dictionary<string, SceneObject> { ["button"] = button, ["panel"] = panel, ["other-panel"] = otherPanel };
+        var named = new Dictionary<string, SceneObject> { ["button"] = button, ["panel"] = panel, ["other-panel"] = otherPanel, ["canvas"] = canvas };
 
         var found = rt.Find(path);
 
