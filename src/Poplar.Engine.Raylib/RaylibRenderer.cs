@@ -11,6 +11,10 @@ namespace Poplar.Engine.Raylib;
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly List<Texture2D> _pages = new();
+    // The minifying filter each page was given (trilinear when it has mipmaps).
+    private readonly List<int> _pageMinFilters = new();
+
+    private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
 
     public RaylibFont? Font { get; set; }
 
@@ -41,13 +45,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var t in _pages) Raylib_cs.Raylib.UnloadTexture(t);
         _pages.Clear();
+        _pageMinFilters.Clear();
         foreach (var img in pages)
         {
             var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
-            Raylib_cs.Raylib.SetTextureFilter(tex, img.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            bool mipmapped = img.Mipmaps > 1;
+            Raylib_cs.Raylib.SetTextureFilter(tex, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             Raylib_cs.Raylib.UnloadImage(img);
             _pages.Add(tex);
+            _pageMinFilters.Add((int)(mipmapped ? TextureFilters.MipLinear : TextureFilters.Linear));
         }
     }
 
@@ -75,7 +82,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the list into the viewport whose top-left corner is at <paramref name="offset"/>.</summary>
+    /// <summary>
+    /// Fills the viewport with the list's background colour and draws the list inside it (clipped to
+    /// it). The fill is a clear of the clipped area rather than a drawn rectangle: under software GL a
+    /// clear of the whole window costs next to nothing, where a rectangle costs as much as any layer
+    /// of pixels drawn over it.
+    /// </summary>
+    public void DrawFrame(RenderList list, int x, int y, int width, int height)
+    {
+        var bg = list.Background;
+        var colour = new Color(bg.R, bg.G, bg.B, bg.A);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, width, height);
+        // A see-through background is blended over what is there, as a rectangle would be.
+        if (bg.A == 255) Raylib_cs.Raylib.ClearBackground(colour);
+        else Raylib_cs.Raylib.DrawRectangle(x, y, width, height, colour);
+        Draw(list, new Vector2(x, y));
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Draws the list into the viewport whose top-left corner is at <paramref name="offset"/>. Quads
+    /// that show their texture pixel for pixel (a full-screen background at its own size) are drawn
+    /// with nearest sampling: the same pixels, and under software GL a good deal cheaper than
+    /// trilinear sampling. Those of them that are opaque as well are drawn without blending, which
+    /// gives the same pixels again without reading what lies under them.
+    /// </summary>
     public void Draw(RenderList list, Vector2 offset)
     {
         Rlgl.DisableBackfaceCulling();
@@ -93,12 +124,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             int page = first.Page;
             if ((uint)page >= (uint)_pages.Count) { i++; continue; }
+            var texture = _pages[page];
+            bool exact = first.IsPixelExact(texture.Width, texture.Height, offset);
+            bool solid = exact && first.Opaque;
             batches++;
-            Rlgl.SetTexture(_pages[page].Id);
+            if (exact) SetNearest(page, true);
+            if (solid) Rlgl.DisableColorBlend();
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (; i < items.Length && items[i].Kind == DrawKind.Quad && items[i].Page == page; i++)
             {
                 ref readonly var q = ref items[i];
+                bool qExact = q.IsPixelExact(texture.Width, texture.Height, offset);
+                if (qExact != exact || (qExact && q.Opaque) != solid) break;
                 Rlgl.CheckRenderBatchLimit(4);
                 Vertex(q.P0, q.T0, q.C0, offset);
                 Vertex(q.P1, q.T1, q.C1, offset);
@@ -107,8 +145,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            if (exact) SetNearest(page, false);
+            if (solid) Rlgl.EnableColorBlend();
         }
         LastBatches = batches;
+    }
+
+    /// <summary>Switches a page to nearest sampling or back to its own filter, after drawing what is queued with the filter before.</summary>
+    private void SetNearest(int page, bool nearest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint id = _pages[page].Id;
+        Rlgl.TextureParameters(id, GlTextureMinFilter, nearest ? (int)TextureFilters.Nearest : _pageMinFilters[page]);
+        Rlgl.TextureParameters(id, GlTextureMagFilter, (int)(nearest ? TextureFilters.Nearest : TextureFilters.Linear));
     }
 
     private static void Vertex(Vector2 p, Vector2 t, Rgba c, Vector2 offset)

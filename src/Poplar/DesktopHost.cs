@@ -101,11 +101,7 @@ public static class DesktopHost
         runtime.Render = () =>
         {
             world.RenderList.Build();
-            var bg = world.RenderList.Background;
-            Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, new Color(bg.R, bg.G, bg.B, bg.A));
-            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-            renderer.Draw(world.RenderList, new Vector2(viewport.X, viewport.Y));
-            Raylib.EndScissorMode();
+            renderer.DrawFrame(world.RenderList, viewport.X, viewport.Y, viewport.Width, viewport.Height);
         };
 
         try

@@ -126,7 +126,7 @@ public sealed class AtlasPacker
                 int x = spots[i].X + Padding, y = spots[i].Y + Padding;
                 Blit(page, e.Image, x, y, Padding);
                 sprites[e.Name] = new Sprite(e.Name, pageIndex, x, y, e.Image.Width, e.Image.Height, size.w, size.h,
-                    e.Pivot, e.PixelsPerUnit, e.Border);
+                    e.Pivot, e.PixelsPerUnit, e.Border, IsOpaque(e.Image));
             }
             pages.Add(page);
             pending = pending.GetRange(placed, pending.Count - placed);
@@ -158,6 +158,14 @@ public sealed class AtlasPacker
             shelf = Math.Max(shelf, h);
         }
         return entries.Count;
+    }
+
+    private static bool IsOpaque(RgbaImage img)
+    {
+        var px = img.Pixels;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Copies a picture onto the page and repeats its edge pixels outward by <paramref name="pad"/>.</summary>

@@ -19,6 +19,9 @@ public struct DrawItem
 {
     public DrawKind Kind;
     public int Page;
+
+    /// <summary>Quads: the texels under the quad and the colours at its corners are all fully opaque.</summary>
+    public bool Opaque;
     public Vector2 P0, P1, P2, P3;
     public Vector2 T0, T1, T2, T3;
     public Rgba C0, C1, C2, C3;
@@ -28,4 +31,28 @@ public struct DrawItem
     public float FontSize;
     public float OutlineWidth;
     public Rgba OutlineColor;
+
+    /// <summary>
+    /// Whether this quad shows its texture pixel for pixel once moved by <paramref name="offset"/>:
+    /// upright (mirrored is fine), as many pixels across and down as the texels it covers, and its
+    /// edges on pixel edges and texel edges. Every pixel centre then falls on a texel centre, so any
+    /// filter gives the texel itself and the cheapest one can draw it.
+    /// </summary>
+    public readonly bool IsPixelExact(int pageWidth, int pageHeight, Vector2 offset)
+    {
+        if (Kind != DrawKind.Quad) return false;
+        if (P0.X != P1.X || P3.X != P2.X || P0.Y != P3.Y || P1.Y != P2.Y) return false;
+        if (T0.X != T1.X || T3.X != T2.X || T0.Y != T3.Y || T1.Y != T2.Y) return false;
+        float w = MathF.Abs(P3.X - P0.X), h = MathF.Abs(P1.Y - P0.Y);
+        if (w < 1f || h < 1f) return false;
+        return Near(w, MathF.Abs(T3.X - T0.X) * pageWidth) && Near(h, MathF.Abs(T1.Y - T0.Y) * pageHeight)
+            && Whole(P0.X + offset.X) && Whole(P0.Y + offset.Y)
+            && Whole(T0.X * pageWidth) && Whole(T0.Y * pageHeight);
+    }
+
+    private const float Tolerance = 1e-3f;
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= Tolerance;
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) <= Tolerance;
 }

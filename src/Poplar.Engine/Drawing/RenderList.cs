@@ -13,6 +13,8 @@ public sealed class RenderList
 {
     private readonly DrawingWorld _world;
     private DrawItem[] _items = new DrawItem[512];
+    // The world's items are put in drawing order into this second array, which then changes places with the first.
+    private DrawItem[] _ordered = new DrawItem[512];
     private ulong[] _keys = new ulong[512];
     private int _count;
     private readonly List<Camera> _cameraOrder = new(2);
@@ -86,7 +88,7 @@ public sealed class RenderList
                 r.Emit(this);
             }
         }
-        if (_count > 1) Array.Sort(_keys, _items, 0, _count);
+        if (_count > 1) PutWorldInOrder();
         WorldCount = _count;
 
         _canvasOrder.Clear();
@@ -100,6 +102,31 @@ public sealed class RenderList
     }
 
     private ulong _layerBits;
+
+    // A key is camera (3 bits), sorting layer (8), order in layer (16) and the item's sequence number
+    // (37): keys never tie, and an item's sequence number is its index in the unsorted list.
+    private const ulong SequenceMask = (1UL << 37) - 1;
+
+    /// <summary>
+    /// Sorts the world's keys and copies the items into that order. The keys are sorted alone: moving
+    /// whole items about while sorting costs several times more than copying each one once. A list
+    /// emitted in drawing order already is left as it is.
+    /// </summary>
+    private void PutWorldInOrder()
+    {
+        var keys = _keys;
+        int n = _count;
+        int i = 1;
+        while (i < n && keys[i - 1] < keys[i]) i++;
+        if (i == n) return;
+        Array.Sort(keys, 0, n);
+        if (_ordered.Length < _items.Length) _ordered = new DrawItem[_items.Length];
+        var from = _items;
+        var to = _ordered;
+        for (int k = 0; k < n; k++) to[k] = from[(int)(keys[k] & SequenceMask)];
+        _ordered = from;
+        _items = to;
+    }
 
     private void InsertByDepth(Camera c)
     {
@@ -122,9 +149,10 @@ public sealed class RenderList
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _keys, _keys.Length * 2);
         }
-        _keys[_count] = _camBits | _layerBits | (_sequence++ & ((1UL << 37) - 1));
+        _keys[_count] = _camBits | _layerBits | (_sequence++ & SequenceMask);
         ref var item = ref _items[_count++];
         item.Text = null;
+        item.Opaque = false;
         return ref item;
     }
 
@@ -146,9 +174,27 @@ public sealed class RenderList
         return maxX < 0 || maxY < 0 || minX > ViewportWidth || minY > ViewportHeight;
     }
 
-    /// <summary>A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.</summary>
+    /// <summary>
+    /// Counts as culled, and answers true, when everything within <paramref name="radius"/> world
+    /// units of <paramref name="centre"/> lies more than a pixel outside the viewport: a quick test a
+    /// renderer can make before working out its corners. The pixel of slack leaves every quad that
+    /// comes near an edge to the exact test of its corners.
+    /// </summary>
+    public bool CullWorldDisc(Vector2 centre, float radius)
+    {
+        var c = WorldToViewport(centre);
+        float r = radius * _camScale + 1f;
+        if (c.X + r >= 0 && c.Y + r >= 0 && c.X - r <= ViewportWidth && c.Y - r <= ViewportHeight) return false;
+        Culled++;
+        return true;
+    }
+
+    /// <summary>
+    /// A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.
+    /// <paramref name="opaqueTexels"/> says that every texel under it is fully opaque.
+    /// </summary>
     public void AddWorldQuad(Renderer owner, in WorldFrame frame, int page, float x0, float y0, float x1, float y1,
-        float u0, float v0, float u1, float v1, Rgba color)
+        float u0, float v0, float u1, float v1, Rgba color, bool opaqueTexels = false)
     {
         var tl = WorldToViewport(frame.Apply(x0, y1));
         var bl = WorldToViewport(frame.Apply(x0, y0));
@@ -161,6 +207,7 @@ public sealed class RenderList
         it.P0 = tl; it.P1 = bl; it.P2 = br; it.P3 = tr;
         it.T0 = new Vector2(u0, v0); it.T1 = new Vector2(u0, v1); it.T2 = new Vector2(u1, v1); it.T3 = new Vector2(u1, v0);
         it.C0 = it.C1 = it.C2 = it.C3 = color;
+        it.Opaque = opaqueTexels && color.A == 255;
     }
 
     /// <summary>A quad from four world corners (top-left, bottom-left, bottom-right, top-right) with one colour per corner.</summary>

@@ -106,6 +106,15 @@ public sealed class SpriteRenderer : Renderer
         float u0 = s.U0, u1 = s.U1, v0 = s.V0, v1 = s.V1;
         if (FlipX) { (x0, x1) = (-x1, -x0); (u0, u1) = (u1, u0); }
         if (FlipY) { (y0, y1) = (-y1, -y0); (v0, v1) = (v1, v0); }
-        list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color);
+        // Most of a tall board lies off screen: a bound from the position and scale alone rules those
+        // out before the turned corners are worked out. Each corner lies within |scale.x x| + |scale.y y|
+        // of the position, whatever the turn.
+        var t = Transform;
+        var p = t.Position;
+        var scale = t.LossyScale;
+        float reach = MathF.Abs(scale.X) * MathF.Max(MathF.Abs(x0), MathF.Abs(x1))
+            + MathF.Abs(scale.Y) * MathF.Max(MathF.Abs(y0), MathF.Abs(y1));
+        if (list.CullWorldDisc(new Vector2(p.X, p.Y), reach)) return;
+        list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color, s.Opaque);
     }
 }

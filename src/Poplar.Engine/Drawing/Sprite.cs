@@ -16,7 +16,7 @@ public readonly record struct SliceBorder(float Left, float Bottom, float Right,
 public sealed class Sprite
 {
     public Sprite(string name, int page, int x, int y, int width, int height, int pageWidth, int pageHeight,
-        Vector2 pivot, float pixelsPerUnit = 100f, SliceBorder border = default)
+        Vector2 pivot, float pixelsPerUnit = 100f, SliceBorder border = default, bool opaque = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelsPerUnit);
         Name = name;
@@ -28,6 +28,7 @@ public sealed class Sprite
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
+        Opaque = opaque;
         PageWidth = pageWidth;
         PageHeight = pageHeight;
         U0 = (float)x / pageWidth;
@@ -56,6 +57,9 @@ public sealed class Sprite
 
     public SliceBorder Border { get; }
 
+    /// <summary>Whether every pixel of the sprite is fully opaque (the atlas finds out when it packs it).</summary>
+    public bool Opaque { get; }
+
     /// <summary>Texture coordinates: U0/V0 at the top-left pixel corner, U1/V1 at the bottom-right.</summary>
     public float U0 { get; }
     public float V0 { get; }
@@ -68,7 +72,7 @@ public sealed class Sprite
     /// <summary>A sprite with another pivot or scale over the same pixels.</summary>
     public Sprite With(Vector2? pivot = null, float? pixelsPerUnit = null, SliceBorder? border = null) =>
         new(Name, Page, X, Y, Width, Height, PageWidth, PageHeight, pivot ?? Pivot,
-            pixelsPerUnit ?? PixelsPerUnit, border ?? Border);
+            pixelsPerUnit ?? PixelsPerUnit, border ?? Border, Opaque);
 
     public override string ToString() => $"{Name} ({Width}x{Height} on page {Page})";
 }

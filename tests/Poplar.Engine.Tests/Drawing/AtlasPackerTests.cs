@@ -1,3 +1,4 @@
+using System.Numerics;
 using Poplar.Engine.Drawing;
 
 namespace Poplar.Engine.Tests.Drawing;
@@ -93,6 +94,33 @@ public class AtlasPackerTests
         Assert.Equal(SliceBorder.Uniform(8), s.Border);
         Assert.Equal(0.25f, s.Pivot.X);
         Assert.Equal(Rgba.White, atlas.Pages[atlas.White.Page][atlas.White.X + 1, atlas.White.Y + 1]);
+    }
+
+    public static TheoryData<string, int, byte, bool> OpacityCases => new()
+    {
+        // name, index of the one pixel whose alpha is set (-1: none), that alpha, opaque
+        { "every pixel fully opaque", -1, 255, true },
+        { "one pixel at 254", 17, 254, false },
+        { "the last pixel see-through", 10 * 6 - 1, 0, false },
+        { "the first pixel see-through", 0, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpacityCases))]
+    public void A_sprite_is_opaque_only_when_every_pixel_is(string name, int pixel, byte alpha, bool opaque)
+    {
+        var img = new RgbaImage(10, 6);
+        Array.Fill(img.Pixels, (byte)255);
+        if (pixel >= 0) img.Pixels[pixel * 4 + 3] = alpha;
+        var packer = new AtlasPacker();
+        packer.Add(name, img);
+        // A see-through neighbour on the page must not count against it, nor it against the neighbour.
+        packer.Add("clear", new RgbaImage(8, 8));
+        var atlas = packer.Build();
+        Assert.Equal(opaque, atlas[name].Opaque);
+        Assert.Equal(opaque, atlas[name].With(pivot: Vector2.Zero, pixelsPerUnit: 50).Opaque);
+        Assert.False(atlas["clear"].Opaque);
+        Assert.True(atlas.White.Opaque);
     }
 
     [Fact]

@@ -30,6 +30,155 @@ public class RenderListTests
         Assert.Equal(new float[] { 0, 1, 2, 3, 4, 5 }, xs.Select(x => MathF.Round(x, 3)));
     }
 
+    // Each renderer is told apart by its colour: red and green hold its creation index.
+    private static Rgba Tag(int index) => new((byte)(index & 0xFF), (byte)(index >> 8), 7);
+
+    private static int TagOf(DrawItem it) => it.C0.R | it.C0.G << 8;
+
+    /// <summary>The drawing order worked out apart from the list: layer, then order, then creation.</summary>
+    private static int[] ExpectedOrder(IReadOnlyList<SpriteRenderer> renderers) =>
+        Enumerable.Range(0, renderers.Count)
+            .Where(i => renderers[i].IsVisible)
+            .OrderBy(i => renderers[i].SortingLayerIndex).ThenBy(i => renderers[i].SortingOrder).ThenBy(i => i)
+            .ToArray();
+
+    public static TheoryData<string> OrderChanges => new()
+    {
+        "none", "raise one", "lower one", "move one to another layer", "hide one", "show it again", "all to one order",
+        "reverse the orders",
+    };
+
+    [Theory]
+    [MemberData(nameof(OrderChanges))]
+    public void The_drawing_order_follows_changes_made_between_builds(string change)
+    {
+        using var f = new DrawingFixture();
+        string[] layers = [SortingLayers.Background, SortingLayers.Default, SortingLayers.Foreground];
+        var all = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+        {
+            // Scattered layers and orders, so that creation order is far from drawing order.
+            var r = f.Sprite("s" + i, new Vector3(i % 15 * 0.3f - 2, i / 15 * 0.3f - 3, 0),
+                layers[i * 7 % 3], order: i * 13 % 5 - 2, sprite: i % 2 == 0 ? "a" : "b");
+            r.Color = Tag(i);
+            all.Add(r);
+        }
+        // A few builds first, so the change meets a list that was already sorted into its second array.
+        for (int k = 0; k < 3; k++) Assert.Equal(ExpectedOrder(all), f.Build().Items.ToArray().Select(TagOf));
+
+        switch (change)
+        {
+            case "none": break;
+            case "raise one": all[10].SortingOrder = 100; break;
+            case "lower one": all[250].SortingOrder = -100; break;
+            case "move one to another layer": all[42].SortingLayerName = SortingLayers.UILayer; break;
+            case "hide one": all[0].Enabled = false; break;
+            case "show it again": all[0].Enabled = false; f.Build(); all[0].Enabled = true; break;
+            case "all to one order": foreach (var r in all) { r.SortingLayerName = SortingLayers.Default; r.SortingOrder = 0; } break;
+            case "reverse the orders": for (int i = 0; i < all.Count; i++) all[i].SortingOrder = -i; break;
+        }
+
+        for (int k = 0; k < 2; k++)
+        {
+            var list = f.Build();
+            Assert.Equal(ExpectedOrder(all), list.Items.ToArray().Select(TagOf));
+            Assert.Equal(list.Count, list.WorldCount);
+        }
+    }
+
+    [Fact]
+    public void Canvas_items_follow_the_sorted_world_items_whole()
+    {
+        using var f = new DrawingFixture();
+        for (int i = 0; i < 40; i++) f.Sprite("s" + i, Vector3.Zero, order: -i).Color = Tag(i);
+        UiColour(f, "ui", sortOrder: 0, new Rgba(9, 9, 9));
+        for (int k = 0; k < 3; k++)
+        {
+            var list = f.Build();
+            Assert.Equal(41, list.Count);
+            Assert.Equal(Enumerable.Range(0, 40).Reverse(), list.Items[..40].ToArray().Select(TagOf));
+            Assert.Equal(new Rgba(9, 9, 9), list.Items[40].C0);
+            Assert.Equal(0f, list.Items[40].P0.X);
+        }
+    }
+
+    // The camera shows 540 x 960 px at 96 px a unit, centred on (270, 480); sprite "a" is 96 px square
+    // about its centre. A quad is culled only when it lies wholly outside; touching an edge keeps it.
+    public static TheoryData<string, float, float, float, bool> CullingCases => new()
+    {
+        { "left edge touched", -3.3125f, 0, 0, true },
+        { "just past the left edge", -3.32f, 0, 0, false },
+        { "right edge touched", 3.3125f, 0, 0, true },
+        { "just past the right edge", 3.32f, 0, 0, false },
+        { "top edge touched", 0, 5.5f, 0, true },
+        { "just above the top", 0, 5.51f, 0, false },
+        { "bottom edge touched", 0, -5.5f, 0, true },
+        { "just below the bottom", 0, -5.51f, 0, false },
+        { "a corner outside, upright", -3.5f, 0, 0, false },
+        { "the same place turned 45 degrees reaches in", -3.5f, 0, 45, true },
+        { "far away", 100, 100, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CullingCases))]
+    public void Quads_wholly_outside_the_viewport_are_culled(string place, float x, float y, float turn, bool drawn)
+    {
+        using var f = new DrawingFixture();
+        var r = f.Sprite(place, new Vector3(x, y, 0));
+        r.Transform.Rotation = MathX.FromZ(turn);
+        var list = f.Build();
+        Assert.Equal(drawn ? 1 : 0, list.Count);
+        Assert.Equal(drawn ? 0 : 1, list.Culled);
+    }
+
+    [Fact]
+    public void Turned_scaled_and_off_centre_sprites_near_the_edges_are_culled_only_when_wholly_outside()
+    {
+        using var f = new DrawingFixture();
+        var pivots = new[] { new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One, new Vector2(0.9f, 0.2f) };
+        var scales = new[] { new Vector2(1, 1), new Vector2(2, 0.5f), new Vector2(0.5f, 3), new Vector2(-1, 1.5f) };
+        var turns = new[] { 0f, 30f, 45f, 90f, 200f };
+        // Centres strewn along and beyond each edge of the 5.625 x 10 units shown.
+        var places = new List<Vector2>();
+        for (float d = -1.95f; d <= 2.5f; d += 0.15f)
+        {
+            places.Add(new Vector2(-2.8125f - d, 0.37f * d)); places.Add(new Vector2(2.8125f + d, -0.41f * d));
+            places.Add(new Vector2(0.53f * d, 5 + d)); places.Add(new Vector2(-0.47f * d, -5 - d));
+        }
+        var expected = new List<int>();
+        int n = 0;
+        foreach (var at in places)
+        foreach (var pivot in pivots)
+        foreach (var scale in scales)
+        foreach (float turn in turns)
+        {
+            var r = f.Sprite("s" + n, new Vector3(at, 0));
+            r.Sprite = f.Atlas["a"].With(pivot: pivot);
+            r.Transform.LocalScale = new Vector3(scale, 1);
+            r.Transform.Rotation = MathX.FromZ(turn);
+            r.Color = Tag(n);
+            // The corners worked out here, in viewport pixels, and tested against the viewport.
+            float a = turn * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var corner in new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One })
+            {
+                var local = (corner - pivot) * scale;
+                var world = at + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+                float px = 270 + world.X * Ppu, py = 480 - world.Y * Ppu;
+                minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px); minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+            }
+            if (maxX >= 0 && maxY >= 0 && minX <= 540 && minY <= 960) expected.Add(n);
+            n++;
+        }
+
+        var list = f.Build();
+        var drawn = list.Items.ToArray().Select(TagOf).Order().ToArray();
+        Assert.Equal(expected, drawn);
+        Assert.Equal(n - expected.Count, list.Culled);
+        // The cases reach both ways: plenty drawn, plenty culled.
+        Assert.InRange(expected.Count, n / 4, n * 3 / 4);
+    }
+
     [Fact]
     public void Hidden_renderers_and_layers_outside_the_camera_mask_are_not_drawn()
     {
