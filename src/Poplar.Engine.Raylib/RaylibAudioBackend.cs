@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Poplar.Engine.Raylib;
 
 /// <summary>
-/// Plays sounds through raylib's audio device. Clips are uploaded on first use as 16-bit waves;
+/// Plays sounds through raylib's audio device. Clips are uploaded on first use from their 16-bit samples;
 /// each clip keeps a small pool of aliases so several copies can sound at once. Looping clips
 /// (music) are streamed. When no device opens, everything stays silent and <see cref="Available"/>
 /// is false; the game goes on.
@@ -33,7 +33,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<SoundData, ClipEntry> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (ClipEntry Clip, int Alias)> _voices = new();
     private readonly Dictionary<int, LoopVoice> _loops = new();
-    private readonly Dictionary<SoundData, short[]> _loopSamples = new(ReferenceEqualityComparer.Instance);
     private readonly NullAudioBackend _silent = new();
     private readonly short[] _chunk = new short[StreamChunk];
     private int _nextVoice = 1;
@@ -66,14 +65,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public int Play(SoundData clip, float volume, bool loop)
     {
         if (!Available) return _silent.Play(clip, volume, loop);
-        if (clip.Samples.Length == 0) return 0;
+        if (clip.Pcm.Length == 0) return 0;
         int id = _nextVoice++;
         if (loop)
         {
             var v = new LoopVoice
             {
                 Stream = Raylib_cs.Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1),
-                Samples = LoopSamples(clip),
+                Samples = clip.Pcm,
             };
             Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, volume);
             Feed(v);
@@ -120,7 +119,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private ClipEntry Upload(SoundData clip)
     {
         if (_clips.TryGetValue(clip, out var e)) return e;
-        var pcm = ToPcm16(clip.Samples);
+        // The clip's own 16-bit samples: raylib copies them into the device's format.
+        var pcm = clip.Pcm;
         fixed (short* p = pcm)
         {
             var wave = new Wave
@@ -137,20 +137,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return e;
     }
 
-    private short[] LoopSamples(SoundData clip)
-    {
-        if (!_loopSamples.TryGetValue(clip, out var s)) _loopSamples[clip] = s = ToPcm16(clip.Samples);
-        return s;
-    }
-
-    /// <summary>Float samples in [-1, 1] to signed 16-bit, clipping.</summary>
-    public static short[] ToPcm16(float[] samples)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767);
-        return pcm;
-    }
+    /// <summary>Float samples in [-1, 1] to signed 16-bit, clipping (as <see cref="SoundData"/> keeps them).</summary>
+    public static short[] ToPcm16(float[] samples) => SoundData.ToPcm16(samples);
 
     private void Feed(LoopVoice v)
     {

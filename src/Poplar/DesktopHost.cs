@@ -11,6 +11,7 @@ using Poplar.Game.Art;
 using Poplar.Game.Board;
 using Poplar.Game.Level;
 using Poplar.Game.Scenes;
+using Poplar.Game.Sound;
 using Raylib_cs;
 
 namespace Poplar;
@@ -31,21 +32,37 @@ public static class DesktopHost
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
         // The game's shared atlas: the pages uploaded here are the ones its sprites point into.
-        var painting = GameSprites.StartLoading().ContinueWith(t =>
+        var packing = GameSprites.StartLoading();
+        var painting = packing.ContinueWith(t =>
         {
             var atlas = t.Result;
+            phases.Mark("sprites painted and packed");
             var pages = RaylibRenderer.PreparePages(atlas);
+            phases.Mark("atlas pages prepared");
             // The prepared copies go to the card; the atlas lets go of its own (16 MB for a 2048 page),
             // and painting the same art again brings them back if they are ever read.
             atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll()).Pages);
             // Painting leaves tens of megabytes of garbage: collected here, while the window opens.
             StartupMemory.CollectGarbage();
+            phases.Mark("start-up garbage collected");
             return (Atlas: atlas, Pages: pages);
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => RaylibFont.Prepare(GameFonts.ReadAll()));
 
         // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
         var audioOpening = Task.Run(() => new RaylibAudioBackend(log));
+        // The sound effects are synthesised on worker threads meanwhile, and the music once a device is there.
+        _ = GameSounds.Shared.StartMaking();
+        _ = audioOpening.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result.Available) _ = GameSounds.Shared.Music;
+        }, TaskScheduler.Default);
+
+        // The game scene is plain managed code: it is built on a worker of its own while the window
+        // opens, for the viewport the asked-for window size gives. Nothing of it is touched here
+        // until that build is over.
+        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        var building = GameSetup.StartBuilding(() => GameSetup.Build(options, log, audioOpening, packing, assumed, phases));
 
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -63,40 +80,29 @@ public static class DesktopHost
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
         Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
 
-        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
         var font = LoadFont(glyphs, log);
         phases.Mark("font");
-        var audio = audioOpening.Result;
-        var input = new RaylibInput();
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Random = new SeededRandom(options.Seed ?? (ulong)DateTime.Now.Ticks),
-            Settings = settings,
-            Audio = audio,
-            Input = input,
-            Log = log,
-        });
-        audio.Now = () => runtime.Clock.TimeAsDouble;
-        runtime.Clock.LocalNow = () => DateTime.Now;
-        runtime.Screen.Platform = "desktop";
-        runtime.Screen.Dpi = MonitorDpi(monitor);
-
-        phases.Mark("audio, runtime");
-        var world = DrawingWorld.Of(runtime);
-        world.Fonts = font;
         var renderer = new RaylibRenderer { Font = font };
-
         var viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ApplyViewport(runtime, input, viewport);
 
-        var (atlas, pages) = painting.Result;
-        phases.Mark("sprites painted and packed");
+        var pages = painting.Result.Pages;
         renderer.UploadAtlas(pages);
         phases.Mark("atlas uploaded");
-        world.WhiteSprite = atlas.White;
-        GameSprites.Use(runtime, atlas);
-        if (options.Demo) DemoScene.Build(runtime, atlas, options.DemoSprites);
-        else StartGame(runtime, options);
+
+        var game = building.GetAwaiter().GetResult();
+        if (game.Viewport != viewport)
+        {
+            // The window did not come out at the size asked for: the board's scale depends on it, so the
+            // scene is built again here for the real viewport (the first one is dropped unplayed).
+            log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} instead of {options.WindowWidth}x{options.WindowHeight}; building the scene for it");
+            game = GameSetup.Build(options, log, audioOpening, packing, viewport, phases);
+        }
+        phases.Mark("scene built");
+        var (runtime, input, settings, audio) = (game.Runtime, game.Input, game.Settings, game.Audio);
+        // Read only on handheld platforms, so it could wait for the window.
+        runtime.Screen.Dpi = MonitorDpi(monitor);
+        var world = DrawingWorld.Of(runtime);
+        world.Fonts = font;
 
         runtime.Render = () =>
         {
@@ -145,6 +151,7 @@ public static class DesktopHost
             }
 
             if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
+            if (options.Timings) ReportManagedMemory();
         }
         finally
         {
@@ -192,7 +199,7 @@ public static class DesktopHost
     /// is played under the number given with --level, or else under the number after the last shipped
     /// level, so that leaving it leads to a real level.
     /// </summary>
-    private static void StartGame(GameRuntime runtime, DesktopOptions options)
+    internal static void StartGame(GameRuntime runtime, DesktopOptions options)
     {
         GameBoot.Prepare(runtime);
         int level = options.Level ?? creatorBall.OpenLevel(runtime.Settings);
@@ -241,6 +248,16 @@ public static class DesktopHost
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>The managed heap as the last collection left it, and what the collector holds from the system.</summary>
+    private static void ReportManagedMemory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        const double mb = 1024.0 * 1024.0;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"timings: managed heap {info.HeapSizeBytes / mb:F1} MB, committed {info.TotalCommittedBytes / mb:F1} MB, " +
+            $"{GC.CollectionCount(0)} collections, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads"));
+    }
+
     private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
     {
         times.Sort();
@@ -248,19 +265,5 @@ public static class DesktopHost
         Console.Error.WriteLine(
             $"timings: {times.Count} frames, median {Pct(0.5):F2} ms, p95 {Pct(0.95):F2} ms, max {times[^1]:F2} ms; " +
             $"{list.Count} items in {renderer.LastBatches} batches");
-    }
-
-    /// <summary>Milliseconds from process start to each step of the start-up, for --timings.</summary>
-    private sealed class StartupPhases(bool enabled)
-    {
-        private readonly DateTime _start = Process.GetCurrentProcess().StartTime;
-        private readonly List<(string Name, double Ms)> _marks = new();
-
-        public void Mark(string name)
-        {
-            if (enabled) _marks.Add((name, (DateTime.Now - _start).TotalMilliseconds));
-        }
-
-        public override string ToString() => string.Join(", ", _marks.Select(m => $"{m.Name} {m.Ms:F0} ms"));
     }
 }

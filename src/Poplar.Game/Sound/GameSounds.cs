@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Poplar.Engine.Audio;
 
 namespace Poplar.Game.Sound;
@@ -40,6 +41,18 @@ public sealed class GameSounds
     /// <summary>The clip of the given name, made now if it was not made yet.</summary>
     public SoundData Get(string name) =>
         _clips.TryGetValue(name, out var clip) ? clip.Value : throw new KeyNotFoundException($"No sound named '{name}'.");
+
+    /// <summary>
+    /// Starts making every clip not made yet on worker threads, so the synthesis overlaps with other
+    /// start-up work (a window opening). A clip asked for meanwhile is waited for, or made by the caller
+    /// if no worker has started it; each clip is made once and comes out the same on any thread.
+    /// </summary>
+    public Task StartMaking()
+    {
+        // The longest clips (the two source clips, then the applause near the middle) go first.
+        var names = Names.Reverse().ToArray();
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering), n => Get(n)));
+    }
 
     /// <summary>Makes every clip now (for a loading screen), in name order.</summary>
     public IReadOnlyList<SoundData> All() => Names.Select(Get).ToArray();

@@ -50,14 +50,37 @@ public static class MusicLoop
         "F2 F3 A3 C4", "G2 G3 B3 D4", "C3 C4 E4 G4", "G2 G3 B3 D4",
     };
 
-    /// <summary>Builds the loop (about 34 s of 22.05 kHz mono); well under a second of work.</summary>
+    /// <summary>
+    /// Builds the loop (about 34 s of 22.05 kHz mono); well under a second of work. The melody with
+    /// its echo and the backing are made at the same time on two threads: each part is added up in
+    /// the same order either way, so the loop comes out the same.
+    /// </summary>
     public static SoundData Make()
     {
         int n = LengthInSamples;
-        var melody = new float[n];
-        var backing = new float[n];
-        double step = (double)Sixteenth / SampleRate;
+        var making = Task.Run(() => MakeMelody(n));
+        var backing = MakeBacking(n);
+        var melody = making.GetAwaiter().GetResult();
 
+        var mix = new float[n];
+        for (int i = 0; i < n; i++) mix[i] = melody[i] * 0.55f + backing[i];
+        // Remove any offset the same way round the loop: a first pass settles the filter.
+        var dc = new DcBlocker(SampleRate);
+        for (int i = 0; i < n; i++) dc.Process(mix[i]);
+        for (int i = 0; i < n; i++) mix[i] = dc.Process(mix[i]);
+        Mix.Normalize(mix, 1);
+        Mix.SoftLimit(mix, 0.8f);
+        Mix.Normalize(mix, 0.7f);
+        return new SoundData("Music", SampleRate, mix);
+    }
+
+    private static double Step => (double)Sixteenth / SampleRate;
+
+    /// <summary>The chime melody, bar by bar, with its echo run round the loop.</summary>
+    private static float[] MakeMelody(int n)
+    {
+        var melody = new float[n];
+        double step = Step;
         for (int bar = 0; bar < Bars; bar++)
         {
             int barStart = bar * 16 * Sixteenth;
@@ -68,7 +91,19 @@ public static class MusicLoop
                 at += eighths * 2;
             }
             if (at != 16) throw new InvalidOperationException($"Melody bar {bar + 1} lasts {at} sixteenths, not 16.");
+        }
+        new Echo(3 * step, 0.3f, 0.28f, SampleRate, 3500).ApplyLooped(melody);
+        return melody;
+    }
 
+    /// <summary>The bass, the off-beat chord plucks and the drums, bar by bar.</summary>
+    private static float[] MakeBacking(int n)
+    {
+        var backing = new float[n];
+        double step = Step;
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            int barStart = bar * 16 * Sixteenth;
             int[] chord = Chords[bar].Split(' ').Select(NoteNumber).ToArray();
             int root = chord[0], fifth = chord[0] + 7;
             // Bass: root for a dotted quarter, root again, the fifth, then the root an octave up.
@@ -85,18 +120,7 @@ public static class MusicLoop
                 for (int e = 0; e < 2; e++) Shaker(backing, beatStart + e * 2 * Sixteenth, e == 1 ? 0.06f : 0.035f, (uint)(bar * 8 + beat * 2 + e));
             }
         }
-
-        new Echo(3 * step, 0.3f, 0.28f, SampleRate, 3500).ApplyLooped(melody);
-        var mix = new float[n];
-        for (int i = 0; i < n; i++) mix[i] = melody[i] * 0.55f + backing[i];
-        // Remove any offset the same way round the loop: a first pass settles the filter.
-        var dc = new DcBlocker(SampleRate);
-        for (int i = 0; i < n; i++) dc.Process(mix[i]);
-        for (int i = 0; i < n; i++) mix[i] = dc.Process(mix[i]);
-        Mix.Normalize(mix, 1);
-        Mix.SoftLimit(mix, 0.8f);
-        Mix.Normalize(mix, 0.7f);
-        return new SoundData("Music", SampleRate, mix);
+        return backing;
     }
 
     private static IEnumerable<(int Midi, int Eighths)> ParseBar(string bar)

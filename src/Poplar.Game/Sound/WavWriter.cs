@@ -11,7 +11,8 @@ public static class WavWriter
     /// <summary>The whole file: 44-byte header, then the samples as little-endian 16-bit integers.</summary>
     public static byte[] ToBytes(SoundData sound)
     {
-        int dataSize = sound.Samples.Length * 2;
+        var pcm = sound.Pcm;
+        int dataSize = pcm.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
@@ -27,8 +28,8 @@ public static class WavWriter
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
-        for (int i = 0; i < sound.Samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + 2 * i)..], ToPcm(sound.Samples[i]));
+        for (int i = 0; i < pcm.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + 2 * i)..], pcm[i]);
         return bytes;
     }
 

@@ -237,12 +237,18 @@ public static class BenchCommand
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             long maxRss = 0, maxPlayingRss = 0;
+            // What the resident memory was made of when it was highest while playing.
+            ResidentParts? playingParts = null;
             while (!p.WaitForExit(50))
             {
                 long rss = ResidentBytes(p.Id);
                 if (rss > maxRss) maxRss = rss;
                 long shownAt = Interlocked.Read(ref firstFrameAt);
-                if (shownAt != 0 && Stopwatch.GetElapsedTime(shownAt).TotalSeconds >= 1 && rss > maxPlayingRss) maxPlayingRss = rss;
+                if (shownAt != 0 && Stopwatch.GetElapsedTime(shownAt).TotalSeconds >= 1 && rss > maxPlayingRss)
+                {
+                    maxPlayingRss = rss;
+                    playingParts = ResidentParts.Read(p.Id) ?? playingParts;
+                }
             }
             p.WaitForExit();
             string text;
@@ -264,11 +270,107 @@ public static class BenchCommand
                 f.Add("firstFrameMs", double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), "ms", "  process start to the first frame presented (target < 500 ms)");
             f.Add("residentMB", maxRss / (1024.0 * 1024.0), "MB", "  resident memory, highest seen from start-up on");
             f.Add("residentPlayingMB", maxPlayingRss / (1024.0 * 1024.0), "MB", "  resident memory while playing (from a second after the first frame), highest seen (target < 90 MB)");
+            if (playingParts is { } parts)
+            {
+                f.Add("residentPlayingAnonMB", parts.Anonymous / Mb, "MB", "    of which anonymous: heaps, managed heap, stacks, the driver's textures and buffers");
+                f.Add("residentPlayingFileMB", parts.FileBacked / Mb, "MB", "    of which file-backed: mapped libraries and assemblies");
+                f.Add("residentPlayingShmemMB", parts.Shared / Mb, "MB", "    of which shared memory: the runtime's double-mapped code, the X shared image");
+                f.Add("residentPlayingGlDriverMB", parts.GlDriver / Mb, "MB", "    of all that, in the GL driver's libraries (Mesa, LLVM), file-backed and their own data");
+                f.Add("residentPlayingDotnetMB", parts.Dotnet / Mb, "MB", "    of all that, in the .NET runtime's libraries, assemblies and code heaps");
+                f.Add("residentPlayingThreads", parts.Threads, "", "    threads of the process then");
+            }
+            else f.Notes.Add("--window: the memory while playing could not be read from /proc");
+            var managed = System.Text.RegularExpressions.Regex.Match(text, @"managed heap ([\d.]+) MB, committed ([\d.]+) MB");
+            if (managed.Success)
+            {
+                f.Add("managedHeapMB", double.Parse(managed.Groups[1].Value, CultureInfo.InvariantCulture), "MB", "  managed heap at the end of the window run, after its last collection");
+                f.Add("managedCommittedMB", double.Parse(managed.Groups[2].Value, CultureInfo.InvariantCulture), "MB", "  memory the garbage collector held from the system then");
+            }
         }
         finally
         {
             File.Delete(level);
         }
+    }
+
+    private const double Mb = 1024.0 * 1024.0;
+
+    /// <summary>
+    /// A process's resident memory by kind (from /proc/PID/status) and by owner (from /proc/PID/smaps):
+    /// the GL driver's libraries and the .NET runtime's files and code heaps, all in bytes.
+    /// </summary>
+    public sealed record ResidentParts(long Anonymous, long FileBacked, long Shared, long GlDriver, long Dotnet, int Threads)
+    {
+        public static ResidentParts? Read(int pid)
+        {
+            try
+            {
+                var status = ParseStatus(File.ReadAllText($"/proc/{pid}/status"));
+                var (gl, dotnet) = Owners(File.ReadLines($"/proc/{pid}/smaps"));
+                return new ResidentParts(status.Anon, status.File, status.Shmem, gl, dotnet, status.Threads);
+            }
+            catch (IOException) { return null; }
+            catch (UnauthorizedAccessException) { return null; }
+        }
+
+        /// <summary>RssAnon, RssFile, RssShmem (in bytes) and Threads from the text of /proc/PID/status.</summary>
+        public static (long Anon, long File, long Shmem, int Threads) ParseStatus(string status)
+        {
+            long anon = 0, file = 0, shmem = 0;
+            int threads = 0;
+            foreach (var line in status.Split('\n'))
+            {
+                var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 2) continue;
+                switch (parts[0])
+                {
+                    case "RssAnon:": anon = Kb(parts[1]); break;
+                    case "RssFile:": file = Kb(parts[1]); break;
+                    case "RssShmem:": shmem = Kb(parts[1]); break;
+                    case "Threads:": threads = int.Parse(parts[1], CultureInfo.InvariantCulture); break;
+                }
+            }
+            return (anon, file, shmem, threads);
+        }
+
+        /// <summary>Resident bytes of the mappings that belong to the GL driver and to the .NET runtime, from smaps lines.</summary>
+        public static (long GlDriver, long Dotnet) Owners(IEnumerable<string> smaps)
+        {
+            long gl = 0, dotnet = 0;
+            string? owner = null;
+            foreach (var line in smaps)
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    // "start-end perms offset dev inode   path": the path is the sixth field, if any.
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    owner = fields.Length == 6 ? Owner(fields[5].Trim()) : null;
+                    continue;
+                }
+                if (owner is null || !line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+                long bytes = Kb(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+                if (owner == "gl") gl += bytes;
+                else dotnet += bytes;
+            }
+            return (gl, dotnet);
+        }
+
+        /// <summary>"gl" for Mesa's and LLVM's libraries, "dotnet" for the runtime's, else null.</summary>
+        public static string? Owner(string path)
+        {
+            if (path.StartsWith("/memfd:doublemapper", StringComparison.Ordinal)) return "dotnet";
+            string name = Path.GetFileName(path);
+            if (name.StartsWith("libLLVM", StringComparison.Ordinal) || name.EndsWith("_dri.so", StringComparison.Ordinal)
+                || name.StartsWith("libgallium", StringComparison.Ordinal) || name.StartsWith("libglapi", StringComparison.Ordinal)
+                || name.StartsWith("libGLX_mesa", StringComparison.Ordinal) || name.StartsWith("libEGL_mesa", StringComparison.Ordinal))
+                return "gl";
+            if (name is "libcoreclr.so" or "libclrjit.so" or "libhostfxr.so" or "libhostpolicy.so" or "libSystem.Native.so"
+                || (name.EndsWith(".dll", StringComparison.Ordinal) && (name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal))))
+                return "dotnet";
+            return null;
+        }
+
+        private static long Kb(string value) => long.Parse(value, CultureInfo.InvariantCulture) * 1024;
     }
 
     /// <summary>Resident set size of a process, from /proc; 0 where that cannot be read.</summary>

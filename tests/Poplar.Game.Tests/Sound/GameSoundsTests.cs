@@ -98,6 +98,26 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public async Task Clips_made_on_workers_are_the_ones_handed_out_and_the_same_as_made_one_by_one()
+    {
+        var parallel = new GameSounds();
+        // Some clips are asked for while the workers run: each is made once, by whichever thread comes first.
+        var making = parallel.StartMaking();
+        var early = new[] { parallel.WinAudio, parallel.pops, parallel.aplauds };
+        await making;
+
+        foreach (string name in GameSounds.Names)
+        {
+            var clip = parallel.Get(name);
+            Assert.Equal(name, clip.Name);
+            Assert.Equal(_set.Get(name).Samples, clip.Samples);
+        }
+        Assert.Same(early[0], parallel.WinAudio);
+        Assert.Same(early[1], parallel.pops);
+        Assert.Same(early[2], parallel.aplauds);
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused()
     {
         Assert.Throws<KeyNotFoundException>(() => _set.Get("combo6"));
