@@ -23,17 +23,21 @@ public sealed partial class PhysicsWorld
     }
 
     // The touching pairs as the last step left them, in key order; rebuilt only when something that
-    // matters to contacts changed. The other buffers are scratch space of one step.
-    private Pair[] _pairs = new Pair[64];
+    // matters to contacts changed. The other buffers are scratch space of one step. They start at the
+    // size a full board needs (about a thousand touching pairs, a few hundred coming or going in the
+    // step a level starts), so that a game does not grow them step after step.
+    private Pair[] _pairs = new Pair[1024];
     private int _pairCount;
-    private Pair[] _new = new Pair[16];
+    private Pair[] _new = new Pair[256];
     private int _newCount;
-    private Pair[] _exits = new Pair[16];
+    private Pair[] _exits = new Pair[256];
     private int _exitCount;
     private Pair[] _entered = new Pair[8];
     private int _enteredCount;
     private int _unverifiedCount;
     private long[] _pairKeys = new long[64];
+    private int[] _pairOrder = new int[64];
+    private Pair[] _sorted = new Pair[256];
 
     // Shapes that changed since the last contact round carry its number; the round's list of them stops
     // growing past a few (the touches are then looked for from the bodies' side).
@@ -608,10 +612,26 @@ public sealed partial class PhysicsWorld
         }
         else if (!sorted)
         {
-            if (_pairKeys.Length < span.Length) _pairKeys = new long[Math.Max(span.Length, _pairKeys.Length * 2)];
-            var keys = _pairKeys.AsSpan(0, span.Length);
-            for (int i = 0; i < span.Length; i++) keys[i] = span[i].Key;
-            keys.Sort(span);
+            // The keys are sorted with the places of their pairs, and the pairs then copied once into
+            // that order: the sort moves plain numbers instead of pairs holding references. The sort
+            // looks at the keys only, so the order is the one sorting the pairs themselves gives.
+            int n = span.Length;
+            if (_pairKeys.Length < n) _pairKeys = new long[Math.Max(n, _pairKeys.Length * 2)];
+            if (_pairOrder.Length < n) _pairOrder = new int[Math.Max(n, _pairOrder.Length * 2)];
+            if (_sorted.Length < _new.Length) _sorted = new Pair[_new.Length];
+            var keys = _pairKeys.AsSpan(0, n);
+            var order = _pairOrder.AsSpan(0, n);
+            for (int i = 0; i < n; i++)
+            {
+                keys[i] = span[i].Key;
+                order[i] = i;
+            }
+            keys.Sort(order);
+            var into = _sorted.AsSpan(0, n);
+            for (int i = 0; i < n; i++) into[i] = span[order[i]];
+            span.Clear();
+            (_new, _sorted) = (_sorted, _new);
+            span = _new.AsSpan(0, n);
         }
         int w = 1;
         for (int i = 1; i < span.Length; i++)

@@ -23,9 +23,11 @@ internal sealed class SpatialGrid
     // A bucket is a chain of nodes of a few shapes each; only the first node of a chain may have room
     // left. Node n holds _shapes[n * Slots ..] up to _fill[n]; _next[n] is the next node or -1.
     private readonly int[] _heads = new int[BucketCount];
-    private Collider2D?[] _shapes = new Collider2D?[64 * Slots];
-    private int[] _fill = new int[64];
-    private int[] _next = new int[64];
+    // Sized for a full board (a few hundred nodes), so that filing it does not grow the arrays.
+    private const int FirstNodes = 512;
+    private Collider2D?[] _shapes = new Collider2D?[FirstNodes * Slots];
+    private int[] _fill = new int[FirstNodes];
+    private int[] _next = new int[FirstNodes];
     private int _used;       // nodes ever handed out
     private int _free = -1;  // first reusable node
     private readonly List<Collider2D> _large = new();
