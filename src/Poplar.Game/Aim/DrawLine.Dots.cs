@@ -85,6 +85,8 @@ public sealed partial class DrawLine
         var v = length > 0f ? segment / length : Vector2.Zero;
         float endBarY = EndBar != null ? EndBar.Position.Y : float.PositiveInfinity;
         LinePoint? previous = null;
+        Fit(ref looks, set.Length);
+        Fit(ref probes, set.Length);
         for (int i = 0; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;
@@ -126,6 +128,7 @@ public sealed partial class DrawLine
 
     private static void Hide(SceneObject?[] set, ref SpriteRenderer?[] looks)
     {
+        Fit(ref looks, set.Length);
         for (int i = 0; i < set.Length; i++)
         {
             var dot = set[i];
@@ -138,6 +141,12 @@ public sealed partial class DrawLine
     /// so each is looked up once and again only when its slot holds another dot.
     /// </summary>
     private SpriteRenderer?[] _looks = [], _looks2 = [];
+
+    /// <summary>Gives a per-slot cache room for every slot of its set at once, so it grows once and not slot by slot.</summary>
+    private static void Fit<T>(ref T[] cache, int slots)
+    {
+        if (cache.Length < slots) Array.Resize(ref cache, slots);
+    }
 
     private static SpriteRenderer? LookOf(SceneObject dot, int slot, ref SpriteRenderer?[] looks)
     {

@@ -286,6 +286,7 @@ public sealed partial class DrawLine
         var segment = to - from;
         float length = segment.Length();
         var v = length > 0f ? segment / length : Vector2.Zero;
+        Fit(ref probes, set.Length);
         for (int i = first; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;
