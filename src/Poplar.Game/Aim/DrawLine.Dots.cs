@@ -58,8 +58,8 @@ public sealed partial class DrawLine
         // bent set when the first set touches.
         int firstShown = touch.Index == -1 ? int.MaxValue : touch.Second ? int.MaxValue : touch.Index;
         int bentShown = touch.Index == -1 ? int.MaxValue : touch.Second ? touch.Index - 1 : -1;
-        PlaceSet(pointers, w0, w1, launcherBubble, firstShown);
-        PlaceSet(pointers2, w1, w2, launcherBubble, bentShown);
+        PlaceSet(pointers, ref _looks, ref _probes, w0, w1, launcherBubble, firstShown);
+        PlaceSet(pointers2, ref _looks2, ref _probes2, w1, w2, launcherBubble, bentShown);
 
         var builder = creatorBall.Instance;
         if (builder == null || builder.prevScanMesh) return;
@@ -78,32 +78,34 @@ public sealed partial class DrawLine
     /// Places the dots of one set from <paramref name="from"/> toward <paramref name="to"/>, shown up to
     /// slot <paramref name="lastShown"/>; dots beyond the segment stay hidden.
     /// </summary>
-    private void PlaceSet(SceneObject?[] set, Vector2 from, Vector2 to, Sprite? sprite, int lastShown)
+    private void PlaceSet(SceneObject?[] set, ref SpriteRenderer?[] looks, ref LinePoint?[] probes, Vector2 from, Vector2 to, Sprite? sprite, int lastShown)
     {
         var segment = to - from;
         float length = segment.Length();
         var v = length > 0f ? segment / length : Vector2.Zero;
         float endBarY = EndBar != null ? EndBar.Position.Y : float.PositiveInfinity;
         LinePoint? previous = null;
+        Fit(ref looks, set.Length);
+        Fit(ref probes, set.Length);
         for (int i = 0; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;
             if (!(t < length)) break;
             var dot = set[i];
             if (dot == null) continue;
-            Show(dot, true);
+            var renderer = LookOf(dot, i, ref looks);
+            if (renderer is not null) renderer.Enabled = true;
             var at = from + t * v;
             dot.Transform.Position = new Vector3(at.X, at.Y, 0f);
             dot.SetActive(at.Y < endBarY);
-            var renderer = dot.GetComponent<SpriteRenderer>();
             if (sprite is not null && renderer is not null) renderer.Sprite = sprite;
             dot.Transform.LocalScale = DotScale;
-            var point = dot.GetComponent<LinePoint>();
+            var point = ProbeOf(dot, i, ref probes);
             if (point is null) continue;
             point.startPoint = point.nextPoint = at;
             if (i >= 1 && previous is not null) previous.nextPoint = at;
             previous = point;
-            if (i > lastShown) Show(dot, false);
+            if (i > lastShown && renderer is not null) renderer.Enabled = false;
         }
     }
 
@@ -120,12 +122,38 @@ public sealed partial class DrawLine
     /// <summary>Hides the sprite of every dot of both sets; positions and on/off states stay.</summary>
     public void HidePoints()
     {
-        foreach (var dot in pointers) if (dot != null) Show(dot, false);
-        foreach (var dot in pointers2) if (dot != null) Show(dot, false);
+        Hide(pointers, ref _looks);
+        Hide(pointers2, ref _looks2);
     }
 
-    private static void Show(SceneObject dot, bool visible)
+    private static void Hide(SceneObject?[] set, ref SpriteRenderer?[] looks)
     {
-        if (dot.GetComponent<SpriteRenderer>() is { } r) r.Enabled = visible;
+        Fit(ref looks, set.Length);
+        for (int i = 0; i < set.Length; i++)
+        {
+            var dot = set[i];
+            if (dot != null && LookOf(dot, i, ref looks) is { } r) r.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// The pictures of the dots of each set, by slot: the aim line shows and hides them every frame,
+    /// so each is looked up once and again only when its slot holds another dot.
+    /// </summary>
+    private SpriteRenderer?[] _looks = [], _looks2 = [];
+
+    /// <summary>Gives a per-slot cache room for every slot of its set at once, so it grows once and not slot by slot.</summary>
+    private static void Fit<T>(ref T[] cache, int slots)
+    {
+        if (cache.Length < slots) Array.Resize(ref cache, slots);
+    }
+
+    private static SpriteRenderer? LookOf(SceneObject dot, int slot, ref SpriteRenderer?[] looks)
+    {
+        if (looks.Length <= slot) Array.Resize(ref looks, slot + 1);
+        var look = looks[slot];
+        if (look is null || !ReferenceEquals(look.SceneObject, dot) || !look.IsAlive)
+            looks[slot] = look = dot.GetComponent<SpriteRenderer>();
+        return look;
     }
 }

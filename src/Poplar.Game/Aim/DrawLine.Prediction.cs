@@ -88,8 +88,8 @@ public sealed partial class DrawLine
         var u = Vector2.Normalize(aim - w0);
         var end = w0 + ProbeLength * u;
 
-        int borderLayer = Layers.NameToLayer("Border");
-        int ballLayer = Layers.NameToLayer("Ball");
+        int borderLayer = Layers.Border;
+        int ballLayer = Layers.Ball;
         int hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits);
         while (hits == _hits.Length)
         {
@@ -134,7 +134,7 @@ public sealed partial class DrawLine
     }
 
     /// <summary>Layers whose hits end the first part: the side walls (bounce) and the bubbles (stop).</summary>
-    private static int EndingMask => Layers.DefaultQueryMask & ((1 << Layers.NameToLayer("Border")) | (1 << Layers.NameToLayer("Ball")));
+    private static int EndingMask => Layers.DefaultQueryMask & ((1 << Layers.Border) | (1 << Layers.Ball));
 
     /// <summary>
     /// W1 and W2 as <see cref="Trace"/> gives them, from a cast over the walls and bubbles alone. Of the
@@ -151,8 +151,8 @@ public sealed partial class DrawLine
         var u = Vector2.Normalize(aim - w0);
         var end = w0 + ProbeLength * u;
 
-        int borderLayer = Layers.NameToLayer("Border");
-        int ballLayer = Layers.NameToLayer("Ball");
+        int borderLayer = Layers.Border;
+        int ballLayer = Layers.Ball;
         int mask = EndingMask;
         int hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
         while (hits == _hits.Length)
@@ -286,6 +286,7 @@ public sealed partial class DrawLine
         var segment = to - from;
         float length = segment.Length();
         var v = length > 0f ? segment / length : Vector2.Zero;
+        Fit(ref probes, set.Length);
         for (int i = first; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;

@@ -59,7 +59,7 @@ public sealed class LinePoint : Component
     {
         if (Vector2.Distance(startPoint, nextPoint) < SamePointTolerance)
         {
-            if (GetComponent<SpriteRenderer>() is { } r) r.Enabled = false;
+            if (Look() is { } r) r.Enabled = false;
             return;
         }
         var at = Transform.Position.XY();
@@ -67,6 +67,15 @@ public sealed class LinePoint : Component
         Transform.Position = new Vector3(moved.X, moved.Y, 0f);
         if (EndBar != null) SceneObject.SetActive(moved.Y < EndBar.Position.Y);
         if (moved == nextPoint) Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0f);
+    }
+
+    // The dot's picture, looked up once: a dot with nowhere to crawl hides it every frame.
+    private SpriteRenderer? _look;
+
+    private SpriteRenderer? Look()
+    {
+        if (_look is null || !_look.IsAlive) _look = GetComponent<SpriteRenderer>();
+        return _look;
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
@@ -93,7 +102,7 @@ public sealed class LinePoint : Component
     /// </summary>
     public bool Touches(Vector2 at)
     {
-        int searchLayer = Layers.NameToLayer("BallSearch");
+        int searchLayer = Layers.BallSearch;
         Runtime.Physics.OverlapCircle(at, radius, _found);
         foreach (var shape in _found)
         {

@@ -64,7 +64,7 @@ internal sealed class ProbeField
         _min = centre - new Vector2(HalfSpan);
         _probeRadius = probeRadius;
         // Every search shape that can touch the map: the circle holds the whole square, grown by a probe.
-        runtime.Physics.OverlapCircle(centre, HalfSpan * 1.5f + probeRadius, _shapes, 1 << Layers.NameToLayer("BallSearch"));
+        runtime.Physics.OverlapCircle(centre, HalfSpan * 1.5f + probeRadius, _shapes, 1 << Layers.BallSearch);
         foreach (var shape in _shapes) File(shape);
         foreach (var top in runtime.Objects.FindAllNamed(LinePoint.TopBorderName))
         {

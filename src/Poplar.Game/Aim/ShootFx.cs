@@ -75,6 +75,9 @@ public sealed class ShootFx : Component
     protected override void Update()
     {
         var input = Runtime.Input;
+        // The test against the interface walks every canvas: it is only made while the pointer is
+        // down or has just come up, the two cases that read it.
+        if (!input.PointerHeld && !input.PointerReleased) return;
         bool overUI = InputWrapper.IsCursorOverUI(Runtime);
         if (input.PointerHeld && !overUI)
         {

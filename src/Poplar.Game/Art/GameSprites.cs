@@ -26,6 +26,9 @@ public static class GameSprites
     /// </summary>
     public static Task<Atlas> StartLoading()
     {
+        // Every sprite look-up passes here: once the task exists it is handed out without the lock.
+        var loading = Volatile.Read(ref _loading);
+        if (loading != null) return loading;
         lock (Gate)
             return _loading ??= GameArt.StartPainting().ContinueWith(t => Pack(t.Result), TaskContinuationOptions.ExecuteSynchronously);
     }

@@ -200,6 +200,42 @@ public sealed class AimLinePredictionTests
         Assert.Equal(w2, rig.W2);
     }
 
+    public static TheoryData<bool, int> ReplacedSlots => new()
+    {
+        // A slot of the first part, and one of the bent part.
+        { false, 4 },
+        { true, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplacedSlots))]
+    public void Dot_put_into_a_slot_after_the_line_has_run_is_the_one_placed_shown_and_hidden(bool bent, int slot)
+    {
+        using var rig = new AimRig();
+        rig.Wall("RightBorder", 3f);
+        rig.AimAt(new Vector2(1f, -3f));
+        var set = bent ? rig.Line.pointers2 : rig.Line.pointers;
+        var old = set[slot]!;
+        var oldAt = AimRig.Placed(old);
+        var fresh = rig.Runtime.Instantiate(rig.Line.pointer!, rig.Line.Transform.Position, rig.Line.Transform.Rotation);
+        fresh.Transform.SetParent(rig.Line.Transform, true);
+        set[slot] = fresh;
+
+        var (first, bentShown) = rig.PlaceAndReadShown();
+        Assert.True((bent ? bentShown : first)[slot]);
+        Assert.True(AimRig.Shown(fresh));
+        var expected = bent
+            ? rig.W1 + slot / DrawLine.DotsPerUnit * Vector2.Normalize(rig.W2 - rig.W1)
+            : rig.W0 + slot / DrawLine.DotsPerUnit * Vector2.Normalize(rig.W1 - rig.W0);
+        Near(expected, AimRig.Placed(fresh));
+
+        rig.Line.HidePoints();
+        Assert.False(AimRig.Shown(fresh));
+        // The dot taken out of the slot is no longer the line's: it keeps what it last had.
+        Assert.True(AimRig.Shown(old));
+        Assert.Equal(oldAt, AimRig.Placed(old));
+    }
+
     [Fact]
     public void Released_pointer_hides_the_dots_and_leaves_the_prediction()
     {
