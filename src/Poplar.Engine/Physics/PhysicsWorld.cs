@@ -209,8 +209,12 @@ public sealed partial class PhysicsWorld
     {
         c.seenEpoch = _bodyEpoch;
         c.seenParent = t.Parent;
-        var found = t.SceneObject.GetComponent<Body2D>();
-        if (found is null || !found.registered) found = BodyAbove(t.Parent);
+        Body2D? found = null;
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            var b = p.SceneObject.GetComponent<Body2D>();
+            if (b is not null && b.registered) { found = b; break; }
+        }
         if (ReferenceEquals(found, c.body)) return;
         MarkContactDirty(c);
         c.body?.colliders.Remove(c);
@@ -222,31 +226,6 @@ public sealed partial class PhysicsWorld
             while (i > 0 && list[i - 1].Id > c.Id) i--;
             list.Insert(i, c);
         }
-    }
-
-    // During a pass over every shape nothing registers or unregisters a body, so shapes under the same
-    // parent (all the cells of a board) find the same body above it: the pass keeps the last answer.
-    private bool _inFullPass;
-    private Transform? _passParent;
-    private Body2D? _passParentBody;
-
-    /// <summary>The registered body on <paramref name="p"/> or its nearest ancestor that has one, or null.</summary>
-    private Body2D? BodyAbove(Transform? p)
-    {
-        if (p is null) return null;
-        if (_inFullPass && ReferenceEquals(p, _passParent)) return _passParentBody;
-        Body2D? found = null;
-        for (var q = p; q is not null; q = q.Parent)
-        {
-            var b = q.SceneObject.GetComponent<Body2D>();
-            if (b is not null && b.registered) { found = b; break; }
-        }
-        if (_inFullPass)
-        {
-            _passParent = p;
-            _passParentBody = found;
-        }
-        return found;
     }
 
     private readonly List<ShapeSet> _moved = new();
@@ -266,17 +245,7 @@ public sealed partial class PhysicsWorld
         {
             _syncedEpoch = _bodyEpoch;
             var list = _colliders;
-            _inFullPass = true;
-            try
-            {
-                for (int i = 0; i < list.Count; i++) Refresh(list[i]);
-            }
-            finally
-            {
-                _inFullPass = false;
-                _passParent = null;
-                _passParentBody = null;
-            }
+            for (int i = 0; i < list.Count; i++) Refresh(list[i]);
         }
         else
         {
