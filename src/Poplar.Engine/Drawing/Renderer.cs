@@ -10,7 +10,7 @@ namespace Poplar.Engine.Drawing;
 public abstract class Renderer : Component
 {
     private string _sortingLayerName = SortingLayers.Default;
-    private int _sortingLayerIndex = SortingLayers.IndexOf(SortingLayers.Default);
+    private int _sortingLayerIndex = SortingLayers.DefaultIndex;
     private int _sortingOrder;
 
     internal bool registered;

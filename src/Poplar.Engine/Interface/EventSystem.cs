@@ -17,7 +17,29 @@ public sealed class PointerEventData
     public SceneObject? PointerPress { get; internal set; }
 
     /// <summary>The raycast-target graphic under the pointer now.</summary>
-    public Graphic? Hovered { get; internal set; }
+    public Graphic? Hovered
+    {
+        get
+        {
+            if (_findIn is { } runtime)
+            {
+                _hovered = EventSystem.RaycastTop(runtime, Position);
+                _findIn = null;
+            }
+            return _hovered;
+        }
+        internal set
+        {
+            _hovered = value;
+            _findIn = null;
+        }
+    }
+
+    private Graphic? _hovered;
+    private GameRuntime? _findIn;
+
+    /// <summary>Leaves the graphic under <see cref="Position"/> to be found when it is first asked for.</summary>
+    internal void FindHoveredWhenAsked(GameRuntime runtime) => _findIn = runtime;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -97,7 +119,10 @@ public sealed class EventSystem : Component
     {
         var input = Runtime.Input;
         _data.Position = input.PointerPosition;
-        _data.Hovered = RaycastTop(Runtime, input.PointerPosition);
+        // The graphic under the pointer matters to a press, a hold and a release; in the other frames
+        // (most of them) it is found only if someone asks.
+        if (input.PointerPressed || input.PointerReleased || _holding) _data.Hovered = RaycastTop(Runtime, input.PointerPosition);
+        else _data.FindHoveredWhenAsked(Runtime);
 
         if (input.PointerPressed)
         {

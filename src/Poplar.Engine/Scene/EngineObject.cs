@@ -25,6 +25,8 @@ public abstract class EngineObject
 
     public static bool Alive(EngineObject? o) => o is not null && !o.destroyed;
 
+    // Game code compares references this way in its inner loops (cells, neighbours): kept inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNone = a is null || a.destroyed;
@@ -33,6 +35,7 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     public static implicit operator bool(EngineObject? o) => Alive(o);

@@ -58,11 +58,53 @@ public static class BallTemplate
         Boosters.TryGetValue(runtime, out var looks) ? (Sprite?[])looks.Clone() : new Sprite?[4];
 
     /// <summary>
+    /// Every look a bubble is given, found by name once. A sprite source always gives the same
+    /// sprite for a name, so one set serves every bubble drawn from it.
+    /// </summary>
+    public sealed class Looks
+    {
+        internal Sprite?[] Kinds = [], PandaFrames = [], Boosters = [];
+        internal Sprite? SmallPanda, SmallKey, SmallKeyFly, LargeKeyFly, SmallSpider, SilverBall;
+        internal Sprite? Plus3Wheel, FireWheel, ThunderWheel1, ThunderWheel2, LargePandaFrame0, Chain;
+
+        /// <summary>Looks up every look of a bubble in <paramref name="sprite"/>, which finds a sprite by name.</summary>
+        public static Looks From(Func<string, Sprite?> sprite)
+        {
+            var kinds = new Sprite?[LookOrder.Length];
+            for (int i = 0; i < kinds.Length; i++) kinds[i] = sprite(LookName(LookOrder[i]));
+            var frames = new Sprite?[ArtNames.LargePandaFrames.Length];
+            for (int i = 0; i < frames.Length; i++) frames[i] = sprite(ArtNames.LargePandaFrames[i]);
+            return new Looks
+            {
+                Kinds = kinds,
+                PandaFrames = frames,
+                Boosters = [sprite(ArtNames.BoosterRainbow), sprite(ArtNames.BoosterBomb), sprite(ArtNames.BoosterThunderH), sprite(ArtNames.BoosterThunderV)],
+                SmallPanda = sprite(ArtNames.SmallPanda),
+                SmallKey = sprite(ArtNames.SmallKey),
+                SmallKeyFly = sprite(ArtNames.SmallKeyFly),
+                LargeKeyFly = sprite(ArtNames.LargeKeyFly),
+                SmallSpider = sprite(ArtNames.SmallSpider),
+                SilverBall = sprite(ArtNames.SilverBall),
+                Plus3Wheel = sprite(ArtNames.Plus3Wheel),
+                FireWheel = sprite(ArtNames.FireWheel),
+                ThunderWheel1 = sprite(ArtNames.ThunderWheel1),
+                ThunderWheel2 = sprite(ArtNames.ThunderWheel2),
+                LargePandaFrame0 = sprite(ArtNames.LargePandaFrame0),
+                Chain = sprite(ArtNames.Chain),
+            };
+        }
+    }
+
+    /// <summary>
     /// Completes a new copy of the bubble template: its picture, the looks of its appearance, the
     /// booster looks, the circle switched off until the bubble flies or falls, and the named children.
     /// <paramref name="sprite"/> finds a painted sprite by name (none in headless runs).
     /// </summary>
-    public static void Decorate(GameRuntime runtime, SceneObject o, Func<string, Sprite?> sprite)
+    public static void Decorate(GameRuntime runtime, SceneObject o, Func<string, Sprite?> sprite) =>
+        Decorate(runtime, o, Looks.From(sprite));
+
+    /// <summary>Completes a new copy of the bubble template with looks found beforehand.</summary>
+    public static void Decorate(GameRuntime runtime, SceneObject o, Looks looks)
     {
         var renderer = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = SortingLayers.MiddleGround;
@@ -78,25 +120,21 @@ public static class BallTemplate
             box.Size = ball.StoppedBoxSize;
         }
 
-        if (!Boosters.TryGetValue(runtime, out _))
-            Boosters.Add(runtime, [sprite(ArtNames.BoosterRainbow), sprite(ArtNames.BoosterBomb), sprite(ArtNames.BoosterThunderH), sprite(ArtNames.BoosterThunderV)]);
+        if (!Boosters.TryGetValue(runtime, out _)) Boosters.Add(runtime, (Sprite?[])looks.Boosters.Clone());
         var look = o.GetComponent<ColorBallScript>() ?? o.AddComponent<ColorBallScript>();
-        var looks = new Sprite?[LookOrder.Length];
-        for (int i = 0; i < looks.Length; i++) looks[i] = sprite(LookName(LookOrder[i]));
-        look.sprites = looks;
-        var frames = new Sprite?[ArtNames.LargePandaFrames.Length];
-        for (int i = 0; i < frames.Length; i++) frames[i] = sprite(ArtNames.LargePandaFrames[i]);
-        look.LargePandaAnimation = frames;
-        look.smallPanda = sprite(ArtNames.SmallPanda);
-        look.smallKey = sprite(ArtNames.SmallKey);
-        look.smallKeyAnimation = sprite(ArtNames.SmallKeyFly);
-        look.largeKeyAnimation = sprite(ArtNames.LargeKeyFly);
-        look.smallspider = sprite(ArtNames.SmallSpider);
-        look.silverBall = sprite(ArtNames.SilverBall);
-        look.plus3Wheel = sprite(ArtNames.Plus3Wheel);
-        look.fireWheel = sprite(ArtNames.FireWheel);
-        look.thunderWheel1 = sprite(ArtNames.ThunderWheel1);
-        look.thunderWheel2 = sprite(ArtNames.ThunderWheel2);
+        // Each bubble keeps arrays of its own, as when they were filled for it alone.
+        look.sprites = (Sprite?[])looks.Kinds.Clone();
+        look.LargePandaAnimation = (Sprite?[])looks.PandaFrames.Clone();
+        look.smallPanda = looks.SmallPanda;
+        look.smallKey = looks.SmallKey;
+        look.smallKeyAnimation = looks.SmallKeyFly;
+        look.largeKeyAnimation = looks.LargeKeyFly;
+        look.smallspider = looks.SmallSpider;
+        look.silverBall = looks.SilverBall;
+        look.plus3Wheel = looks.Plus3Wheel;
+        look.fireWheel = looks.FireWheel;
+        look.thunderWheel1 = looks.ThunderWheel1;
+        look.thunderWheel2 = looks.ThunderWheel2;
 
         var search = runtime.CreateObject(ball.SearchChildName, o.Transform);
         search.Layer = Layers.BallSearch;
@@ -105,9 +143,9 @@ public static class BallTemplate
         probe.Radius = SearchRadius;
         probe.IsTrigger = true;
         Picture(runtime, o, SmallPandaChild, null, DecorationSortingOrder, active: true);
-        Picture(runtime, o, LargePandaChild, sprite(ArtNames.LargePandaFrame0), ColorBallScript.BigKindSortingOrder, active: false);
+        Picture(runtime, o, LargePandaChild, looks.LargePandaFrame0, ColorBallScript.BigKindSortingOrder, active: false);
         Picture(runtime, o, CenterBallChild, null, ColorBallScript.BigKindSortingOrder, active: false);
-        Picture(runtime, o, ball.ChainChildName, sprite(ArtNames.Chain), DecorationSortingOrder, active: false);
+        Picture(runtime, o, ball.ChainChildName, looks.Chain, DecorationSortingOrder, active: false);
     }
 
     private static void Picture(GameRuntime runtime, SceneObject parent, string name, Sprite? s, int order, bool active)

@@ -359,11 +359,15 @@ public sealed partial class ball : Component
         {
             builder.CreatedBalls.Remove(this);
             var squares = builder.squares;
+            var self = SceneObject;
+            // This bubble is alive here, so a cell holds it exactly when it holds this very object.
+            bool selfAlive = self != null;
             for (int i = 0; i < squares.Count; i++)
             {
                 if (squares[i] == null) continue;
                 var cell = builder.SquareCell(i);
-                if (cell != null && cell.busy == SceneObject) cell.busy = null;
+                if (cell == null) continue;
+                if (selfAlive ? ReferenceEquals(cell.busy, self) : cell.busy == self) cell.busy = null;
             }
         }
         foreach (var entry in nearBalls.ToArray())

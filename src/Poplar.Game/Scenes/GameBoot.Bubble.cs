@@ -23,10 +23,14 @@ public static partial class GameBoot
 
     static partial void DecorateBall(GameRuntime runtime, SceneObject bubble)
     {
-        // A bubble takes some thirty looks: the atlas is found once for all of them.
-        var atlas = GameSprites.For(runtime);
-        Poplar.Game.Bubble.BallTemplate.Decorate(runtime, bubble, name => atlas.TryGet(name, out var look) ? look : null);
+        // A bubble takes some thirty looks: they are found by name once per atlas, for every bubble
+        // of every runtime drawing from it.
+        var looks = BallLooks.GetValue(GameSprites.For(runtime),
+            atlas => Poplar.Game.Bubble.BallTemplate.Looks.From(name => atlas.TryGet(name, out var look) ? look : null));
+        Poplar.Game.Bubble.BallTemplate.Decorate(runtime, bubble, looks);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Atlas, Poplar.Game.Bubble.BallTemplate.Looks> BallLooks = new();
 
     /// <summary>A one-off burst of sparks that removes itself once it has played.</summary>
     private static SceneObject Blast(GameRuntime runtime, Sprite? spark)

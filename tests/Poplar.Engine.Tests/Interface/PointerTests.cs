@@ -1,6 +1,7 @@
 using System.Numerics;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Interface;
+using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Tests.Interface;
 
@@ -165,6 +166,46 @@ public class PointerTests
         button.Interactable = false;
         f.Host.Step();
         Assert.Equal(button.DisabledTint, image.Tint);
+    }
+
+    private sealed class KeepsPressData : Component, IPointerDownHandler
+    {
+        public PointerEventData? Data;
+        public void OnPointerDown(PointerEventData e) => Data = e;
+    }
+
+    [Fact]
+    public void The_graphic_under_the_pointer_is_known_in_frames_without_a_press_too()
+    {
+        using var f = new InterfaceFixture();
+        var left = f.Element("left", null, new(0.5f, 0.5f), new(-300, 0), new(200, 200));
+        var right = f.Element("right", null, new(0.5f, 0.5f), new(300, 0), new(200, 200));
+        var keeper = left.SceneObject.AddComponent<KeepsPressData>();
+        f.PointerAtCanvas(Middle + new Vector2(-300, 0));
+        f.Host.Input.Down = true;
+        f.Host.Step();
+        var data = keeper.Data!;
+        Assert.Same(left.GetComponent<Image>(), data.Hovered);
+        f.Host.Input.Down = false;
+        f.Host.Step();
+
+        // (canvas point, the element expected under it or none) visited with no button held
+        (Vector2 At, RectTransform? Expected)[] moves =
+        [
+            (Middle + new Vector2(300, 0), right),
+            (Middle, null),
+            (Middle + new Vector2(-300, 0), left),
+            (Middle + new Vector2(300, 0), right),
+        ];
+        foreach (var (at, expected) in moves)
+        {
+            f.PointerAtCanvas(at);
+            f.Host.Step();
+            Assert.Same(expected?.GetComponent<Image>(), data.Hovered);
+        }
+        right.SceneObject.SetActive(false);
+        f.Host.Step();
+        Assert.Null(data.Hovered);
     }
 
     private static (Button, Func<int>, List<string>) MakeButton(InterfaceFixture f)

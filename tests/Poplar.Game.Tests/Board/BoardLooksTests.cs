@@ -4,6 +4,7 @@ using Poplar.Engine.Hosting;
 using Poplar.Engine.Interface;
 using Poplar.Game.Art;
 using Poplar.Game.Board;
+using Poplar.Game.Bubble;
 using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
@@ -52,6 +53,47 @@ public sealed class BoardLooksTests
 
         Assert.Equal(width, BallMeshRegister.SpriteWidthAtScaleOne(b.SceneObject), 4);
         Assert.Equal(registry.originScale + 0.1f, b.Transform.LocalScale.X * width + 0.09f * width, 3);
+    }
+
+    [Theory]
+    // pixels per unit of the runtime's own atlas; 0: the shared atlas
+    [InlineData(0f)]
+    [InlineData(64f)]
+    [InlineData(32f)]
+    public void Bubbles_take_their_looks_from_the_atlas_of_their_runtime(float pixelsPerUnit)
+    {
+        using var f = new BoardFixture();
+        var rt = f.Host.Runtime;
+        if (pixelsPerUnit > 0)
+        {
+            var packer = new AtlasPacker();
+            foreach (var name in GameArt.Names) packer.Add(name, new RgbaImage(8, 8), pixelsPerUnit: pixelsPerUnit);
+            GameSprites.Use(rt, packer.Build());
+        }
+        var atlas = GameSprites.For(rt);
+        f.Start(1, BoardFixture.EmptyLevel());
+        var registry = BallMeshRegister.instance!;
+
+        var first = registry.GetBall();
+        var second = registry.GetBall();
+
+        foreach (var b in new[] { first, second })
+        {
+            var look = b.GetComponent<Poplar.Game.Creatures.ColorBallScript>()!;
+            Assert.Equal(BallTemplate.LookOrder.Select(k => atlas[BallTemplate.LookName(k)]), look.sprites);
+            Assert.Equal(ArtNames.LargePandaFrames.Select(n => atlas[n]), look.LargePandaAnimation);
+            Assert.Same(atlas[ArtNames.SmallKey], look.smallKey);
+            Assert.Same(atlas[ArtNames.ThunderWheel2], look.thunderWheel2);
+            Assert.Same(atlas[ArtNames.Chain], b.Transform.GetChild(BallTemplate.ChainChildIndex).SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+            Assert.Same(atlas[ArtNames.LargePandaFrame0], b.Transform.GetChild(BallTemplate.LargePandaChildIndex).SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+        }
+        Assert.Equal(new[] { atlas[ArtNames.BoosterRainbow], atlas[ArtNames.BoosterBomb], atlas[ArtNames.BoosterThunderH], atlas[ArtNames.BoosterThunderV] },
+            BallTemplate.BoosterLooks(rt));
+        // Each bubble has arrays of its own: changing one bubble's looks leaves the other's alone.
+        var firstLooks = first.GetComponent<Poplar.Game.Creatures.ColorBallScript>()!;
+        var secondLooks = second.GetComponent<Poplar.Game.Creatures.ColorBallScript>()!;
+        Assert.NotSame(firstLooks.sprites, secondLooks.sprites);
+        Assert.NotSame(firstLooks.LargePandaAnimation, secondLooks.LargePandaAnimation);
     }
 
     [Fact]

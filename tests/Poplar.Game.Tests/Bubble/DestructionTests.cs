@@ -50,13 +50,17 @@ public sealed class DestructionTests
         var b = scene.Bubble(1, 0);
         var first = squares[20].GetComponent<Poplar.Game.Board.Grid>()!;
         var second = squares[40].GetComponent<Poplar.Game.Board.Grid>()!;
+        var other = squares[30].GetComponent<Poplar.Game.Board.Grid>()!;
+        var neighbour = scene.Bubble(1, 1).SceneObject;
         first.busy = b.SceneObject;
         second.busy = b.SceneObject;
+        other.busy = neighbour;
 
         b.Destroyed = true;
 
         Assert.True(first.busy is null, "the cell at entry 20 still records the popped bubble");
         Assert.True(second.busy is null, "the cell at entry 40 still records the popped bubble");
+        Assert.Same(neighbour, other.busy);
     }
 
     [Fact]
