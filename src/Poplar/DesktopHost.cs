@@ -95,6 +95,9 @@ public static class DesktopHost
             // The window did not come out at the size asked for: the board's scale depends on it, so the
             // scene is built again here for the real viewport (the first one is dropped unplayed).
             log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} instead of {options.WindowWidth}x{options.WindowHeight}; building the scene for it");
+            // The dropped build's managers and listeners live on in the game's statics: cleared first,
+            // as for a fresh process.
+            Poplar.Game.GameStatics.Reset();
             game = GameSetup.Build(options, log, audioOpening, packing, viewport, phases);
         }
         phases.Mark("scene built");
