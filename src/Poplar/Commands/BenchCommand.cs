@@ -200,6 +200,7 @@ public static class BenchCommand
         f.Add("physicsOverlapNs", r.OverlapCircleNs, "ns", "  overlap circle r=0.5, median");
         f.Add("physicsLinecastNs", r.LinecastNs, "ns", "  line cast over the board, median");
         f.Add("physicsStepNs", r.StepNs, "ns", "  physics step, median");
+        f.Add("physicsQuietStepNs", r.QuietStepNs, "ns", $"  physics step with the board stopped ({r.QuietPairs} resting pairs nobody listens to), median");
         f.Add("physicsBytesPerStep", r.BytesPerStep, "B", "  bytes allocated per step");
     }
 
