@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
             if (s.Kind != ShapeKind.Circle || s.IsTrigger || !s.registered) continue;
             _candidates.Clear();
             _grid.Query(s.aabbMin, s.aabbMax, _candidates);
-            SortById(_candidates);
+            _candidates.SortById();
             for (int oi = 0; oi < _candidates.Count; oi++)
             {
                 var o = _candidates[oi];
@@ -287,17 +287,6 @@ public sealed partial class PhysicsWorld
                 MoveBy(b, n * -sep);
                 Respond(b, s, o, n);
             }
-        }
-    }
-
-    private static void SortById(List<Collider2D> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].Id > c.Id) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
         }
     }
 

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Body2D> _stepBodies = new();
     private readonly SpatialGrid _grid = new();
     private readonly int[] _layerMasks = new int[32];
-    private readonly List<Collider2D> _candidates = new();
+    private readonly ShapeList _candidates = new();
     private int _bodyEpoch;
     private int _syncedEpoch = -1;
 
