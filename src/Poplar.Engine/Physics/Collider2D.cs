@@ -105,7 +105,7 @@ public abstract class Collider2D : Component
     internal int listIndex = -1;
     internal Body2D? body;
     internal uint seenVersion;
-    internal int seenEpoch = -1;
+    internal bool needsBody = true;   // looks for its body at its next refresh
     internal Transform? seenParent;
     internal bool shapeDirty = true;
 
