@@ -208,16 +208,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings one shape's body link and world geometry up to date.</summary>
-    internal void Refresh(Collider2D c)
+    internal void Refresh(Collider2D c) => Refresh(c, c.Transform);
+
+    /// <summary><see cref="Refresh(Collider2D)"/> with the shape's transform at hand (a moved set knows it).</summary>
+    private void Refresh(Collider2D c, Transform t)
     {
         // A body came since the last sync: its subtree's shapes take it before this one is read.
         if (_relink.Count > 0 && _syncedEpoch != _bodyEpoch) ApplyRelinks();
-        var t = c.Transform;
         if (c.needsBody || !ReferenceEquals(t.Parent, c.seenParent)) ResolveBody(c, t);
-        if (c.shapeDirty || t.Version != c.seenVersion)
+        uint version = t.Version;
+        if (c.shapeDirty || version != c.seenVersion)
         {
-            c.seenVersion = t.Version;
-            if (c.ComputeWorldShape() || c.gridState == 0)
+            c.seenVersion = version;
+            if (c.ComputeWorldShape(t) || c.gridState == 0)
             {
                 MarkContactDirty(c);
                 _grid.Update(c);
@@ -292,8 +295,9 @@ public sealed partial class PhysicsWorld
         if (_relink.Count > 0) ApplyRelinks();
         for (int i = 0; i < _moved.Count; i++)
         {
-            var shapes = _moved[i].Colliders;
-            for (int j = 0; j < shapes.Count; j++) Refresh(shapes[j]);
+            var set = _moved[i];
+            var shapes = set.Colliders;
+            for (int j = 0; j < shapes.Count; j++) Refresh(shapes[j], set.Transform);
         }
         for (int i = 0; i < _reshaped.Count; i++)
             if (_reshaped[i].registered) Refresh(_reshaped[i]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Poplar.Engine.Physics;
 
@@ -95,13 +96,29 @@ internal sealed class SpatialGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) * InvCell);
+
+    /// <summary>
+    /// Whether <see cref="Cell"/> of <paramref name="v"/> is <paramref name="cell"/>, by two comparisons
+    /// instead of a rounding (cells are whole numbers far inside the float range, so both bounds are
+    /// exact; a value past the clamp never passes, and then <see cref="Cell"/> itself is asked).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool InCell(float v, int cell)
+    {
+        float s = v * InvCell;
+        return s >= cell && s < cell + 1;
+    }
 
     private static int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & BucketMask;
 
     /// <summary>Files the shape again after its bounding box changed.</summary>
     public void Update(Collider2D c)
     {
+        // A shape moving within the cells it covers (a gliding board, most of the time) stays filed.
+        if (c.gridState == 1 && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
+            && InCell(c.aabbMax.X, c.gx1) && InCell(c.aabbMax.Y, c.gy1)) return;
         int x0 = Cell(c.aabbMin.X), y0 = Cell(c.aabbMin.Y), x1 = Cell(c.aabbMax.X), y1 = Cell(c.aabbMax.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
