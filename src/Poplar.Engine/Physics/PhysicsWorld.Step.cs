@@ -821,13 +821,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Delivers one contact report to the components of <paramref name="o"/> that handle it (the struct handler keeps it allocation-free).</summary>
     private void SendTo<THandler>(SceneObject o, THandler handler, Kind kind) where THandler : struct, IContactHandler
     {
-        var comps = o.Components;
+        var comps = o.ComponentList;
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.destroyed || !c.awoken || c is Collider2D || c is Body2D) continue;
-            if (!handler.Wants(c.TypeInfo, kind)) continue;
+            // Shapes and bodies override no contact handler, so the wanted ones are never among them.
+            if (c.destroyed || !c.awoken || !handler.Wants(c.TypeInfo, kind)) continue;
             try { handler.Send(c, kind); }
             catch (Exception ex) { _runtime.ReportError($"{handler.Label} handler of {c} failed", ex); }
         }
