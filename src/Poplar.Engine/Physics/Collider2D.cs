@@ -105,7 +105,7 @@ public abstract class Collider2D : Component
     internal int listIndex = -1;
     internal Body2D? body;
     internal uint seenVersion;
-    internal int seenEpoch = -1;
+    internal bool needsBody = true;   // looks for its body at its next refresh
     internal Transform? seenParent;
     internal bool shapeDirty = true;
 
@@ -135,9 +135,11 @@ public abstract class Collider2D : Component
     /// Recomputes the world geometry from the transform and the shape settings; true when it came out
     /// different, to the bit, from what it was.
     /// </summary>
-    internal bool ComputeWorldShape()
+    internal bool ComputeWorldShape() => ComputeWorldShape(Transform);
+
+    /// <summary><see cref="ComputeWorldShape()"/> with the shape's own transform given.</summary>
+    internal bool ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         var position = t.Position; // brings the transform up to date, its turn version too
         if (!shapeDirty && t.TurnVersion == _seenTurn)
         {

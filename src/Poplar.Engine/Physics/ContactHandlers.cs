@@ -35,7 +35,7 @@ internal struct ContactHandlers
     /// <summary>Whether some component of <paramref name="o"/> may handle any of the reports in <paramref name="bits"/>.</summary>
     public bool May(SceneObject o, int bits)
     {
-        var comps = o.Components;
+        var comps = o.ComponentList;
         int n = comps.Count;
         var last = n > 0 ? comps[n - 1] : null;
         if (n != _count || !ReferenceEquals(last, _last))

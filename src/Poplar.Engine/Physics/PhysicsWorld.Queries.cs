@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Found> _found = new();
-    private readonly List<Collider2D> _queryCandidates = new();
+    private readonly ShapeList _queryCandidates = new();
 
     private bool QueryAccepts(Collider2D c, int layerMask) =>
         Live(c) && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
@@ -71,8 +71,9 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         var r = new Vector2(radius);
         _grid.Query(center - r, center + r, _queryCandidates);
-        foreach (var c in _queryCandidates)
+        for (int i = 0; i < _queryCandidates.Count; i++)
         {
+            var c = _queryCandidates[i];
             if (!QueryAccepts(c, layerMask) || !Geometry.OverlapCircle(c, center, radius)) continue;
             _found.Add(new Found { Key = Vector2.DistanceSquared(center, c.center), Id = c.Id, Collider = c });
         }
@@ -140,8 +141,9 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         var to = from + dir * length;
         _grid.QuerySegment(from, to, _queryCandidates);
-        foreach (var c in _queryCandidates)
+        for (int i = 0; i < _queryCandidates.Count; i++)
         {
+            var c = _queryCandidates[i];
             if (!QueryAccepts(c, layerMask)) continue;
             float t = Geometry.Ray(c, from, dir, length, out var n);
             if (t < 0f || (t == 0f && !QueriesStartInColliders)) continue;

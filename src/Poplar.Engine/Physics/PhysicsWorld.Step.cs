@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
             if (s.Kind != ShapeKind.Circle || s.IsTrigger || !s.registered) continue;
             _candidates.Clear();
             _grid.Query(s.aabbMin, s.aabbMax, _candidates);
-            SortById(_candidates);
+            _candidates.SortById();
             for (int oi = 0; oi < _candidates.Count; oi++)
             {
                 var o = _candidates[oi];
@@ -287,17 +287,6 @@ public sealed partial class PhysicsWorld
                 MoveBy(b, n * -sep);
                 Respond(b, s, o, n);
             }
-        }
-    }
-
-    private static void SortById(List<Collider2D> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].Id > c.Id) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
         }
     }
 
@@ -345,6 +334,20 @@ public sealed partial class PhysicsWorld
         if (!Geometry.AabbOverlap(o, s.aabbMin - slop, s.aabbMax + slop)) return false;
         if (!Live(o) || ReferenceEquals(o.body, s.body) || !LayersMeet(s, o)) return false;
         return Geometry.Contact(s, o, out normal, out point) <= Geometry.ContactSlop;
+    }
+
+    /// <summary>
+    /// False when neither shape can find the other touching with <see cref="Touches"/>: the same body
+    /// (or none on either), layers that do not meet, or boxes apart by more than the slop as seen from
+    /// both sides (each side widens its own box, which may round differently). A cheap look that spares
+    /// most candidates the pair search.
+    /// </summary>
+    private bool MayTouch(Collider2D x, Collider2D y)
+    {
+        if (ReferenceEquals(x.body, y.body) || !LayersMeet(x, y)) return false;
+        var slop = new Vector2(Geometry.ContactSlop);
+        return Geometry.AabbOverlap(y, x.aabbMin - slop, x.aabbMax + slop)
+            || Geometry.AabbOverlap(x, y.aabbMin - slop, y.aabbMax + slop);
     }
 
     /// <summary>
@@ -510,6 +513,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A pair not touching at the end of the last step, worked out; kept when it touches now.</summary>
     private void TryNew(Collider2D x, Collider2D y)
     {
+        if (!MayTouch(x, y)) return;
         long key = PairKey(x, y);
         if (IndexOfPrevious(key) >= 0 || IndexOfEntered(key) >= 0) return;
         var p = new Pair
@@ -817,13 +821,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Delivers one contact report to the components of <paramref name="o"/> that handle it (the struct handler keeps it allocation-free).</summary>
     private void SendTo<THandler>(SceneObject o, THandler handler, Kind kind) where THandler : struct, IContactHandler
     {
-        var comps = o.Components;
+        var comps = o.ComponentList;
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.destroyed || !c.awoken || c is Collider2D || c is Body2D) continue;
-            if (!handler.Wants(c.TypeInfo, kind)) continue;
+            // Shapes and bodies override no contact handler, so the wanted ones are never among them.
+            if (c.destroyed || !c.awoken || !handler.Wants(c.TypeInfo, kind)) continue;
             try { handler.Send(c, kind); }
             catch (Exception ex) { _runtime.ReportError($"{handler.Label} handler of {c} failed", ex); }
         }

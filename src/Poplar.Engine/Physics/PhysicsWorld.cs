@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Body2D> _stepBodies = new();
     private readonly SpatialGrid _grid = new();
     private readonly int[] _layerMasks = new int[32];
-    private readonly List<Collider2D> _candidates = new();
+    private readonly ShapeList _candidates = new();
     private int _bodyEpoch;
     private int _syncedEpoch = -1;
 
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
             t.Shapes = set = new ShapeSet(this, t);
         }
         set.Colliders.Add(c);
-        c.seenEpoch = -1;
+        c.needsBody = true;
         c.seenParent = null;
         c.shapeDirty = true;
         MarkContactDirty(c);
@@ -158,6 +158,8 @@ public sealed partial class PhysicsWorld
         int i = _bodies.Count;
         while (i > 0 && _bodies[i - 1].Id > b.Id) i--;
         _bodies.Insert(i, b);
+        // Only shapes on the body's object and below it can take it as their nearest body.
+        _relink.Add(b.Transform);
         _bodyEpoch++;
     }
 
@@ -166,21 +168,37 @@ public sealed partial class PhysicsWorld
         if (!b.registered) return;
         b.registered = false;
         _bodies.Remove(b);
+        // Its shapes look for a body further up at the next sync; no other shape had this one.
         foreach (var c in b.colliders)
         {
             MarkContactDirty(c);
             c.body = null;
+            c.needsBody = true;
+            QueueShape(c);
         }
         b.colliders.Clear();
         _bodyEpoch++;
     }
 
-    /// <summary>A body changed its kind or whether it is simulated: its shapes' contacts are looked at again, and shapes look for their body again.</summary>
+    /// <summary>
+    /// A body changed its kind or whether it is simulated: its shapes' contacts are looked at again.
+    /// Which body each shape has does not change, but the step brings the shapes up to date before it
+    /// goes on, as when a body comes or goes (handlers that change a body often move things too).
+    /// </summary>
     internal void OnBodyChanged(Body2D b)
     {
         var list = b.colliders;
         for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
         _bodyEpoch++;
+    }
+
+    /// <summary>
+    /// A transform moved to another parent: the shapes on it and below it look for their body again at
+    /// the next sync, as their chain of ancestors is another now.
+    /// </summary>
+    internal void OnParentChanged(Transform t)
+    {
+        if (_colliders.Count > 0) _relink.Add(t);
     }
 
     internal void OnLayerChanged(ShapeSet set)
@@ -190,14 +208,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings one shape's body link and world geometry up to date.</summary>
-    internal void Refresh(Collider2D c)
+    internal void Refresh(Collider2D c) => Refresh(c, c.Transform);
+
+    /// <summary><see cref="Refresh(Collider2D)"/> with the shape's transform at hand (a moved set knows it).</summary>
+    private void Refresh(Collider2D c, Transform t)
     {
-        var t = c.Transform;
-        if (c.seenEpoch != _bodyEpoch || !ReferenceEquals(t.Parent, c.seenParent)) ResolveBody(c, t);
-        if (c.shapeDirty || t.Version != c.seenVersion)
+        // A body came since the last sync: its subtree's shapes take it before this one is read.
+        if (_relink.Count > 0 && _syncedEpoch != _bodyEpoch) ApplyRelinks();
+        if (c.needsBody || !ReferenceEquals(t.Parent, c.seenParent)) ResolveBody(c, t);
+        uint version = t.Version;
+        if (c.shapeDirty || version != c.seenVersion)
         {
-            c.seenVersion = t.Version;
-            if (c.ComputeWorldShape() || c.gridState == 0)
+            c.seenVersion = version;
+            if (c.ComputeWorldShape(t) || c.gridState == 0)
             {
                 MarkContactDirty(c);
                 _grid.Update(c);
@@ -207,7 +230,7 @@ public sealed partial class PhysicsWorld
 
     private void ResolveBody(Collider2D c, Transform t)
     {
-        c.seenEpoch = _bodyEpoch;
+        c.needsBody = false;
         c.seenParent = t.Parent;
         Body2D? found = null;
         for (var p = t; p is not null; p = p.Parent)
@@ -228,6 +251,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Roots of the subtrees whose shapes look for their body again at the next sync (see ApplyRelinks).
+    private readonly List<Transform> _relink = new();
+
+    /// <summary>
+    /// The shapes on and under each queued transform look for their body again. A shape's body changes
+    /// only when a body comes on its object or an ancestor (the body's subtree is queued), its body goes
+    /// (its shapes are queued one by one) or its chain of ancestors changes (the moved subtree is queued),
+    /// so the other shapes of the world are not looked at.
+    /// </summary>
+    private void ApplyRelinks()
+    {
+        for (int i = 0; i < _relink.Count; i++) RelinkSubtree(_relink[i]);
+        _relink.Clear();
+    }
+
+    private void RelinkSubtree(Transform t)
+    {
+        var set = t.Shapes;
+        if (set is not null && ReferenceEquals(set.World, this))
+        {
+            var shapes = set.Colliders;
+            for (int i = 0; i < shapes.Count; i++) ResolveBody(shapes[i], t);
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) RelinkSubtree(children[i]);
+    }
+
     private readonly List<ShapeSet> _moved = new();
     private readonly List<Collider2D> _reshaped = new();
 
@@ -236,27 +286,21 @@ public sealed partial class PhysicsWorld
     internal void QueueShape(Collider2D c) => _reshaped.Add(c);
 
     /// <summary>
-    /// Refreshes every shape that moved or changed since it was last seen: only the queued ones, or all
-    /// of them when bodies came or went (every shape then looks for its body again).
+    /// Refreshes every shape that moved or changed since it was last seen (only the queued ones), after
+    /// the shapes whose body may have changed looked for it again.
     /// </summary>
     internal void SyncAll()
     {
-        if (_syncedEpoch != _bodyEpoch)
+        _syncedEpoch = _bodyEpoch;
+        if (_relink.Count > 0) ApplyRelinks();
+        for (int i = 0; i < _moved.Count; i++)
         {
-            _syncedEpoch = _bodyEpoch;
-            var list = _colliders;
-            for (int i = 0; i < list.Count; i++) Refresh(list[i]);
+            var set = _moved[i];
+            var shapes = set.Colliders;
+            for (int j = 0; j < shapes.Count; j++) Refresh(shapes[j], set.Transform);
         }
-        else
-        {
-            for (int i = 0; i < _moved.Count; i++)
-            {
-                var shapes = _moved[i].Colliders;
-                for (int j = 0; j < shapes.Count; j++) Refresh(shapes[j]);
-            }
-            for (int i = 0; i < _reshaped.Count; i++)
-                if (_reshaped[i].registered) Refresh(_reshaped[i]);
-        }
+        for (int i = 0; i < _reshaped.Count; i++)
+            if (_reshaped[i].registered) Refresh(_reshaped[i]);
         for (int i = 0; i < _moved.Count; i++) _moved[i].Queued = false;
         _moved.Clear();
         _reshaped.Clear();

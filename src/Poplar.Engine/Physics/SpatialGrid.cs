@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Poplar.Engine.Physics;
 
@@ -25,12 +26,12 @@ internal sealed class SpatialGrid
     private readonly int[] _heads = new int[BucketCount];
     // Sized for a full board (a few hundred nodes), so that filing it does not grow the arrays.
     private const int FirstNodes = 512;
-    private Collider2D?[] _shapes = new Collider2D?[FirstNodes * Slots];
+    private ShapeSlot[] _shapes = new ShapeSlot[FirstNodes * Slots];
     private int[] _fill = new int[FirstNodes];
     private int[] _next = new int[FirstNodes];
     private int _used;       // nodes ever handed out
     private int _free = -1;  // first reusable node
-    private readonly List<Collider2D> _large = new();
+    private readonly ShapeList _large = new(8);
     private int _stamp;
 
     public SpatialGrid() => Array.Fill(_heads, -1);
@@ -59,7 +60,7 @@ internal sealed class SpatialGrid
         {
             int from = n * Slots, to = from + _fill[n];
             for (int i = from; i < to; i++)
-                if (ReferenceEquals(_shapes[i], c)) return;
+                if (ReferenceEquals(_shapes[i].Shape, c)) return;
         }
         if (head < 0 || _fill[head] == Slots)
         {
@@ -68,7 +69,7 @@ internal sealed class SpatialGrid
             _next[n] = head;
             _heads[bucket] = head = n;
         }
-        _shapes[head * Slots + _fill[head]++] = c;
+        _shapes[head * Slots + _fill[head]++].Shape = c;
     }
 
     private void Remove(int bucket, Collider2D c)
@@ -79,11 +80,11 @@ internal sealed class SpatialGrid
             int from = n * Slots, to = from + _fill[n];
             for (int i = from; i < to; i++)
             {
-                if (!ReferenceEquals(_shapes[i], c)) continue;
+                if (!ReferenceEquals(_shapes[i].Shape, c)) continue;
                 // The first node's last shape fills the hole; an emptied first node is let go.
                 int last = head * Slots + _fill[head] - 1;
                 _shapes[i] = _shapes[last];
-                _shapes[last] = null;
+                _shapes[last].Shape = null;
                 if (--_fill[head] == 0)
                 {
                     _heads[bucket] = _next[head];
@@ -95,13 +96,29 @@ internal sealed class SpatialGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) * InvCell);
+
+    /// <summary>
+    /// Whether <see cref="Cell"/> of <paramref name="v"/> is <paramref name="cell"/>, by two comparisons
+    /// instead of a rounding (cells are whole numbers far inside the float range, so both bounds are
+    /// exact; a value past the clamp never passes, and then <see cref="Cell"/> itself is asked).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool InCell(float v, int cell)
+    {
+        float s = v * InvCell;
+        return s >= cell && s < cell + 1;
+    }
 
     private static int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & BucketMask;
 
     /// <summary>Files the shape again after its bounding box changed.</summary>
     public void Update(Collider2D c)
     {
+        // A shape moving within the cells it covers (a gliding board, most of the time) stays filed.
+        if (c.gridState == 1 && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
+            && InCell(c.aabbMax.X, c.gx1) && InCell(c.aabbMax.Y, c.gy1)) return;
         int x0 = Cell(c.aabbMin.X), y0 = Cell(c.aabbMin.Y), x1 = Cell(c.aabbMax.X), y1 = Cell(c.aabbMax.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
@@ -116,7 +133,7 @@ internal sealed class SpatialGrid
 
     public void Remove(Collider2D c)
     {
-        if (c.gridState == 2) SwapRemove(_large, c);
+        if (c.gridState == 2) _large.SwapRemove(c);
         else if (c.gridState == 1)
         {
             for (int y = c.gy0; y <= c.gy1; y++)
@@ -125,17 +142,8 @@ internal sealed class SpatialGrid
         c.gridState = 0;
     }
 
-    private static void SwapRemove(List<Collider2D> list, Collider2D c)
-    {
-        int i = list.IndexOf(c);
-        if (i < 0) return;
-        int last = list.Count - 1;
-        list[i] = list[last];
-        list.RemoveAt(last);
-    }
-
     /// <summary>Adds to <paramref name="into"/> every shape whose bounding box meets the box, each once.</summary>
-    public void Query(Vector2 min, Vector2 max, List<Collider2D> into)
+    public void Query(Vector2 min, Vector2 max, ShapeList into)
     {
         int stamp = ++_stamp;
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
@@ -154,7 +162,7 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Shapes whose bounding box meets the segment's cells, walked cell by cell along the segment.</summary>
-    public void QuerySegment(Vector2 from, Vector2 to, List<Collider2D> into)
+    public void QuerySegment(Vector2 from, Vector2 to, ShapeList into)
     {
         int stamp = ++_stamp;
         var min = Vector2.Min(from, to);
@@ -178,7 +186,7 @@ internal sealed class SpatialGrid
         Collect(_large, min, max, stamp, into);
     }
 
-    private void Collect(int bucket, Vector2 min, Vector2 max, int stamp, List<Collider2D> into)
+    private void Collect(int bucket, Vector2 min, Vector2 max, int stamp, ShapeList into)
     {
         var shapes = _shapes;
         for (int n = _heads[bucket]; n >= 0; n = _next[n])
@@ -186,7 +194,7 @@ internal sealed class SpatialGrid
             int from = n * Slots, to = from + _fill[n];
             for (int i = from; i < to; i++)
             {
-                var c = shapes[i]!;
+                var c = shapes[i].Shape!;
                 if (c.stamp == stamp) continue;
                 c.stamp = stamp;
                 if (Geometry.AabbOverlap(c, min, max)) into.Add(c);
@@ -194,7 +202,7 @@ internal sealed class SpatialGrid
         }
     }
 
-    private static void Collect(List<Collider2D> bucket, Vector2 min, Vector2 max, int stamp, List<Collider2D> into)
+    private static void Collect(ShapeList bucket, Vector2 min, Vector2 max, int stamp, ShapeList into)
     {
         for (int i = 0; i < bucket.Count; i++)
         {

@@ -117,6 +117,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself, for engine walks that run often (no interface calls).</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Adds a component. Its creation step runs at once when the object is active in the hierarchy.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

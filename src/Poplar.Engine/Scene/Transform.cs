@@ -104,6 +104,7 @@ public sealed class Transform
             parent._children.Add(this);
         }
         SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
+        SceneObject.Runtime.Physics.OnParentChanged(this);
 
         if (keepWorld)
         {

@@ -82,4 +82,44 @@ public class BodyLookupTests
             }
         }
     }
+
+    public static TheoryData<string, string, string, string> MoveCases => new()
+    {
+        // where the middle object starts, where it goes, the shape's owner after, the shape with its own body's owner after
+        { "left", "right", "right", "own" },
+        { "left", "plain", "-", "own" },
+        { "plain", "left", "left", "own" },
+        { "plain", "root", "-", "own" },
+    };
+
+    /// <summary>
+    /// A shape whose ancestor moves to another parent takes the nearest body of its new chain of
+    /// ancestors, though its own parent stayed the same; a shape with a body of its own keeps it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MoveCases))]
+    public void A_shape_takes_the_body_of_its_new_ancestors_when_an_ancestor_moves(string from, string to,
+        string owner, string ownOwner)
+    {
+        using var s = new PhysicsScene();
+        var objects = new Dictionary<string, SceneObject> { ["root"] = s.Object("root", Vector2.Zero) };
+        foreach (var name in new[] { "left", "right", "plain" })
+            objects[name] = s.Object(name, Vector2.Zero, objects["root"].Transform);
+        objects["left"].AddComponent<Body2D>().IsKinematic = true;
+        objects["right"].AddComponent<Body2D>().IsKinematic = true;
+        var mid = s.Object("mid", Vector2.Zero, objects[from].Transform);
+        var shape = s.Circle("shape", new Vector2(-1f, 0f), 0.4f, mid.Transform);
+        var own = s.Circle("own", new Vector2(1f, 0f), 0.4f, mid.Transform);
+        own.SceneObject.AddComponent<Body2D>().IsKinematic = true;
+        s.Steps(1);
+        Assert.Equal(from == "plain" ? "-" : from, Owner(shape));
+        Assert.Equal("own", Owner(own));
+
+        mid.Transform.SetParent(objects[to].Transform, keepWorld: true);
+        s.Steps(1);
+        Assert.Equal(owner, Owner(shape));
+        Assert.Equal(ownOwner, Owner(own));
+
+        static string Owner(Collider2D c) => c.AttachedBody?.SceneObject.Name ?? "-";
+    }
 }

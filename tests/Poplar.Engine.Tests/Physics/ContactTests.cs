@@ -6,6 +6,17 @@ namespace Poplar.Engine.Tests.Physics;
 
 public class ContactTests
 {
+    /// <summary>Reports go to the components that handle them; the physics' own components must never be among those.</summary>
+    [Theory]
+    [InlineData(typeof(CircleCollider2D))]
+    [InlineData(typeof(BoxCollider2D))]
+    [InlineData(typeof(Body2D))]
+    public void Shapes_and_bodies_handle_no_contact_report(Type type)
+    {
+        var info = Poplar.Engine.Runtime.ComponentTypeInfo.Get(type);
+        Assert.Equal(0, ContactBits.Of(info));
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(45f)]

@@ -51,4 +51,42 @@ public class CrowdedGridTests
         Assert.True(found > 300, $"the queries found only {found} shapes in all");
         Assert.Equal(all.Count(c => c.Enabled), s.World.ColliderCount);
     }
+
+    [Theory]
+    [InlineData(0.013f, 0.021f)]  // a slow glide: most steps stay within the cells, some cross an edge
+    [InlineData(-0.25f, 0f)]      // steps landing exactly on cell edges, leftward through zero
+    [InlineData(0f, 0.5f)]        // half cells upward
+    [InlineData(0.7f, -1.3f)]     // more than a cell a step
+    public void A_crowd_under_a_gliding_parent_is_found_where_it_is_after_every_step(float dx, float dy)
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(7);
+        var board = s.Object("board", new Vector2(-1.5f, -1.5f));
+        var all = new List<CircleCollider2D>();
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector2((float)rng.NextDouble() * 3f - 1.5f, (float)rng.NextDouble() * 3f - 1.5f);
+            // Radii of whole quarters put shape edges on cell edges as the board moves by quarters.
+            float radius = i % 3 == 0 ? 0.25f : 0.05f + (float)rng.NextDouble() * 0.4f;
+            all.Add(s.Circle($"c{i}", at - new Vector2(1.5f, 1.5f), radius, board.Transform));
+        }
+        s.Steps(1);
+
+        int found = 0;
+        for (int step = 0; step < 40; step++)
+        {
+            board.Transform.Position += new Vector3(dx, dy, 0f);
+            s.Steps(1);
+            for (int q = 0; q < 4; q++)
+            {
+                var first = all[rng.Next(all.Count)].WorldCenter;
+                var at = first + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
+                float r = (float)rng.NextDouble() * 0.5f;
+                string got = string.Join(",", s.World.OverlapCircleAll(at, r).Select(x => x.Name));
+                Assert.Equal(Expected(all, at, r), got);
+                found += got.Length == 0 ? 0 : got.Count(ch => ch == ',') + 1;
+            }
+        }
+        Assert.True(found > 80, $"the queries found only {found} shapes in all");
+    }
 }
