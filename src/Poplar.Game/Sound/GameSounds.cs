@@ -42,12 +42,21 @@ public sealed class GameSounds
     public SoundData Get(string name) =>
         _clips.TryGetValue(name, out var clip) ? clip.Value : throw new KeyNotFoundException($"No sound named '{name}'.");
 
+    private readonly Lock _makingLock = new();
+    private Task? _making;
+
     /// <summary>
     /// Starts making every clip not made yet on worker threads, so the synthesis overlaps with other
     /// start-up work (a window opening). A clip asked for meanwhile is waited for, or made by the caller
-    /// if no worker has started it; each clip is made once and comes out the same on any thread.
+    /// if no worker has started it; each clip is made once and comes out the same on any thread. The
+    /// workers are started once per set: a later call hands back the same task.
     /// </summary>
     public Task StartMaking()
+    {
+        lock (_makingLock) return _making ??= MakeAllOnWorkers();
+    }
+
+    private Task MakeAllOnWorkers()
     {
         // The longest clips (the two source clips, then the applause near the middle) go first.
         var names = Names.Reverse().ToArray();

@@ -118,6 +118,18 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public async Task The_workers_are_started_once_per_set()
+    {
+        var set = new GameSounds();
+        var first = set.StartMaking();
+        // A second start (a second sound player, or the window's early start) joins the same work.
+        Assert.Same(first, set.StartMaking());
+        await first;
+        Assert.Same(first, set.StartMaking());
+        Assert.Same(set.pops, set.Get("pops"));
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused()
     {
         Assert.Throws<KeyNotFoundException>(() => _set.Get("combo6"));
