@@ -6,7 +6,8 @@ namespace Poplar.Engine.Scene;
 /// <summary>
 /// Position, rotation and scale of a scene object, and its place in the hierarchy (parent and
 /// ordered children). World values are derived from the parent chain and cached; changing a local
-/// value invalidates the cache of the whole subtree.
+/// value invalidates the cache of the whole subtree, unless the whole subtree is already out of date
+/// and unread since.
 /// </summary>
 public sealed class Transform
 {
@@ -35,6 +36,18 @@ public sealed class Transform
     /// <summary>Grows by one every time the world rotation or scale is worked out anew.</summary>
     internal uint TurnVersion { get; private set; }
 
+    // The inverse of the world rotation, kept for the turn it was worked out for: placing children
+    // in the world (a dot of the aim line each frame) turns back through the same parent again and again.
+    private Quaternion _inverseRotation;
+    private uint _inverseTurn;
+    private bool _hasInverse;
+
+    // The runtime's read count when a move last marked this transform and everything below it out of
+    // date. While the count stays the same nothing has been read from the subtree since (see
+    // GameRuntime.transformReads), so a further move there would only mark again what is marked already:
+    // it stops here. The board starts with two glides that both move it in one end-of-frame phase.
+    private ulong _wholeSubtreeStaleAt;
+
     private Transform? _parent;
     private ChildList _children = ChildList.None;
 
@@ -42,8 +55,21 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>Grows by one every time this transform's world placement may have changed.</summary>
-    public uint Version { get; private set; }
+    private uint _version;
+
+    /// <summary>
+    /// Changes every time this transform's world placement may have changed since it was last read.
+    /// Two moves with nothing read from the transform in between (neither this number nor a world
+    /// value) may count as one, since nobody could tell them apart.
+    /// </summary>
+    public uint Version
+    {
+        get
+        {
+            SceneObject.Runtime.transformReads++;
+            return _version;
+        }
+    }
 
     /// <summary>The physics shapes placed by this transform; told whenever <see cref="Version"/> grows.</summary>
     internal Physics.ShapeSet? Shapes;
@@ -255,7 +281,13 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        if (!_hasInverse || _inverseTurn != TurnVersion)
+        {
+            _inverseRotation = Quaternion.Inverse(_worldRotation);
+            _inverseTurn = TurnVersion;
+            _hasInverse = true;
+        }
+        var p = Vector3.Transform(world - _worldPosition, _inverseRotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
 
@@ -276,6 +308,7 @@ public sealed class Transform
 
     private void RefreshWorld()
     {
+        SceneObject.Runtime.transformReads++;
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -308,21 +341,27 @@ public sealed class Transform
         _dirty = false;
     }
 
+    // Marks this transform and its subtree out of date: the version grows, the physics shapes hear
+    // they moved, and world values are worked out again when next read.
     private void Invalidate()
     {
-        Version++;
+        ulong reads = SceneObject.Runtime.transformReads;
+        if (_wholeSubtreeStaleAt == reads) return;
+        _version++;
         Shapes?.Moved();
-        if (_dirty && _children.Count == 0) return;
         _dirty = true;
-        foreach (var child in _children.Span) child.InvalidateFromParent();
+        foreach (var child in _children.Span) child.InvalidateFromParent(reads);
+        _wholeSubtreeStaleAt = reads;
     }
 
-    private void InvalidateFromParent()
+    private void InvalidateFromParent(ulong reads)
     {
-        Version++;
+        if (_wholeSubtreeStaleAt == reads) return;
+        _version++;
         Shapes?.Moved();
         _dirty = true;
-        foreach (var child in _children.Span) child.InvalidateFromParent();
+        foreach (var child in _children.Span) child.InvalidateFromParent(reads);
+        _wholeSubtreeStaleAt = reads;
     }
 
 

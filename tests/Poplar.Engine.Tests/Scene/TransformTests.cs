@@ -121,6 +121,14 @@ public class TransformTests
         { "the child moves to the other parent keeping its place", (g, p, c, q) => c.SetParent(q) },
         { "the child becomes a root and comes back", (g, p, c, q) => { c.SetParent(null, keepWorld: false); _ = c.Position; c.SetParent(p, keepWorld: false); } },
         { "the child turns only", (g, p, c, q) => c.LocalRotation = MathX.FromZ(45) },
+        // Moves with nothing read in between: the later ones find the subtree marked already.
+        { "the grandparent glides twice unread", (g, p, c, q) => { g.LocalPosition += new Vector3(0.3f, 0, 0); g.LocalPosition += new Vector3(0, -0.01f, 0); } },
+        { "the grandparent glides, then turns unread", (g, p, c, q) => { g.LocalPosition += Vector3.One; g.LocalRotation = MathX.FromZ(-8); } },
+        { "the grandparent glides, then the parent grows unread", (g, p, c, q) => { g.LocalPosition += Vector3.One; p.LocalScale = new Vector3(0.5f, 2f, 1f); } },
+        { "the grandparent glides, then the child moves to the other parent unread", (g, p, c, q) => { g.LocalPosition += Vector3.One; c.SetParent(q, keepWorld: false); g.LocalPosition -= Vector3.UnitX; } },
+        { "the child leaves, the grandparent glides, the child comes back, the grandparent glides", (g, p, c, q) =>
+            { c.SetParent(null, keepWorld: false); g.LocalPosition += Vector3.One; c.SetParent(p, keepWorld: false); g.LocalPosition += Vector3.UnitY; } },
+        { "the parent is placed in the world after the grandparent glided", (g, p, c, q) => { g.LocalPosition += Vector3.One; p.Position = new Vector3(2f, 3f, 0f); g.LocalPosition += Vector3.UnitY; } },
     };
 
     [Theory]
@@ -143,6 +151,84 @@ public class TransformTests
         Assert.True(fc.Position == c.Position && fc.Rotation == c.Rotation && fc.LossyScale == c.LossyScale,
             $"{change}: expected {fc.Position} {fc.Rotation} {fc.LossyScale}, got {c.Position} {c.Rotation} {c.LossyScale}");
         Assert.Equal(fp.Position, p.Position);
+    }
+
+    [Fact]
+    public void The_version_of_every_transform_below_a_move_changes_once_it_was_read()
+    {
+        using var host = new HeadlessHost();
+        var (g, p, c, q) = Chain(host);
+        Transform[] all = [g, p, c, q];
+        uint[] Read() => all.Select(t => t.Version).ToArray();
+
+        var seen = Read();
+        Assert.Equal(seen, Read()); // reading alone changes nothing
+
+        g.LocalPosition += Vector3.UnitX;
+        g.LocalPosition += Vector3.UnitX; // nothing read in between
+        var afterTwo = Read();
+        for (int i = 0; i < all.Length; i++) Assert.NotEqual(seen[i], afterTwo[i]);
+
+        // Read, then moved again: every version moves on from what was read.
+        g.LocalPosition += Vector3.UnitY;
+        var afterThree = Read();
+        for (int i = 0; i < all.Length; i++) Assert.NotEqual(afterTwo[i], afterThree[i]);
+
+        // A child that joins a moved, unread subtree is marked too and so is seen to move.
+        var late = host.Runtime.CreateObject("Late").Transform;
+        uint lateSeen = late.Version;
+        g.LocalPosition += Vector3.UnitY;
+        late.SetParent(c, keepWorld: false);
+        g.LocalPosition += Vector3.UnitY;
+        Assert.NotEqual(lateSeen, late.Version);
+        Assert.Equal(c.Position + late.LocalPosition, late.Position);
+    }
+
+    [Fact]
+    public void Shapes_under_a_board_moved_twice_unread_are_found_where_the_board_went()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var board = rt.CreateObject("Board").Transform;
+        var cell = rt.CreateObject("Cell", board);
+        cell.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var box = cell.AddComponent<Poplar.Engine.Physics.BoxCollider2D>();
+        box.Size = new Vector2(0.5f, 0.5f);
+        host.Step(1);
+        Assert.Same(box, rt.Physics.OverlapPoint(new Vector2(1f, 0f)));
+
+        for (int round = 1; round <= 3; round++)
+        {
+            board.Position = new Vector3(0f, -round, 0f);
+            board.Position = new Vector3(0f, 2f * round, 0f); // a second glide in the same phase, nothing read between
+            host.Step(1);
+            Assert.Null(rt.Physics.OverlapPoint(new Vector2(1f, -round)));
+            Assert.Same(box, rt.Physics.OverlapPoint(new Vector2(1f, 2f * round)));
+            Assert.Equal(new Vector2(1f, 2f * round), box.WorldCenter);
+        }
+    }
+
+    [Fact]
+    public void Turning_back_into_a_parent_that_turned_again_matches_a_parent_that_never_turned_before()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var parent = rt.CreateObject("Parent").Transform;
+        parent.LocalPosition = new Vector3(0.5f, -1f, 0f);
+        parent.LocalScale = new Vector3(1.5f, 0.75f, 1f);
+        var world = new Vector3(3.25f, 1.75f, 0f);
+        foreach (float degrees in new[] { 0f, 30f, -77f, 30f, 180f })
+        {
+            parent.LocalRotation = MathX.FromZ(degrees);
+            var local = parent.InverseTransformPoint(world);
+
+            var fresh = rt.CreateObject("Fresh").Transform;
+            fresh.LocalPosition = parent.LocalPosition;
+            fresh.LocalRotation = parent.LocalRotation;
+            fresh.LocalScale = parent.LocalScale;
+            Assert.Equal(fresh.InverseTransformPoint(world), local);
+            Near(world, parent.TransformPoint(local));
+        }
     }
 
     private static (Transform G, Transform P, Transform C, Transform Q) Chain(HeadlessHost host)
