@@ -57,11 +57,15 @@ public sealed class LinePoint : Component
 
     protected override void Update()
     {
+        var look = Look();
         if (Vector2.Distance(startPoint, nextPoint) < SamePointTolerance)
         {
-            if (Look() is { } r) r.Enabled = false;
+            if (look is not null) look.Enabled = false;
             return;
         }
+        // A hidden dot shows nothing wherever it crawls, and the aim line places it afresh (position,
+        // crawl and on/off state) in the frame that shows it again: most frames nobody aims.
+        if (look is { Enabled: false }) return;
         var at = Transform.Position.XY();
         var moved = MoveTowards(at, nextPoint, speed * Time.DeltaTime);
         Transform.Position = new Vector3(moved.X, moved.Y, 0f);
@@ -69,7 +73,7 @@ public sealed class LinePoint : Component
         if (moved == nextPoint) Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0f);
     }
 
-    // The dot's picture, looked up once: a dot with nowhere to crawl hides it every frame.
+    // The dot's picture, looked up once: every frame tells whether the dot is shown.
     private SpriteRenderer? _look;
 
     private SpriteRenderer? Look()
