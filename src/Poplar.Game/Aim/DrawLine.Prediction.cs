@@ -142,25 +142,86 @@ public sealed partial class DrawLine
     /// far end of the cast instead of the last first part), and only for a bounce whose two choices
     /// differ; <paramref name="startInside"/> (a passed-through shape holds the start, so the full cast
     /// meets it first) settles most of those. False when this cannot tell: the full cast is then needed.
+    /// <para>The cast first reaches only a little past where the last aim's first part ended: neighbouring
+    /// aims end near each other, and the board beyond the ending hit, full of shapes, is then never
+    /// walked. A ray along the same direction finds the same hits at the same distances as far as it
+    /// reaches, so a hit found well inside its reach is the one the whole cast finds first.</para>
     /// </summary>
     private bool TraceParts(Vector2 w0, Vector2 aim, bool startInside, out Vector2 w1, out Vector2 w2)
+    {
+        var u = Vector2.Normalize(aim - w0);
+        var end = w0 + ProbeLength * u;
+        // The direction the line cast takes from its two ends, so that the ray below runs along it exactly.
+        var along = end - w0;
+        float near = _lastEnding + NearCastExtra;
+        if (near < ProbeLength && along.LengthSquared() > 0f)
+        {
+            int nearHits = CastEnding(w0, along, near);
+            var nearFound = ReadEnding(nearHits, w0, end, startInside, out w1, out w2, out float at, out _);
+            if (nearFound != Ending.None && at <= near - NearCastSlack)
+            {
+                _lastEnding = at;
+                return nearFound == Ending.Found;
+            }
+        }
+        int hits = CastEnding(w0, end, float.NaN);
+        var found = ReadEnding(hits, w0, end, startInside, out w1, out w2, out float distance, out bool passed);
+        _lastEnding = found == Ending.None ? ProbeLength : distance;
+        switch (found)
+        {
+            case Ending.Found: return true;
+            case Ending.Unclear: return false;
+        }
+        // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
+        if (!passed && !startInside) return false;
+        w1 = w2 = end;
+        return true;
+    }
+
+    /// <summary>How far past the last aim's ending hit the first, short cast reaches.</summary>
+    private const float NearCastExtra = 0.75f;
+
+    /// <summary>A hit of the short cast closer than this to its reach is checked by the whole cast.</summary>
+    private const float NearCastSlack = 0.05f;
+
+    /// <summary>Where the first part of the last traced aim ended, along its cast.</summary>
+    private float _lastEnding = ProbeLength;
+
+    private enum Ending { None, Found, Unclear }
+
+    /// <summary>
+    /// Casts over the walls and bubbles into <see cref="_hits"/>: the line from <paramref name="w0"/> to
+    /// <paramref name="to"/> when <paramref name="reach"/> is not a number, otherwise the ray from
+    /// <paramref name="w0"/> along <paramref name="to"/> that far.
+    /// </summary>
+    private int CastEnding(Vector2 w0, Vector2 to, float reach)
+    {
+        int mask = EndingMask;
+        while (true)
+        {
+            int hits = float.IsNaN(reach)
+                ? Runtime.Physics.LinecastNonAlloc(w0, to, _hits, mask)
+                : Runtime.Physics.RaycastNonAlloc(w0, to, _hits, reach, mask);
+            if (hits < _hits.Length) return hits;
+            _hits = new RaycastHit2D[_hits.Length * 2];
+        }
+    }
+
+    /// <summary>
+    /// The first hit of <see cref="_hits"/> that ends the first part, and the way points it gives:
+    /// <see cref="Ending.Unclear"/> when the half-turn of its bounce cannot be told without the other
+    /// hits, <see cref="Ending.None"/> when no hit ends it. <paramref name="at"/> is its distance;
+    /// <paramref name="passed"/> tells whether a hit that ends nothing came before it (or at all).
+    /// </summary>
+    private Ending ReadEnding(int hits, Vector2 w0, Vector2 end, bool startInside, out Vector2 w1, out Vector2 w2, out float at, out bool passed)
     {
         var last = waypoints[1];
         w1 = last;
         w2 = waypoints[2];
-        var u = Vector2.Normalize(aim - w0);
-        var end = w0 + ProbeLength * u;
-
+        at = float.PositiveInfinity;
         int borderLayer = Layers.Border;
         int ballLayer = Layers.Ball;
-        int mask = EndingMask;
-        int hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
-        while (hits == _hits.Length)
-        {
-            _hits = new RaycastHit2D[_hits.Length * 2];
-            hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
-        }
-        bool passed = false;
+        passed = false;
         for (int h = 0; h < hits; h++)
         {
             var hit = _hits[h];
@@ -170,9 +231,10 @@ public sealed partial class DrawLine
             var p = hit.Point;
             if (obj.Layer == borderLayer && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName)
             {
+                at = hit.Distance;
                 // A shape holding the start is met at distance 0: before this wall unless the wall is met there too.
                 bool before = passed || (startInside && hit.Distance > 0f);
-                if (!before && (end.X < 0) != (last.X < 0)) return false;
+                if (!before && (end.X < 0) != (last.X < 0)) return Ending.Unclear;
                 float add = (before ? end : last).X < 0 ? 0f : 180f;
                 var back = w0 - p;
                 float angle = p.X > 0
@@ -180,19 +242,17 @@ public sealed partial class DrawLine
                     : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
                 w1 = p;
                 w2 = FarPoint(angle + add);
-                return true;
+                return Ending.Found;
             }
             if (obj.Layer == ballLayer)
             {
+                at = hit.Distance;
                 w1 = w2 = p;
-                return true;
+                return Ending.Found;
             }
             passed = true;
         }
-        // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
-        if (!passed && !startInside) return false;
-        w1 = w2 = end;
-        return true;
+        return Ending.None;
     }
 
     private readonly List<Collider2D> _inside = new(8);
