@@ -215,12 +215,9 @@ public sealed partial class DrawLine
     /// </summary>
     private Ending ReadEnding(int hits, Vector2 w0, Vector2 end, bool startInside, out Vector2 w1, out Vector2 w2, out float at, out bool passed)
     {
-        var last = waypoints[1];
-        w1 = last;
+        w1 = waypoints[1];
         w2 = waypoints[2];
         at = float.PositiveInfinity;
-        int borderLayer = Layers.Border;
-        int ballLayer = Layers.Ball;
         passed = false;
         for (int h = 0; h < hits; h++)
         {
@@ -229,30 +226,105 @@ public sealed partial class DrawLine
             if (other == null) continue;
             var obj = other.SceneObject;
             var p = hit.Point;
-            if (obj.Layer == borderLayer && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName)
+            if (!EndsFirstPart(obj, out bool wall))
             {
-                at = hit.Distance;
-                // A shape holding the start is met at distance 0: before this wall unless the wall is met there too.
-                bool before = passed || (startInside && hit.Distance > 0f);
-                if (!before && (end.X < 0) != (last.X < 0)) return Ending.Unclear;
-                float add = (before ? end : last).X < 0 ? 0f : 180f;
-                var back = w0 - p;
-                float angle = p.X > 0
-                    ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
-                    : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
-                w1 = p;
-                w2 = FarPoint(angle + add);
-                return Ending.Found;
+                passed = true;
+                continue;
             }
-            if (obj.Layer == ballLayer)
-            {
-                at = hit.Distance;
-                w1 = w2 = p;
-                return Ending.Found;
-            }
-            passed = true;
+            at = hit.Distance;
+            return EndOn(wall, p, at, passed, w0, end, startInside, out w1, out w2);
         }
         return Ending.None;
+    }
+
+    /// <summary>Whether a shape's object ends the first part: a side wall (<paramref name="wall"/>, a bounce) or a bubble (a stop).</summary>
+    private static bool EndsFirstPart(SceneObject obj, out bool wall)
+    {
+        wall = obj.Layer == Layers.Border && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName;
+        return wall || obj.Layer == Layers.Ball;
+    }
+
+    /// <summary>
+    /// The way points of a first part ended at <paramref name="p"/>, <paramref name="distance"/> along the
+    /// cast, by a wall or a bubble; <paramref name="passed"/> tells whether the cast crossed another shape first.
+    /// </summary>
+    private static Ending EndOn(bool wall, Vector2 p, float distance, bool passed, Vector2 w0, Vector2 end, bool startInside, out Vector2 w1, out Vector2 w2)
+    {
+        var last = waypoints[1];
+        if (!wall)
+        {
+            w1 = w2 = p;
+            return Ending.Found;
+        }
+        w1 = last;
+        w2 = waypoints[2];
+        // A shape holding the start is met at distance 0: before this wall unless the wall is met there too.
+        bool before = passed || (startInside && distance > 0f);
+        if (!before && (end.X < 0) != (last.X < 0)) return Ending.Unclear;
+        float add = (before ? end : last).X < 0 ? 0f : 180f;
+        var back = w0 - p;
+        float angle = p.X > 0
+            ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
+            : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
+        w1 = p;
+        w2 = FarPoint(angle + add);
+        return Ending.Found;
+    }
+
+    /// <summary>
+    /// <see cref="TraceParts"/> worked out over the shapes the fan files along the aim, each tested as the
+    /// cast tests it, instead of a cast through the physics world's grid: the same hits at the same
+    /// distances, so the same answer. None when the fan cannot tell: two shapes met at the very same
+    /// distance come in creation order in the cast, which only the cast knows.
+    /// </summary>
+    private bool? TraceAlongFan(RayFan fan, Vector2 w0, Vector2 aim, bool startInside, out Vector2 w1, out Vector2 w2)
+    {
+        w1 = waypoints[1];
+        w2 = waypoints[2];
+        var u = Vector2.Normalize(aim - w0);
+        var end = w0 + ProbeLength * u;
+        // The cast's own direction and length, from its two ends.
+        var along = end - w0;
+        float length = along.Length();
+        if (!(length > 0f) || w0 != fan.Origin) return null;
+        var dir = along / length;
+        var physics = Runtime.Physics;
+        bool metInside = physics.QueriesStartInColliders;
+        float ending = float.PositiveInfinity, firstPassed = float.PositiveInfinity;
+        Collider2D? ender = null;
+        bool endingWall = false, tie = false;
+        var everywhere = fan.Everywhere;
+        var shapes = fan.Along(dir, out var nears);
+        for (int i = -everywhere.Length; i < shapes.Length; i++)
+        {
+            var shape = i < 0 ? everywhere[~i] : shapes[i]!;
+            if (i >= 0 && nears[i] > ending) break;
+            float t = physics.RayDistance(shape, w0, dir, length);
+            if (t < 0f || (t == 0f && !metInside)) continue;
+            if (!EndsFirstPart(shape.SceneObject, out bool wall))
+            {
+                if (t < firstPassed) firstPassed = t;
+                continue;
+            }
+            if (t < ending)
+            {
+                ending = t;
+                ender = shape;
+                endingWall = wall;
+                tie = false;
+            }
+            else if (t == ending) tie = true;
+        }
+        if (ender is null)
+        {
+            // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
+            if (float.IsPositiveInfinity(firstPassed) && !startInside) return false;
+            w1 = w2 = end;
+            return true;
+        }
+        if (tie || firstPassed == ending) return null;
+        var p = w0 + dir * ending;
+        return EndOn(endingWall, p, ending, firstPassed < ending, w0, end, startInside, out w1, out w2) == Ending.Found;
     }
 
     private readonly List<Collider2D> _inside = new(8);
@@ -300,13 +372,18 @@ public sealed partial class DrawLine
         var w0 = Transform.Position.XY();
         _field.Build(Runtime, w0, LargestProbeRadius());
         _field.StartInside = StartsInsidePassedShape(w0);
-        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], _field);
+        _fan ??= new RayFan();
+        _fan.Build(Runtime, w0, ProbeLength, EndingMask);
+        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], _field, _fan);
     }
 
     /// <summary>The look-ahead's map of where a probe may touch, kept for reuse.</summary>
     private ProbeField? _field;
 
-    private Grid? Predict(Vector2 aim, ProbeField? field)
+    /// <summary>The look-ahead's walls and bubbles filed by direction from the launcher, kept for reuse.</summary>
+    private RayFan? _fan;
+
+    private Grid? Predict(Vector2 aim, ProbeField? field, RayFan? fan = null)
     {
         var builder = creatorBall.Instance;
         if (MousePoint == null || ShootFx.instance == null || builder == null) return null;
@@ -317,7 +394,9 @@ public sealed partial class DrawLine
         if ((aimAt - w0).LengthSquared() < 1e-12f) return null;
         if (builder.prevScanMesh) return null;
         bool startInside = field != null ? field.StartInside : StartsInsidePassedShape(w0);
-        if (!TraceParts(w0, aimAt, startInside, out var w1, out var w2))
+        Vector2 w1 = default, w2 = default;
+        bool? viaFan = fan != null ? TraceAlongFan(fan, w0, aimAt, startInside, out w1, out w2) : null;
+        if (!(viaFan ?? TraceParts(w0, aimAt, startInside, out w1, out w2)))
         {
             var path = Trace(w0, aimAt);
             w1 = path.W1;
