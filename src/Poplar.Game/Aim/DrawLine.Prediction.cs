@@ -290,6 +290,7 @@ public sealed partial class DrawLine
         var dir = along / length;
         var physics = Runtime.Physics;
         bool metInside = physics.QueriesStartInColliders;
+        int mask = EndingMask;
         float ending = float.PositiveInfinity, firstPassed = float.PositiveInfinity;
         Collider2D? ender = null;
         bool endingWall = false, tie = false;
@@ -299,7 +300,7 @@ public sealed partial class DrawLine
         {
             var shape = i < 0 ? everywhere[~i] : shapes[i]!;
             if (i >= 0 && nears[i] > ending) break;
-            float t = physics.RayDistance(shape, w0, dir, length);
+            float t = physics.RayDistance(shape, w0, dir, length, mask);
             if (t < 0f || (t == 0f && !metInside)) continue;
             if (!EndsFirstPart(shape.SceneObject, out bool wall))
             {
@@ -440,7 +441,7 @@ public sealed partial class DrawLine
             if (probe is null) continue;
             var placed = PlacedUnder(dot.Transform.Parent, new Vector3(at.X, at.Y, 0f));
             var here = placed.XY();
-            if (!probe.Touches(here)) continue;
+            if (!((field?.TouchesAt(here, probe)) ?? probe.Touches(here))) continue;
             touch.Index = i;
             touch.Probe = probe;
             touch.At = placed;

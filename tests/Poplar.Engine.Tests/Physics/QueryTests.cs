@@ -123,6 +123,32 @@ public class QueryTests
     }
 
     [Fact]
+    public void One_shape_circle_test_reports_what_the_circle_query_reports()
+    {
+        using var s = new PhysicsScene();
+        var shapes = new Collider2D[]
+        {
+            s.Circle("c", Vector2.Zero, 0.3f),
+            s.Box("b", new Vector2(2f, 0f), new Vector2(0.2f, 1f)),
+            s.Box("turned", new Vector2(1f, 1f), new Vector2(0.6f, 0.2f), degrees: 30f),
+            s.Circle("cell", new Vector2(1f, -1f), 0.4f, layer: Layers.Mesh, trigger: true),
+        };
+        for (float y = -1.6f; y <= 1.6f; y += 0.07f)
+            for (float x = -0.6f; x <= 2.6f; x += 0.07f)
+            {
+                var at = new Vector2(x, y);
+                foreach (int mask in new[] { Layers.DefaultQueryMask, 1 << Layers.Mesh })
+                {
+                    var found = s.World.OverlapCircleAll(at, 0.2f, mask);
+                    foreach (var shape in shapes)
+                        Assert.True(found.Contains(shape) == s.World.OverlapsCircle(shape, at, 0.2f, mask), $"{shape.Name} at {at}");
+                }
+            }
+        s.World.QueriesHitTriggers = false;
+        Assert.False(s.World.OverlapsCircle(shapes[3], new Vector2(1f, -1f), 0.1f));
+    }
+
+    [Fact]
     public void Raycast_takes_a_direction_and_distance_and_a_start_inside_hits_at_zero()
     {
         using var s = new PhysicsScene();
