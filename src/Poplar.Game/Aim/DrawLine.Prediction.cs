@@ -142,25 +142,83 @@ public sealed partial class DrawLine
     /// far end of the cast instead of the last first part), and only for a bounce whose two choices
     /// differ; <paramref name="startInside"/> (a passed-through shape holds the start, so the full cast
     /// meets it first) settles most of those. False when this cannot tell: the full cast is then needed.
+    /// <para>The cast first reaches only a little past where the last aim's first part ended: neighbouring
+    /// aims end near each other, and the board beyond the ending hit, full of shapes, is then never
+    /// walked. A ray along the same direction finds the same hits at the same distances as far as it
+    /// reaches, so a hit found well inside its reach is the one the whole cast finds first.</para>
     /// </summary>
     private bool TraceParts(Vector2 w0, Vector2 aim, bool startInside, out Vector2 w1, out Vector2 w2)
     {
-        var last = waypoints[1];
-        w1 = last;
-        w2 = waypoints[2];
         var u = Vector2.Normalize(aim - w0);
         var end = w0 + ProbeLength * u;
-
-        int borderLayer = Layers.Border;
-        int ballLayer = Layers.Ball;
-        int mask = EndingMask;
-        int hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
-        while (hits == _hits.Length)
+        // The direction the line cast takes from its two ends, so that the ray below runs along it exactly.
+        var along = end - w0;
+        float near = _lastEnding + NearCastExtra;
+        if (near < ProbeLength && along.LengthSquared() > 0f)
         {
-            _hits = new RaycastHit2D[_hits.Length * 2];
-            hits = Runtime.Physics.LinecastNonAlloc(w0, end, _hits, mask);
+            int nearHits = CastEnding(w0, along, near);
+            var nearFound = ReadEnding(nearHits, w0, end, startInside, out w1, out w2, out float at, out _);
+            if (nearFound != Ending.None && at <= near - NearCastSlack)
+            {
+                _lastEnding = at;
+                return nearFound == Ending.Found;
+            }
         }
-        bool passed = false;
+        int hits = CastEnding(w0, end, float.NaN);
+        var found = ReadEnding(hits, w0, end, startInside, out w1, out w2, out float distance, out bool passed);
+        _lastEnding = found == Ending.None ? ProbeLength : distance;
+        switch (found)
+        {
+            case Ending.Found: return true;
+            case Ending.Unclear: return false;
+        }
+        // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
+        if (!passed && !startInside) return false;
+        w1 = w2 = end;
+        return true;
+    }
+
+    /// <summary>How far past the last aim's ending hit the first, short cast reaches.</summary>
+    private const float NearCastExtra = 0.75f;
+
+    /// <summary>A hit of the short cast closer than this to its reach is checked by the whole cast.</summary>
+    private const float NearCastSlack = 0.05f;
+
+    /// <summary>Where the first part of the last traced aim ended, along its cast.</summary>
+    private float _lastEnding = ProbeLength;
+
+    private enum Ending { None, Found, Unclear }
+
+    /// <summary>
+    /// Casts over the walls and bubbles into <see cref="_hits"/>: the line from <paramref name="w0"/> to
+    /// <paramref name="to"/> when <paramref name="reach"/> is not a number, otherwise the ray from
+    /// <paramref name="w0"/> along <paramref name="to"/> that far.
+    /// </summary>
+    private int CastEnding(Vector2 w0, Vector2 to, float reach)
+    {
+        int mask = EndingMask;
+        while (true)
+        {
+            int hits = float.IsNaN(reach)
+                ? Runtime.Physics.LinecastNonAlloc(w0, to, _hits, mask)
+                : Runtime.Physics.RaycastNonAlloc(w0, to, _hits, reach, mask);
+            if (hits < _hits.Length) return hits;
+            _hits = new RaycastHit2D[_hits.Length * 2];
+        }
+    }
+
+    /// <summary>
+    /// The first hit of <see cref="_hits"/> that ends the first part, and the way points it gives:
+    /// <see cref="Ending.Unclear"/> when the half-turn of its bounce cannot be told without the other
+    /// hits, <see cref="Ending.None"/> when no hit ends it. <paramref name="at"/> is its distance;
+    /// <paramref name="passed"/> tells whether a hit that ends nothing came before it (or at all).
+    /// </summary>
+    private Ending ReadEnding(int hits, Vector2 w0, Vector2 end, bool startInside, out Vector2 w1, out Vector2 w2, out float at, out bool passed)
+    {
+        w1 = waypoints[1];
+        w2 = waypoints[2];
+        at = float.PositiveInfinity;
+        passed = false;
         for (int h = 0; h < hits; h++)
         {
             var hit = _hits[h];
@@ -168,31 +226,106 @@ public sealed partial class DrawLine
             if (other == null) continue;
             var obj = other.SceneObject;
             var p = hit.Point;
-            if (obj.Layer == borderLayer && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName)
+            if (!EndsFirstPart(obj, out bool wall))
             {
-                // A shape holding the start is met at distance 0: before this wall unless the wall is met there too.
-                bool before = passed || (startInside && hit.Distance > 0f);
-                if (!before && (end.X < 0) != (last.X < 0)) return false;
-                float add = (before ? end : last).X < 0 ? 0f : 180f;
-                var back = w0 - p;
-                float angle = p.X > 0
-                    ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
-                    : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
-                w1 = p;
-                w2 = FarPoint(angle + add);
-                return true;
+                passed = true;
+                continue;
             }
-            if (obj.Layer == ballLayer)
-            {
-                w1 = w2 = p;
-                return true;
-            }
-            passed = true;
+            at = hit.Distance;
+            return EndOn(wall, p, at, passed, w0, end, startInside, out w1, out w2);
         }
-        // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
-        if (!passed && !startInside) return false;
-        w1 = w2 = end;
-        return true;
+        return Ending.None;
+    }
+
+    /// <summary>Whether a shape's object ends the first part: a side wall (<paramref name="wall"/>, a bounce) or a bubble (a stop).</summary>
+    private static bool EndsFirstPart(SceneObject obj, out bool wall)
+    {
+        wall = obj.Layer == Layers.Border && obj.Name != GameOverBorderName && obj.Name != RoundedBorderName;
+        return wall || obj.Layer == Layers.Ball;
+    }
+
+    /// <summary>
+    /// The way points of a first part ended at <paramref name="p"/>, <paramref name="distance"/> along the
+    /// cast, by a wall or a bubble; <paramref name="passed"/> tells whether the cast crossed another shape first.
+    /// </summary>
+    private static Ending EndOn(bool wall, Vector2 p, float distance, bool passed, Vector2 w0, Vector2 end, bool startInside, out Vector2 w1, out Vector2 w2)
+    {
+        var last = waypoints[1];
+        if (!wall)
+        {
+            w1 = w2 = p;
+            return Ending.Found;
+        }
+        w1 = last;
+        w2 = waypoints[2];
+        // A shape holding the start is met at distance 0: before this wall unless the wall is met there too.
+        bool before = passed || (startInside && distance > 0f);
+        if (!before && (end.X < 0) != (last.X < 0)) return Ending.Unclear;
+        float add = (before ? end : last).X < 0 ? 0f : 180f;
+        var back = w0 - p;
+        float angle = p.X > 0
+            ? MathX.UnsignedAngle(back, new Vector2(0f, FarPointLength))
+            : MathX.UnsignedAngle(back, new Vector2(0f, -FarPointLength));
+        w1 = p;
+        w2 = FarPoint(angle + add);
+        return Ending.Found;
+    }
+
+    /// <summary>
+    /// <see cref="TraceParts"/> worked out over the shapes the fan files along the aim, each tested as the
+    /// cast tests it, instead of a cast through the physics world's grid: the same hits at the same
+    /// distances, so the same answer. None when the fan cannot tell: two shapes met at the very same
+    /// distance come in creation order in the cast, which only the cast knows.
+    /// </summary>
+    private bool? TraceAlongFan(RayFan fan, Vector2 w0, Vector2 aim, bool startInside, out Vector2 w1, out Vector2 w2)
+    {
+        w1 = waypoints[1];
+        w2 = waypoints[2];
+        var u = Vector2.Normalize(aim - w0);
+        var end = w0 + ProbeLength * u;
+        // The cast's own direction and length, from its two ends.
+        var along = end - w0;
+        float length = along.Length();
+        if (!(length > 0f) || w0 != fan.Origin) return null;
+        var dir = along / length;
+        var physics = Runtime.Physics;
+        bool metInside = physics.QueriesStartInColliders;
+        int mask = EndingMask;
+        float ending = float.PositiveInfinity, firstPassed = float.PositiveInfinity;
+        Collider2D? ender = null;
+        bool endingWall = false, tie = false;
+        var everywhere = fan.Everywhere;
+        var shapes = fan.Along(dir, out var nears);
+        for (int i = -everywhere.Length; i < shapes.Length; i++)
+        {
+            var shape = i < 0 ? everywhere[~i] : shapes[i]!;
+            if (i >= 0 && nears[i] > ending) break;
+            float t = physics.RayDistance(shape, w0, dir, length, mask);
+            if (t < 0f || (t == 0f && !metInside)) continue;
+            if (!EndsFirstPart(shape.SceneObject, out bool wall))
+            {
+                if (t < firstPassed) firstPassed = t;
+                continue;
+            }
+            if (t < ending)
+            {
+                ending = t;
+                ender = shape;
+                endingWall = wall;
+                tie = false;
+            }
+            else if (t == ending) tie = true;
+        }
+        if (ender is null)
+        {
+            // Nothing ends the first part: any hit at all leaves both way points at the far end of the cast.
+            if (float.IsPositiveInfinity(firstPassed) && !startInside) return false;
+            w1 = w2 = end;
+            return true;
+        }
+        if (tie || firstPassed == ending) return null;
+        var p = w0 + dir * ending;
+        return EndOn(endingWall, p, ending, firstPassed < ending, w0, end, startInside, out w1, out w2) == Ending.Found;
     }
 
     private readonly List<Collider2D> _inside = new(8);
@@ -240,13 +373,18 @@ public sealed partial class DrawLine
         var w0 = Transform.Position.XY();
         _field.Build(Runtime, w0, LargestProbeRadius());
         _field.StartInside = StartsInsidePassedShape(w0);
-        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], _field);
+        _fan ??= new RayFan();
+        _fan.Build(Runtime, w0, ProbeLength, EndingMask);
+        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], _field, _fan);
     }
 
     /// <summary>The look-ahead's map of where a probe may touch, kept for reuse.</summary>
     private ProbeField? _field;
 
-    private Grid? Predict(Vector2 aim, ProbeField? field)
+    /// <summary>The look-ahead's walls and bubbles filed by direction from the launcher, kept for reuse.</summary>
+    private RayFan? _fan;
+
+    private Grid? Predict(Vector2 aim, ProbeField? field, RayFan? fan = null)
     {
         var builder = creatorBall.Instance;
         if (MousePoint == null || ShootFx.instance == null || builder == null) return null;
@@ -257,7 +395,9 @@ public sealed partial class DrawLine
         if ((aimAt - w0).LengthSquared() < 1e-12f) return null;
         if (builder.prevScanMesh) return null;
         bool startInside = field != null ? field.StartInside : StartsInsidePassedShape(w0);
-        if (!TraceParts(w0, aimAt, startInside, out var w1, out var w2))
+        Vector2 w1 = default, w2 = default;
+        bool? viaFan = fan != null ? TraceAlongFan(fan, w0, aimAt, startInside, out w1, out w2) : null;
+        if (!(viaFan ?? TraceParts(w0, aimAt, startInside, out w1, out w2)))
         {
             var path = Trace(w0, aimAt);
             w1 = path.W1;
@@ -301,7 +441,7 @@ public sealed partial class DrawLine
             if (probe is null) continue;
             var placed = PlacedUnder(dot.Transform.Parent, new Vector3(at.X, at.Y, 0f));
             var here = placed.XY();
-            if (!probe.Touches(here)) continue;
+            if (!((field?.TouchesAt(here, probe)) ?? probe.Touches(here))) continue;
             touch.Index = i;
             touch.Probe = probe;
             touch.At = placed;

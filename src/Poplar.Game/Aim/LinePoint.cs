@@ -9,6 +9,9 @@ using Poplar.Game.Level;
 
 namespace Poplar.Game.Aim;
 
+/// <summary>What one shape found by a dot's probe says: passed over, touched, or a stop with no touch.</summary>
+internal enum ProbeAnswer : byte { Passes, Touches, Stops }
+
 /// <summary>
 /// One dot of the aim line: its contact probe, the choice of the landing cell, and its own small
 /// crawl toward the next dot.
@@ -57,11 +60,15 @@ public sealed class LinePoint : Component
 
     protected override void Update()
     {
+        var look = Look();
         if (Vector2.Distance(startPoint, nextPoint) < SamePointTolerance)
         {
-            if (Look() is { } r) r.Enabled = false;
+            if (look is not null) look.Enabled = false;
             return;
         }
+        // A hidden dot shows nothing wherever it crawls, and the aim line places it afresh (position,
+        // crawl and on/off state) in the frame that shows it again: most frames nobody aims.
+        if (look is { Enabled: false }) return;
         var at = Transform.Position.XY();
         var moved = MoveTowards(at, nextPoint, speed * Time.DeltaTime);
         Transform.Position = new Vector3(moved.X, moved.Y, 0f);
@@ -69,7 +76,7 @@ public sealed class LinePoint : Component
         if (moved == nextPoint) Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0f);
     }
 
-    // The dot's picture, looked up once: a dot with nowhere to crawl hides it every frame.
+    // The dot's picture, looked up once: every frame tells whether the dot is shown.
     private SpriteRenderer? _look;
 
     private SpriteRenderer? Look()
@@ -102,26 +109,33 @@ public sealed class LinePoint : Component
     /// </summary>
     public bool Touches(Vector2 at)
     {
-        int searchLayer = Layers.BallSearch;
         Runtime.Physics.OverlapCircle(at, radius, _found);
         foreach (var shape in _found)
         {
-            var obj = shape.SceneObject;
-            if (obj.Layer == searchLayer)
-            {
-                var bubble = obj.GetComponentInParent<ball>();
-                if (bubble == null) continue;
-                if (boxSecond != null && bubble.SceneObject == boxSecond.GetComponent<Grid>()?.busy) return false;
-                if (bubble.GetComponent<ColorBallScript>() is { } look && look.mainColor == BallColor.water) return false;
-                return !bubble.Destroyed;
-            }
-            if (obj.Name == TopBorderName)
-            {
-                if (LevelData.mode == ModeGame.Rounded) continue;
-                return true;
-            }
+            var answer = AnswerOf(shape);
+            if (answer != ProbeAnswer.Passes) return answer == ProbeAnswer.Touches;
         }
         return false;
+    }
+
+    /// <summary>
+    /// What one shape the probe reports says, in the probe's order of the shapes: a bubble's search
+    /// shape or the top answers, anything else is passed over (see <see cref="Touches"/>).
+    /// </summary>
+    internal ProbeAnswer AnswerOf(Collider2D shape)
+    {
+        var obj = shape.SceneObject;
+        if (obj.Layer == Layers.BallSearch)
+        {
+            var bubble = obj.GetComponentInParent<ball>();
+            if (bubble == null) return ProbeAnswer.Passes;
+            if (boxSecond != null && bubble.SceneObject == boxSecond.GetComponent<Grid>()?.busy) return ProbeAnswer.Stops;
+            if (bubble.GetComponent<ColorBallScript>() is { } look && look.mainColor == BallColor.water) return ProbeAnswer.Stops;
+            return bubble.Destroyed ? ProbeAnswer.Stops : ProbeAnswer.Touches;
+        }
+        if (obj.Name == TopBorderName)
+            return LevelData.mode == ModeGame.Rounded ? ProbeAnswer.Passes : ProbeAnswer.Touches;
+        return ProbeAnswer.Passes;
     }
 
     /// <summary>

@@ -41,7 +41,14 @@ internal sealed class ProbeField
     private float[] _reachSquared = new float[256];
     private int _count;
 
+    /// <summary>Per shape: the shape, whether its own centre is filed (its bounds were known), and what it tells the probes (see <see cref="TouchesAt"/>).</summary>
+    private Collider2D?[] _shape = new Collider2D?[256];
+    private bool[] _bounded = new bool[256];
+    private ProbeAnswer?[] _answer = new ProbeAnswer?[256];
+    private SceneObject? _answersForNextCell;
+
     private readonly List<Collider2D> _shapes = new(256);
+    private GameRuntime? _runtime;
     private Vector2 _min;
     private float _probeRadius;
 
@@ -60,7 +67,10 @@ internal sealed class ProbeField
             _build = 1;
         }
         _entries = 0;
+        Array.Clear(_shape, 0, _count);
         _count = 0;
+        _runtime = runtime;
+        _answersForNextCell = null;
         _min = centre - new Vector2(HalfSpan);
         _probeRadius = probeRadius;
         // Every search shape that can touch the map: the circle holds the whole square, grown by a probe.
@@ -97,7 +107,8 @@ internal sealed class ProbeField
             extent = new Vector2(MathF.Abs(a.X) * half.X + MathF.Abs(a.Y) * half.Y + grow, MathF.Abs(a.Y) * half.X + MathF.Abs(a.X) * half.Y + grow);
         }
         else extent = new Vector2(float.PositiveInfinity);
-        if (!float.IsFinite(extent.X) || !float.IsFinite(extent.Y) || !float.IsFinite(c.X) || !float.IsFinite(c.Y))
+        bool bounded = float.IsFinite(extent.X) && float.IsFinite(extent.Y) && float.IsFinite(c.X) && float.IsFinite(c.Y);
+        if (!bounded)
         {
             // No bounds to file: it may be touched anywhere.
             c = _min + new Vector2(HalfSpan);
@@ -111,7 +122,13 @@ internal sealed class ProbeField
             Array.Resize(ref _hi, index * 2);
             Array.Resize(ref _centre, index * 2);
             Array.Resize(ref _reachSquared, index * 2);
+            Array.Resize(ref _shape, index * 2);
+            Array.Resize(ref _bounded, index * 2);
+            Array.Resize(ref _answer, index * 2);
         }
+        _shape[index] = shape;
+        _bounded[index] = bounded;
+        _answer[index] = null;
         _lo[index] = c - extent;
         _hi[index] = c + extent;
         _centre[index] = c;
@@ -135,6 +152,54 @@ internal sealed class ProbeField
                 _head[square] = _entries++;
                 _headBuild[square] = _build;
             }
+    }
+
+    /// <summary>
+    /// What <see cref="LinePoint.Touches"/> answers for <paramref name="probe"/> at <paramref name="here"/>,
+    /// worked out over the filed shapes instead of a query over every shape there: each filed shape is
+    /// tested as the query tests it, and the nearest centre among those that answer decides, as in the
+    /// query's order. None when this cannot tell: a point off the map, a probe larger than the map was
+    /// made for, a shape of unknown bounds, or two answering shapes with different answers at the very
+    /// same distance (the query orders those by creation, which only it knows).
+    /// </summary>
+    public bool? TouchesAt(Vector2 here, LinePoint probe)
+    {
+        if (_runtime is null || !(probe.radius <= _probeRadius)) return null;
+        float fx = (here.X - _min.X) * PerSquare, fy = (here.Y - _min.Y) * PerSquare;
+        if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return null;
+        int square = (int)fy * Side + (int)fx;
+        if (_headBuild[square] != _build) return false;
+        if (!ReferenceEquals(_answersForNextCell, probe.boxSecond))
+        {
+            // The answers depend on which bubble the probe passes over as the next one.
+            Array.Clear(_answer, 0, _count);
+            _answersForNextCell = probe.boxSecond;
+        }
+        var physics = _runtime.Physics;
+        float radius = probe.radius;
+        float nearest = float.PositiveInfinity;
+        ProbeAnswer decided = ProbeAnswer.Passes;
+        bool tie = false;
+        for (int e = _head[square]; e >= 0; e = _entryNext[e])
+        {
+            int s = _entryShape[e];
+            var shape = _shape[s]!;
+            if (!_bounded[s]) return null;
+            if (!physics.OverlapsCircle(shape, here, radius)) continue;
+            var answer = _answer[s] ??= probe.AnswerOf(shape);
+            if (answer == ProbeAnswer.Passes) continue;
+            // The circle query's own order: the squared distance between the centres.
+            float key = Vector2.DistanceSquared(here, _centre[s]);
+            if (key < nearest)
+            {
+                nearest = key;
+                decided = answer;
+                tie = false;
+            }
+            else if (key == nearest && answer != decided) tie = true;
+        }
+        if (tie) return null;
+        return decided == ProbeAnswer.Touches;
     }
 
     private static int Clamp(int i) => i < 0 ? 0 : i >= Side ? Side - 1 : i;

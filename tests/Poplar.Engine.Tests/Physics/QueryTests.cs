@@ -91,6 +91,64 @@ public class QueryTests
     }
 
     [Fact]
+    public void Ray_distance_to_one_shape_is_the_line_casts_own_to_the_bit()
+    {
+        using var s = new PhysicsScene();
+        var shapes = new Collider2D[]
+        {
+            s.Box("wall", new Vector2(4f, 0f), new Vector2(0.2f, 10f)),
+            s.Circle("ball", new Vector2(2f, 0.3f), 0.5f),
+            s.Box("turned", new Vector2(1f, 0f), new Vector2(0.2f, 0.2f), degrees: 45f),
+            s.Circle("here", new Vector2(0.1f, 0f), 0.3f),
+            s.Circle("aside", new Vector2(2f, 3f), 0.5f),
+        };
+        // Off-axis casts, so that the distances carry rounding of their own.
+        foreach (var to in new[] { new Vector2(5f, 0.37f), new Vector2(4.6f, -0.21f), new Vector2(3f, 2.9f) })
+        {
+            var hits = s.World.LinecastAll(Vector2.Zero, to);
+            Assert.NotEmpty(hits);
+            float length = to.Length();
+            var dir = to / length;
+            foreach (var shape in shapes)
+            {
+                float t = s.World.RayDistance(shape, Vector2.Zero, dir, length);
+                var hit = hits.FirstOrDefault(h => h.Collider == shape);
+                if (hit.Collider is null) Assert.True(t < 0f, $"{shape.Name} is met at {t} toward {to} but the cast misses it");
+                else Assert.Equal(BitConverter.SingleToInt32Bits(hit.Distance), BitConverter.SingleToInt32Bits(t));
+            }
+        }
+        // A shape taking no part in queries is never met.
+        shapes[1].Enabled = false;
+        Assert.Equal(-1f, s.World.RayDistance(shapes[1], Vector2.Zero, Vector2.UnitX, 5f));
+    }
+
+    [Fact]
+    public void One_shape_circle_test_reports_what_the_circle_query_reports()
+    {
+        using var s = new PhysicsScene();
+        var shapes = new Collider2D[]
+        {
+            s.Circle("c", Vector2.Zero, 0.3f),
+            s.Box("b", new Vector2(2f, 0f), new Vector2(0.2f, 1f)),
+            s.Box("turned", new Vector2(1f, 1f), new Vector2(0.6f, 0.2f), degrees: 30f),
+            s.Circle("cell", new Vector2(1f, -1f), 0.4f, layer: Layers.Mesh, trigger: true),
+        };
+        for (float y = -1.6f; y <= 1.6f; y += 0.07f)
+            for (float x = -0.6f; x <= 2.6f; x += 0.07f)
+            {
+                var at = new Vector2(x, y);
+                foreach (int mask in new[] { Layers.DefaultQueryMask, 1 << Layers.Mesh })
+                {
+                    var found = s.World.OverlapCircleAll(at, 0.2f, mask);
+                    foreach (var shape in shapes)
+                        Assert.True(found.Contains(shape) == s.World.OverlapsCircle(shape, at, 0.2f, mask), $"{shape.Name} at {at}");
+                }
+            }
+        s.World.QueriesHitTriggers = false;
+        Assert.False(s.World.OverlapsCircle(shapes[3], new Vector2(1f, -1f), 0.1f));
+    }
+
+    [Fact]
     public void Raycast_takes_a_direction_and_distance_and_a_start_inside_hits_at_zero()
     {
         using var s = new PhysicsScene();

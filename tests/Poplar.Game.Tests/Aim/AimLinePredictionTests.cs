@@ -1,4 +1,5 @@
 using System.Numerics;
+using Poplar.Engine.Drawing;
 using Poplar.Engine.Scene;
 using Poplar.Game.Aim;
 using Poplar.Game.Level;
@@ -271,6 +272,32 @@ public sealed class AimLinePredictionTests
         rig.AimAt(new Vector2(0f, 0f));
         Near(new Vector2(3f, -1f), rig.W1);
         mainscript_StopControl(false);
+    }
+
+    [Fact]
+    public void Shown_dots_crawl_toward_the_next_dot_and_hidden_ones_keep_still()
+    {
+        using var rig = new AimRig();
+        rig.AimAt(new Vector2(0f, 0f));
+        var shown = rig.Line.pointers[3]!;
+        var hidden = rig.Line.pointers[4]!;
+        hidden.GetComponent<SpriteRenderer>()!.Enabled = false;
+        var shownAt = shown.Transform.Position.XY();
+        var hiddenAt = hidden.Transform.Position;
+        var towards = shown.GetComponent<LinePoint>()!.nextPoint;
+        // Under the control lock the aim line leaves its dots as they are: only their own crawl moves them.
+        mainscript_StopControl(true);
+        try
+        {
+            rig.Host.Step();
+            Assert.True(Vector2.Distance(shown.Transform.Position.XY(), towards) < Vector2.Distance(shownAt, towards) - 0.01f,
+                "the shown dot did not crawl toward the next one");
+            Assert.Equal(hiddenAt, hidden.Transform.Position);
+        }
+        finally
+        {
+            mainscript_StopControl(false);
+        }
     }
 
     private static void mainscript_StopControl(bool value) => Poplar.Game.Play.mainscript.StopControl = value;

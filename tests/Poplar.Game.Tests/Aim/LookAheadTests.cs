@@ -77,6 +77,34 @@ public sealed class LookAheadTests
         }
     }
 
+    /// <summary>
+    /// The look-ahead first casts only a little past where the aim it looked at last ended its first
+    /// part. Right after a neighbouring aim (that short cast then usually settles it) and right after
+    /// one far away (it then needs the whole cast), it foresees the cell the frame's own full cast shows.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void Look_ahead_after_a_neighbouring_or_a_far_aim_foresees_what_the_frame_shows(int level, ulong seed)
+    {
+        using var session = Started(level, seed);
+        int cells = 0;
+        for (double angle = 12; angle <= 168; angle += 6)
+        {
+            var shot = ShotToken.AtAngle(angle);
+            foreach (double before in new[] { angle - ShotBot.AngleStep, 180 - angle })
+            {
+                session.PredictWithoutPlaying(ShotToken.AtAngle(before));
+                var foreseen = session.PredictWithoutPlaying(shot);
+                session.Host.PointerDown(session.AimPointOf(shot));
+                session.Builder!.targetBall = null;
+                session.Frame();
+                Assert.True(session.PredictedCell() == foreseen, $"the look-ahead after {before}° differs at {angle}°");
+                if (foreseen is not null) cells++;
+            }
+        }
+        Assert.True(cells >= 20, $"only {cells} aims showed a cell");
+    }
+
     /// <summary>What the first part crosses on its way to the wall.</summary>
     public enum Crossed { Nothing, Cell, GameOverBorder, ShapeAtLauncher, ShapeBesideLauncher }
 

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Poplar.Engine.Physics;
+using Poplar.Engine.Scene;
+using Poplar.Game.Aim;
+using Poplar.Game.Bubble;
+using Poplar.Game.Level;
+
+namespace Poplar.Game.Tests.Aim;
+
+/// <summary>
+/// The look-ahead's map of the bubbles' probes: where it answers for a dot's probe, it must answer
+/// what the probe's own query answers, over bubbles of every kind, the top and shapes that do not count.
+/// </summary>
+[Collection("Static game state")]
+public sealed class ProbeFieldTests
+{
+    [Theory]
+    [InlineData(ModeGame.Vertical)]
+    [InlineData(ModeGame.Rounded)]
+    public void Mapped_answer_is_the_probes_own_wherever_the_map_answers(ModeGame mode)
+    {
+        using var rig = new AimRig();
+        LevelData.mode = mode;
+        rig.Bar("TopBorder", -2.35f);
+        // Overlapping search shapes of every kind, close enough that a probe often reports several.
+        var kinds = new[] { BallColor.red, BallColor.water, BallColor.blue, BallColor.red, BallColor.green };
+        for (int i = 0; i < 30; i++)
+        {
+            var b = rig.Bubble(new Vector2(-2f + 0.27f * (i % 15), -2.5f + 0.31f * (i / 15) + 0.05f * (i % 3)),
+                kinds[i % kinds.Length], searchRadius: 0.08f + 0.03f * (i % 4), solid: i % 2 == 0);
+            if (i % 7 == 3) b.destroyed = true;
+            if (i == 11) rig.NextCell.busy = b.SceneObject;
+        }
+        var loose = rig.Runtime.CreateObject("loose search");
+        loose.Layer = Layers.BallSearch;
+        loose.Transform.Position = new Vector3(0.4f, -2.2f, 0f);
+        loose.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        rig.AimAt(new Vector2(0f, 0f));
+        var probe = rig.Line.pointers[5]!.GetComponent<LinePoint>()!;
+
+        var field = new ProbeField();
+        field.Build(rig.Runtime, AimRig.LauncherAt.XY(), probe.radius);
+        int touched = 0, stopped = 0, unknown = 0;
+        for (float y = -3f; y <= 0f; y += 0.021f)
+            for (float x = -2.6f; x <= 2.6f; x += 0.023f)
+            {
+                var at = new Vector2(x, y);
+                bool? mapped = field.TouchesAt(at, probe);
+                if (mapped is null) { unknown++; continue; }
+                bool own = probe.Touches(at);
+                Assert.True(own == mapped, $"at {at} the probe says {own}, the map {mapped}");
+                if (own) touched++;
+                else if (field.MayTouch(at)) stopped++;
+            }
+        Assert.True(touched > 200, $"only {touched} points touched");
+        Assert.True(stopped > 200, $"only {stopped} points near a shape did not touch");
+        Assert.True(unknown < 10, $"{unknown} points were left to the probe");
+    }
+}
