@@ -276,12 +276,20 @@ public sealed partial class PhysicsWorld
             var s = shapes[si];
             if (s.Kind != ShapeKind.Circle || s.IsTrigger || !s.registered) continue;
             _candidates.Clear();
-            _grid.Query(s.aabbMin, s.aabbMax, _candidates);
+            _grid.QuerySolids(s.aabbMin, s.aabbMax, _candidates);
+            // Pushing out moves the body, never what is an obstacle: those are picked first, and only
+            // they are put in creation order.
+            int kept = 0;
+            for (int oi = 0; oi < _candidates.Count; oi++)
+            {
+                var o = _candidates[oi];
+                if (!o.IsTrigger && Obstacle(s, o)) _candidates.Set(kept++, o);
+            }
+            _candidates.Truncate(kept);
             _candidates.SortById();
             for (int oi = 0; oi < _candidates.Count; oi++)
             {
                 var o = _candidates[oi];
-                if (o.IsTrigger || !Obstacle(s, o)) continue;
                 float sep = Geometry.CircleContact(s.center, s.radius, o, out var n, out _);
                 if (sep >= 0f) continue;
                 MoveBy(b, n * -sep);

@@ -201,6 +201,13 @@ public sealed partial class PhysicsWorld
         if (_colliders.Count > 0) _relink.Add(t);
     }
 
+    /// <summary>A shape became or stopped being a trigger: its contacts are looked at again, and it moves to the other table of the grid.</summary>
+    internal void OnTriggerChanged(Collider2D c)
+    {
+        MarkContactDirty(c);
+        if (c.gridState != 0) _grid.Update(c);
+    }
+
     internal void OnLayerChanged(ShapeSet set)
     {
         var list = set.Colliders;

@@ -29,6 +29,16 @@ internal sealed class ShapeList
         _items[_count++].Shape = c;
     }
 
+    /// <summary>Puts a shape at an index below the count (for filtering the list in place).</summary>
+    public void Set(int index, Collider2D c) => _items[index].Shape = c;
+
+    /// <summary>Keeps the first <paramref name="count"/> shapes, letting go of the rest.</summary>
+    public void Truncate(int count)
+    {
+        if (count < _count) Array.Clear(_items, count, _count - count);
+        _count = count;
+    }
+
     /// <summary>Empties the list, letting go of the shapes it held.</summary>
     public void Clear()
     {

@@ -7,6 +7,8 @@ namespace Poplar.Engine.Physics;
 /// Uniform grid broadphase hashed into a fixed table of buckets. A shape is filed in every cell its
 /// bounding box covers; shapes covering very many cells go to a short list that every query visits.
 /// Bucket order carries no meaning: callers sort what they find by creation order or distance.
+/// <para>Solid shapes and triggers are filed apart (two tables side by side), so that a body pushed out
+/// of what it ended in looks at solid shapes only; the other queries look at both.</para>
 /// <para>Each bucket is a chain of small nodes in shared arrays, reused as shapes come and go, so filing
 /// allocates nothing once the arrays have grown to the board.</para>
 /// </summary>
@@ -23,7 +25,8 @@ internal sealed class SpatialGrid
 
     // A bucket is a chain of nodes of a few shapes each; only the first node of a chain may have room
     // left. Node n holds _shapes[n * Slots ..] up to _fill[n]; _next[n] is the next node or -1.
-    private readonly int[] _heads = new int[BucketCount];
+    // Solid shapes use the first half of the heads, triggers the second.
+    private readonly int[] _heads = new int[2 * BucketCount];
     // Sized for a full board (a few hundred nodes), so that filing it does not grow the arrays.
     private const int FirstNodes = 512;
     private ShapeSlot[] _shapes = new ShapeSlot[FirstNodes * Slots];
@@ -31,7 +34,7 @@ internal sealed class SpatialGrid
     private int[] _next = new int[FirstNodes];
     private int _used;       // nodes ever handed out
     private int _free = -1;  // first reusable node
-    private readonly ShapeList _large = new(8);
+    private readonly ShapeList _large = new(8), _largeTriggers = new(8);
     private int _stamp;
 
     public SpatialGrid() => Array.Fill(_heads, -1);
@@ -113,31 +116,41 @@ internal sealed class SpatialGrid
 
     private static int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & BucketMask;
 
-    /// <summary>Files the shape again after its bounding box changed.</summary>
+    /// <summary>The table a shape is filed in: 0 for solid shapes, 1 for triggers.</summary>
+    private static byte KindOf(Collider2D c) => c.IsTrigger ? (byte)1 : (byte)0;
+
+    private ShapeList LargeOf(byte kind) => kind == 0 ? _large : _largeTriggers;
+
+    /// <summary>Files the shape again after its bounding box changed or it became or stopped being a trigger.</summary>
     public void Update(Collider2D c)
     {
+        byte kind = KindOf(c);
         // A shape moving within the cells it covers (a gliding board, most of the time) stays filed.
-        if (c.gridState == 1 && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
+        if (c.gridState == 1 && c.gridKind == kind && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
             && InCell(c.aabbMax.X, c.gx1) && InCell(c.aabbMax.Y, c.gy1)) return;
         int x0 = Cell(c.aabbMin.X), y0 = Cell(c.aabbMin.Y), x1 = Cell(c.aabbMax.X), y1 = Cell(c.aabbMax.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
-        if (c.gridState == state && (state == 2 || (c.gx0 == x0 && c.gy0 == y0 && c.gx1 == x1 && c.gy1 == y1))) return;
+        if (c.gridState == state && c.gridKind == kind
+            && (state == 2 || (c.gx0 == x0 && c.gy0 == y0 && c.gx1 == x1 && c.gy1 == y1))) return;
         Remove(c);
         c.gridState = state;
+        c.gridKind = kind;
         c.gx0 = x0; c.gy0 = y0; c.gx1 = x1; c.gy1 = y1;
-        if (state == 2) { _large.Add(c); return; }
+        if (state == 2) { LargeOf(kind).Add(c); return; }
+        int table = kind * BucketCount;
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++) Add(Bucket(x, y), c);
+            for (int x = x0; x <= x1; x++) Add(table + Bucket(x, y), c);
     }
 
     public void Remove(Collider2D c)
     {
-        if (c.gridState == 2) _large.SwapRemove(c);
+        if (c.gridState == 2) LargeOf(c.gridKind).SwapRemove(c);
         else if (c.gridState == 1)
         {
+            int table = c.gridKind * BucketCount;
             for (int y = c.gy0; y <= c.gy1; y++)
-                for (int x = c.gx0; x <= c.gx1; x++) Remove(Bucket(x, y), c);
+                for (int x = c.gx0; x <= c.gx1; x++) Remove(table + Bucket(x, y), c);
         }
         c.gridState = 0;
     }
@@ -146,19 +159,29 @@ internal sealed class SpatialGrid
     public void Query(Vector2 min, Vector2 max, ShapeList into)
     {
         int stamp = ++_stamp;
+        Query(0, min, max, stamp, into);
+        Query(1, min, max, stamp, into);
+    }
+
+    /// <summary>Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, for solid shapes only (no triggers).</summary>
+    public void QuerySolids(Vector2 min, Vector2 max, ShapeList into) => Query(0, min, max, ++_stamp, into);
+
+    private void Query(byte kind, Vector2 min, Vector2 max, int stamp, ShapeList into)
+    {
+        int table = kind * BucketCount;
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (cells > BucketCount)
         {
             // A query wider than the table: every bucket once.
-            for (int i = 0; i < BucketCount; i++) Collect(i, min, max, stamp, into);
+            for (int i = 0; i < BucketCount; i++) Collect(table + i, min, max, stamp, into);
         }
         else
         {
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) Collect(Bucket(x, y), min, max, stamp, into);
+                for (int x = x0; x <= x1; x++) Collect(table + Bucket(x, y), min, max, stamp, into);
         }
-        Collect(_large, min, max, stamp, into);
+        Collect(LargeOf(kind), min, max, stamp, into);
     }
 
     /// <summary>Shapes whose bounding box meets the segment's cells, walked cell by cell along the segment.</summary>
@@ -178,12 +201,15 @@ internal sealed class SpatialGrid
         int guard = Math.Abs(xEnd - x) + Math.Abs(yEnd - y) + 2;
         for (int i = 0; i <= guard; i++)
         {
-            Collect(Bucket(x, y), min, max, stamp, into);
+            int bucket = Bucket(x, y);
+            Collect(bucket, min, max, stamp, into);
+            Collect(BucketCount + bucket, min, max, stamp, into);
             if (x == xEnd && y == yEnd) break;
             if (nextX < nextY) { nextX += tDeltaX; x += stepX; }
             else { nextY += tDeltaY; y += stepY; }
         }
         Collect(_large, min, max, stamp, into);
+        Collect(_largeTriggers, min, max, stamp, into);
     }
 
     private void Collect(int bucket, Vector2 min, Vector2 max, int stamp, ShapeList into)

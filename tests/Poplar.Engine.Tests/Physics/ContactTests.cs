@@ -132,6 +132,36 @@ public class ContactTests
         Assert.Equal(1, log.Count("enter"));
     }
 
+    /// <summary>
+    /// Solid shapes and triggers are kept apart for pushing out: a wall switched to a trigger lets the
+    /// ball through, switched back it pushes it out again, and queries find it either way.
+    /// </summary>
+    [Theory]
+    [InlineData(false, new[] { false }, true)]
+    [InlineData(false, new[] { true }, false)]
+    [InlineData(true, new[] { false }, true)]
+    [InlineData(false, new[] { true, false }, true)]
+    [InlineData(true, new[] { false, true }, false)]
+    public void Only_a_solid_wall_pushes_a_discrete_ball_out_after_it_switches(bool triggerAtFirst, bool[] switches, bool pushed)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box("wall", new Vector2(2f, 0f), new Vector2(1f, 10f), trigger: triggerAtFirst);
+        var ball = s.Ball("ball", new Vector2(-3f, 0f), 0.25f, Vector2.Zero, continuous: false);
+        s.Steps(1);
+        foreach (bool trigger in switches)
+        {
+            wall.IsTrigger = trigger;
+            s.Steps(1);
+        }
+        Assert.Same(wall, s.World.OverlapPoint(new Vector2(2f, 3f)));
+
+        ball.Position = new Vector2(1.2f, 0f);
+        ball.Velocity = new Vector2(10f, 0f);
+        s.Steps(1);
+        if (pushed) Assert.Equal(1.25f, ball.Position.X, 4);
+        else Assert.Equal(1.4f, ball.Position.X, 4);
+    }
+
     [Fact]
     public void Trigger_touch_is_reported_on_both_sides_once_then_stays_then_exits()
     {
