@@ -158,23 +158,7 @@ public sealed partial class creatorBall
     /// <summary>The start-up occupancy scan: every cell records the bubble sitting on it.</summary>
     public IEnumerator getBallsForMesh()
     {
-        int mask = Layers.Mask(Layers.Ball);
-        // One list for every cell's query: nothing in the loop queries again before it is read.
-        var hits = new List<Collider2D>(Bubble.ball.MaxNeighbours);
-        foreach (var cell in SceneWalk.ActiveWithTag(Runtime, CellTag, new List<SceneObject>()))
-        {
-            var g = cell.GetComponent<Grid>();
-            if (g == null) continue;
-            var at = cell.Transform.Position;
-            Runtime.Physics.OverlapCircle(new Vector2(at.X, at.Y), ScanRadius, hits, mask);
-            foreach (var hit in hits)
-            {
-                var b = hit.GetComponent<ball>();
-                if (b == null || b.grid != null) continue;
-                g.busy = b.SceneObject;
-                b.grid = g;
-            }
-        }
+        ScanCells();
         yield return Wait.Seconds(0.5f);
     }
 
