@@ -147,12 +147,27 @@ public sealed partial class creatorBall
     /// <summary>Every board bubble (on the layer "Ball") learns its neighbours.</summary>
     public void connectNearBallsGlobal()
     {
-        foreach (var look in Runtime.Objects.FindAll<ColorBallScript>())
+        foreach (var look in LooksInSceneOrder())
         {
             if (look.SceneObject.Layer != Layers.Ball) continue;
             var b = look.GetComponent<ball>();
             if (b != null) b.connectNearBalls();
         }
+    }
+
+    /// <summary>
+    /// Every bubble look on an active object, in scene order, as a walk of the whole scene finds them.
+    /// Only the root objects holding a look are walked: the board's cells alone are hundreds of objects.
+    /// </summary>
+    internal List<ColorBallScript> LooksInSceneOrder()
+    {
+        var holders = new HashSet<Transform>();
+        foreach (var look in Runtime.Objects.AllOfExactType<ColorBallScript>()) holders.Add(look.Transform.Root);
+        var looks = new List<ColorBallScript>();
+        var roots = Runtime.Objects.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (holders.Contains(roots[i].Transform)) roots[i].GetComponentsInChildren(looks);
+        return looks;
     }
 
     /// <summary>The start-up occupancy scan: every cell records the bubble sitting on it.</summary>

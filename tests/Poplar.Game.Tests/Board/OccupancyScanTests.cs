@@ -62,6 +62,25 @@ public sealed class OccupancyScanTests
         foreach (var (g, o) in expected) Assert.Same(g, o.GetComponent<ball>()!.grid);
     }
 
+    [Fact]
+    public void The_bubble_looks_are_met_in_the_order_a_walk_of_the_whole_scene_meets_them()
+    {
+        using var f = new BoardFixture();
+        f.Start(1, BoardFixture.Level(0, "1 2 3 1 2 3", "0 1 0 2"));
+        var builder = f.Builder;
+        // Launcher bubbles under the camera, and bubbles in the registry's own object.
+        Assert.True(f.Host.RunUntil(() => builder.ballcurrentShoot!.busy != null, 3f), "the launcher was never filled");
+        var registry = BallMeshRegister.For(f.Host.Runtime)!;
+        registry.GetBall();
+        var switchedOff = registry.GetBall();
+        switchedOff.SceneObject.SetActive(false);
+        builder.CreatedBalls[2].SceneObject.SetActive(false);
+
+        var walked = f.Host.Runtime.Objects.FindAll<Poplar.Game.Creatures.ColorBallScript>();
+        Assert.True(walked.Select(l => l.Transform.Root).Distinct().Count() >= 3, "the looks should stand under several root objects");
+        Assert.Equal(walked, builder.LooksInSceneOrder());
+    }
+
     private static void Disturb(List<ball> bubbles, Disturbance disturbance)
     {
         var last = bubbles[^1];
