@@ -147,7 +147,7 @@ public sealed partial class creatorBall
     /// <summary>Every board bubble (on the layer "Ball") learns its neighbours.</summary>
     public void connectNearBallsGlobal()
     {
-        foreach (var look in Runtime.Objects.FindAll<ColorBallScript>())
+        foreach (var look in LooksInSceneOrder())
         {
             if (look.SceneObject.Layer != Layers.Ball) continue;
             var b = look.GetComponent<ball>();
@@ -155,26 +155,25 @@ public sealed partial class creatorBall
         }
     }
 
+    /// <summary>
+    /// Every bubble look on an active object, in scene order, as a walk of the whole scene finds them.
+    /// Only the root objects holding a look are walked: the board's cells alone are hundreds of objects.
+    /// </summary>
+    internal List<ColorBallScript> LooksInSceneOrder()
+    {
+        var holders = new HashSet<Transform>();
+        foreach (var look in Runtime.Objects.AllOfExactType<ColorBallScript>()) holders.Add(look.Transform.Root);
+        var looks = new List<ColorBallScript>();
+        var roots = Runtime.Objects.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (holders.Contains(roots[i].Transform)) roots[i].GetComponentsInChildren(looks);
+        return looks;
+    }
+
     /// <summary>The start-up occupancy scan: every cell records the bubble sitting on it.</summary>
     public IEnumerator getBallsForMesh()
     {
-        int mask = Layers.Mask(Layers.Ball);
-        // One list for every cell's query: nothing in the loop queries again before it is read.
-        var hits = new List<Collider2D>(Bubble.ball.MaxNeighbours);
-        foreach (var cell in SceneWalk.ActiveWithTag(Runtime, CellTag, new List<SceneObject>()))
-        {
-            var g = cell.GetComponent<Grid>();
-            if (g == null) continue;
-            var at = cell.Transform.Position;
-            Runtime.Physics.OverlapCircle(new Vector2(at.X, at.Y), ScanRadius, hits, mask);
-            foreach (var hit in hits)
-            {
-                var b = hit.GetComponent<ball>();
-                if (b == null || b.grid != null) continue;
-                g.busy = b.SceneObject;
-                b.grid = g;
-            }
-        }
+        ScanCells();
         yield return Wait.Seconds(0.5f);
     }
 

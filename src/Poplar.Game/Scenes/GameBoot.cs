@@ -100,8 +100,10 @@ public static partial class GameBoot
             cell.SetActive(false);
             cell.Tag = creatorBall.CellTag;
             cell.Layer = Layers.Mesh;
-            cell.AddComponent<Grid>();
-            var box = cell.AddComponent<BoxCollider2D>();
+            // Made here rather than by AddComponent<T>(), whose shared generic code makes a component
+            // through the runtime's slower construction by type: a board has 781 cells.
+            cell.AddComponent(new Grid());
+            var box = cell.AddComponent(new BoxCollider2D());
             box.Size = L.CellBoxSize;
             box.IsTrigger = true;
             // On from the start, so the aim line finds a landing cell and shows the ghost bubble for
