@@ -38,9 +38,12 @@ public sealed class Transform
 
     // The inverse of the world rotation, kept for the turn it was worked out for: placing children
     // in the world (a dot of the aim line each frame) turns back through the same parent again and again.
+    // Most parents are neither turned nor scaled, and then turning back and dividing by the scale give
+    // the offset back unchanged (see PlainOffset).
     private Quaternion _inverseRotation;
     private uint _inverseTurn;
     private bool _hasInverse;
+    private bool _unturnedUnscaled;
 
     // The runtime's read count when a move last marked this transform and everything below it out of
     // date. While the count stays the same nothing has been read from the subtree since (see
@@ -51,7 +54,14 @@ public sealed class Transform
     private Transform? _parent;
     private ChildList _children = ChildList.None;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _runtime = owner.Runtime;
+    }
+
+    // Kept at hand for the read count, which every world value worked out adds to.
+    private readonly Runtime.GameRuntime _runtime;
 
     public SceneObject SceneObject { get; }
 
@@ -66,7 +76,7 @@ public sealed class Transform
     {
         get
         {
-            SceneObject.Runtime.transformReads++;
+            _runtime.transformReads++;
             return _version;
         }
     }
@@ -280,15 +290,31 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        if (!_hasInverse || _inverseTurn != TurnVersion)
-        {
-            _inverseRotation = Quaternion.Inverse(_worldRotation);
-            _inverseTurn = TurnVersion;
-            _hasInverse = true;
-        }
-        var p = Vector3.Transform(world - _worldPosition, _inverseRotation);
+        if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
+        var offset = world - _worldPosition;
+        if (_unturnedUnscaled && PlainOffset(offset)) return offset;
+        var p = Vector3.Transform(offset, _inverseRotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
+
+    private void KeepInverse()
+    {
+        _inverseRotation = Quaternion.Inverse(_worldRotation);
+        _inverseTurn = TurnVersion;
+        _hasInverse = true;
+        var q = _inverseRotation;
+        _unturnedUnscaled = q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 1f && _worldScale == Vector3.One;
+    }
+
+    /// <summary>
+    /// Whether turning by no turn at all and dividing by one leave this offset as it is, bit for bit.
+    /// Each coordinate comes out as itself plus products of the others with zero; that sum is the
+    /// coordinate itself when it is finite and not a negative zero (a negative zero plus a positive one
+    /// is a positive zero, and infinities times zero make no number).
+    /// </summary>
+    private static bool PlainOffset(Vector3 v) => Plain(v.X) && Plain(v.Y) && Plain(v.Z);
+
+    private static bool Plain(float v) => float.IsFinite(v) && BitConverter.SingleToInt32Bits(v) != int.MinValue;
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
 
@@ -307,7 +333,7 @@ public sealed class Transform
 
     private void RefreshWorld()
     {
-        SceneObject.Runtime.transformReads++;
+        _runtime.transformReads++;
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -344,7 +370,7 @@ public sealed class Transform
     // they moved, and world values are worked out again when next read.
     private void Invalidate()
     {
-        ulong reads = SceneObject.Runtime.transformReads;
+        ulong reads = _runtime.transformReads;
         if (_wholeSubtreeStaleAt == reads) return;
         _version++;
         Shapes?.Moved();

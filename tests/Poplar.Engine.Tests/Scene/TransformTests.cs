@@ -231,6 +231,42 @@ public class TransformTests
         }
     }
 
+    // Offsets from an unturned, unscaled parent, with the zeros of both signs, infinities and no-numbers
+    // that the shortcut for such parents must either keep or leave to the full turn.
+    public static TheoryData<float, float, float> Offsets => new()
+    {
+        { 1.25f, -3.5f, 0f },
+        { 0f, 0f, 0f },
+        { -0f, 2f, 0f },
+        { 2f, -0f, -0f },
+        { -1e-30f, 1e30f, -0f },
+        { 1e-45f, -1e-45f, 0f },
+        { float.PositiveInfinity, 1f, 0f },
+        { 1f, float.NaN, 0f },
+        { -7f, 0f, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void Turning_back_into_an_unturned_unscaled_parent_gives_the_full_turns_bits(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var parent = host.Runtime.CreateObject("Parent").Transform;
+        var origin = new Vector3(0.75f, -2f, 0f);
+        parent.LocalPosition = origin;
+        // A world point about (x, y, z) away; the offset is worked out here as the transform does.
+        var world = new Vector3(x + 0.75f, y - 2f, z);
+        var offset = world - origin;
+
+        var turned = Vector3.Transform(offset, Quaternion.Inverse(Quaternion.Identity));
+        var expected = new Vector3(turned.X / 1f, turned.Y / 1f, turned.Z / 1f);
+        var got = parent.InverseTransformPoint(world);
+        Assert.Equal(Bits(expected), Bits(got));
+
+        static (int, int, int) Bits(Vector3 v) =>
+            (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+    }
+
     private static (Transform G, Transform P, Transform C, Transform Q) Chain(HeadlessHost host)
     {
         var rt = host.Runtime;
