@@ -36,14 +36,16 @@ public sealed class Transform
     /// <summary>Grows by one every time the world rotation or scale is worked out anew.</summary>
     internal uint TurnVersion { get; private set; }
 
+    // Whether the world rotation is no turn at all and the world scale one, as for most parents. Then
+    // turning and scaling an offset (or turning it back and dividing) gives it back unchanged, which
+    // is skipped where it gives the same bits (see PlainOffset).
+    private bool _plainTurn;
+
     // The inverse of the world rotation, kept for the turn it was worked out for: placing children
     // in the world (a dot of the aim line each frame) turns back through the same parent again and again.
-    // Most parents are neither turned nor scaled, and then turning back and dividing by the scale give
-    // the offset back unchanged (see PlainOffset).
     private Quaternion _inverseRotation;
     private uint _inverseTurn;
     private bool _hasInverse;
-    private bool _unturnedUnscaled;
 
     // The runtime's read count when a move last marked this transform and everything below it out of
     // date. While the count stays the same nothing has been read from the subtree since (see
@@ -284,15 +286,19 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+        return _worldPosition + TurnAndScale(local);
     }
+
+    // World values must be up to date.
+    private Vector3 TurnAndScale(Vector3 local) =>
+        _plainTurn && PlainOffset(local) ? local : Vector3.Transform(local * _worldScale, _worldRotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
         if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
         var offset = world - _worldPosition;
-        if (_unturnedUnscaled && PlainOffset(offset)) return offset;
+        if (_plainTurn && PlainOffset(offset)) return offset;
         var p = Vector3.Transform(offset, _inverseRotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
@@ -302,12 +308,10 @@ public sealed class Transform
         _inverseRotation = Quaternion.Inverse(_worldRotation);
         _inverseTurn = TurnVersion;
         _hasInverse = true;
-        var q = _inverseRotation;
-        _unturnedUnscaled = q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 1f && _worldScale == Vector3.One;
     }
 
     /// <summary>
-    /// Whether turning by no turn at all and dividing by one leave this offset as it is, bit for bit.
+    /// Whether turning by no turn at all and scaling or dividing by one leave this offset as it is, bit for bit.
     /// Each coordinate comes out as itself plus products of the others with zero; that sum is the
     /// coordinate itself when it is finite and not a negative zero (a negative zero plus a positive one
     /// is a positive zero, and infinities times zero make no number).
@@ -341,7 +345,7 @@ public sealed class Transform
             {
                 _worldRotation = _localRotation;
                 _worldScale = _localScale;
-                TurnVersion++;
+                TurnChanged();
             }
         }
         else
@@ -352,11 +356,11 @@ public sealed class Transform
                 _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
                 _worldScale = _parent._worldScale * _localScale;
                 _seenParentTurn = _parent.TurnVersion;
-                TurnVersion++;
+                TurnChanged();
             }
             if (_offsetStale || _offsetParentTurn != _parent.TurnVersion)
             {
-                _offset = Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+                _offset = _parent.TurnAndScale(_localPosition);
                 _offsetParentTurn = _parent.TurnVersion;
                 _offsetStale = false;
             }
@@ -364,6 +368,13 @@ public sealed class Transform
         }
         _turnDirty = false;
         _dirty = false;
+    }
+
+    private void TurnChanged()
+    {
+        TurnVersion++;
+        var q = _worldRotation;
+        _plainTurn = q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 1f && _worldScale == Vector3.One;
     }
 
     // Marks this transform and its subtree out of date: the version grows, the physics shapes hear

@@ -248,20 +248,26 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(Offsets))]
-    public void Turning_back_into_an_unturned_unscaled_parent_gives_the_full_turns_bits(float x, float y, float z)
+    public void Turning_into_and_out_of_an_unturned_unscaled_parent_gives_the_full_turns_bits(float x, float y, float z)
     {
         using var host = new HeadlessHost();
         var parent = host.Runtime.CreateObject("Parent").Transform;
         var origin = new Vector3(0.75f, -2f, 0f);
         parent.LocalPosition = origin;
-        // A world point about (x, y, z) away; the offset is worked out here as the transform does.
-        var world = new Vector3(x + 0.75f, y - 2f, z);
-        var offset = world - origin;
+        var local = new Vector3(x, y, z);
 
-        var turned = Vector3.Transform(offset, Quaternion.Inverse(Quaternion.Identity));
+        // Out of the parent: a child placed at (x, y, z), and the same point through TransformPoint.
+        var child = host.Runtime.CreateObject("Child", parent).Transform;
+        child.LocalPosition = local;
+        var placed = origin + Vector3.Transform(local * Vector3.One, Quaternion.Identity);
+        Assert.Equal(Bits(placed), Bits(child.Position));
+        Assert.Equal(Bits(placed), Bits(parent.TransformPoint(local)));
+
+        // Into the parent: a world point about (x, y, z) away; the offset is worked out here as the transform does.
+        var world = new Vector3(x + 0.75f, y - 2f, z);
+        var turned = Vector3.Transform(world - origin, Quaternion.Inverse(Quaternion.Identity));
         var expected = new Vector3(turned.X / 1f, turned.Y / 1f, turned.Z / 1f);
-        var got = parent.InverseTransformPoint(world);
-        Assert.Equal(Bits(expected), Bits(got));
+        Assert.Equal(Bits(expected), Bits(parent.InverseTransformPoint(world)));
 
         static (int, int, int) Bits(Vector3 v) =>
             (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
