@@ -76,9 +76,12 @@ public sealed class Transform
     /// </summary>
     public uint Version
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            _runtime.transformReads++;
+            // Only an out-of-date transform can be in a subtree marked moved and unread: working out
+            // a world value is what brings one up to date, and that counts as a read already.
+            if (_dirty) _runtime.transformReads++;
             return _version;
         }
     }
@@ -316,9 +319,16 @@ public sealed class Transform
     /// coordinate itself when it is finite and not a negative zero (a negative zero plus a positive one
     /// is a positive zero, and infinities times zero make no number).
     /// </summary>
-    private static bool PlainOffset(Vector3 v) => Plain(v.X) && Plain(v.Y) && Plain(v.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool PlainOffset(Vector3 v) => Plain(v.X) & Plain(v.Y) & Plain(v.Z);
 
-    private static bool Plain(float v) => float.IsFinite(v) && BitConverter.SingleToInt32Bits(v) != int.MinValue;
+    // Finite (the exponent bits not all set) and not a negative zero (the sign bit alone).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Plain(float v)
+    {
+        int bits = BitConverter.SingleToInt32Bits(v);
+        return (bits & 0x7F800000) != 0x7F800000 & bits != int.MinValue;
+    }
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
 
