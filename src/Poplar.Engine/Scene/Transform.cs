@@ -393,20 +393,29 @@ public sealed class Transform
     {
         ulong reads = _runtime.transformReads;
         if (_wholeSubtreeStaleAt == reads) return;
-        _version++;
-        Shapes?.Moved();
-        _dirty = true;
-        foreach (var child in _children.Span) child.InvalidateFromParent(reads);
-        _wholeSubtreeStaleAt = reads;
+        Mark(reads);
+        InvalidateChildren(reads);
     }
 
-    private void InvalidateFromParent(ulong reads)
+    private void InvalidateChildren(ulong reads)
     {
-        if (_wholeSubtreeStaleAt == reads) return;
+        foreach (var child in _children.Span)
+        {
+            if (child._wholeSubtreeStaleAt == reads) continue;
+            child.Mark(reads);
+            // Most of a board's transforms are leaves (childless ones share the one empty list): they
+            // are marked here, without a call of their own.
+            if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren(reads);
+        }
+    }
+
+    // This transform alone; its children are marked right after, so the whole subtree counts as marked.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Mark(ulong reads)
+    {
         _version++;
         Shapes?.Moved();
         _dirty = true;
-        foreach (var child in _children.Span) child.InvalidateFromParent(reads);
         _wholeSubtreeStaleAt = reads;
     }
 
