@@ -10,13 +10,16 @@ public sealed class ObjectRegistry
     private readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
     // How many live objects carry each tag, and which one while there is exactly one (when the second
     // of two leaves, the one left is not known and a lookup walks). A lookup with no candidate or a
-    // known sole one needs no walk of the hierarchy.
+    // known sole one needs no walk of the hierarchy; one whose objects are all roots (bubbles falling
+    // free) looks at the roots alone.
     private readonly Dictionary<string, TagCount> _byTag = new(StringComparer.Ordinal);
 
     private sealed class TagCount
     {
         public int Count;
         public SceneObject? Sole;
+        /// <summary>How many of them have a parent.</summary>
+        public int Parented;
     }
     private int _count;
 
@@ -38,9 +41,10 @@ public sealed class ObjectRegistry
 
     internal void Unregister(SceneObject o)
     {
-        if (o.Transform.Parent is null) RemoveRoot(o);
+        bool parented = o.Transform.Parent is not null;
+        if (!parented) RemoveRoot(o);
         Unindex(o, o.Name);
-        UnindexTag(o, o.Tag);
+        UnindexTag(o, o.Tag, parented);
         _count--;
     }
 
@@ -52,13 +56,18 @@ public sealed class ObjectRegistry
 
     internal void OnTagChanged(SceneObject o, string old)
     {
-        UnindexTag(o, old);
-        IndexTag(o, o.Tag);
+        bool parented = o.Transform.Parent is not null;
+        UnindexTag(o, old, parented);
+        IndexTag(o, o.Tag, parented);
     }
 
     internal void OnParentChanging(SceneObject o, SceneObject? newParent)
     {
-        if (o.Transform.Parent is null) RemoveRoot(o);
+        bool wasParented = o.Transform.Parent is not null;
+        if (!wasParented) RemoveRoot(o);
+        // A destroyed object has left the tag counts already.
+        if (wasParented != newParent is not null && !o.destroyed && o.Tag is { } tag && _byTag.TryGetValue(tag, out var entry))
+            entry.Parented += wasParented ? -1 : 1;
     }
 
     internal void OnParentChanged(SceneObject o)
@@ -94,17 +103,19 @@ public sealed class ObjectRegistry
         }
     }
 
-    private void IndexTag(SceneObject o, string? tag)
+    private void IndexTag(SceneObject o, string? tag, bool parented = false)
     {
         if (tag is null) return; // not counted: a lookup of no tag walks
         if (!_byTag.TryGetValue(tag, out var entry)) _byTag[tag] = entry = new TagCount();
         entry.Sole = ++entry.Count == 1 ? o : null;
+        if (parented) entry.Parented++;
     }
 
-    private void UnindexTag(SceneObject o, string? tag)
+    private void UnindexTag(SceneObject o, string? tag, bool parented)
     {
         if (tag is null || !_byTag.TryGetValue(tag, out var entry)) return;
         entry.Count--;
+        if (parented) entry.Parented--;
         if (ReferenceEquals(entry.Sole, o) || entry.Count != 1) entry.Sole = null;
     }
 
@@ -170,21 +181,38 @@ public sealed class ObjectRegistry
     /// <summary>Every active object with this tag, in hierarchy order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        int candidates = 0;
+        int candidates = tag is not null && _byTag.TryGetValue(tag, out var tagged) ? tagged.Count : 0;
+        return FindAllWithTag(tag!, new List<SceneObject>(candidates));
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (emptied first) with every active object with this tag, in
+    /// hierarchy order (roots in order, each object before its children), and returns it.
+    /// </summary>
+    public List<SceneObject> FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
         if (tag is not null)
         {
-            if (!_byTag.TryGetValue(tag, out var tagged) || tagged.Count == 0) return new List<SceneObject>();
+            if (!_byTag.TryGetValue(tag, out var tagged) || tagged.Count == 0) return into;
             if (tagged.Sole is { } sole)
             {
-                var only = new List<SceneObject>(1);
-                if (sole.ActiveInHierarchy) only.Add(sole);
-                return only;
+                if (sole.ActiveInHierarchy) into.Add(sole);
+                return into;
             }
-            candidates = tagged.Count;
+            if (tagged.Parented == 0)
+            {
+                // All of them are roots: below the roots the walk would find none.
+                for (int i = 0; i < _roots.Count; i++)
+                {
+                    var r = _roots[i];
+                    if (r.ActiveInHierarchy && r.Tag == tag) into.Add(r);
+                }
+                return into;
+            }
         }
-        var result = new List<SceneObject>(candidates);
-        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag!, result);
-        return result;
+        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag!, into);
+        return into;
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> into)

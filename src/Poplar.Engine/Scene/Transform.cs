@@ -36,6 +36,11 @@ public sealed class Transform
     /// <summary>Grows by one every time the world rotation or scale is worked out anew.</summary>
     internal uint TurnVersion { get; private set; }
 
+    // Whether the world rotation is no turn at all and the world scale one, as for most parents. Then
+    // turning and scaling an offset (or turning it back and dividing) gives it back unchanged, which
+    // is skipped where it gives the same bits (see PlainOffset).
+    private bool _plainTurn;
+
     // The inverse of the world rotation, kept for the turn it was worked out for: placing children
     // in the world (a dot of the aim line each frame) turns back through the same parent again and again.
     private Quaternion _inverseRotation;
@@ -51,7 +56,14 @@ public sealed class Transform
     private Transform? _parent;
     private ChildList _children = ChildList.None;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _runtime = owner.Runtime;
+    }
+
+    // Kept at hand for the read count, which every world value worked out adds to.
+    private readonly Runtime.GameRuntime _runtime;
 
     public SceneObject SceneObject { get; }
 
@@ -64,9 +76,12 @@ public sealed class Transform
     /// </summary>
     public uint Version
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            SceneObject.Runtime.transformReads++;
+            // Only an out-of-date transform can be in a subtree marked moved and unread: working out
+            // a world value is what brings one up to date, and that counts as a read already.
+            if (_dirty) _runtime.transformReads++;
             return _version;
         }
     }
@@ -275,20 +290,45 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+        return _worldPosition + TurnAndScale(local);
     }
+
+    // World values must be up to date.
+    private Vector3 TurnAndScale(Vector3 local) =>
+        _plainTurn && PlainOffset(local) ? local : Vector3.Transform(local * _worldScale, _worldRotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        if (!_hasInverse || _inverseTurn != TurnVersion)
-        {
-            _inverseRotation = Quaternion.Inverse(_worldRotation);
-            _inverseTurn = TurnVersion;
-            _hasInverse = true;
-        }
-        var p = Vector3.Transform(world - _worldPosition, _inverseRotation);
+        if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
+        var offset = world - _worldPosition;
+        if (_plainTurn && PlainOffset(offset)) return offset;
+        var p = Vector3.Transform(offset, _inverseRotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
+    }
+
+    private void KeepInverse()
+    {
+        _inverseRotation = Quaternion.Inverse(_worldRotation);
+        _inverseTurn = TurnVersion;
+        _hasInverse = true;
+    }
+
+    /// <summary>
+    /// Whether turning by no turn at all and scaling or dividing by one leave this offset as it is, bit for bit.
+    /// Each coordinate comes out as itself plus products of the others with zero; that sum is the
+    /// coordinate itself when it is finite and not a negative zero (a negative zero plus a positive one
+    /// is a positive zero, and infinities times zero make no number).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool PlainOffset(Vector3 v) => Plain(v.X) & Plain(v.Y) & Plain(v.Z);
+
+    // Finite (the exponent bits not all set) and not a negative zero (the sign bit alone).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Plain(float v)
+    {
+        int bits = BitConverter.SingleToInt32Bits(v);
+        return (bits & 0x7F800000) != 0x7F800000 & bits != int.MinValue;
     }
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
@@ -308,7 +348,7 @@ public sealed class Transform
 
     private void RefreshWorld()
     {
-        SceneObject.Runtime.transformReads++;
+        _runtime.transformReads++;
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -316,7 +356,7 @@ public sealed class Transform
             {
                 _worldRotation = _localRotation;
                 _worldScale = _localScale;
-                TurnVersion++;
+                TurnChanged();
             }
         }
         else
@@ -327,11 +367,11 @@ public sealed class Transform
                 _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
                 _worldScale = _parent._worldScale * _localScale;
                 _seenParentTurn = _parent.TurnVersion;
-                TurnVersion++;
+                TurnChanged();
             }
             if (_offsetStale || _offsetParentTurn != _parent.TurnVersion)
             {
-                _offset = Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+                _offset = _parent.TurnAndScale(_localPosition);
                 _offsetParentTurn = _parent.TurnVersion;
                 _offsetStale = false;
             }
@@ -341,26 +381,42 @@ public sealed class Transform
         _dirty = false;
     }
 
+    private void TurnChanged()
+    {
+        TurnVersion++;
+        var q = _worldRotation;
+        _plainTurn = q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 1f && _worldScale == Vector3.One;
+    }
+
     // Marks this transform and its subtree out of date: the version grows, the physics shapes hear
     // they moved, and world values are worked out again when next read.
     private void Invalidate()
     {
-        ulong reads = SceneObject.Runtime.transformReads;
+        ulong reads = _runtime.transformReads;
         if (_wholeSubtreeStaleAt == reads) return;
-        _version++;
-        Shapes?.Moved();
-        _dirty = true;
-        foreach (var child in _children.Span) child.InvalidateFromParent(reads);
-        _wholeSubtreeStaleAt = reads;
+        Mark(reads);
+        InvalidateChildren(reads);
     }
 
-    private void InvalidateFromParent(ulong reads)
+    private void InvalidateChildren(ulong reads)
     {
-        if (_wholeSubtreeStaleAt == reads) return;
+        foreach (var child in _children.Span)
+        {
+            if (child._wholeSubtreeStaleAt == reads) continue;
+            child.Mark(reads);
+            // Most of a board's transforms are leaves (childless ones share the one empty list): they
+            // are marked here, without a call of their own.
+            if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren(reads);
+        }
+    }
+
+    // This transform alone; its children are marked right after, so the whole subtree counts as marked.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Mark(ulong reads)
+    {
         _version++;
         Shapes?.Moved();
         _dirty = true;
-        foreach (var child in _children.Span) child.InvalidateFromParent(reads);
         _wholeSubtreeStaleAt = reads;
     }
 

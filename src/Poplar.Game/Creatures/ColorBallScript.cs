@@ -332,7 +332,8 @@ public sealed partial class ColorBallScript : Component
 
     protected override void Update()
     {
-        if (Transform.Position.Y > LostBelowY || Transform.Parent != null) return;
+        // The parent first: a bubble on the board has one, and its place need not be worked out.
+        if (Transform.Parent != null || Transform.Position.Y > LostBelowY) return;
         var owner = Ball;
         if (owner == null) return;
         if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(owner);

@@ -64,7 +64,7 @@ public sealed partial class GamePlay
         var left = new List<SceneObject>();
         while (true)
         {
-            SceneWalk.ActiveWithTag(Runtime, ball.LooseTag, left);
+            Runtime.Objects.FindAllWithTag(ball.LooseTag, left);
             if (left.Count == 0) break;
             // Bonus bubbles thrown out after the drop have no lifetime of their own; one that
             // misses every pot would otherwise keep the level-complete window away forever.

@@ -10,7 +10,8 @@ namespace Poplar.Engine.Tests.Scene;
 /// </summary>
 public class LookupTests
 {
-    // A small world: two roots with children, a few of them tagged "Bubble", one "Lone".
+    // A small world: two roots with children, a few of them tagged "Bubble", one "Lone", and two
+    // roots tagged "Loose" with nothing of that tag below a root (found by looking at the roots alone).
     public sealed class World
     {
         public readonly HeadlessHost Host = new(frameTime: 0.02f);
@@ -26,6 +27,8 @@ public class LookupTests
             Make("R2", null, "Bubble");
             Make("C", "R2", "Lone");
             Make("D", "R2");
+            Make("L1", null, "Loose");
+            Make("L2", null, "Loose");
 
             void Make(string name, string? parent, string? tag = null)
             {
@@ -74,6 +77,17 @@ public class LookupTests
         { "a second one tagged lone, then the second retagged away", w => { w.O["D"].Tag = "Lone"; w.O["D"].Tag = "Other"; } },
         { "the lone one retagged away and back", w => { w.O["C"].Tag = "Other"; w.O["C"].Tag = "Lone"; } },
         { "the lone one destroyed, then another tagged lone", w => { w.Runtime.DestroyImmediate(w.O["C"]); w.O["A"].Tag = "Lone"; } },
+        { "a loose one put under a root", w => w.O["L1"].Transform.SetParent(w.O["R1"].Transform) },
+        { "a loose one put under a root and taken out again", w => { w.O["L1"].Transform.SetParent(w.O["R1"].Transform); w.O["L1"].Transform.SetParent(null); } },
+        { "a loose one made with a parent", w => w.Runtime.CreateObject("L3", w.O["B"].Transform).Tag = "Loose" },
+        { "the bubbles with parents made roots", w => { w.O["A"].Transform.SetParent(null); w.O["B1"].Transform.SetParent(null); } },
+        { "a child retagged loose", w => w.O["A"].Tag = "Loose" },
+        { "a child retagged loose, then away", w => { w.O["A"].Tag = "Loose"; w.O["A"].Tag = "Other"; } },
+        { "a child retagged loose, then destroyed", w => { w.O["A"].Tag = "Loose"; w.Runtime.DestroyImmediate(w.O["A"]); } },
+        { "a loose one put under another, whose parent is destroyed", w => { w.O["L2"].Transform.SetParent(w.O["B"].Transform); w.Runtime.Destroy(w.O["B"]); w.Host.Step(); } },
+        { "a loose one switched off", w => w.O["L1"].SetActive(false) },
+        { "the loose ones reordered", w => w.O["L2"].Transform.SetAsFirstSibling() },
+        { "a destroyed child taken out of its destroyed parent", w => { w.O["B1"].Tag = "Loose"; w.Runtime.DestroyImmediate(w.O["B"]); w.O["B1"].Transform.SetParent(null); w.O["A"].Tag = "Loose"; } },
     };
 
     [Theory]
@@ -84,11 +98,13 @@ public class LookupTests
         using var _ = w.Host;
         apply(w);
 
-        foreach (var tag in new[] { "Bubble", "Lone", "Other", "Untagged", "x", "Nothing" })
+        var filled = new List<SceneObject> { w.O["R1"] };
+        foreach (var tag in new[] { "Bubble", "Lone", "Loose", "Other", "Untagged", "x", "Nothing" })
         {
             var walked = WalkTagged(w.Runtime, tag);
             Assert.True(ReferenceEquals(walked.FirstOrDefault(), w.Runtime.Objects.FindWithTag(tag)), $"{change}: first with tag {tag}");
             Assert.Equal(walked, w.Runtime.Objects.FindAllWithTag(tag));
+            Assert.Equal(walked, w.Runtime.Objects.FindAllWithTag(tag, filled));
         }
     }
 

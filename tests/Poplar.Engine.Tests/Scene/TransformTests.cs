@@ -231,6 +231,48 @@ public class TransformTests
         }
     }
 
+    // Offsets from an unturned, unscaled parent, with the zeros of both signs, infinities and no-numbers
+    // that the shortcut for such parents must either keep or leave to the full turn.
+    public static TheoryData<float, float, float> Offsets => new()
+    {
+        { 1.25f, -3.5f, 0f },
+        { 0f, 0f, 0f },
+        { -0f, 2f, 0f },
+        { 2f, -0f, -0f },
+        { -1e-30f, 1e30f, -0f },
+        { 1e-45f, -1e-45f, 0f },
+        { float.PositiveInfinity, 1f, 0f },
+        { 1f, float.NaN, 0f },
+        { -7f, 0f, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void Turning_into_and_out_of_an_unturned_unscaled_parent_gives_the_full_turns_bits(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var parent = host.Runtime.CreateObject("Parent").Transform;
+        var origin = new Vector3(0.75f, -2f, 0f);
+        parent.LocalPosition = origin;
+        var local = new Vector3(x, y, z);
+
+        // Out of the parent: a child placed at (x, y, z), and the same point through TransformPoint.
+        var child = host.Runtime.CreateObject("Child", parent).Transform;
+        child.LocalPosition = local;
+        var placed = origin + Vector3.Transform(local * Vector3.One, Quaternion.Identity);
+        Assert.Equal(Bits(placed), Bits(child.Position));
+        Assert.Equal(Bits(placed), Bits(parent.TransformPoint(local)));
+
+        // Into the parent: a world point about (x, y, z) away; the offset is worked out here as the transform does.
+        var world = new Vector3(x + 0.75f, y - 2f, z);
+        var turned = Vector3.Transform(world - origin, Quaternion.Inverse(Quaternion.Identity));
+        var expected = new Vector3(turned.X / 1f, turned.Y / 1f, turned.Z / 1f);
+        Assert.Equal(Bits(expected), Bits(parent.InverseTransformPoint(world)));
+
+        static (int, int, int) Bits(Vector3 v) =>
+            (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+    }
+
     private static (Transform G, Transform P, Transform C, Transform Q) Chain(HeadlessHost host)
     {
         var rt = host.Runtime;
