@@ -258,6 +258,7 @@ public sealed class GameSession : IDisposable
         record.Fell = _tracker.Fell;
         record.Score = mainscript.score;
         record.State = State;
+        _tracker.End();
         Shots.Add(record);
         return record;
     }
