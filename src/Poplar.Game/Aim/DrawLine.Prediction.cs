@@ -362,29 +362,41 @@ public sealed partial class DrawLine
     public Grid? PredictCell(Vector2 aim) => Predict(aim, null);
 
     /// <summary>
-    /// <see cref="PredictCell"/> for many aim points over one still board: the bubbles' probes are
-    /// mapped once, so a dot far from every bubble skips its probe. <paramref name="cells"/> gets one
-    /// cell (or none) per aim point.
+    /// <see cref="PredictCell"/> for many aim points over one still board: what the aims share is mapped
+    /// once (<see cref="LookAheadMaps"/>), so each aim needs next to no physics query of its own.
+    /// <paramref name="cells"/> gets one cell (or none) per aim point.
     /// </summary>
     public void PredictCells(ReadOnlySpan<Vector2> aims, Span<Grid?> cells)
     {
         if (cells.Length < aims.Length) throw new ArgumentException("One cell per aim point is needed.", nameof(cells));
-        _field ??= new ProbeField();
+        var maps = _maps ??= new LookAheadMaps();
         var w0 = Transform.Position.XY();
-        _field.Build(Runtime, w0, LargestProbeRadius());
-        _field.StartInside = StartsInsidePassedShape(w0);
-        _fan ??= new RayFan();
-        _fan.Build(Runtime, w0, ProbeLength, EndingMask);
-        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], _field, _fan);
+        float probe = LargestProbeRadius();
+        // One query finds the shapes of both maps: the search shapes and the walls and bubbles.
+        float gather = MathF.Max(ProbeField.GatherRadius(probe), RayFan.GatherRadius(ProbeLength));
+        Runtime.Physics.OverlapCircle(w0, gather, maps.Nearby, EndingMask | (1 << Layers.BallSearch));
+        maps.Probes.Build(Runtime, w0, probe, maps.Nearby);
+        maps.Probes.StartInside = StartsInsidePassedShape(w0);
+        maps.Casts.Build(w0, ProbeLength, EndingMask, maps.Nearby);
+        maps.Nearby.Clear();
+        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
     }
 
-    /// <summary>The look-ahead's map of where a probe may touch, kept for reuse.</summary>
-    private ProbeField? _field;
+    /// <summary>
+    /// What a look-ahead over many aims maps once for the board as it stands: where a dot's probe may
+    /// touch and what it answers, and the walls and bubbles by direction from the launcher. Kept for
+    /// reuse from shot to shot, and built afresh for each.
+    /// </summary>
+    private sealed class LookAheadMaps
+    {
+        public readonly ProbeField Probes = new();
+        public readonly RayFan Casts = new();
+        public readonly List<Collider2D> Nearby = new(512);
+    }
 
-    /// <summary>The look-ahead's walls and bubbles filed by direction from the launcher, kept for reuse.</summary>
-    private RayFan? _fan;
+    private LookAheadMaps? _maps;
 
-    private Grid? Predict(Vector2 aim, ProbeField? field, RayFan? fan = null)
+    private Grid? Predict(Vector2 aim, LookAheadMaps? maps)
     {
         var builder = creatorBall.Instance;
         if (MousePoint == null || ShootFx.instance == null || builder == null) return null;
@@ -394,16 +406,16 @@ public sealed partial class DrawLine
         var w0 = Transform.Position.XY();
         if ((aimAt - w0).LengthSquared() < 1e-12f) return null;
         if (builder.prevScanMesh) return null;
-        bool startInside = field != null ? field.StartInside : StartsInsidePassedShape(w0);
+        bool startInside = maps != null ? maps.Probes.StartInside : StartsInsidePassedShape(w0);
         Vector2 w1 = default, w2 = default;
-        bool? viaFan = fan != null ? TraceAlongFan(fan, w0, aimAt, startInside, out w1, out w2) : null;
+        bool? viaFan = maps != null ? TraceAlongFan(maps.Casts, w0, aimAt, startInside, out w1, out w2) : null;
         if (!(viaFan ?? TraceParts(w0, aimAt, startInside, out w1, out w2)))
         {
             var path = Trace(w0, aimAt);
             w1 = path.W1;
             w2 = path.W2;
         }
-        var touch = FindTouching(w0, w1, w2, field);
+        var touch = FindTouching(w0, w1, w2, maps?.Probes);
         return touch.Probe != null ? touch.Probe.FreeCellNear(touch.At) : null;
     }
 

@@ -19,8 +19,12 @@ internal sealed class ProbeField
 
     private const float PerSquare = 1f / Square;
 
-    /// <summary>The map reaches this far from its centre on every side: both parts of the line fit in it.</summary>
-    public const float HalfSpan = 2.2f * DrawLine.ProbeLength;
+    /// <summary>
+    /// The map reaches this far from its centre on every side: every dot of both parts fits in it (the
+    /// first part ends within the cast's length, and its dots go only a few units along the bent one).
+    /// A dot beyond it is left to its probe.
+    /// </summary>
+    public const float HalfSpan = 1.2f * DrawLine.ProbeLength;
 
     /// <summary>Slack added to every reach, far above the rounding of the shapes' own tests and of a dot's placement.</summary>
     public const float Margin = 1e-3f;
@@ -58,8 +62,22 @@ internal sealed class ProbeField
     /// <summary>The probe radius the map was built for; larger probes get no promise.</summary>
     public float ProbeRadius => _probeRadius;
 
+    /// <summary>How far from its centre a map for probes up to <paramref name="probeRadius"/> looks for shapes: the circle holds the whole square, grown by a probe.</summary>
+    public static float GatherRadius(float probeRadius) => HalfSpan * 1.5f + probeRadius;
+
     /// <summary>Maps the shapes as they stand now around <paramref name="centre"/> for probes up to <paramref name="probeRadius"/>.</summary>
     public void Build(GameRuntime runtime, Vector2 centre, float probeRadius)
+    {
+        runtime.Physics.OverlapCircle(centre, GatherRadius(probeRadius), _gathered, 1 << Layers.BallSearch);
+        Build(runtime, centre, probeRadius, _gathered);
+        _gathered.Clear();
+    }
+
+    /// <summary>
+    /// <see cref="Build(GameRuntime, Vector2, float)"/> from shapes already found: <paramref name="nearby"/>
+    /// holds at least every search shape within <see cref="GatherRadius"/> of the centre (its other shapes are passed over).
+    /// </summary>
+    public void Build(GameRuntime runtime, Vector2 centre, float probeRadius, List<Collider2D> nearby)
     {
         if (++_build == int.MaxValue)
         {
@@ -73,9 +91,9 @@ internal sealed class ProbeField
         _answersForNextCell = null;
         _min = centre - new Vector2(HalfSpan);
         _probeRadius = probeRadius;
-        // Every search shape that can touch the map: the circle holds the whole square, grown by a probe.
-        runtime.Physics.OverlapCircle(centre, HalfSpan * 1.5f + probeRadius, _shapes, 1 << Layers.BallSearch);
-        foreach (var shape in _shapes) File(shape);
+        int searchLayer = Layers.BallSearch;
+        foreach (var shape in nearby)
+            if (shape.SceneObject.Layer == searchLayer) File(shape);
         foreach (var top in runtime.Objects.FindAllNamed(LinePoint.TopBorderName))
         {
             _shapes.Clear();
@@ -84,6 +102,8 @@ internal sealed class ProbeField
         }
         _shapes.Clear();
     }
+
+    private readonly List<Collider2D> _gathered = new(256);
 
     private void File(Collider2D shape)
     {

@@ -47,16 +47,31 @@ internal sealed class RayFan
     /// <summary>Files the shapes of <paramref name="layerMask"/> that a cast from <paramref name="origin"/> as long as <paramref name="reach"/> could meet, as they stand now.</summary>
     public void Build(GameRuntime runtime, Vector2 origin, float reach, int layerMask)
     {
+        runtime.Physics.OverlapCircle(origin, GatherRadius(reach), _found, layerMask);
+        Build(origin, reach, layerMask, _found);
+        _found.Clear();
+    }
+
+    /// <summary>How far from the origin shapes are looked for: a shape that a cast meets within its reach touches the circle of that reach.</summary>
+    public static float GatherRadius(float reach) => reach + Margin;
+
+    /// <summary>
+    /// <see cref="Build(GameRuntime, Vector2, float, int)"/> from shapes already found: <paramref name="nearby"/>
+    /// holds at least every shape of the mask within <see cref="GatherRadius"/> of the origin, as a query of the mask reports them.
+    /// </summary>
+    public void Build(Vector2 origin, float reach, int layerMask, List<Collider2D> nearby)
+    {
         _origin = origin;
+        _reach = reach;
         _everywhere.Clear();
         Array.Clear(_filedShape, 0, _filed);
         _filed = 0;
-        // A shape that a cast meets within its reach touches the circle of that reach.
-        runtime.Physics.OverlapCircle(origin, reach + Margin, _found, layerMask);
-        foreach (var shape in _found) File(shape);
-        _found.Clear();
+        foreach (var shape in nearby)
+            if ((layerMask & (1 << shape.SceneObject.Layer)) != 0) File(shape);
         Gather();
     }
+
+    private float _reach;
 
     /// <summary>The shapes that a cast from the origin in any direction may meet, all at distance 0 or more.</summary>
     public ReadOnlySpan<Collider2D> Everywhere => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_everywhere);
@@ -102,6 +117,8 @@ internal sealed class RayFan
         int first = (int)Math.Floor((toward - across + Math.PI) / SliceWidth);
         int last = (int)Math.Floor((toward + across + Math.PI) / SliceWidth);
         float near = (float)Math.Max(0.0, d - reach - Margin);
+        // Beyond every cast's reach.
+        if (near > _reach) return;
         for (int s = first; s <= last; s++)
         {
             if (_filed == _filedShape.Length)

@@ -275,29 +275,44 @@ public sealed class AimLinePredictionTests
     }
 
     [Fact]
-    public void Shown_dots_crawl_toward_the_next_dot_and_hidden_ones_keep_still()
+    public void Shown_dots_crawl_toward_the_next_dot_and_hidden_ones_keep_still_until_shown_again()
     {
         using var rig = new AimRig();
-        rig.AimAt(new Vector2(0f, 0f));
+        var aim = new Vector2(0f, 0f);
+        rig.AimAt(aim);
         var shown = rig.Line.pointers[3]!;
         var hidden = rig.Line.pointers[4]!;
         hidden.GetComponent<SpriteRenderer>()!.Enabled = false;
-        var shownAt = shown.Transform.Position.XY();
         var hiddenAt = hidden.Transform.Position;
-        var towards = shown.GetComponent<LinePoint>()!.nextPoint;
-        // Under the control lock the aim line leaves its dots as they are: only their own crawl moves them.
-        mainscript_StopControl(true);
         try
         {
-            rig.Host.Step();
-            Assert.True(Vector2.Distance(shown.Transform.Position.XY(), towards) < Vector2.Distance(shownAt, towards) - 0.01f,
-                "the shown dot did not crawl toward the next one");
-            Assert.Equal(hiddenAt, hidden.Transform.Position);
+            // Under the control lock the aim line leaves its dots as they are: only their own crawl moves them.
+            mainscript_StopControl(true);
+            for (int frame = 0; frame < 2; frame++)
+            {
+                AssertCrawls(rig, shown);
+                Assert.Equal(hiddenAt, hidden.Transform.Position);
+            }
+            mainscript_StopControl(false);
+            rig.AimAt(aim);
+            Assert.True(AimRig.Shown(hidden));
+            mainscript_StopControl(true);
+            AssertCrawls(rig, hidden);
         }
         finally
         {
             mainscript_StopControl(false);
         }
+    }
+
+    /// <summary>Runs a frame and checks that the dot came nearer the point it crawls to.</summary>
+    private static void AssertCrawls(AimRig rig, SceneObject dot)
+    {
+        var from = dot.Transform.Position.XY();
+        var towards = dot.GetComponent<LinePoint>()!.nextPoint;
+        rig.Host.Step();
+        Assert.True(Vector2.Distance(dot.Transform.Position.XY(), towards) < Vector2.Distance(from, towards) - 0.01f,
+            $"{dot.Name} did not crawl toward the next dot");
     }
 
     private static void mainscript_StopControl(bool value) => Poplar.Game.Play.mainscript.StopControl = value;

@@ -121,6 +121,33 @@ public sealed class BoardTrackerTests
         Assert.Equal((free.x, free.y), tracker.Landed);
     }
 
+    [Fact]
+    public void Changes_outside_an_action_count_for_none()
+    {
+        using var session = GameSession.Start(1, null, 1, null);
+        var board = session.Board();
+        var tracker = new BoardTracker();
+        // Before the first action and after one has ended, what leaves the board counts for no action.
+        board[0].Object.GetComponent<ball>()!.destroyed = true;
+        tracker.Observe(session);
+        Assert.Equal((0, 0), (tracker.Popped, tracker.Fell));
+        tracker.Begin(session, null);
+        board[1].Object.GetComponent<ball>()!.destroyed = true;
+        tracker.Observe(session);
+        Assert.Equal((1, 0), (tracker.Popped, tracker.Fell));
+        tracker.End();
+        board[2].Object.GetComponent<ball>()!.falling = true;
+        tracker.Observe(session);
+        Assert.Equal((1, 0), (tracker.Popped, tracker.Fell));
+        // The next action starts from the board as it then stands.
+        tracker.Begin(session, null);
+        tracker.Observe(session);
+        Assert.Equal((0, 0), (tracker.Popped, tracker.Fell));
+        board[3].Object.GetComponent<ball>()!.falling = true;
+        tracker.Observe(session);
+        Assert.Equal((0, 1), (tracker.Popped, tracker.Fell));
+    }
+
     /// <summary>The first free board cell, row by row.</summary>
     private static Grid FreeCell(Grid?[,] grid)
     {

@@ -57,16 +57,25 @@ internal sealed class BoardTracker
     {
         Reset(session);
         _shot = shot;
+        _following = true;
     }
 
     /// <summary>
-    /// Follows the board one frame on: every cell's bubble is compared with the one seen there last
-    /// time, and only a cell whose counted bubble changed is looked at further. A bubble counted in no
-    /// cell any more has left the board.
+    /// Stops following the board once the action's counts are read: frames until the next
+    /// <see cref="Begin"/> (such as the level's opening glide) count for no action, and Begin looks at the board afresh.
+    /// </summary>
+    public void End() => _following = false;
+
+    private bool _following;
+
+    /// <summary>
+    /// Follows the board one frame on, between <see cref="Begin"/> and <see cref="End"/>: every cell's
+    /// bubble is compared with the one seen there last time, and only a cell whose counted bubble
+    /// changed is looked at further. A bubble counted in no cell any more has left the board.
     /// </summary>
     public void Observe(GameSession session)
     {
-        if (session.Decided) return;
+        if (!_following || session.Decided) return;
         var builder = session.Builder;
         if (builder == null) return;
         Look(builder, _shot);

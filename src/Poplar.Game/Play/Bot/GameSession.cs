@@ -258,6 +258,7 @@ public sealed class GameSession : IDisposable
         record.Fell = _tracker.Fell;
         record.Score = mainscript.score;
         record.State = State;
+        _tracker.End();
         Shots.Add(record);
         return record;
     }
@@ -301,7 +302,8 @@ public sealed class GameSession : IDisposable
 
     private Vector2 GameAimOf(ShotToken shot, Camera camera, AimPoint? aimPoint)
     {
-        var pointer = camera.ScreenToWorldPoint(Host.WorldToScreen(AimPointOf(shot)));
+        // The main camera both ways, as the host places the pointer and the aim point reads it.
+        var pointer = camera.ScreenToWorldPoint(camera.WorldToScreenPoint(AimPointOf(shot)));
         var p = new Vector2(pointer.X, pointer.Y);
         if (aimPoint == null) return p;
         var o = aimPoint.origin != null ? aimPoint.origin.Position : Vector3.Zero;

@@ -21,7 +21,11 @@ public sealed class ShotBot
     /// <summary>The picture of the board and the swept cells, kept from shot to shot.</summary>
     private BoardModel? _model;
     private (int, int)?[]? _cells;
-    private readonly Dictionary<(int, int), double> _values = new();
+
+    /// <summary>The value of each cell a sweep reached, for the bubble being weighed, and which cells have one.</summary>
+    private readonly double[,] _values = new double[BoardModel.Rows, BoardModel.Cols];
+    private readonly bool[,] _valued = new bool[BoardModel.Rows, BoardModel.Cols];
+    private readonly List<(int Row, int Col)> _valuedCells = new();
 
     public ShotBot(GameSession session)
     {
@@ -105,21 +109,25 @@ public sealed class ShotBot
     {
         int steps = cells.Length - 1;
         var values = _values;
-        values.Clear();
+        var valued = _valued;
+        foreach (var (r, c) in _valuedCells) valued[r, c] = false;
+        _valuedCells.Clear();
         double bestValue = double.NegativeInfinity;
         for (int i = 0; i <= steps; i++)
         {
-            if (cells[i] is not (int r, int c) || values.ContainsKey((r, c))) continue;
+            if (cells[i] is not (int r, int c) || valued[r, c]) continue;
             double v = Value(model, r, c, tag);
-            values[(r, c)] = v;
+            values[r, c] = v;
+            valued[r, c] = true;
+            _valuedCells.Add((r, c));
             if (v > bestValue) bestValue = v;
         }
-        if (values.Count == 0) return (90, double.NegativeInfinity, null);
+        if (_valuedCells.Count == 0) return (90, double.NegativeInfinity, null);
 
         int bestStart = -1, bestLength = 0;
         for (int i = 0; i <= steps;)
         {
-            if (cells[i] is not (int r, int c) || values[(r, c)] < bestValue)
+            if (cells[i] is not (int r, int c) || values[r, c] < bestValue)
             {
                 i++;
                 continue;
