@@ -23,11 +23,11 @@ public sealed partial class creatorBall
         var near = UnplacedBubbleShapes.Of(Runtime);
         foreach (var cell in SceneWalk.ActiveWithTag(Runtime, CellTag, new List<SceneObject>()))
         {
-            var g = cell.GetComponent<Grid>();
-            if (g == null) continue;
             var at = cell.Transform.Position;
             var centre = new Vector2(at.X, at.Y);
             if (near != null && !near.MayTouch(centre, ScanRadius)) continue;
+            var g = cell.GetComponent<Grid>();
+            if (g == null) continue;
             Runtime.Physics.OverlapCircle(centre, ScanRadius, hits, mask);
             foreach (var hit in hits)
             {

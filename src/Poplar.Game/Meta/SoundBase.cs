@@ -58,8 +58,8 @@ public sealed class SoundBase : Component
     /// </summary>
     public void UseClips(GameSounds sounds)
     {
-        // The first player of a run takes every clip before any is made: workers make them side by
-        // side meanwhile, and each clip below is waited for (or made here) as it is reached.
+        // Every clip is taken here, so the first level of a run makes them all now: workers make them
+        // side by side, and each clip below is waited for (or made here) as it is reached.
         _ = sounds.StartMaking();
         click = sounds.click;
         combo = sounds.combo.ToArray();

@@ -116,9 +116,10 @@ public static partial class GameBoot
         {
             var bubble = rt.CreateObject("ball");
             bubble.Layer = Layers.Ball;
-            var circle = bubble.AddComponent<CircleCollider2D>();
-            circle.Radius = L.BubbleCircleRadius;
-            circle.Bounciness = 1f;
+            // The circle takes part only once the bubble flies or falls (its look keeps it switched
+            // off until then), so it is added switched off: it does not enter the physics world at
+            // the origin only to be taken out again at once.
+            bubble.AddComponent(new CircleCollider2D { Enabled = false, Radius = L.BubbleCircleRadius, Bounciness = 1f });
             var box = bubble.AddComponent<BoxCollider2D>();
             box.Size = L.BubbleBoxSize;
             box.IsTrigger = true;

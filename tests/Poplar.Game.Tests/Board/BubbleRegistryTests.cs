@@ -55,6 +55,28 @@ public sealed class BubbleRegistryTests
     }
 
     [Fact]
+    public void A_new_bubbles_circle_stays_out_of_the_physics_world_until_it_is_switched_on()
+    {
+        using var f = new BoardFixture();
+        f.Start(1, BoardFixture.EmptyLevel());
+        var physics = f.Host.Runtime.Physics;
+        var b = BallMeshRegister.instance!.GetBall();
+        b.Transform.Position = new Vector3(0.3f, -1.2f, 0f);
+        var circle = b.GetComponent<Poplar.Engine.Physics.CircleCollider2D>()!;
+        var at = new Vector2(0.3f, -1.2f);
+        int ballLayer = Poplar.Engine.Scene.Layers.Mask(Poplar.Engine.Scene.Layers.Ball);
+
+        Assert.False(circle.Enabled);
+        Assert.DoesNotContain(circle, physics.OverlapCircleAll(at, 0.01f, ballLayer));
+
+        // As when the bubble is fired: the circle bounces off the walls from then on.
+        circle.Enabled = true;
+        Assert.Contains(circle, physics.OverlapCircleAll(at, 0.01f, ballLayer));
+        circle.Enabled = false;
+        Assert.DoesNotContain(circle, physics.OverlapCircleAll(at, 0.01f, ballLayer));
+    }
+
+    [Fact]
     public void Destroying_a_bubble_through_the_registry_takes_it_off_the_list()
     {
         using var f = new BoardFixture();
