@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool LayersMeet(Collider2D a, Collider2D b) =>
-        (_layerMasks[a.SceneObject.Layer] & (1 << b.SceneObject.Layer)) != 0;
+        (_layerMasks[a.layer] & (1 << b.layer)) != 0;
 
     // ---- registration ----------------------------------------------------------------------
 
@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
             t.Shapes = set = new ShapeSet(this, t);
         }
         set.Colliders.Add(c);
+        c.layer = c.SceneObject.Layer;
         c.needsBody = true;
         c.seenParent = null;
         c.shapeDirty = true;
@@ -211,7 +212,12 @@ public sealed partial class PhysicsWorld
     internal void OnLayerChanged(ShapeSet set)
     {
         var list = set.Colliders;
-        for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
+        int layer = set.Transform.SceneObject.Layer;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].layer = layer;
+            MarkContactDirty(list[i]);
+        }
     }
 
     /// <summary>Brings one shape's body link and world geometry up to date.</summary>
