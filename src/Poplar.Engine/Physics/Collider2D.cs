@@ -106,6 +106,7 @@ public abstract class Collider2D : Component
     internal Body2D? body;
     internal uint seenVersion;
     internal bool needsBody = true;   // looks for its body at its next refresh
+    internal int layer;               // its object's layer, kept while registered (the object tells of changes)
     internal Transform? seenParent;
     internal bool shapeDirty = true;
 

@@ -21,30 +21,27 @@ internal static class ContactBits
 
 /// <summary>
 /// Which contact reports some component of one object handles, kept between steps so that a report
-/// nobody handles costs a look at two fields instead of a walk over the components.
-/// <para>The mask may claim more than is true (a component destroyed since), never less: components
-/// are only ever appended to an object, and each one once, so while the count and the last component
-/// are the ones seen when the mask was worked out, no component has come since.</para>
+/// nobody handles costs a look at two numbers instead of a walk over the components.
+/// <para>The mask may claim more than is true (a component destroyed but not yet taken out), never
+/// less: it is worked out again whenever the object's list of components changed since
+/// (<see cref="SceneObject.ComponentsVersion"/>).</para>
 /// </summary>
 internal struct ContactHandlers
 {
-    private int _count;
-    private Component? _last;
+    private int _version; // an object without components is at 0, and so is a fresh mask: nothing handled
     private int _mask;
 
     /// <summary>Whether some component of <paramref name="o"/> may handle any of the reports in <paramref name="bits"/>.</summary>
     public bool May(SceneObject o, int bits)
     {
-        var comps = o.ComponentList;
-        int n = comps.Count;
-        var last = n > 0 ? comps[n - 1] : null;
-        if (n != _count || !ReferenceEquals(last, _last))
+        int version = o.ComponentsVersion;
+        if (version != _version)
         {
+            var comps = o.ComponentList;
             int mask = 0;
-            for (int i = 0; i < n; i++) mask |= ContactBits.Of(comps[i].TypeInfo);
+            for (int i = 0; i < comps.Count; i++) mask |= ContactBits.Of(comps[i].TypeInfo);
             _mask = mask;
-            _count = n;
-            _last = last;
+            _version = version;
         }
         return (_mask & bits) != 0;
     }

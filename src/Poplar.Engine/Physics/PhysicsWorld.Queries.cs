@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
     private readonly ShapeList _queryCandidates = new();
 
     private bool QueryAccepts(Collider2D c, int layerMask) =>
-        Live(c) && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+        Live(c) && (layerMask & (1 << c.layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     // ---- circles and points ----------------------------------------------------------------
 

@@ -49,6 +49,11 @@ public sealed partial class PhysicsWorld
     private bool _allDirty = true;
     private int _stepStamp;
 
+    // A box around every changed shape of the round, as it was when marked and after every later
+    // refresh: a shape of a body that did not change, whose surroundings miss it, has no new touch
+    // to look for. Empty (min above max) at the start of a round.
+    private Vector2 _dirtyMin = new(float.PositiveInfinity), _dirtyMax = new(float.NegativeInfinity);
+
     private readonly Collision2D _sideA = new(), _sideB = new();
 
     private static long PairKey(Collider2D a, Collider2D b) =>
@@ -60,6 +65,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void MarkContactDirty(Collider2D c)
     {
+        // Comparisons leave out a NaN box, which no query meets either.
+        if (c.aabbMin.X < _dirtyMin.X) _dirtyMin.X = c.aabbMin.X;
+        if (c.aabbMin.Y < _dirtyMin.Y) _dirtyMin.Y = c.aabbMin.Y;
+        if (c.aabbMax.X > _dirtyMax.X) _dirtyMax.X = c.aabbMax.X;
+        if (c.aabbMax.Y > _dirtyMax.Y) _dirtyMax.Y = c.aabbMax.Y;
         if (c.changedRound == _round) return;
         c.changedRound = _round;
         if (_dirtyCount < DirtyListLimit) _dirty[_dirtyCount++] = c;
@@ -512,6 +522,8 @@ public sealed partial class PhysicsWorld
         Array.Clear(_dirty, 0, _dirtyCount);
         _dirtyCount = 0;
         _dirtyOverflow = false;
+        _dirtyMin = new Vector2(float.PositiveInfinity);
+        _dirtyMax = new Vector2(float.NegativeInfinity);
         _allDirty = false;
         if (_enteredCount > 0) Array.Clear(_entered, 0, _enteredCount);
         _enteredCount = 0;
@@ -533,6 +545,15 @@ public sealed partial class PhysicsWorld
             Report = Reported.Enter,
         };
         if (Evaluate(ref p)) Append(ref _new, ref _newCount, p);
+    }
+
+    /// <summary>Whether the box <see cref="Around"/> searches meets the box of the round's changed shapes.</summary>
+    private bool NearChanged(Collider2D c)
+    {
+        var margin = new Vector2(2f * Geometry.ContactSlop);
+        var min = c.aabbMin - margin;
+        var max = c.aabbMax + margin;
+        return _dirtyMin.X <= max.X && _dirtyMax.X >= min.X && _dirtyMin.Y <= max.Y && _dirtyMax.Y >= min.Y;
     }
 
     /// <summary>Candidates around a shape: every shape whose box meets its box widened by twice the slop (a little more than any body's look).</summary>
@@ -579,6 +600,8 @@ public sealed partial class PhysicsWorld
                 var s = shapes[si];
                 if (!s.registered) continue;
                 bool sDirty = all || Dirty(s);
+                // An unchanged shape meets changed ones only: none is near when the changed ones' box misses it.
+                if (!sDirty && !NearChanged(s)) continue;
                 Around(s);
                 for (int oi = 0; oi < _candidates.Count; oi++)
                 {

@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool LayersMeet(Collider2D a, Collider2D b) =>
-        (_layerMasks[a.SceneObject.Layer] & (1 << b.SceneObject.Layer)) != 0;
+        (_layerMasks[a.layer] & (1 << b.layer)) != 0;
 
     // ---- registration ----------------------------------------------------------------------
 
@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
             t.Shapes = set = new ShapeSet(this, t);
         }
         set.Colliders.Add(c);
+        c.layer = c.SceneObject.Layer;
         c.needsBody = true;
         c.seenParent = null;
         c.shapeDirty = true;
@@ -211,7 +212,12 @@ public sealed partial class PhysicsWorld
     internal void OnLayerChanged(ShapeSet set)
     {
         var list = set.Colliders;
-        for (int i = 0; i < list.Count; i++) MarkContactDirty(list[i]);
+        int layer = set.Transform.SceneObject.Layer;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].layer = layer;
+            MarkContactDirty(list[i]);
+        }
     }
 
     /// <summary>Brings one shape's body link and world geometry up to date.</summary>
@@ -222,6 +228,12 @@ public sealed partial class PhysicsWorld
     {
         // A body came since the last sync: its subtree's shapes take it before this one is read.
         if (_relink.Count > 0 && _syncedEpoch != _bodyEpoch) ApplyRelinks();
+        RefreshSynced(c, t);
+    }
+
+    /// <summary><see cref="Refresh(Collider2D, Transform)"/> once the shapes whose body may have changed looked for it again.</summary>
+    private void RefreshSynced(Collider2D c, Transform t)
+    {
         if (c.needsBody || !ReferenceEquals(t.Parent, c.seenParent)) ResolveBody(c, t);
         uint version = t.Version;
         if (c.shapeDirty || version != c.seenVersion)
@@ -303,12 +315,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _moved.Count; i++)
         {
             var set = _moved[i];
+            set.Queued = false; // a refresh moves nothing, so the set is not queued again meanwhile
+            var t = set.Transform;
             var shapes = set.Colliders;
-            for (int j = 0; j < shapes.Count; j++) Refresh(shapes[j], set.Transform);
+            for (int j = 0; j < shapes.Count; j++) RefreshSynced(shapes[j], t);
         }
         for (int i = 0; i < _reshaped.Count; i++)
-            if (_reshaped[i].registered) Refresh(_reshaped[i]);
-        for (int i = 0; i < _moved.Count; i++) _moved[i].Queued = false;
+        {
+            var c = _reshaped[i];
+            if (c.registered) RefreshSynced(c, c.Transform);
+        }
         _moved.Clear();
         _reshaped.Clear();
     }

@@ -120,6 +120,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The components as the list itself, for engine walks that run often (no interface calls).</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Grows by one whenever a component is added or taken out, so that what is learnt from the list can be kept until then.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Adds a component. Its creation step runs at once when the object is active in the hierarchy.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
@@ -129,6 +132,7 @@ public sealed class SceneObject : EngineObject
         if (component.SceneObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Runtime.Objects.ComponentAdded(component);
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
@@ -222,7 +226,11 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     // ---- messages -------------------------------------------------------------------------
 

@@ -292,4 +292,51 @@ public class QuietContactTests
         Assert.Equal(new[] { switchedAt + 1 }, heard);
         Assert.Equal("late enter floor", lateLog.Lines.First(l => l.StartsWith("late")));
     }
+
+    /// <summary>
+    /// A row of boxes under one parent comes down onto still balls, too many changed shapes for the
+    /// touches to be looked for around each, so the balls' side looks. A ball under the row meets the
+    /// box above it the step it arrives, as it does when the balls rise instead; one off to the side
+    /// never meets anything.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 40)]
+    [InlineData(false, 40)]
+    [InlineData(true, 3)]
+    public void A_still_ball_meets_a_row_of_boxes_coming_down_the_step_it_arrives(bool rowMoves, int boxes)
+    {
+        using var s = new PhysicsScene();
+        var row = s.Object("row", new Vector2(0f, 2f));
+        for (int i = 0; i < boxes; i++)
+            s.Box($"box{i}", new Vector2(-5f + 0.5f * i, 2f), new Vector2(0.5f, 0.5f), row.Transform);
+        var under = Still(s, "under", new Vector2(-4.5f, 0f));
+        var aside = Still(s, "aside", new Vector2(40f, 0f));
+        var underLog = under.SceneObject.AddComponent<ContactLog>();
+        var asideLog = aside.SceneObject.AddComponent<ContactLog>();
+        s.Steps(1);
+
+        // Quarter steps are exact: the row's bottom (1.75) reaches the ball's top (0.25) at step 6.
+        int entered = -1;
+        for (int step = 1; step <= 8; step++)
+        {
+            if (rowMoves) row.Transform.Position = new Vector3(0f, 2f - 0.25f * step, 0f);
+            else
+            {
+                under.MovePosition(new Vector2(-4.5f, 0.25f * step));
+                aside.MovePosition(new Vector2(40f, 0.25f * step));
+            }
+            s.Steps(1);
+            if (entered < 0 && underLog.Count("enter") > 0) entered = step;
+        }
+        Assert.Equal(6, entered);
+        Assert.Equal("box1", underLog.Entries.First(e => e.Kind == "enter").Other);
+        Assert.Empty(asideLog.Entries);
+    }
+
+    private static Body2D Still(PhysicsScene s, string name, Vector2 at)
+    {
+        var body = s.Circle(name, at, 0.25f).SceneObject.AddComponent<Body2D>();
+        body.IsKinematic = true;
+        return body;
+    }
 }
