@@ -10,7 +10,14 @@ internal enum CallbackKind { Update, LateUpdate, FixedUpdate }
 /// </summary>
 internal sealed class CallbackList(CallbackKind kind)
 {
-    private Component?[] _items = new Component?[64];
+    // Components held in a struct: storing into an array of a class that can be derived from costs a
+    // type check on every write, which filing and closing holes would pay.
+    private struct Entry
+    {
+        public Component? Component;
+    }
+
+    private Entry[] _items = new Entry[64];
     private int _count;
     private int _holes;
 
@@ -31,7 +38,7 @@ internal sealed class CallbackList(CallbackKind kind)
         ref int slot = ref Slot(c);
         if (slot >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count] = c;
+        _items[_count].Component = c;
         slot = _count++;
     }
 
@@ -39,7 +46,7 @@ internal sealed class CallbackList(CallbackKind kind)
     {
         ref int slot = ref Slot(c);
         if (slot < 0) return;
-        _items[slot] = null;
+        _items[slot].Component = null;
         slot = -1;
         _holes++;
     }
@@ -59,13 +66,13 @@ internal sealed class CallbackList(CallbackKind kind)
                 switch (kind)
                 {
                     case CallbackKind.Update:
-                        for (; i < n; i++) { c = _items[i]; c?.Update(); }
+                        for (; i < n; i++) { c = _items[i].Component; c?.Update(); }
                         break;
                     case CallbackKind.LateUpdate:
-                        for (; i < n; i++) { c = _items[i]; c?.LateUpdate(); }
+                        for (; i < n; i++) { c = _items[i].Component; c?.LateUpdate(); }
                         break;
                     default:
-                        for (; i < n; i++) { c = _items[i]; c?.FixedUpdate(); }
+                        for (; i < n; i++) { c = _items[i].Component; c?.FixedUpdate(); }
                         break;
                 }
             }
@@ -83,13 +90,13 @@ internal sealed class CallbackList(CallbackKind kind)
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
-            var c = _items[r];
+            var c = _items[r].Component;
             if (c is null) continue;
-            _items[w] = c;
+            _items[w].Component = c;
             Slot(c) = w;
             w++;
         }
-        for (int i = w; i < _count; i++) _items[i] = null;
+        Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
     }
