@@ -7,6 +7,8 @@ internal enum CallbackKind { Update, LateUpdate, FixedUpdate }
 /// <summary>
 /// Components receiving one kind of per-frame call, in the order they were switched on. Removal
 /// leaves a hole that is closed after the current pass; additions during a pass wait for the next.
+/// A component may be held: it keeps its place but is passed over until it is let go, so it is
+/// called again exactly where it was.
 /// </summary>
 internal sealed class CallbackList(CallbackKind kind)
 {
@@ -15,6 +17,7 @@ internal sealed class CallbackList(CallbackKind kind)
     private struct Entry
     {
         public Component? Component;
+        public bool Held;
     }
 
     private Entry[] _items = new Entry[64];
@@ -38,7 +41,7 @@ internal sealed class CallbackList(CallbackKind kind)
         ref int slot = ref Slot(c);
         if (slot >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count].Component = c;
+        _items[_count] = new Entry { Component = c };
         slot = _count++;
     }
 
@@ -46,9 +49,16 @@ internal sealed class CallbackList(CallbackKind kind)
     {
         ref int slot = ref Slot(c);
         if (slot < 0) return;
-        _items[slot].Component = null;
+        _items[slot] = default;
         slot = -1;
         _holes++;
+    }
+
+    /// <summary>Holds or lets go a component in the list; one not in it (or leaving it) is not held.</summary>
+    public void SetHeld(Component c, bool held)
+    {
+        int slot = Slot(c);
+        if (slot >= 0) _items[slot].Held = held;
     }
 
     /// <summary>Calls every component present when the pass starts and still present when its turn comes.</summary>
@@ -65,14 +75,15 @@ internal sealed class CallbackList(CallbackKind kind)
             {
                 switch (kind)
                 {
+                    // A held entry is read when its turn comes, so one let go earlier in the pass is called.
                     case CallbackKind.Update:
-                        for (; i < n; i++) { c = _items[i].Component; c?.Update(); }
+                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.Update(); }
                         break;
                     case CallbackKind.LateUpdate:
-                        for (; i < n; i++) { c = _items[i].Component; c?.LateUpdate(); }
+                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.LateUpdate(); }
                         break;
                     default:
-                        for (; i < n; i++) { c = _items[i].Component; c?.FixedUpdate(); }
+                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.FixedUpdate(); }
                         break;
                 }
             }
@@ -92,7 +103,7 @@ internal sealed class CallbackList(CallbackKind kind)
         {
             var c = _items[r].Component;
             if (c is null) continue;
-            _items[w].Component = c;
+            _items[w] = _items[r];
             Slot(c) = w;
             w++;
         }

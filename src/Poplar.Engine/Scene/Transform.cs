@@ -159,7 +159,11 @@ public sealed class Transform
         }
         else Invalidate();
         SceneObject.RefreshActiveInHierarchy();
+        ParentChanged?.Invoke();
     }
+
+    /// <summary>Raised at the end of every change of parent made through <see cref="SetParent"/>.</summary>
+    public event Action? ParentChanged;
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
