@@ -7,10 +7,20 @@ internal enum CallbackKind { Update, LateUpdate, FixedUpdate }
 /// <summary>
 /// Components receiving one kind of per-frame call, in the order they were switched on. Removal
 /// leaves a hole that is closed after the current pass; additions during a pass wait for the next.
+/// A component may be held: it keeps its place but is passed over until it is let go, so it is
+/// called again exactly where it was.
 /// </summary>
 internal sealed class CallbackList(CallbackKind kind)
 {
-    private Component?[] _items = new Component?[64];
+    // Components held in a struct: storing into an array of a class that can be derived from costs a
+    // type check on every write, which filing and closing holes would pay.
+    private struct Entry
+    {
+        public Component? Component;
+        public bool Held;
+    }
+
+    private Entry[] _items = new Entry[64];
     private int _count;
     private int _holes;
 
@@ -31,7 +41,7 @@ internal sealed class CallbackList(CallbackKind kind)
         ref int slot = ref Slot(c);
         if (slot >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count] = c;
+        _items[_count] = new Entry { Component = c };
         slot = _count++;
     }
 
@@ -39,9 +49,16 @@ internal sealed class CallbackList(CallbackKind kind)
     {
         ref int slot = ref Slot(c);
         if (slot < 0) return;
-        _items[slot] = null;
+        _items[slot] = default;
         slot = -1;
         _holes++;
+    }
+
+    /// <summary>Holds or lets go a component in the list; one not in it (or leaving it) is not held.</summary>
+    public void SetHeld(Component c, bool held)
+    {
+        int slot = Slot(c);
+        if (slot >= 0) _items[slot].Held = held;
     }
 
     /// <summary>Calls every component present when the pass starts and still present when its turn comes.</summary>
@@ -58,14 +75,15 @@ internal sealed class CallbackList(CallbackKind kind)
             {
                 switch (kind)
                 {
+                    // A held entry is read when its turn comes, so one let go earlier in the pass is called.
                     case CallbackKind.Update:
-                        for (; i < n; i++) { c = _items[i]; c?.Update(); }
+                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.Update(); }
                         break;
                     case CallbackKind.LateUpdate:
-                        for (; i < n; i++) { c = _items[i]; c?.LateUpdate(); }
+                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.LateUpdate(); }
                         break;
                     default:
-                        for (; i < n; i++) { c = _items[i]; c?.FixedUpdate(); }
+                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.FixedUpdate(); }
                         break;
                 }
             }
@@ -83,13 +101,13 @@ internal sealed class CallbackList(CallbackKind kind)
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
-            var c = _items[r];
+            var c = _items[r].Component;
             if (c is null) continue;
-            _items[w] = c;
+            _items[w] = _items[r];
             Slot(c) = w;
             w++;
         }
-        for (int i = w; i < _count; i++) _items[i] = null;
+        Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
     }

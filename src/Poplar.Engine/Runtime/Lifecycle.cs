@@ -95,6 +95,9 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Holds or lets go a component's per-frame step; see <see cref="Component.HoldUpdate"/>.</summary>
+    public void SetUpdateHeld(Component c, bool held) => _update.SetHeld(c, held);
+
     public void RunFixedUpdate() => _fixed.Run(_runtime);
     public void RunUpdate() => _update.Run(_runtime);
     public void RunLateUpdate() => _late.Run(_runtime);

@@ -18,7 +18,8 @@ namespace Poplar.Engine.Scene;
 /// <item><see cref="Start"/> — the first-active step, once, before the component's first physics step
 /// or per-frame step.</item>
 /// <item><see cref="FixedUpdate"/> each physics step, <see cref="Update"/> each frame,
-/// <see cref="LateUpdate"/> each frame after movement — only while enabled and active.</item>
+/// <see cref="LateUpdate"/> each frame after movement — only while enabled and active, and
+/// <see cref="Update"/> not while held (<see cref="HoldUpdate"/>).</item>
 /// <item>Contact handlers, run by the physics simulation inside a physics step.</item>
 /// <item><see cref="OnDisable"/> — the hidden step, when disabled, deactivated or destroyed.</item>
 /// <item><see cref="OnDestroy"/> — the destroyed step, once, when the destruction takes effect
@@ -64,6 +65,19 @@ public abstract class Component : EngineObject
             if (SceneObject is not null && !destroyed) Runtime.Lifecycle.OnEnabledChanged(this);
         }
     }
+
+    /// <summary>
+    /// Stops calling <see cref="Update"/> until <see cref="ReleaseUpdate"/>, the component keeping its
+    /// place among the per-frame calls: once let go, it is called where it always was, in the same
+    /// pass if its turn is still to come. For a component whose per-frame step does nothing in its
+    /// present state and that hears exactly when that state ends. Leaving the per-frame calls
+    /// (disabled, switched off, destroyed) lets go of the hold; before the first-active step, or while
+    /// out of the calls, holding does nothing.
+    /// </summary>
+    protected void HoldUpdate() => Runtime.Lifecycle.SetUpdateHeld(this, true);
+
+    /// <summary>Calls <see cref="Update"/> again after <see cref="HoldUpdate"/>.</summary>
+    protected void ReleaseUpdate() => Runtime.Lifecycle.SetUpdateHeld(this, false);
 
     /// <summary>Enabled and the object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject is not null && SceneObject.ActiveInHierarchy;

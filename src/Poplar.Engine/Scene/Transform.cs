@@ -160,7 +160,11 @@ public sealed class Transform
         }
         else Invalidate();
         SceneObject.RefreshActiveInHierarchy();
+        ParentChanged?.Invoke();
     }
+
+    /// <summary>Raised at the end of every change of parent made through <see cref="SetParent"/>.</summary>
+    public event Action? ParentChanged;
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
@@ -297,12 +301,20 @@ public sealed class Transform
     private Vector3 TurnAndScale(Vector3 local) =>
         _plainTurn && PlainOffset(local) ? local : Vector3.Transform(local * _worldScale, _worldRotation);
 
+    // Inlined where it is called: placing a child in the world under a plain parent is then a
+    // subtraction and a few bit tests, with no call passing vectors through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
         var offset = world - _worldPosition;
         if (_plainTurn && PlainOffset(offset)) return offset;
+        return TurnBack(offset);
+    }
+
+    private Vector3 TurnBack(Vector3 offset)
+    {
+        if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
         var p = Vector3.Transform(offset, _inverseRotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }

@@ -330,10 +330,29 @@ public sealed partial class ColorBallScript : Component
         }
     }
 
+    // A bubble with a parent (on the board, in the launcher) cannot be lost, so its per-frame check
+    // is held while it has one, and let go the moment it loses it.
+    private Action? _onParentChanged;
+
+    protected override void Awake()
+    {
+        _onParentChanged = () => { if (Transform.Parent == null) ReleaseUpdate(); };
+        Transform.ParentChanged += _onParentChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onParentChanged is not null) Transform.ParentChanged -= _onParentChanged;
+    }
+
     protected override void Update()
     {
-        // The parent first: a bubble on the board has one, and its place need not be worked out.
-        if (Transform.Parent != null || Transform.Position.Y > LostBelowY) return;
+        if (Transform.Parent != null)
+        {
+            HoldUpdate();
+            return;
+        }
+        if (Transform.Position.Y > LostBelowY) return;
         var owner = Ball;
         if (owner == null) return;
         if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(owner);

@@ -294,4 +294,55 @@ public class FrameOrderTests
         foreach (var frame in new long[] { 1, 2 })
             Assert.Equal(["A", "B", "C"], probes[0].Journal.InFrame(frame).Where(l => l.EndsWith("." + hook)).Select(l => l.Split('.')[0]));
     }
+
+    /// <summary>A probe whose per-frame step can be held and let go from outside.</summary>
+    public sealed class HoldingProbe : Probe
+    {
+        public void Hold() => HoldUpdate();
+        public void Release() => ReleaseUpdate();
+    }
+
+    // Three components A, B, C; B is held in frame 1 (after its step there), then something happens
+    // in frame 2, and the steps of frames 2 and 3 are compared.
+    public static TheoryData<string, Action<HoldingProbe[]>, string, string> Holds => new()
+    {
+        { "held all along", p => { }, "AC", "AC" },
+        { "let go by an earlier one's step", p => p[0].OnUpdate = q => { p[1].Release(); q.OnUpdate = null; }, "ABC", "ABC" },
+        { "let go by a later one's step", p => p[2].OnUpdate = q => { p[1].Release(); q.OnUpdate = null; }, "AC", "ABC" },
+        { "let go before the frame", p => p[1].Release(), "ABC", "ABC" },
+        { "disabled and enabled again", p => { p[1].Enabled = false; p[1].Enabled = true; }, "ACB", "ACB" },
+        { "switched off and on again", p => { p[1].SceneObject.SetActive(false); p[1].SceneObject.SetActive(true); }, "ACB", "ACB" },
+        { "held again by itself after being let go", p => { p[1].Release(); p[1].OnUpdate = q => { ((HoldingProbe)q).Hold(); q.OnUpdate = null; }; }, "ABC", "AC" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_held_component_misses_its_frame_steps_and_is_called_in_its_old_place_once_let_go(
+        string what, Action<HoldingProbe[]> frame2, string expected2, string expected3)
+    {
+        using var host = Host();
+        var probes = "ABC".Select(n => host.Runtime.CreateObject(n.ToString()).AddComponent<HoldingProbe>()).ToArray();
+        probes[1].OnUpdate = q => { ((HoldingProbe)q).Hold(); q.OnUpdate = null; };
+        host.Step(1);
+        frame2(probes);
+        host.Step(2);
+
+        string Updates(long frame) => string.Concat(probes[0].Journal.InFrame(frame).Where(l => l.EndsWith(".Update")).Select(l => l[0]));
+        Assert.True(Updates(1) == "ABC", $"{what}: frame 1 {Updates(1)}");
+        Assert.True(Updates(2) == expected2, $"{what}: frame 2 {Updates(2)}");
+        Assert.True(Updates(3) == expected3, $"{what}: frame 3 {Updates(3)}");
+        // Only the per-frame step is held: the physics step and the after-movement step go on.
+        var b2 = probes[1].Journal.InFrame(2);
+        Assert.True(b2.Contains("B.FixedUpdate") && b2.Contains("B.LateUpdate"), what);
+    }
+
+    [Fact]
+    public void Holding_before_the_first_active_step_does_nothing()
+    {
+        using var host = Host();
+        var p = host.Runtime.CreateObject("A").AddComponent<HoldingProbe>();
+        p.Hold();
+        host.Step(1);
+        Assert.Equal(1, p.Journal.Count("A.Update"));
+    }
 }

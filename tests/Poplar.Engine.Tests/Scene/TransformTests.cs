@@ -273,6 +273,23 @@ public class TransformTests
             (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
     }
 
+    [Fact]
+    public void A_change_of_parent_is_announced_once_it_is_made()
+    {
+        using var host = new HeadlessHost();
+        var (g, p, c, q) = Chain(host);
+        var heard = new List<string>();
+        c.ParentChanged += () => heard.Add(c.Parent?.SceneObject.Name ?? "none");
+
+        c.SetParent(q);
+        c.SetParent(q); // the same parent: no change
+        c.SetParent(null, keepWorld: false);
+        c.Parent = p;
+        p.SetParent(null); // a parent further up changes: not this transform's parent
+
+        Assert.Equal(["Q", "none", "P"], heard);
+    }
+
     private static (Transform G, Transform P, Transform C, Transform Q) Chain(HeadlessHost host)
     {
         var rt = host.Runtime;

@@ -121,15 +121,26 @@ public sealed class AppearanceTests
         Assert.Equal(-1, halo.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder);
     }
 
-    [Fact]
-    public void A_bubble_lost_below_the_screen_without_a_parent_is_removed()
+    // Frames on the board (with a parent) before the bubble is let loose, and whether it passes
+    // through another parent first: its look holds the lost-bubble check while it has a parent.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    public void A_bubble_lost_below_the_screen_without_a_parent_is_removed(int framesOnBoard, bool viaOtherParent)
     {
         using var scene = BubbleScene.Vertical("0");
         var (low, _) = NewBubble(scene);
         var (held, _) = NewBubble(scene);
+        held.Transform.Position = new Vector3(0, -20f, 0);
+        scene.Host.Step(framesOnBoard);
+        if (viaOtherParent)
+        {
+            low.Transform.SetParent(held.Transform);
+            scene.Host.Step(2);
+        }
         low.Transform.SetParent(null);
         low.Transform.Position = new Vector3(0, -16f, 0);
-        held.Transform.Position = new Vector3(0, -20f, 0);
         scene.Host.Step(2);
         Assert.True(low.SceneObject == null, "a lost bubble is removed");
         Assert.True(held.SceneObject != null, "a bubble that still has a parent stays");
