@@ -379,18 +379,21 @@ public sealed partial class DrawLine
         maps.Probes.StartInside = StartsInsidePassedShape(w0);
         maps.Casts.Build(w0, ProbeLength, EndingMask, maps.Nearby);
         maps.Nearby.Clear();
+        maps.FreeCells.Reset(w0);
         for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
     }
 
     /// <summary>
     /// What a look-ahead over many aims maps once for the board as it stands: where a dot's probe may
-    /// touch and what it answers, and the walls and bubbles by direction from the launcher. Kept for
-    /// reuse from shot to shot, and built afresh for each.
+    /// touch and what it answers, the walls and bubbles by direction from the launcher, and the free
+    /// cells around the touches (filled as the touches come). Kept for reuse from shot to shot, and
+    /// built afresh for each.
     /// </summary>
     private sealed class LookAheadMaps
     {
         public readonly ProbeField Probes = new();
         public readonly RayFan Casts = new();
+        public readonly FreeCellMap FreeCells = new();
         public readonly List<Collider2D> Nearby = new(512);
     }
 
@@ -416,7 +419,9 @@ public sealed partial class DrawLine
             w2 = path.W2;
         }
         var touch = FindTouching(w0, w1, w2, maps?.Probes);
-        return touch.Probe != null ? touch.Probe.FreeCellNear(touch.At) : null;
+        if (touch.Probe is null) return null;
+        if (maps != null && maps.FreeCells.TryFind(Runtime, touch.At, out var cell)) return cell;
+        return touch.Probe.FreeCellNear(touch.At);
     }
 
     /// <summary>
