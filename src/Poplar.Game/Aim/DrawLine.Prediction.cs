@@ -479,11 +479,19 @@ public sealed partial class DrawLine
         return probe;
     }
 
-    private float LargestProbeRadius()
+    private float LargestProbeRadius() =>
+        MathF.Max(LargestProbeRadius(pointers, ref _probes), LargestProbeRadius(pointers2, ref _probes2));
+
+    private static float LargestProbeRadius(SceneObject?[] set, ref LinePoint?[] probes)
     {
         float r = 0f;
-        foreach (var dot in pointers) if (dot != null && dot.GetComponent<LinePoint>() is { } p) r = MathF.Max(r, p.radius);
-        foreach (var dot in pointers2) if (dot != null && dot.GetComponent<LinePoint>() is { } p) r = MathF.Max(r, p.radius);
+        Fit(ref probes, set.Length);
+        for (int i = 0; i < set.Length; i++)
+        {
+            var dot = set[i];
+            if (dot == null) continue;
+            if (ProbeOf(dot, i, ref probes) is { } p) r = MathF.Max(r, p.radius);
+        }
         return r;
     }
 
