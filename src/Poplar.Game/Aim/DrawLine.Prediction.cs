@@ -433,12 +433,13 @@ public sealed partial class DrawLine
     private Touch FindTouching(Vector2 w0, Vector2 w1, Vector2 w2, ProbeField? field)
     {
         var touch = new Touch { Index = -1 };
-        if (FirstTouching(pointers, ref _probes, w0, w1, FirstTouchingDot, field, ref touch)) return touch;
-        if (FirstTouching(pointers2, ref _probes2, w1, w2, 0, field, ref touch)) touch.Second = true;
+        int mask = LinePoint.AnsweringMask(Runtime);
+        if (FirstTouching(pointers, ref _probes, w0, w1, FirstTouchingDot, field, mask, ref touch)) return touch;
+        if (FirstTouching(pointers2, ref _probes2, w1, w2, 0, field, mask, ref touch)) touch.Second = true;
         return touch;
     }
 
-    private bool FirstTouching(SceneObject?[] set, ref LinePoint?[] probes, Vector2 from, Vector2 to, int first, ProbeField? field, ref Touch touch)
+    private bool FirstTouching(SceneObject?[] set, ref LinePoint?[] probes, Vector2 from, Vector2 to, int first, ProbeField? field, int mask, ref Touch touch)
     {
         var segment = to - from;
         float length = segment.Length();
@@ -458,7 +459,7 @@ public sealed partial class DrawLine
             if (probe is null) continue;
             var placed = PlacedUnder(dot.Transform.Parent, new Vector3(at.X, at.Y, 0f));
             var here = placed.XY();
-            if (!((field?.TouchesAt(here, probe)) ?? probe.Touches(here))) continue;
+            if (!((field?.TouchesAt(here, probe)) ?? probe.Touches(here, mask))) continue;
             touch.Index = i;
             touch.Probe = probe;
             touch.At = placed;

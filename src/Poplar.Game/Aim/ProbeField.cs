@@ -98,10 +98,11 @@ internal sealed class ProbeField
         int searchLayer = Layers.BallSearch;
         foreach (var shape in nearby)
             if (shape.SceneObject.Layer == searchLayer) File(shape);
-        foreach (var top in runtime.Objects.FindAllNamed(LinePoint.TopBorderName))
+        var tops = runtime.Objects.FindAllNamed(LinePoint.TopBorderName);
+        for (int i = 0; i < tops.Count; i++)
         {
             _shapes.Clear();
-            top.GetComponents(_shapes);
+            tops[i].GetComponents(_shapes);
             foreach (var shape in _shapes) File(shape);
         }
         _shapes.Clear();
