@@ -379,18 +379,21 @@ public sealed partial class DrawLine
         maps.Probes.StartInside = StartsInsidePassedShape(w0);
         maps.Casts.Build(w0, ProbeLength, EndingMask, maps.Nearby);
         maps.Nearby.Clear();
+        maps.FreeCells.Reset(w0);
         for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
     }
 
     /// <summary>
     /// What a look-ahead over many aims maps once for the board as it stands: where a dot's probe may
-    /// touch and what it answers, and the walls and bubbles by direction from the launcher. Kept for
-    /// reuse from shot to shot, and built afresh for each.
+    /// touch and what it answers, the walls and bubbles by direction from the launcher, and the free
+    /// cells around the touches (filled as the touches come). Kept for reuse from shot to shot, and
+    /// built afresh for each.
     /// </summary>
     private sealed class LookAheadMaps
     {
         public readonly ProbeField Probes = new();
         public readonly RayFan Casts = new();
+        public readonly FreeCellMap FreeCells = new();
         public readonly List<Collider2D> Nearby = new(512);
     }
 
@@ -416,7 +419,9 @@ public sealed partial class DrawLine
             w2 = path.W2;
         }
         var touch = FindTouching(w0, w1, w2, maps?.Probes);
-        return touch.Probe != null ? touch.Probe.FreeCellNear(touch.At) : null;
+        if (touch.Probe is null) return null;
+        if (maps != null && maps.FreeCells.TryFind(Runtime, touch.At, out var cell)) return cell;
+        return touch.Probe.FreeCellNear(touch.At);
     }
 
     /// <summary>
@@ -428,12 +433,13 @@ public sealed partial class DrawLine
     private Touch FindTouching(Vector2 w0, Vector2 w1, Vector2 w2, ProbeField? field)
     {
         var touch = new Touch { Index = -1 };
-        if (FirstTouching(pointers, ref _probes, w0, w1, FirstTouchingDot, field, ref touch)) return touch;
-        if (FirstTouching(pointers2, ref _probes2, w1, w2, 0, field, ref touch)) touch.Second = true;
+        int mask = LinePoint.AnsweringMask(Runtime);
+        if (FirstTouching(pointers, ref _probes, w0, w1, FirstTouchingDot, field, mask, ref touch)) return touch;
+        if (FirstTouching(pointers2, ref _probes2, w1, w2, 0, field, mask, ref touch)) touch.Second = true;
         return touch;
     }
 
-    private bool FirstTouching(SceneObject?[] set, ref LinePoint?[] probes, Vector2 from, Vector2 to, int first, ProbeField? field, ref Touch touch)
+    private bool FirstTouching(SceneObject?[] set, ref LinePoint?[] probes, Vector2 from, Vector2 to, int first, ProbeField? field, int mask, ref Touch touch)
     {
         var segment = to - from;
         float length = segment.Length();
@@ -453,7 +459,7 @@ public sealed partial class DrawLine
             if (probe is null) continue;
             var placed = PlacedUnder(dot.Transform.Parent, new Vector3(at.X, at.Y, 0f));
             var here = placed.XY();
-            if (!((field?.TouchesAt(here, probe)) ?? probe.Touches(here))) continue;
+            if (!((field?.TouchesAt(here, probe)) ?? probe.Touches(here, mask))) continue;
             touch.Index = i;
             touch.Probe = probe;
             touch.At = placed;
@@ -474,11 +480,19 @@ public sealed partial class DrawLine
         return probe;
     }
 
-    private float LargestProbeRadius()
+    private float LargestProbeRadius() =>
+        MathF.Max(LargestProbeRadius(pointers, ref _probes), LargestProbeRadius(pointers2, ref _probes2));
+
+    private static float LargestProbeRadius(SceneObject?[] set, ref LinePoint?[] probes)
     {
         float r = 0f;
-        foreach (var dot in pointers) if (dot != null && dot.GetComponent<LinePoint>() is { } p) r = MathF.Max(r, p.radius);
-        foreach (var dot in pointers2) if (dot != null && dot.GetComponent<LinePoint>() is { } p) r = MathF.Max(r, p.radius);
+        Fit(ref probes, set.Length);
+        for (int i = 0; i < set.Length; i++)
+        {
+            var dot = set[i];
+            if (dot == null) continue;
+            if (ProbeOf(dot, i, ref probes) is { } p) r = MathF.Max(r, p.radius);
+        }
         return r;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Physics;
+using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 using Poplar.Game.Board;
 using Poplar.Game.Bubble;
@@ -112,15 +113,34 @@ public sealed class LinePoint : Component
     /// that counts, or the top. The first bubble the probe reports decides: the bubble waiting in the
     /// next-bubble cell, a water bubble or a popped one answers no.
     /// </summary>
-    public bool Touches(Vector2 at)
+    public bool Touches(Vector2 at) => Touches(at, Layers.DefaultQueryMask);
+
+    /// <summary>
+    /// <see cref="Touches(Vector2)"/> with a probe of the layers in <paramref name="layerMask"/> alone: the
+    /// same answer whenever the mask holds <see cref="AnsweringMask"/>, as the shapes of other layers
+    /// are passed over and the rest keep their order.
+    /// </summary>
+    internal bool Touches(Vector2 at, int layerMask)
     {
-        Runtime.Physics.OverlapCircle(at, radius, _found);
+        Runtime.Physics.OverlapCircle(at, radius, _found, layerMask);
         foreach (var shape in _found)
         {
             var answer = AnswerOf(shape);
             if (answer != ProbeAnswer.Passes) return answer == ProbeAnswer.Touches;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The layers of the shapes that can answer a probe (see <see cref="AnswerOf"/>): the bubbles'
+    /// search layer and the layers of the objects named as the top, of those a probe reports.
+    /// </summary>
+    internal static int AnsweringMask(GameRuntime runtime)
+    {
+        int mask = 1 << Layers.BallSearch;
+        var tops = runtime.Objects.FindAllNamed(TopBorderName);
+        for (int i = 0; i < tops.Count; i++) mask |= 1 << tops[i].Layer;
+        return mask & Layers.DefaultQueryMask;
     }
 
     /// <summary>

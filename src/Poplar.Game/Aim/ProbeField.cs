@@ -20,11 +20,14 @@ internal sealed class ProbeField
     private const float PerSquare = 1f / Square;
 
     /// <summary>
-    /// The map reaches this far from its centre on every side: every dot of both parts fits in it (the
-    /// first part ends within the cast's length, and its dots go only a few units along the bent one).
-    /// A dot beyond it is left to its probe.
+    /// The map answers for points this near its centre: every dot of both parts (the first part ends
+    /// within the cast's length, and its dots go only a few units along the bent one). A dot beyond it
+    /// is left to its probe, and only shapes that reach into it are filed.
     /// </summary>
-    public const float HalfSpan = 1.2f * DrawLine.ProbeLength;
+    public const float Reach = 1.1f * DrawLine.ProbeLength;
+
+    /// <summary>The squares of the map span this far from its centre on every side, holding the circle it answers for.</summary>
+    public const float HalfSpan = Reach;
 
     /// <summary>Slack added to every reach, far above the rounding of the shapes' own tests and of a dot's placement.</summary>
     public const float Margin = 1e-3f;
@@ -53,7 +56,7 @@ internal sealed class ProbeField
 
     private readonly List<Collider2D> _shapes = new(256);
     private GameRuntime? _runtime;
-    private Vector2 _min;
+    private Vector2 _min, _centreOfMap;
     private float _probeRadius;
 
     /// <summary>Whether a shape the aim line's cast passes through holds the launcher's point (see <see cref="DrawLine"/>).</summary>
@@ -62,8 +65,8 @@ internal sealed class ProbeField
     /// <summary>The probe radius the map was built for; larger probes get no promise.</summary>
     public float ProbeRadius => _probeRadius;
 
-    /// <summary>How far from its centre a map for probes up to <paramref name="probeRadius"/> looks for shapes: the circle holds the whole square, grown by a probe.</summary>
-    public static float GatherRadius(float probeRadius) => HalfSpan * 1.5f + probeRadius;
+    /// <summary>How far from its centre a map for probes up to <paramref name="probeRadius"/> looks for shapes: a probe within <see cref="Reach"/> touches only shapes that reach into this circle.</summary>
+    public static float GatherRadius(float probeRadius) => Reach + probeRadius + Margin;
 
     /// <summary>Maps the shapes as they stand now around <paramref name="centre"/> for probes up to <paramref name="probeRadius"/>.</summary>
     public void Build(GameRuntime runtime, Vector2 centre, float probeRadius)
@@ -90,14 +93,16 @@ internal sealed class ProbeField
         _runtime = runtime;
         _answersForNextCell = null;
         _min = centre - new Vector2(HalfSpan);
+        _centreOfMap = centre;
         _probeRadius = probeRadius;
         int searchLayer = Layers.BallSearch;
         foreach (var shape in nearby)
             if (shape.SceneObject.Layer == searchLayer) File(shape);
-        foreach (var top in runtime.Objects.FindAllNamed(LinePoint.TopBorderName))
+        var tops = runtime.Objects.FindAllNamed(LinePoint.TopBorderName);
+        for (int i = 0; i < tops.Count; i++)
         {
             _shapes.Clear();
-            top.GetComponents(_shapes);
+            tops[i].GetComponents(_shapes);
             foreach (var shape in _shapes) File(shape);
         }
         _shapes.Clear();
@@ -185,9 +190,7 @@ internal sealed class ProbeField
     public bool? TouchesAt(Vector2 here, LinePoint probe)
     {
         if (_runtime is null || !(probe.radius <= _probeRadius)) return null;
-        float fx = (here.X - _min.X) * PerSquare, fy = (here.Y - _min.Y) * PerSquare;
-        if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return null;
-        int square = (int)fy * Side + (int)fx;
+        if (!OnMap(here, out int square)) return null;
         if (_headBuild[square] != _build) return false;
         if (!ReferenceEquals(_answersForNextCell, probe.boxSecond))
         {
@@ -222,15 +225,24 @@ internal sealed class ProbeField
         return decided == ProbeAnswer.Touches;
     }
 
+    /// <summary>Whether the map answers for <paramref name="at"/>, and its square there.</summary>
+    private bool OnMap(Vector2 at, out int square)
+    {
+        square = -1;
+        // Beyond the circle the map answers for (or not a number): no promise.
+        if (!(Vector2.DistanceSquared(at, _centreOfMap) <= Reach * Reach)) return false;
+        float fx = (at.X - _min.X) * PerSquare, fy = (at.Y - _min.Y) * PerSquare;
+        if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return false;
+        square = (int)fy * Side + (int)fx;
+        return true;
+    }
+
     private static int Clamp(int i) => i < 0 ? 0 : i >= Side ? Side - 1 : i;
 
     /// <summary>False only when a probe no larger than <see cref="ProbeRadius"/> at <paramref name="at"/> cannot touch anything that counts.</summary>
     public bool MayTouch(Vector2 at)
     {
-        float fx = (at.X - _min.X) * PerSquare, fy = (at.Y - _min.Y) * PerSquare;
-        // Outside the map (or not a number): no promise.
-        if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return true;
-        int square = (int)fy * Side + (int)fx;
+        if (!OnMap(at, out int square)) return true;
         if (_headBuild[square] != _build) return false;
         for (int e = _head[square]; e >= 0; e = _entryNext[e])
         {

@@ -37,6 +37,7 @@ internal sealed class RayFan
     private readonly int[] _start = new int[Slices + 1];
     private float[] _near = new float[1024];
     private Collider2D?[] _shape = new Collider2D?[1024];
+    private int _gathered;
 
     private readonly List<Collider2D> _found = new(256);
     private Vector2 _origin;
@@ -144,7 +145,9 @@ internal sealed class RayFan
             _near = new float[_filedNear.Length];
             _shape = new Collider2D?[_filedShape.Length];
         }
-        else Array.Clear(_shape);
+        // Every entry up to _filed is written below; those the last build held beyond it are let go.
+        else if (_gathered > _filed) Array.Clear(_shape, _filed, _gathered - _filed);
+        _gathered = _filed;
         // Each slice fills from its start; _start[s] walks to the next slice's start and is put back after.
         for (int i = 0; i < _filed; i++)
         {
@@ -154,10 +157,26 @@ internal sealed class RayFan
         }
         for (int s = Slices; s > 0; s--) _start[s] = _start[s - 1];
         _start[0] = 0;
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < Slices; s++) SortSlice(_start[s], _start[s + 1]);
+    }
+
+    /// <summary>Puts the entries from <paramref name="from"/> up to <paramref name="to"/> nearest first: a slice holds a few.</summary>
+    private void SortSlice(int from, int to)
+    {
+        for (int i = from + 1; i < to; i++)
         {
-            int count = _start[s + 1] - _start[s];
-            if (count > 1) Array.Sort(_near, _shape, _start[s], count);
+            float near = _near[i];
+            if (near >= _near[i - 1]) continue;
+            var shape = _shape[i];
+            int j = i - 1;
+            while (j >= from && _near[j] > near)
+            {
+                _near[j + 1] = _near[j];
+                _shape[j + 1] = _shape[j];
+                j--;
+            }
+            _near[j + 1] = near;
+            _shape[j + 1] = shape;
         }
     }
 }

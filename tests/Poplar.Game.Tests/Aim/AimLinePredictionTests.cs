@@ -155,14 +155,17 @@ public sealed class AimLinePredictionTests
     }
 
     [Theory]
-    [InlineData(ModeGame.Vertical, 13)]
-    [InlineData(ModeGame.Animals, 13)]
-    [InlineData(ModeGame.Rounded, -1)]
-    public void Top_border_stops_the_prediction_except_in_rounded_levels(ModeGame mode, int expected)
+    [InlineData(ModeGame.Vertical, Layers.Default, 13)]
+    [InlineData(ModeGame.Animals, Layers.Default, 13)]
+    [InlineData(ModeGame.Rounded, Layers.Default, -1)]
+    // The top is found by its name on whatever layer it stands, except one no probe reports.
+    [InlineData(ModeGame.Vertical, Layers.FallingBall, 13)]
+    [InlineData(ModeGame.Vertical, Layers.IgnoreRaycast, -1)]
+    public void Top_border_stops_the_prediction_except_in_rounded_levels(ModeGame mode, int layer, int expected)
     {
         using var rig = new AimRig();
         LevelData.mode = mode;
-        rig.Bar("TopBorder", -0.1f);
+        rig.Bar("TopBorder", -0.1f, layer);
         rig.AimAt(new Vector2(0f, 0f));
         Assert.Equal(expected, rig.Line.positionScanBall);
     }

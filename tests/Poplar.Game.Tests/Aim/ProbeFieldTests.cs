@@ -35,6 +35,8 @@ public sealed class ProbeFieldTests
         loose.Layer = Layers.BallSearch;
         loose.Transform.Position = new Vector3(0.4f, -2.2f, 0f);
         loose.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        // A bubble just inside the map's reach, straight above the launcher.
+        rig.Bubble(AimRig.LauncherAt.XY() + new Vector2(0.6f, ProbeField.Reach - 0.4f), searchRadius: 0.2f);
         rig.AimAt(new Vector2(0f, 0f));
         var probe = rig.Line.pointers[5]!.GetComponent<LinePoint>()!;
 
@@ -52,6 +54,13 @@ public sealed class ProbeFieldTests
                 if (own) touched++;
                 else if (field.MayTouch(at)) stopped++;
             }
+        // Within its reach the map answers for bubbles far from the launcher too; beyond it, it makes no promise.
+        var origin = AimRig.LauncherAt.XY();
+        var inside = origin + new Vector2(0.6f, ProbeField.Reach - 0.3f);
+        var beyond = origin + new Vector2(0f, ProbeField.Reach + 0.05f);
+        Assert.Equal(probe.Touches(inside), field.TouchesAt(inside, probe));
+        Assert.Null(field.TouchesAt(beyond, probe));
+        Assert.True(field.MayTouch(beyond));
         Assert.True(touched > 200, $"only {touched} points touched");
         Assert.True(stopped > 200, $"only {stopped} points near a shape did not touch");
         Assert.True(unknown < 10, $"{unknown} points were left to the probe");
