@@ -133,6 +133,11 @@ internal sealed class SpatialGrid
         byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
         if (c.gridState == state && c.gridKind == kind
             && (state == 2 || (c.gx0 == x0 && c.gy0 == y0 && c.gx1 == x1 && c.gy1 == y1))) return;
+        if (c.gridState == 1 && state == 1 && c.gridKind == kind && cells <= ShiftCells)
+        {
+            Shift(c, x0, y0, x1, y1);
+            return;
+        }
         Remove(c);
         c.gridState = state;
         c.gridKind = kind;
@@ -141,6 +146,39 @@ internal sealed class SpatialGrid
         int table = kind * BucketCount;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++) Add(table + Bucket(x, y), c);
+    }
+
+    // Most cells a shape may cover to be refiled by <see cref="Shift"/>, which compares each cell it
+    // leaves with each it covers.
+    private const int ShiftCells = 16;
+
+    /// <summary>
+    /// Refiles a small shape whose cells changed by taking it out of the cells it leaves and filing it
+    /// in those it enters only; the cells it keeps are not touched. A cell it leaves whose bucket is also
+    /// one of a cell it covers (two cells hashed alike) keeps it there.
+    /// </summary>
+    private void Shift(Collider2D c, int x0, int y0, int x1, int y1)
+    {
+        int table = c.gridKind * BucketCount;
+        for (int y = c.gy0; y <= c.gy1; y++)
+            for (int x = c.gx0; x <= c.gx1; x++)
+            {
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) continue;
+                int bucket = Bucket(x, y);
+                if (!BucketOfRange(bucket, x0, y0, x1, y1)) Remove(table + bucket, c);
+            }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (x < c.gx0 || x > c.gx1 || y < c.gy0 || y > c.gy1) Add(table + Bucket(x, y), c);
+        c.gx0 = x0; c.gy0 = y0; c.gx1 = x1; c.gy1 = y1;
+    }
+
+    private static bool BucketOfRange(int bucket, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (Bucket(x, y) == bucket) return true;
+        return false;
     }
 
     public void Remove(Collider2D c)
