@@ -355,20 +355,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// False when neither shape can find the other touching with <see cref="Touches"/>: the same body
-    /// (or none on either), layers that do not meet, or boxes apart by more than the slop as seen from
-    /// both sides (each side widens its own box, which may round differently). A cheap look that spares
-    /// most candidates the pair search.
-    /// </summary>
-    private bool MayTouch(Collider2D x, Collider2D y)
-    {
-        if (ReferenceEquals(x.body, y.body) || !LayersMeet(x, y)) return false;
-        var slop = new Vector2(Geometry.ContactSlop);
-        return Geometry.AabbOverlap(y, x.aabbMin - slop, x.aabbMax + slop)
-            || Geometry.AabbOverlap(x, y.aabbMin - slop, y.aabbMax + slop);
-    }
-
-    /// <summary>
     /// Works a pair out afresh, as looking for touches from every body in turn finds it: the shape of
     /// the body that comes first in the step's list looks first, and the first that finds the touch
     /// gives the contact. False when neither finds it.
@@ -533,7 +519,6 @@ public sealed partial class PhysicsWorld
     /// <summary>A pair not touching at the end of the last step, worked out; kept when it touches now.</summary>
     private void TryNew(Collider2D x, Collider2D y)
     {
-        if (!MayTouch(x, y)) return;
         long key = PairKey(x, y);
         if (IndexOfPrevious(key) >= 0 || IndexOfEntered(key) >= 0) return;
         var p = new Pair

@@ -11,6 +11,11 @@ namespace Poplar.Engine.Physics;
 /// of what it ended in looks at solid shapes only; the other queries look at both.</para>
 /// <para>Each bucket is a chain of small nodes in shared arrays, reused as shapes come and go, so filing
 /// allocates nothing once the arrays have grown to the board.</para>
+/// <para>A filed shape has a number of its own here (its slot), and the buckets hold these numbers: the
+/// shape, its bounding box and the last query that met it are kept in dense arrays under it. A query
+/// tests the boxes of a bucket one after the other without a branch per shape, noting the slots that
+/// meet it, and only then looks at the few shapes found, instead of reading every shape object met
+/// (the shapes of a board lie all over memory, and whether a box meets is a coin toss for a branch).</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -23,21 +28,65 @@ internal sealed class SpatialGrid
     private const int BucketCount = 1 << BucketBits;
     private const int Slots = 8; // shapes per node
 
+    private struct Box
+    {
+        public Vector2 Min, Max;
+    }
+
     // A bucket is a chain of nodes of a few shapes each; only the first node of a chain may have room
-    // left. Node n holds _shapes[n * Slots ..] up to _fill[n]; _next[n] is the next node or -1.
+    // left. Node n holds the slots _entries[n * Slots ..] up to _fill[n]; _next[n] is the next node or -1.
     // Solid shapes use the first half of the heads, triggers the second.
     private readonly int[] _heads = new int[2 * BucketCount];
-    // Sized for a full board (a few hundred nodes), so that filing it does not grow the arrays.
+    // Sized for a full board (a few hundred nodes, a few thousand shapes), so that filing it does not
+    // grow the arrays.
     private const int FirstNodes = 512;
-    private ShapeSlot[] _shapes = new ShapeSlot[FirstNodes * Slots];
+    private const int FirstSlots = 4096;
+    private int[] _entries = new int[FirstNodes * Slots];
     private int[] _fill = new int[FirstNodes];
     private int[] _next = new int[FirstNodes];
     private int _used;       // nodes ever handed out
     private int _free = -1;  // first reusable node
     private readonly ShapeList _large = new(8), _largeTriggers = new(8);
+
+    // By slot (Collider2D.gridSlot): the shape, its bounding box as last filed, the last query that met it.
+    private ShapeSlot[] _owners = new ShapeSlot[FirstSlots];
+    private Box[] _boxes = new Box[FirstSlots];
+    private int[] _seen = new int[FirstSlots];
+    private int[] _freeSlots = new int[64];
+    private int _freeSlotCount;
+    private int _slotsUsed;
     private int _stamp;
 
+    // The slots a query met so far, in the order met, a shape filed in two of the cells once per cell.
+    private int[] _hits = new int[256];
+    private int _hitCount;
+
     public SpatialGrid() => Array.Fill(_heads, -1);
+
+    private int NewSlot(Collider2D c)
+    {
+        int slot;
+        if (_freeSlotCount > 0) slot = _freeSlots[--_freeSlotCount];
+        else
+        {
+            if (_slotsUsed == _boxes.Length)
+            {
+                Array.Resize(ref _owners, _owners.Length * 2);
+                Array.Resize(ref _boxes, _boxes.Length * 2);
+                Array.Resize(ref _seen, _seen.Length * 2);
+            }
+            slot = _slotsUsed++;
+        }
+        _owners[slot].Shape = c;
+        return slot;
+    }
+
+    private void FreeSlot(int slot)
+    {
+        if (_freeSlotCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+        _freeSlots[_freeSlotCount++] = slot;
+        _owners[slot].Shape = null;
+    }
 
     private int NewNode()
     {
@@ -51,19 +100,19 @@ internal sealed class SpatialGrid
         {
             Array.Resize(ref _fill, _fill.Length * 2);
             Array.Resize(ref _next, _next.Length * 2);
-            Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _entries, _entries.Length * 2);
         }
         return _used++;
     }
 
-    private void Add(int bucket, Collider2D c)
+    private void Add(int bucket, int slot)
     {
         int head = _heads[bucket];
         for (int n = head; n >= 0; n = _next[n])
         {
             int from = n * Slots, to = from + _fill[n];
             for (int i = from; i < to; i++)
-                if (ReferenceEquals(_shapes[i].Shape, c)) return;
+                if (_entries[i] == slot) return;
         }
         if (head < 0 || _fill[head] == Slots)
         {
@@ -72,10 +121,10 @@ internal sealed class SpatialGrid
             _next[n] = head;
             _heads[bucket] = head = n;
         }
-        _shapes[head * Slots + _fill[head]++].Shape = c;
+        _entries[head * Slots + _fill[head]++] = slot;
     }
 
-    private void Remove(int bucket, Collider2D c)
+    private void Remove(int bucket, int slot)
     {
         int head = _heads[bucket];
         for (int n = head; n >= 0; n = _next[n])
@@ -83,11 +132,10 @@ internal sealed class SpatialGrid
             int from = n * Slots, to = from + _fill[n];
             for (int i = from; i < to; i++)
             {
-                if (!ReferenceEquals(_shapes[i].Shape, c)) continue;
+                if (_entries[i] != slot) continue;
                 // The first node's last shape fills the hole; an emptied first node is let go.
                 int last = head * Slots + _fill[head] - 1;
-                _shapes[i] = _shapes[last];
-                _shapes[last].Shape = null;
+                _entries[i] = _entries[last];
                 if (--_fill[head] == 0)
                 {
                     _heads[bucket] = _next[head];
@@ -124,6 +172,8 @@ internal sealed class SpatialGrid
     /// <summary>Files the shape again after its bounding box changed or it became or stopped being a trigger.</summary>
     public void Update(Collider2D c)
     {
+        if (c.gridState == 0) c.gridSlot = NewSlot(c);
+        _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax };
         byte kind = KindOf(c);
         // A shape moving within the cells it covers (a gliding board, most of the time) stays filed.
         if (c.gridState == 1 && c.gridKind == kind && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
@@ -133,40 +183,92 @@ internal sealed class SpatialGrid
         byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
         if (c.gridState == state && c.gridKind == kind
             && (state == 2 || (c.gx0 == x0 && c.gy0 == y0 && c.gx1 == x1 && c.gy1 == y1))) return;
-        Remove(c);
+        if (c.gridState == 1 && state == 1 && c.gridKind == kind && cells <= ShiftCells)
+        {
+            Shift(c, x0, y0, x1, y1);
+            return;
+        }
+        Unfile(c);
         c.gridState = state;
         c.gridKind = kind;
         c.gx0 = x0; c.gy0 = y0; c.gx1 = x1; c.gy1 = y1;
         if (state == 2) { LargeOf(kind).Add(c); return; }
         int table = kind * BucketCount;
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++) Add(table + Bucket(x, y), c);
+            for (int x = x0; x <= x1; x++) Add(table + Bucket(x, y), c.gridSlot);
     }
 
+    // Most cells a shape may cover to be refiled by <see cref="Shift"/>, which compares each cell it
+    // leaves with each it covers.
+    private const int ShiftCells = 16;
+
+    /// <summary>
+    /// Refiles a small shape whose cells changed by taking it out of the cells it leaves and filing it
+    /// in those it enters only; the cells it keeps are not touched. A cell it leaves whose bucket is also
+    /// one of a cell it covers (two cells hashed alike) keeps it there.
+    /// </summary>
+    private void Shift(Collider2D c, int x0, int y0, int x1, int y1)
+    {
+        int table = c.gridKind * BucketCount;
+        for (int y = c.gy0; y <= c.gy1; y++)
+            for (int x = c.gx0; x <= c.gx1; x++)
+            {
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) continue;
+                int bucket = Bucket(x, y);
+                if (!BucketOfRange(bucket, x0, y0, x1, y1)) Remove(table + bucket, c.gridSlot);
+            }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (x < c.gx0 || x > c.gx1 || y < c.gy0 || y > c.gy1) Add(table + Bucket(x, y), c.gridSlot);
+        c.gx0 = x0; c.gy0 = y0; c.gx1 = x1; c.gy1 = y1;
+    }
+
+    private static bool BucketOfRange(int bucket, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (Bucket(x, y) == bucket) return true;
+        return false;
+    }
+
+    /// <summary>Takes the shape out of the grid; its slot is free again.</summary>
     public void Remove(Collider2D c)
+    {
+        if (c.gridState == 0) return;
+        Unfile(c);
+        c.gridState = 0;
+        FreeSlot(c.gridSlot);
+        c.gridSlot = -1;
+    }
+
+    /// <summary>Takes the shape out of the cells or the large list it is filed in; it keeps its slot.</summary>
+    private void Unfile(Collider2D c)
     {
         if (c.gridState == 2) LargeOf(c.gridKind).SwapRemove(c);
         else if (c.gridState == 1)
         {
             int table = c.gridKind * BucketCount;
             for (int y = c.gy0; y <= c.gy1; y++)
-                for (int x = c.gx0; x <= c.gx1; x++) Remove(table + Bucket(x, y), c);
+                for (int x = c.gx0; x <= c.gx1; x++) Remove(table + Bucket(x, y), c.gridSlot);
         }
-        c.gridState = 0;
     }
 
     /// <summary>Adds to <paramref name="into"/> every shape whose bounding box meets the box, each once.</summary>
     public void Query(Vector2 min, Vector2 max, ShapeList into)
     {
-        int stamp = ++_stamp;
-        Query(0, min, max, stamp, into);
-        Query(1, min, max, stamp, into);
+        Query(0, min, max);
+        Query(1, min, max);
+        Deliver(into);
     }
 
     /// <summary>Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, for solid shapes only (no triggers).</summary>
-    public void QuerySolids(Vector2 min, Vector2 max, ShapeList into) => Query(0, min, max, ++_stamp, into);
+    public void QuerySolids(Vector2 min, Vector2 max, ShapeList into)
+    {
+        Query(0, min, max);
+        Deliver(into);
+    }
 
-    private void Query(byte kind, Vector2 min, Vector2 max, int stamp, ShapeList into)
+    private void Query(byte kind, Vector2 min, Vector2 max)
     {
         int table = kind * BucketCount;
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
@@ -174,20 +276,19 @@ internal sealed class SpatialGrid
         if (cells > BucketCount)
         {
             // A query wider than the table: every bucket once.
-            for (int i = 0; i < BucketCount; i++) Collect(table + i, min, max, stamp, into);
+            for (int i = 0; i < BucketCount; i++) Collect(table + i, min, max);
         }
         else
         {
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) Collect(table + Bucket(x, y), min, max, stamp, into);
+                for (int x = x0; x <= x1; x++) Collect(table + Bucket(x, y), min, max);
         }
-        Collect(LargeOf(kind), min, max, stamp, into);
+        Collect(LargeOf(kind), min, max);
     }
 
     /// <summary>Shapes whose bounding box meets the segment's cells, walked cell by cell along the segment.</summary>
     public void QuerySegment(Vector2 from, Vector2 to, ShapeList into)
     {
-        int stamp = ++_stamp;
         var min = Vector2.Min(from, to);
         var max = Vector2.Max(from, to);
         int x = Cell(from.X), y = Cell(from.Y);
@@ -202,40 +303,65 @@ internal sealed class SpatialGrid
         for (int i = 0; i <= guard; i++)
         {
             int bucket = Bucket(x, y);
-            Collect(bucket, min, max, stamp, into);
-            Collect(BucketCount + bucket, min, max, stamp, into);
+            Collect(bucket, min, max);
+            Collect(BucketCount + bucket, min, max);
             if (x == xEnd && y == yEnd) break;
             if (nextX < nextY) { nextX += tDeltaX; x += stepX; }
             else { nextY += tDeltaY; y += stepY; }
         }
-        Collect(_large, min, max, stamp, into);
-        Collect(_largeTriggers, min, max, stamp, into);
+        Collect(_large, min, max);
+        Collect(_largeTriggers, min, max);
+        Deliver(into);
     }
 
-    private void Collect(int bucket, Vector2 min, Vector2 max, int stamp, ShapeList into)
+    /// <summary>Notes the slots of the bucket whose boxes meet the query box (the count grows only for those).</summary>
+    private void Collect(int bucket, Vector2 min, Vector2 max)
     {
-        var shapes = _shapes;
+        var entries = _entries;
+        var boxes = _boxes;
         for (int n = _heads[bucket]; n >= 0; n = _next[n])
         {
             int from = n * Slots, to = from + _fill[n];
+            if (_hits.Length - _hitCount < Slots) Array.Resize(ref _hits, _hits.Length * 2);
+            var hits = _hits;
+            int count = _hitCount;
             for (int i = from; i < to; i++)
             {
-                var c = shapes[i].Shape!;
-                if (c.stamp == stamp) continue;
-                c.stamp = stamp;
-                if (Geometry.AabbOverlap(c, min, max)) into.Add(c);
+                int slot = entries[i];
+                ref readonly var b = ref boxes[slot];
+                bool meets = (b.Min.X <= max.X) & (b.Max.X >= min.X) & (b.Min.Y <= max.Y) & (b.Max.Y >= min.Y);
+                hits[count] = slot;
+                count += meets ? 1 : 0;
             }
+            _hitCount = count;
         }
     }
 
-    private static void Collect(ShapeList bucket, Vector2 min, Vector2 max, int stamp, ShapeList into)
+    private void Collect(ShapeList large, Vector2 min, Vector2 max)
     {
-        for (int i = 0; i < bucket.Count; i++)
+        for (int i = 0; i < large.Count; i++)
         {
-            var c = bucket[i];
-            if (c.stamp == stamp) continue;
-            c.stamp = stamp;
-            if (Geometry.AabbOverlap(c, min, max)) into.Add(c);
+            int slot = large[i].gridSlot;
+            ref readonly var b = ref _boxes[slot];
+            if (!(b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y)) continue;
+            if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+            _hits[_hitCount++] = slot;
         }
+    }
+
+    /// <summary>Hands out the shapes met, in the order met, each once.</summary>
+    private void Deliver(ShapeList into)
+    {
+        int stamp = ++_stamp;
+        var seen = _seen;
+        var hits = _hits;
+        for (int i = 0; i < _hitCount; i++)
+        {
+            int slot = hits[i];
+            if (seen[slot] == stamp) continue;
+            seen[slot] = stamp;
+            into.Add(_owners[slot].Shape!);
+        }
+        _hitCount = 0;
     }
 }

@@ -89,4 +89,27 @@ public class CrowdedGridTests
         }
         Assert.True(found > 80, $"the queries found only {found} shapes in all");
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(0.5f, -2f)]
+    public void A_shape_moving_over_cells_filed_in_one_bucket_is_found_in_every_cell_it_covers(float dx, float dy)
+    {
+        using var s = new PhysicsScene();
+        // The box covers the cells -1..1 each way, among them (-1, 1) and (1, -1), which the grid files in
+        // the same bucket: a move that leaves one of them and keeps the other must keep the box there.
+        var box = s.Box("box", new Vector2(0.5f, 0.5f), new Vector2(2.8f, 2.8f));
+        for (int step = 0; step < 4; step++)
+        {
+            s.Steps(1);
+            var c = box.WorldCenter;
+            for (float x = c.X - 1.3f; x <= c.X + 1.3f; x += 0.5f)
+                for (float y = c.Y - 1.3f; y <= c.Y + 1.3f; y += 0.5f)
+                    Assert.True(s.World.OverlapPoint(new Vector2(x, y)) == box, $"step {step}: the box is not found at {x}, {y}");
+            Assert.Null(s.World.OverlapPoint(c + new Vector2(1.5f, 0f)));
+            box.Transform.Position += new Vector3(dx, dy, 0f);
+        }
+    }
 }
