@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Runtime;
@@ -6,7 +7,9 @@ namespace Poplar.Engine.Runtime;
 public sealed class ObjectRegistry
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    // Most objects of a level have a name of their own (each board cell has one), so the index starts
+    // at the size of a level instead of growing through a dozen sizes while the level is built.
+    private readonly Dictionary<string, List<SceneObject>> _byName = new(1024, StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
     // How many live objects carry each tag, and which one while there is exactly one (when the second
     // of two leaves, the one left is not known and a lookup walks). A lookup with no candidate or a
@@ -89,8 +92,8 @@ public sealed class ObjectRegistry
 
     private void Index(SceneObject o, string name)
     {
-        if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<SceneObject>(1);
-        list.Add(o);
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, name, out _);
+        (list ??= new List<SceneObject>(1)).Add(o);
     }
 
     private void Unindex(SceneObject o, string name)

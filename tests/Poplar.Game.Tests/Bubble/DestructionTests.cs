@@ -63,6 +63,59 @@ public sealed class DestructionTests
         Assert.Same(neighbour, other.busy);
     }
 
+    // Cells that recorded the bubble at some time, and what each must record once it pops: only the
+    // cells of the cell list that record it when it pops are freed.
+    public static TheoryData<string> Holds => new()
+    {
+        "a cell outside the cell list keeps it",
+        "a cell that took another bubble since keeps that one",
+        "a cell whose list entry was replaced after it took the bubble keeps it",
+        "a cell freed and given the bubble again is freed",
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void Popping_a_bubble_frees_only_the_listed_cells_recording_it_then(string how)
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2", "2 1 2 1");
+        var squares = scene.Builder.squares;
+        var b = scene.Bubble(1, 0);
+        var neighbour = scene.Bubble(1, 1).SceneObject;
+        var listed = squares[40].GetComponent<Poplar.Game.Board.Grid>()!;
+        listed.busy = b.SceneObject;
+        var cell = squares[20].GetComponent<Poplar.Game.Board.Grid>()!;
+        Poplar.Engine.Scene.SceneObject? expected = b.SceneObject;
+        switch (how)
+        {
+            case "a cell outside the cell list keeps it":
+                cell = scene.Host.Runtime.CreateObject("Box_outside").AddComponent<Poplar.Game.Board.Grid>();
+                cell.busy = b.SceneObject;
+                break;
+            case "a cell that took another bubble since keeps that one":
+                cell.busy = b.SceneObject;
+                cell.busy = neighbour;
+                expected = neighbour;
+                break;
+            case "a cell whose list entry was replaced after it took the bubble keeps it":
+                cell.busy = b.SceneObject;
+                var extra = scene.Host.Runtime.CreateObject("Box_extra");
+                extra.AddComponent<Poplar.Game.Board.Grid>();
+                squares[20] = extra;
+                break;
+            default:
+                cell.busy = b.SceneObject;
+                cell.busy = null;
+                cell.busy = b.SceneObject;
+                expected = null;
+                break;
+        }
+
+        b.Destroyed = true;
+
+        Assert.True(listed.busy is null, $"{how}: a listed cell still records the popped bubble");
+        Assert.True(ReferenceEquals(expected, cell.busy), $"{how}: the cell records {cell.busy?.Name ?? "nothing"}");
+    }
+
     [Fact]
     public void A_special_bubble_counts_as_a_target_once_however_often_it_pops()
     {
