@@ -226,15 +226,32 @@ internal sealed class ProbeField
     }
 
     /// <summary>Whether the map answers for <paramref name="at"/>, and its square there.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool OnMap(Vector2 at, out int square)
     {
         square = -1;
-        // Beyond the circle the map answers for (or not a number): no promise.
-        if (!(Vector2.DistanceSquared(at, _centreOfMap) <= Reach * Reach)) return false;
         float fx = (at.X - _min.X) * PerSquare, fy = (at.Y - _min.Y) * PerSquare;
+        // Off the squares (or not a number), or beyond the circle the map answers for: no promise.
         if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return false;
         square = (int)fy * Side + (int)fx;
-        return true;
+        return WhollyInReach[square] || Vector2.DistanceSquared(at, _centreOfMap) <= Reach * Reach;
+    }
+
+    /// <summary>Per square: whether all of it lies within <see cref="Reach"/> of the map's centre, with a margin.</summary>
+    private static readonly bool[] WhollyInReach = MakeReachTable();
+
+    private static bool[] MakeReachTable()
+    {
+        var inside = new bool[Side * Side];
+        for (int y = 0; y < Side; y++)
+            for (int x = 0; x < Side; x++)
+            {
+                // The square's corner farthest from the centre.
+                float dx = MathF.Max(MathF.Abs(x * Square - HalfSpan), MathF.Abs((x + 1) * Square - HalfSpan));
+                float dy = MathF.Max(MathF.Abs(y * Square - HalfSpan), MathF.Abs((y + 1) * Square - HalfSpan));
+                inside[y * Side + x] = dx * dx + dy * dy <= (Reach - Margin) * (Reach - Margin);
+            }
+        return inside;
     }
 
     private static int Clamp(int i) => i < 0 ? 0 : i >= Side ? Side - 1 : i;
