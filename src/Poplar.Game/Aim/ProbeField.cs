@@ -20,9 +20,10 @@ internal sealed class ProbeField
     private const float PerSquare = 1f / Square;
 
     /// <summary>
-    /// The map answers for points this near its centre: every dot of both parts (the first part ends
-    /// within the cast's length, and its dots go only a few units along the bent one). A dot beyond it
-    /// is left to its probe, and only shapes that reach into it are filed.
+    /// The map answers for points this near its centre: the first part ends within the cast's length,
+    /// and the dots of the bent part soon meet the board or the top, so the dots a look-ahead probes
+    /// stand within it. A dot beyond it is left to its probe, and only shapes that reach into it are
+    /// filed, which keeps the one query for them small.
     /// </summary>
     public const float Reach = 1.1f * DrawLine.ProbeLength;
 
