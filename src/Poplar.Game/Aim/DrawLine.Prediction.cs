@@ -52,7 +52,7 @@ public sealed partial class DrawLine
         draw = ShootFx.instance != null && ShootFx.instance.ReadyShoot;
         if (!draw)
         {
-            HidePoints();
+            KeepHidden();
             return;
         }
         if (mainscript.StopControl) return;
