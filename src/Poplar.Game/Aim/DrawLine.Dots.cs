@@ -51,7 +51,7 @@ public sealed partial class DrawLine
         var w0 = waypoints[0];
         var w1 = waypoints[1];
         var w2 = waypoints[2];
-        var touch = FindTouching(w0, w1, w2, null);
+        var touch = FindTouching(w0, w1, w2, null, LinePoint.AnsweringMask(Runtime));
         positionScanBall = touch.Index;
 
         var launcherBubble = LauncherBubbleSprite();
