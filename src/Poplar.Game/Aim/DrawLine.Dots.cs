@@ -47,10 +47,11 @@ public sealed partial class DrawLine
     public void GeneratePositionsPoints()
     {
         HidePoints();
+        _allHidden = false;
         var w0 = waypoints[0];
         var w1 = waypoints[1];
         var w2 = waypoints[2];
-        var touch = FindTouching(w0, w1, w2, null);
+        var touch = FindTouching(w0, w1, w2, null, LinePoint.AnsweringMask(Runtime));
         positionScanBall = touch.Index;
 
         var launcherBubble = LauncherBubbleSprite();
@@ -126,6 +127,40 @@ public sealed partial class DrawLine
     {
         Hide(pointers, ref _looks);
         Hide(pointers2, ref _looks2);
+        Remember(pointers, ref _hiddenFirst);
+        Remember(pointers2, ref _hiddenBent);
+        _allHidden = true;
+    }
+
+    /// <summary>
+    /// Hides the dots, unless every slot still holds the dot it held when all were last hidden and none
+    /// has been placed since: only the line shows a dot, so hiding them again would change nothing.
+    /// Most frames nobody aims.
+    /// </summary>
+    private void KeepHidden()
+    {
+        if (_allHidden && SameSlots(pointers, _hiddenFirst) && SameSlots(pointers2, _hiddenBent)) return;
+        HidePoints();
+    }
+
+    /// <summary>Whether all dots were hidden by the last hide and none has been placed since.</summary>
+    private bool _allHidden;
+
+    /// <summary>The dots in the slots of each set when all were last hidden.</summary>
+    private SceneObject?[] _hiddenFirst = [], _hiddenBent = [];
+
+    private static void Remember(SceneObject?[] set, ref SceneObject?[] copy)
+    {
+        if (copy.Length != set.Length) copy = new SceneObject?[set.Length];
+        Array.Copy(set, copy, set.Length);
+    }
+
+    private static bool SameSlots(SceneObject?[] set, SceneObject?[] copy)
+    {
+        if (set.Length != copy.Length) return false;
+        for (int i = 0; i < set.Length; i++)
+            if (!ReferenceEquals(set[i], copy[i])) return false;
+        return true;
     }
 
     private static void Hide(SceneObject?[] set, ref SpriteRenderer?[] looks)

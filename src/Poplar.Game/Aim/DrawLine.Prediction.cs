@@ -52,7 +52,7 @@ public sealed partial class DrawLine
         draw = ShootFx.instance != null && ShootFx.instance.ReadyShoot;
         if (!draw)
         {
-            HidePoints();
+            KeepHidden();
             return;
         }
         if (mainscript.StopControl) return;
@@ -380,6 +380,7 @@ public sealed partial class DrawLine
         maps.Casts.Build(w0, ProbeLength, EndingMask, maps.Nearby);
         maps.Nearby.Clear();
         maps.FreeCells.Reset(w0);
+        maps.AnsweringMask = LinePoint.AnsweringMask(Runtime);
         for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
     }
 
@@ -395,6 +396,7 @@ public sealed partial class DrawLine
         public readonly RayFan Casts = new();
         public readonly FreeCellMap FreeCells = new();
         public readonly List<Collider2D> Nearby = new(512);
+        public int AnsweringMask;
     }
 
     private LookAheadMaps? _maps;
@@ -418,7 +420,7 @@ public sealed partial class DrawLine
             w1 = path.W1;
             w2 = path.W2;
         }
-        var touch = FindTouching(w0, w1, w2, maps?.Probes);
+        var touch = FindTouching(w0, w1, w2, maps?.Probes, maps?.AnsweringMask ?? LinePoint.AnsweringMask(Runtime));
         if (touch.Probe is null) return null;
         if (maps != null && maps.FreeCells.TryFind(Runtime, touch.At, out var cell)) return cell;
         return touch.Probe.FreeCellNear(touch.At);
@@ -428,12 +430,12 @@ public sealed partial class DrawLine
     /// The first dot that touches a bubble or the top, over the dots W0 → W1 and then W1 → W2 as
     /// <see cref="GeneratePositionsPoints"/> places them (the two nearest the launcher never count);
     /// <see cref="Touch.Index"/> is -1 when none does. With a <paramref name="field"/>, dots that no
-    /// bubble's probe can reach are passed over without a probe.
+    /// bubble's probe can reach are passed over without a probe, and the others answered from it where
+    /// it can; the probes that run ask for the layers of <paramref name="mask"/> (<see cref="LinePoint.AnsweringMask"/>).
     /// </summary>
-    private Touch FindTouching(Vector2 w0, Vector2 w1, Vector2 w2, ProbeField? field)
+    private Touch FindTouching(Vector2 w0, Vector2 w1, Vector2 w2, ProbeField? field, int mask)
     {
         var touch = new Touch { Index = -1 };
-        int mask = LinePoint.AnsweringMask(Runtime);
         if (FirstTouching(pointers, ref _probes, w0, w1, FirstTouchingDot, field, mask, ref touch)) return touch;
         if (FirstTouching(pointers2, ref _probes2, w1, w2, 0, field, mask, ref touch)) touch.Second = true;
         return touch;

@@ -20,9 +20,10 @@ internal sealed class ProbeField
     private const float PerSquare = 1f / Square;
 
     /// <summary>
-    /// The map answers for points this near its centre: every dot of both parts (the first part ends
-    /// within the cast's length, and its dots go only a few units along the bent one). A dot beyond it
-    /// is left to its probe, and only shapes that reach into it are filed.
+    /// The map answers for points this near its centre: the first part ends within the cast's length,
+    /// and the dots of the bent part soon meet the board or the top, so the dots a look-ahead probes
+    /// stand within it. A dot beyond it is left to its probe, and only shapes that reach into it are
+    /// filed, which keeps the one query for them small.
     /// </summary>
     public const float Reach = 1.1f * DrawLine.ProbeLength;
 
@@ -36,8 +37,15 @@ internal sealed class ProbeField
 
     /// <summary>Per square: the first entry filed there in the current build (entries of older builds do not count).</summary>
     private readonly int[] _head = new int[Side * Side];
-    private readonly int[] _headBuild = new int[Side * Side];
+
+    /// <summary>
+    /// Per square: twice the build its entries were filed in, plus one when a filed shape reaches all
+    /// of it (any probe there may touch). One number, so a lookup reads one place.
+    /// </summary>
+    private readonly int[] _state = new int[Side * Side];
     private int _build;
+
+    private bool Filed(int square) => _state[square] >> 1 == _build;
 
     /// <summary>Entries: the shape and the next entry of the same square.</summary>
     private int[] _entryShape = new int[1024], _entryNext = new int[1024];
@@ -82,9 +90,9 @@ internal sealed class ProbeField
     /// </summary>
     public void Build(GameRuntime runtime, Vector2 centre, float probeRadius, List<Collider2D> nearby)
     {
-        if (++_build == int.MaxValue)
+        if (++_build == int.MaxValue >> 1)
         {
-            Array.Clear(_headBuild);
+            Array.Clear(_state);
             _build = 1;
         }
         _entries = 0;
@@ -173,10 +181,27 @@ internal sealed class ProbeField
                     Array.Resize(ref _entryNext, _entries * 2);
                 }
                 _entryShape[_entries] = index;
-                _entryNext[_entries] = _headBuild[square] == _build ? _head[square] : -1;
+                bool filed = Filed(square);
+                _entryNext[_entries] = filed ? _head[square] : -1;
                 _head[square] = _entries++;
-                _headBuild[square] = _build;
+                int covered = filed ? _state[square] & 1 : 0;
+                if (covered == 0 && Covers(index, x, y)) covered = 1;
+                _state[square] = _build << 1 | covered;
             }
+    }
+
+    /// <summary>Whether every point of square (<paramref name="x"/>, <paramref name="y"/>) lies within the reach of filed shape <paramref name="s"/>.</summary>
+    private bool Covers(int s, int x, int y)
+    {
+        var lo = _min + new Vector2(x * Square, y * Square);
+        var hi = lo + new Vector2(Square);
+        if (float.IsPositiveInfinity(_reachSquared[s]))
+            return lo.X >= _lo[s].X && hi.X <= _hi[s].X && lo.Y >= _lo[s].Y && hi.Y <= _hi[s].Y;
+        var c = _centre[s];
+        // The square's corner farthest from the centre.
+        float dx = MathF.Max(MathF.Abs(lo.X - c.X), MathF.Abs(hi.X - c.X));
+        float dy = MathF.Max(MathF.Abs(lo.Y - c.Y), MathF.Abs(hi.Y - c.Y));
+        return dx * dx + dy * dy < _reachSquared[s];
     }
 
     /// <summary>
@@ -191,7 +216,7 @@ internal sealed class ProbeField
     {
         if (_runtime is null || !(probe.radius <= _probeRadius)) return null;
         if (!OnMap(here, out int square)) return null;
-        if (_headBuild[square] != _build) return false;
+        if (!Filed(square)) return false;
         if (!ReferenceEquals(_answersForNextCell, probe.boxSecond))
         {
             // The answers depend on which bubble the probe passes over as the next one.
@@ -226,24 +251,44 @@ internal sealed class ProbeField
     }
 
     /// <summary>Whether the map answers for <paramref name="at"/>, and its square there.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool OnMap(Vector2 at, out int square)
     {
         square = -1;
-        // Beyond the circle the map answers for (or not a number): no promise.
-        if (!(Vector2.DistanceSquared(at, _centreOfMap) <= Reach * Reach)) return false;
         float fx = (at.X - _min.X) * PerSquare, fy = (at.Y - _min.Y) * PerSquare;
+        // Off the squares (or not a number), or beyond the circle the map answers for: no promise.
         if (!(fx >= 0f && fx < Side && fy >= 0f && fy < Side)) return false;
         square = (int)fy * Side + (int)fx;
-        return true;
+        return WhollyInReach[square] || Vector2.DistanceSquared(at, _centreOfMap) <= Reach * Reach;
+    }
+
+    /// <summary>Per square: whether all of it lies within <see cref="Reach"/> of the map's centre, with a margin.</summary>
+    private static readonly bool[] WhollyInReach = MakeReachTable();
+
+    private static bool[] MakeReachTable()
+    {
+        var inside = new bool[Side * Side];
+        for (int y = 0; y < Side; y++)
+            for (int x = 0; x < Side; x++)
+            {
+                // The square's corner farthest from the centre.
+                float dx = MathF.Max(MathF.Abs(x * Square - HalfSpan), MathF.Abs((x + 1) * Square - HalfSpan));
+                float dy = MathF.Max(MathF.Abs(y * Square - HalfSpan), MathF.Abs((y + 1) * Square - HalfSpan));
+                inside[y * Side + x] = dx * dx + dy * dy <= (Reach - Margin) * (Reach - Margin);
+            }
+        return inside;
     }
 
     private static int Clamp(int i) => i < 0 ? 0 : i >= Side ? Side - 1 : i;
 
     /// <summary>False only when a probe no larger than <see cref="ProbeRadius"/> at <paramref name="at"/> cannot touch anything that counts.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool MayTouch(Vector2 at)
     {
         if (!OnMap(at, out int square)) return true;
-        if (_headBuild[square] != _build) return false;
+        int state = _state[square];
+        if (state >> 1 != _build) return false;
+        if ((state & 1) != 0) return true;
         for (int e = _head[square]; e >= 0; e = _entryNext[e])
         {
             int s = _entryShape[e];

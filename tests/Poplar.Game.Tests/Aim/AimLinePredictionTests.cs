@@ -256,6 +256,35 @@ public sealed class AimLinePredictionTests
         Assert.Same(cell.SceneObject, rig.Builder.targetBall);
     }
 
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 1)]
+    public void Frames_nobody_aims_in_hide_a_dot_put_into_a_slot_and_keep_the_others_hidden(bool bent, int slot)
+    {
+        using var rig = new AimRig();
+        rig.AimAt(new Vector2(0f, 0f));
+        rig.Host.PointerUp();
+        rig.Host.Step(2);
+        Assert.All(rig.Line.pointers.Concat(rig.Line.pointers2), d => Assert.False(AimRig.Shown(d)));
+
+        var set = bent ? rig.Line.pointers2 : rig.Line.pointers;
+        var fresh = rig.Runtime.Instantiate(rig.Line.pointer!, rig.Line.Transform.Position, rig.Line.Transform.Rotation);
+        // Shown, and with somewhere to crawl, so that it would not hide itself.
+        fresh.GetComponent<SpriteRenderer>()!.Enabled = true;
+        fresh.GetComponent<LinePoint>()!.nextPoint = new Vector2(1f, 1f);
+        set[slot] = fresh;
+        rig.Host.Step();
+        Assert.False(AimRig.Shown(fresh));
+        Assert.All(rig.Line.pointers.Concat(rig.Line.pointers2), d => Assert.False(AimRig.Shown(d)));
+
+        // Shown again by the next aim, and hidden again once it is let go.
+        rig.AimAt(new Vector2(0f, 0f));
+        Assert.True(AimRig.Shown(set[slot]));
+        rig.Host.PointerUp();
+        rig.Host.Step();
+        Assert.All(rig.Line.pointers.Concat(rig.Line.pointers2), d => Assert.False(AimRig.Shown(d)));
+    }
+
     [Fact]
     public void Predicted_cell_is_frozen_while_a_shot_is_settling_and_dots_freeze_under_the_control_lock()
     {
