@@ -86,7 +86,12 @@ public sealed class Transform
         }
     }
 
-    /// <summary>The physics shapes placed by this transform; told whenever <see cref="Version"/> grows.</summary>
+    /// <summary>
+    /// The physics shapes placed by this transform; told whenever <see cref="Version"/> grows. A move of
+    /// a subtree already marked and unread since tells them nothing again (they heard the first time),
+    /// so whoever takes the set off its queue reads the version (or a world value) of its transform as
+    /// it does so: that read is what makes the next move tell them again.
+    /// </summary>
     internal Physics.ShapeSet? Shapes;
 
     // ---- hierarchy ------------------------------------------------------------------------
