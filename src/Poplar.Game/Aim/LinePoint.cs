@@ -68,13 +68,9 @@ public sealed class LinePoint : Component
             return;
         }
         // A hidden dot shows nothing wherever it crawls, and the aim line places it afresh (position,
-        // crawl and on/off state) and wakes it in the frame that shows it again: it sleeps till then,
-        // as most frames nobody aims.
-        if (look is { Enabled: false })
-        {
-            Enabled = false;
-            return;
-        }
+        // crawl and on/off state) in the frame that shows it again: most frames nobody aims. It keeps
+        // its step all the same, so that in that frame it takes the step as ever, after the line's.
+        if (look is { Enabled: false }) return;
         var at = Transform.Position.XY();
         var moved = MoveTowards(at, nextPoint, speed * Time.DeltaTime);
         Transform.Position = new Vector3(moved.X, moved.Y, 0f);

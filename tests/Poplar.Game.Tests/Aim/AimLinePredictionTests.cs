@@ -337,6 +337,23 @@ public sealed class AimLinePredictionTests
         }
     }
 
+    [Fact]
+    public void The_frame_that_shows_the_dots_again_takes_their_own_step_after_the_lines()
+    {
+        using var rig = new AimRig();
+        var aim = new Vector2(0f, 0f);
+        rig.AimAt(aim);
+        rig.Host.PointerUp();
+        rig.Host.Step(3);
+        rig.AimAt(aim);
+        // Straight up, all seventeen dots of the first part are placed: each has crawled one step from
+        // where it was placed, and the last, with nowhere to crawl, has hidden itself.
+        var dot = rig.Line.pointers[3]!;
+        Assert.True(Vector2.Distance(AimRig.Placed(dot), dot.Transform.Position.XY()) > 0.01f, "the dot took no step");
+        Assert.True(AimRig.Shown(dot));
+        Assert.False(AimRig.Shown(rig.Line.pointers[16]));
+    }
+
     /// <summary>Runs a frame and checks that the dot came nearer the point it crawls to.</summary>
     private static void AssertCrawls(AimRig rig, SceneObject dot)
     {
