@@ -193,6 +193,19 @@ public sealed class AimLinePredictionTests
     }
 
     [Fact]
+    public void A_hidden_dot_whose_crawl_reaches_the_end_bar_still_switches_itself_off()
+    {
+        using var rig = new AimRig(endBarY: -4f + 5 / 3.5f);
+        rig.AimAt(new Vector2(0f, 0f));
+        rig.Host.PointerUp();
+        // Dot 4 crawls toward dot 5, which stands at the end bar: in well under half a second it gets there.
+        rig.Host.Step(30);
+        Assert.False(AimRig.Shown(rig.Line.pointers[4]));
+        Assert.False(rig.Line.pointers[4]!.ActiveSelf);
+        Assert.True(rig.Line.pointers[3]!.ActiveSelf);
+    }
+
+    [Fact]
     public void Cast_that_crosses_nothing_keeps_the_last_way_points()
     {
         using var rig = new AimRig();
