@@ -103,8 +103,6 @@ public sealed partial class DrawLine
             dot.Transform.LocalScale = DotScale;
             var point = ProbeOf(dot, i, ref probes);
             if (point is null) continue;
-            // A dot sleeps while hidden (see LinePoint.Update).
-            point.Enabled = true;
             point.startPoint = point.nextPoint = at;
             if (i >= 1 && previous is not null) previous.nextPoint = at;
             previous = point;

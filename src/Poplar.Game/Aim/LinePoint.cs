@@ -67,20 +67,23 @@ public sealed class LinePoint : Component
             if (look is not null) look.Enabled = false;
             return;
         }
-        // A hidden dot shows nothing wherever it crawls, and the aim line places it afresh (position,
-        // crawl and on/off state) and wakes it in the frame that shows it again: it sleeps till then,
-        // as most frames nobody aims.
-        if (look is { Enabled: false })
-        {
-            Enabled = false;
-            return;
-        }
         var at = Transform.Position.XY();
+        // A hidden dot shows nothing wherever it crawls, and the aim line places it afresh (position,
+        // crawl and on/off state) in the frame that shows it again: most frames nobody aims. Its crawl
+        // still counts where it would reach the end bar and switch the dot off.
+        if (look is { Enabled: false } && CrawlStaysBelowEndBar(at)) return;
         var moved = MoveTowards(at, nextPoint, speed * Time.DeltaTime);
         Transform.Position = new Vector3(moved.X, moved.Y, 0f);
         if (EndBar != null) SceneObject.SetActive(moved.Y < EndBar.Position.Y);
         if (moved == nextPoint) Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0f);
     }
+
+    /// <summary>
+    /// Whether every point the crawl from <paramref name="at"/> can pass (toward the next point, and
+    /// again from the start point) lies below the end bar, so the crawl keeps the dot switched on.
+    /// </summary>
+    private bool CrawlStaysBelowEndBar(Vector2 at) =>
+        EndBar == null || MathF.Max(at.Y, MathF.Max(startPoint.Y, nextPoint.Y)) < EndBar.Position.Y;
 
     // The dot's picture, looked up once: every frame tells whether the dot is shown.
     private SpriteRenderer? _look;

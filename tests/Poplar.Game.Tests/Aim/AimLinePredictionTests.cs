@@ -193,6 +193,19 @@ public sealed class AimLinePredictionTests
     }
 
     [Fact]
+    public void A_hidden_dot_whose_crawl_reaches_the_end_bar_still_switches_itself_off()
+    {
+        using var rig = new AimRig(endBarY: -4f + 5 / 3.5f);
+        rig.AimAt(new Vector2(0f, 0f));
+        rig.Host.PointerUp();
+        // Dot 4 crawls toward dot 5, which stands at the end bar: in well under half a second it gets there.
+        rig.Host.Step(30);
+        Assert.False(AimRig.Shown(rig.Line.pointers[4]));
+        Assert.False(rig.Line.pointers[4]!.ActiveSelf);
+        Assert.True(rig.Line.pointers[3]!.ActiveSelf);
+    }
+
+    [Fact]
     public void Cast_that_crosses_nothing_keeps_the_last_way_points()
     {
         using var rig = new AimRig();
@@ -335,6 +348,23 @@ public sealed class AimLinePredictionTests
         {
             mainscript_StopControl(false);
         }
+    }
+
+    [Fact]
+    public void The_frame_that_shows_the_dots_again_takes_their_own_step_after_the_lines()
+    {
+        using var rig = new AimRig();
+        var aim = new Vector2(0f, 0f);
+        rig.AimAt(aim);
+        rig.Host.PointerUp();
+        rig.Host.Step(3);
+        rig.AimAt(aim);
+        // Straight up, all seventeen dots of the first part are placed: each has crawled one step from
+        // where it was placed, and the last, with nowhere to crawl, has hidden itself.
+        var dot = rig.Line.pointers[3]!;
+        Assert.True(Vector2.Distance(AimRig.Placed(dot), dot.Transform.Position.XY()) > 0.01f, "the dot took no step");
+        Assert.True(AimRig.Shown(dot));
+        Assert.False(AimRig.Shown(rig.Line.pointers[16]));
     }
 
     /// <summary>Runs a frame and checks that the dot came nearer the point it crawls to.</summary>
