@@ -600,12 +600,19 @@ public sealed partial class PhysicsWorld
     /// <summary>New touches looked for around each changed shape (few of them): a touch needs a changed shape and a shape with a body looking.</summary>
     private void FindNewAroundChanged()
     {
+        // Changed shapes of one body come one after the other (the body refreshes them together): the
+        // first one searches around them all (see AroundBody), the others take their part of it.
+        Body2D? searched = null;
         for (int i = 0; i < _dirtyCount; i++)
         {
             var d = _dirty[i];
             if (!Live(d)) continue;
             bool dFinds = Finder(d) is not null;
-            Around(d);
+            var body = d.body;
+            if (body is not null && body.colliders.Count > 1 && !ReferenceEquals(body, searched))
+                searched = AroundBody(body) ? body : null;
+            if (body is not null && ReferenceEquals(body, searched)) AroundWithin(d);
+            else Around(d);
             for (int oi = 0; oi < _candidates.Count; oi++)
             {
                 var o = _candidates[oi];

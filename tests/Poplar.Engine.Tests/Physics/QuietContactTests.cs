@@ -298,7 +298,8 @@ public class QuietContactTests
     /// touches to be looked for around each, so the balls' side looks. A ball under the row meets the
     /// box above it the step it arrives, as it does when the balls rise instead; one off to the side
     /// never meets anything. With a second shape on each ball's body (a small trigger above it, looked
-    /// around together with the ball), that shape meets the row a step earlier.
+    /// around together with the ball, from the balls' side or around the changed shapes), that shape
+    /// meets the row a step earlier.
     /// </summary>
     [Theory]
     [InlineData(true, 40, false)]
@@ -306,6 +307,7 @@ public class QuietContactTests
     [InlineData(true, 3, false)]
     [InlineData(true, 40, true)]
     [InlineData(false, 40, true)]
+    [InlineData(false, 3, true)]
     public void A_still_ball_meets_a_row_of_boxes_coming_down_the_step_it_arrives(bool rowMoves, int boxes, bool twoShapes)
     {
         using var s = new PhysicsScene();
