@@ -635,7 +635,7 @@ public sealed partial class PhysicsWorld
             var b = _stepBodies[bi];
             if (!b.registered || !b.Simulated) continue;
             var shapes = b.colliders;
-            bool together = shapes.Count > 1 && AroundBody(b);
+            bool decided = false, together = false; // one search for all the shapes, made when the first needs it
             for (int si = 0; si < shapes.Count; si++)
             {
                 var s = shapes[si];
@@ -643,6 +643,11 @@ public sealed partial class PhysicsWorld
                 bool sDirty = all || Dirty(s);
                 // An unchanged shape meets changed ones only: none is near when the changed ones' box misses it.
                 if (!sDirty && !NearChanged(s)) continue;
+                if (!decided)
+                {
+                    decided = true;
+                    together = shapes.Count > 1 && AroundBody(b);
+                }
                 if (together) AroundWithin(s);
                 else Around(s);
                 for (int oi = 0; oi < _candidates.Count; oi++)
