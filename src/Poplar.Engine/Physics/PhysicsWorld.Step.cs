@@ -357,7 +357,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Works a pair out afresh, as looking for touches from every body in turn finds it: the shape of
     /// the body that comes first in the step's list looks first, and the first that finds the touch
-    /// gives the contact. False when neither finds it.
+    /// gives the contact. False when neither finds it, and then the pair is left untouched.
     /// </summary>
     private bool Evaluate(ref Pair p)
     {
@@ -460,13 +460,11 @@ public sealed partial class PhysicsWorld
             bool again = all || !p.Verified || Dirty(p.A) || Dirty(p.B);
             if (again)
             {
-                var q = p;
-                if (!Evaluate(ref q))
+                if (!Evaluate(ref p)) // a pair found not touching is left as it was
                 {
                     Append(ref _exits, ref _exitCount, p);
                     continue;
                 }
-                p = q;
             }
             else
             {
