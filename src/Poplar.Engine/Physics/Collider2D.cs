@@ -29,7 +29,11 @@ public abstract class Collider2D : Component
     private Vector2 _offset;
     private PhysicsMaterial2D? _material;
 
-    protected Collider2D() => Id = Interlocked.Increment(ref s_nextId);
+    private protected Collider2D(ShapeKind kind)
+    {
+        Id = Interlocked.Increment(ref s_nextId);
+        Kind = kind;
+    }
 
     /// <summary>Creation order; it breaks ties in every query and fixes the order of contact reports.</summary>
     internal int Id { get; }
@@ -124,7 +128,8 @@ public abstract class Collider2D : Component
     internal int changedRound = -1;  // the contact round in which the shape last changed in a way that matters to contacts
     internal ContactHandlers handlers; // which contact handlers the components of the object have
 
-    internal abstract ShapeKind Kind { get; }
+    /// <summary>Circle or box; a field rather than an overridden property, as contact tests ask it all the time.</summary>
+    internal readonly ShapeKind Kind;
 
     private protected void MarkShapeDirty()
     {
@@ -193,6 +198,8 @@ public abstract class Collider2D : Component
 /// <summary>A circle shape: <see cref="Radius"/> in local units, scaled by the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    public CircleCollider2D() : base(ShapeKind.Circle) { }
+
     private float _radius = 0.5f;
 
     public float Radius
@@ -211,7 +218,6 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override ShapeKind Kind => ShapeKind.Circle;
 
     private protected override void ComputeKindShape(float sx, float sy)
     {
@@ -225,6 +231,8 @@ public sealed class CircleCollider2D : Collider2D
 /// <summary>A box shape of <see cref="Size"/> local units, scaled by the object's scale and turned with it about z.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    public BoxCollider2D() : base(ShapeKind.Box) { }
+
     private Vector2 _size = Vector2.One;
 
     public Vector2 Size
@@ -243,7 +251,6 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override ShapeKind Kind => ShapeKind.Box;
 
     private protected override void ComputeKindShape(float sx, float sy)
     {

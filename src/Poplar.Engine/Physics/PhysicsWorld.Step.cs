@@ -357,7 +357,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Works a pair out afresh, as looking for touches from every body in turn finds it: the shape of
     /// the body that comes first in the step's list looks first, and the first that finds the touch
-    /// gives the contact. False when neither finds it.
+    /// gives the contact. False when neither finds it, and then the pair is left untouched.
     /// </summary>
     private bool Evaluate(ref Pair p)
     {
@@ -460,13 +460,11 @@ public sealed partial class PhysicsWorld
             bool again = all || !p.Verified || Dirty(p.A) || Dirty(p.B);
             if (again)
             {
-                var q = p;
-                if (!Evaluate(ref q))
+                if (!Evaluate(ref p)) // a pair found not touching is left as it was
                 {
                     Append(ref _exits, ref _exitCount, p);
                     continue;
                 }
-                p = q;
             }
             else
             {
@@ -549,15 +547,70 @@ public sealed partial class PhysicsWorld
         _grid.Query(c.aabbMin - margin, c.aabbMax + margin, _candidates);
     }
 
+    // What one search around all the shapes of a body found (see AroundBody).
+    private readonly ShapeList _bodyCandidates = new();
+
+    /// <summary>
+    /// Candidates around all the shapes of a body at once (a bubble's circle and trigger box lie on top
+    /// of each other): one search over a box holding every shape's box widened as <see cref="Around"/>
+    /// widens it. False when the body has fewer than two shapes to look around.
+    /// </summary>
+    private bool AroundBody(Body2D b)
+    {
+        var margin = new Vector2(2f * Geometry.ContactSlop);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        int count = 0;
+        var shapes = b.colliders;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!s.registered) continue;
+            if (!(s.aabbMin.X <= s.aabbMax.X && s.aabbMin.Y <= s.aabbMax.Y)) return false; // a NaN box: one search each
+            min = Vector2.Min(min, s.aabbMin - margin);
+            max = Vector2.Max(max, s.aabbMax + margin);
+            count++;
+        }
+        if (count < 2) return false;
+        _bodyCandidates.Clear();
+        _grid.Query(min, max, _bodyCandidates);
+        return true;
+    }
+
+    /// <summary>
+    /// The candidates <see cref="Around"/> finds for one of the body's shapes, taken from what
+    /// <see cref="AroundBody"/> found with the very test the grid makes (the order may differ, which
+    /// nothing depends on: new pairs are put in key order).
+    /// </summary>
+    private void AroundWithin(Collider2D c)
+    {
+        var margin = new Vector2(2f * Geometry.ContactSlop);
+        var min = c.aabbMin - margin;
+        var max = c.aabbMax + margin;
+        _candidates.Clear();
+        for (int i = 0; i < _bodyCandidates.Count; i++)
+        {
+            var o = _bodyCandidates[i];
+            if (Geometry.AabbOverlap(o, min, max)) _candidates.Add(o);
+        }
+    }
+
     /// <summary>New touches looked for around each changed shape (few of them): a touch needs a changed shape and a shape with a body looking.</summary>
     private void FindNewAroundChanged()
     {
+        // Changed shapes of one body come one after the other (the body refreshes them together): the
+        // first one searches around them all (see AroundBody), the others take their part of it.
+        Body2D? searched = null;
         for (int i = 0; i < _dirtyCount; i++)
         {
             var d = _dirty[i];
             if (!Live(d)) continue;
             bool dFinds = Finder(d) is not null;
-            Around(d);
+            var body = d.body;
+            if (body is not null && body.colliders.Count > 1 && !ReferenceEquals(body, searched))
+                searched = AroundBody(body) ? body : null;
+            if (body is not null && ReferenceEquals(body, searched)) AroundWithin(d);
+            else Around(d);
             for (int oi = 0; oi < _candidates.Count; oi++)
             {
                 var o = _candidates[oi];
@@ -580,6 +633,7 @@ public sealed partial class PhysicsWorld
             var b = _stepBodies[bi];
             if (!b.registered || !b.Simulated) continue;
             var shapes = b.colliders;
+            bool decided = false, together = false; // one search for all the shapes, made when the first needs it
             for (int si = 0; si < shapes.Count; si++)
             {
                 var s = shapes[si];
@@ -587,7 +641,13 @@ public sealed partial class PhysicsWorld
                 bool sDirty = all || Dirty(s);
                 // An unchanged shape meets changed ones only: none is near when the changed ones' box misses it.
                 if (!sDirty && !NearChanged(s)) continue;
-                Around(s);
+                if (!decided)
+                {
+                    decided = true;
+                    together = shapes.Count > 1 && AroundBody(b);
+                }
+                if (together) AroundWithin(s);
+                else Around(s);
                 for (int oi = 0; oi < _candidates.Count; oi++)
                 {
                     var o = _candidates[oi];

@@ -256,34 +256,43 @@ internal sealed class SpatialGrid
     /// <summary>Adds to <paramref name="into"/> every shape whose bounding box meets the box, each once.</summary>
     public void Query(Vector2 min, Vector2 max, ShapeList into)
     {
-        Query(0, min, max);
-        Query(1, min, max);
+        Query(min, max, triggers: true);
         Deliver(into);
     }
 
     /// <summary>Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, for solid shapes only (no triggers).</summary>
     public void QuerySolids(Vector2 min, Vector2 max, ShapeList into)
     {
-        Query(0, min, max);
+        Query(min, max, triggers: false);
         Deliver(into);
     }
 
-    private void Query(byte kind, Vector2 min, Vector2 max)
+    /// <summary>Notes what meets the box in the solid table and, when asked, the trigger table: both for each cell in turn.</summary>
+    private void Query(Vector2 min, Vector2 max, bool triggers)
     {
-        int table = kind * BucketCount;
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (cells > BucketCount)
         {
             // A query wider than the table: every bucket once.
-            for (int i = 0; i < BucketCount; i++) Collect(table + i, min, max);
+            for (int i = 0; i < BucketCount; i++)
+            {
+                Collect(i, min, max);
+                if (triggers) Collect(BucketCount + i, min, max);
+            }
         }
         else
         {
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) Collect(table + Bucket(x, y), min, max);
+                for (int x = x0; x <= x1; x++)
+                {
+                    int bucket = Bucket(x, y);
+                    Collect(bucket, min, max);
+                    if (triggers) Collect(BucketCount + bucket, min, max);
+                }
         }
-        Collect(LargeOf(kind), min, max);
+        Collect(_large, min, max);
+        if (triggers) Collect(_largeTriggers, min, max);
     }
 
     /// <summary>Shapes whose bounding box meets the segment's cells, walked cell by cell along the segment.</summary>

@@ -297,13 +297,18 @@ public class QuietContactTests
     /// A row of boxes under one parent comes down onto still balls, too many changed shapes for the
     /// touches to be looked for around each, so the balls' side looks. A ball under the row meets the
     /// box above it the step it arrives, as it does when the balls rise instead; one off to the side
-    /// never meets anything.
+    /// never meets anything. With a second shape on each ball's body (a small trigger above it, looked
+    /// around together with the ball, from the balls' side or around the changed shapes), that shape
+    /// meets the row a step earlier.
     /// </summary>
     [Theory]
-    [InlineData(true, 40)]
-    [InlineData(false, 40)]
-    [InlineData(true, 3)]
-    public void A_still_ball_meets_a_row_of_boxes_coming_down_the_step_it_arrives(bool rowMoves, int boxes)
+    [InlineData(true, 40, false)]
+    [InlineData(false, 40, false)]
+    [InlineData(true, 3, false)]
+    [InlineData(true, 40, true)]
+    [InlineData(false, 40, true)]
+    [InlineData(false, 3, true)]
+    public void A_still_ball_meets_a_row_of_boxes_coming_down_the_step_it_arrives(bool rowMoves, int boxes, bool twoShapes)
     {
         using var s = new PhysicsScene();
         var row = s.Object("row", new Vector2(0f, 2f));
@@ -311,12 +316,16 @@ public class QuietContactTests
             s.Box($"box{i}", new Vector2(-5f + 0.5f * i, 2f), new Vector2(0.5f, 0.5f), row.Transform);
         var under = Still(s, "under", new Vector2(-4.5f, 0f));
         var aside = Still(s, "aside", new Vector2(40f, 0f));
+        if (twoShapes)
+            foreach (var ball in new[] { under, aside })
+                s.Circle("top", PhysicsScene.XY(ball.SceneObject) + new Vector2(0f, 0.5f), 0.125f, ball.Transform).IsTrigger = true;
         var underLog = under.SceneObject.AddComponent<ContactLog>();
         var asideLog = aside.SceneObject.AddComponent<ContactLog>();
         s.Steps(1);
 
-        // Quarter steps are exact: the row's bottom (1.75) reaches the ball's top (0.25) at step 6.
-        int entered = -1;
+        // Quarter steps are exact: the row's bottom (1.75) reaches the ball's top (0.25) at step 6, and
+        // goes into the top shape (0.625) at step 5.
+        int entered = -1, topEntered = -1;
         for (int step = 1; step <= 8; step++)
         {
             if (rowMoves) row.Transform.Position = new Vector3(0f, 2f - 0.25f * step, 0f);
@@ -327,8 +336,10 @@ public class QuietContactTests
             }
             s.Steps(1);
             if (entered < 0 && underLog.Count("enter") > 0) entered = step;
+            if (topEntered < 0 && underLog.Count("trigger-enter") > 0) topEntered = step;
         }
         Assert.Equal(6, entered);
+        Assert.Equal(twoShapes ? 5 : -1, topEntered);
         Assert.Equal("box1", underLog.Entries.First(e => e.Kind == "enter").Other);
         Assert.Empty(asideLog.Entries);
     }
