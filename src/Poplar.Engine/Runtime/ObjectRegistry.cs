@@ -53,6 +53,16 @@ public sealed class ObjectRegistry
 
     internal void OnRenamed(SceneObject o, string old)
     {
+        // Alone under its old name (most often a template's copy renamed at once), the object takes
+        // its list along to a name nobody has yet, rather than dropping one list and making another.
+        if (_byName.TryGetValue(old, out var list) && list.Count == 1 && ReferenceEquals(list[0], o))
+        {
+            _byName.Remove(old);
+            ref var under = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, o.Name, out bool taken);
+            if (taken) under!.Add(o);
+            else under = list;
+            return;
+        }
         Unindex(o, old);
         Index(o, o.Name);
     }
