@@ -17,7 +17,9 @@ public sealed class ObjectRegistry
     // free) looks at the roots alone.
     private readonly Dictionary<string, TagCount> _byTag = new(StringComparer.Ordinal);
 
-    private sealed class TagCount
+    // An entry stays once made, so an object keeps the entry of its tag (SceneObject.tagEntry) and
+    // finds it again without hashing the tag each time it changes parent or leaves.
+    internal sealed class TagCount
     {
         public int Count;
         public SceneObject? Sole;
@@ -47,12 +49,22 @@ public sealed class ObjectRegistry
         bool parented = o.Transform.Parent is not null;
         if (!parented) RemoveRoot(o);
         Unindex(o, o.Name);
-        UnindexTag(o, o.Tag, parented);
+        UnindexTag(o, parented);
         _count--;
     }
 
     internal void OnRenamed(SceneObject o, string old)
     {
+        // Alone under its old name (most often a template's copy renamed at once), the object takes
+        // its list along to a name nobody has yet, rather than dropping one list and making another.
+        if (o.nameList is { Count: 1 } list)
+        {
+            _byName.Remove(old);
+            ref var under = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, o.Name, out bool taken);
+            if (taken) (o.nameList = under!).Add(o);
+            else under = list;
+            return;
+        }
         Unindex(o, old);
         Index(o, o.Name);
     }
@@ -60,7 +72,7 @@ public sealed class ObjectRegistry
     internal void OnTagChanged(SceneObject o, string old)
     {
         bool parented = o.Transform.Parent is not null;
-        UnindexTag(o, old, parented);
+        UnindexTag(o, parented);
         IndexTag(o, o.Tag, parented);
     }
 
@@ -69,7 +81,7 @@ public sealed class ObjectRegistry
         bool wasParented = o.Transform.Parent is not null;
         if (!wasParented) RemoveRoot(o);
         // A destroyed object has left the tag counts already.
-        if (wasParented != newParent is not null && !o.destroyed && o.Tag is { } tag && _byTag.TryGetValue(tag, out var entry))
+        if (wasParented != newParent is not null && !o.destroyed && o.tagEntry is { } entry)
             entry.Parented += wasParented ? -1 : 1;
     }
 
@@ -93,30 +105,35 @@ public sealed class ObjectRegistry
     private void Index(SceneObject o, string name)
     {
         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, name, out _);
-        (list ??= new List<SceneObject>(1)).Add(o);
+        (o.nameList = list ??= new List<SceneObject>(1)).Add(o);
     }
 
     private void Unindex(SceneObject o, string name)
     {
-        if (_byName.TryGetValue(name, out var list))
-        {
-            int i = Transform.IndexFromEitherEnd(list, o);
-            if (i >= 0) list.RemoveAt(i);
-            if (list.Count == 0) _byName.Remove(name);
-        }
+        var list = o.nameList;
+        if (list is null) return;
+        o.nameList = null;
+        int i = Transform.IndexFromEitherEnd(list, o);
+        if (i >= 0) list.RemoveAt(i);
+        if (list.Count == 0) _byName.Remove(name);
     }
 
     private void IndexTag(SceneObject o, string? tag, bool parented = false)
     {
+        o.tagEntry = null;
         if (tag is null) return; // not counted: a lookup of no tag walks
-        if (!_byTag.TryGetValue(tag, out var entry)) _byTag[tag] = entry = new TagCount();
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTag, tag, out _);
+        entry ??= new TagCount();
+        o.tagEntry = entry;
         entry.Sole = ++entry.Count == 1 ? o : null;
         if (parented) entry.Parented++;
     }
 
-    private void UnindexTag(SceneObject o, string? tag, bool parented)
+    private static void UnindexTag(SceneObject o, bool parented)
     {
-        if (tag is null || !_byTag.TryGetValue(tag, out var entry)) return;
+        var entry = o.tagEntry;
+        if (entry is null) return;
+        o.tagEntry = null;
         entry.Count--;
         if (parented) entry.Parented--;
         if (ReferenceEquals(entry.Sole, o) || entry.Count != 1) entry.Sole = null;
@@ -234,20 +251,24 @@ public sealed class ObjectRegistry
         return result;
     }
 
-    // Components not yet destroyed, by their exact type; a destroyed one leaves its list at once.
-    private readonly Dictionary<Type, List<Component>> _byType = new();
+    // Components not yet destroyed, by their exact type; a destroyed one leaves its list at once. The
+    // lists are filed under the type's handle, a plain number: every component added looks its list up,
+    // and a number is hashed and compared without the calls that comparing types takes.
+    private readonly Dictionary<nint, List<Component>> _byType = new();
+
+    private static nint KeyOf(Type type) => type.TypeHandle.Value;
 
     internal void ComponentAdded(Component c)
     {
-        var type = c.GetType();
-        if (!_byType.TryGetValue(type, out var list)) _byType[type] = list = new List<Component>();
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_byType, KeyOf(c.GetType()), out _);
+        list ??= new List<Component>();
         c.typeIndex = list.Count;
         list.Add(c);
     }
 
     internal void ComponentDestroyed(Component c)
     {
-        if (c.typeIndex < 0 || !_byType.TryGetValue(c.GetType(), out var list)) return;
+        if (c.typeIndex < 0 || !_byType.TryGetValue(KeyOf(c.GetType()), out var list)) return;
         int last = list.Count - 1;
         var moved = list[last];
         list[c.typeIndex] = moved;
@@ -262,7 +283,7 @@ public sealed class ObjectRegistry
     /// before a walk with <see cref="FindAll{T}"/>: whatever that walk could find is in here.
     /// </summary>
     public IReadOnlyList<Component> AllOfExactType<T>() where T : Component =>
-        _byType.TryGetValue(typeof(T), out var list) ? list : Array.Empty<Component>();
+        _byType.TryGetValue(KeyOf(typeof(T)), out var list) ? list : Array.Empty<Component>();
 
     public T? FindFirst<T>() where T : class
     {

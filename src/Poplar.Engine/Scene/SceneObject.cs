@@ -26,6 +26,9 @@ public sealed class SceneObject : EngineObject
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>The registry's list of the objects with this name, which holds this one while it is registered.</summary>
+    internal List<SceneObject>? nameList;
+
     public Transform Transform { get; }
 
     public string Name
@@ -41,6 +44,9 @@ public sealed class SceneObject : EngineObject
     }
 
     private string _tag = "Untagged";
+
+    /// <summary>The registry's count of the objects with this tag, while the object is counted there.</summary>
+    internal ObjectRegistry.TagCount? tagEntry;
 
     /// <summary>The object's tag; bubbles carry their kind here and matching compares tags.</summary>
     public string Tag

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Scene;
 using Poplar.Game.Bubble;
 using Poplar.Game.Level;
@@ -83,14 +84,45 @@ public sealed class Grid : Component
         if (holder != null)
         {
             _winSource = holder;
-            holder!.onWinBegin += OnWin;
+            WinListeners.Of(holder).Cells.Add(this);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_winSource is not null) _winSource.onWinBegin -= OnWin;
+        if (_winSource is not null && WinListeners.Find(_winSource) is { } listeners) listeners.Cells.Remove(this);
         _winSource = null;
+    }
+
+    /// <summary>
+    /// The cells of one holder told when its win begins, in the order they started, behind a single
+    /// handler of the holder's <see cref="GamePlay.onWinBegin"/>. A board's 781 cells each adding
+    /// their own handler would copy the holder's growing handler list once per cell.
+    /// </summary>
+    private sealed class WinListeners
+    {
+        private static readonly ConditionalWeakTable<GamePlay, WinListeners> ByHolder = new();
+
+        public readonly List<Grid> Cells = new();
+
+        public static WinListeners? Find(GamePlay holder) => ByHolder.TryGetValue(holder, out var l) ? l : null;
+
+        public static WinListeners Of(GamePlay holder)
+        {
+            if (ByHolder.TryGetValue(holder, out var listeners)) return listeners;
+            listeners = new WinListeners();
+            ByHolder.Add(holder, listeners);
+            holder.onWinBegin += listeners.Tell;
+            return listeners;
+        }
+
+        // As a handler list would, it tells the cells listening when the win begins: one that starts
+        // listening meanwhile waits for the next time, one that stops is still told this time.
+        private void Tell()
+        {
+            var cells = Cells.ToArray();
+            foreach (var cell in cells) cell.OnWin();
+        }
     }
 
     /// <summary>When the win begins, the launcher and next-bubble cells hand their bubble to the win routine.</summary>

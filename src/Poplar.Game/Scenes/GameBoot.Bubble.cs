@@ -36,7 +36,7 @@ public static partial class GameBoot
     private static SceneObject Blast(GameRuntime runtime, Sprite? spark)
     {
         var o = runtime.CreateObject("Blast");
-        var burst = o.AddComponent<ParticleBurst>();
+        var burst = o.AddComponent(new ParticleBurst());
         burst.Sprite = spark;
         burst.Count = BubbleEffects.BlastParticles;
         burst.LifetimeMin = BubbleEffects.BlastLifetime * 0.6f;

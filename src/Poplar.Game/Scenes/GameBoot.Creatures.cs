@@ -26,20 +26,20 @@ public static partial class GameBoot
     {
         bug.Layer = C.CreatureLayer;
         bug.Transform.LocalScale = new Vector3(C.BugScale, C.BugScale, 1f);
-        var body = bug.AddComponent<Body2D>();
+        var body = bug.AddComponent(new Body2D());
         body.IsKinematic = true;
 
         var look = runtime.CreateObject("look", bug.Transform);
-        var renderer = look.AddComponent<SpriteRenderer>();
+        var renderer = look.AddComponent(new SpriteRenderer());
         renderer.SortingLayerName = SortingLayers.MiddleGround;
         renderer.SortingOrder = C.CreatureOrder;
         var frames = CreatureSprites.All(runtime, ArtNames.BugFrames);
         if (frames.Count > 0)
         {
             renderer.Sprite = frames[0];
-            look.AddComponent<Animator>().AddState("walk", new SpriteAnimationClip("walk", frames, C.BugFrameRate));
+            look.AddComponent(new Animator()).AddState("walk", new SpriteAnimationClip("walk", frames, C.BugFrameRate));
         }
-        bug.AddComponent<Bug>();
+        bug.AddComponent(new Bug());
     }
 
     /// <summary>One copy of a pooled burst: made switched off; it switches itself off when its particles are spent.</summary>
@@ -47,7 +47,7 @@ public static partial class GameBoot
     {
         var o = rt.CreateObject(name);
         o.SetActive(false);
-        var burst = o.AddComponent<ParticleBurst>();
+        var burst = o.AddComponent(new ParticleBurst());
         burst.Sprite = CreatureSprites.Get(rt, particle);
         burst.Count = C.BurstParticles;
         burst.LifetimeMin = C.BurstLifetime * 0.6f;
@@ -60,7 +60,7 @@ public static partial class GameBoot
         burst.EndColor = color.WithAlpha(0);
         burst.Gravity = new Vector2(0f, -4f);
         burst.SortingLayerName = SortingLayers.Foreground;
-        o.AddComponent<EffectLifetime>();
+        o.AddComponent(new EffectLifetime());
         return o;
     }
 
@@ -69,18 +69,18 @@ public static partial class GameBoot
         var o = rt.CreateObject("butterfly");
         o.SetActive(false);
         o.Transform.LocalScale = new Vector3(C.ButterflyScale, C.ButterflyScale, 1f);
-        var shape = o.AddComponent<CircleCollider2D>();
+        var shape = o.AddComponent(new CircleCollider2D());
         shape.IsTrigger = true;
         shape.Radius = C.ButterflyRadius / C.ButterflyScale;
-        var renderer = o.AddComponent<SpriteRenderer>();
+        var renderer = o.AddComponent(new SpriteRenderer());
         renderer.SortingLayerName = SortingLayers.Foreground;
         var frames = CreatureSprites.All(rt, ArtNames.ButterflyFrames);
         if (frames.Count > 0)
         {
             renderer.Sprite = frames[0];
-            o.AddComponent<Animator>().AddState("fly", new SpriteAnimationClip("fly", frames, C.ButterflyFrameRate));
+            o.AddComponent(new Animator()).AddState("fly", new SpriteAnimationClip("fly", frames, C.ButterflyFrameRate));
         }
-        o.AddComponent<butterfly>();
+        o.AddComponent(new butterfly());
         o.SetActive(true);
         return o;
     }
@@ -89,9 +89,9 @@ public static partial class GameBoot
     {
         var o = rt.CreateObject("CharacterFall");
         o.SetActive(false);
-        var body = o.AddComponent<Body2D>();
+        var body = o.AddComponent(new Body2D());
         body.GravityScale = 0f;
-        var fall = o.AddComponent<CharacterFall>();
+        var fall = o.AddComponent(new CharacterFall());
         fall.character_anim_ground = Look(rt, o, "ground", 0f);
         fall.character_anim_fall = Look(rt, o, "fall", 0f);
         o.SetActive(true);
@@ -102,7 +102,7 @@ public static partial class GameBoot
     {
         var look = rt.CreateObject(name, parent.Transform);
         look.Transform.LocalPosition = new Vector3(0f, lift, 0f);
-        var r = look.AddComponent<SpriteRenderer>();
+        var r = look.AddComponent(new SpriteRenderer());
         r.Sprite = CreatureSprites.Get(rt, ArtNames.FallingChick);
         r.SortingLayerName = SortingLayers.Foreground;
         return look;

@@ -13,7 +13,7 @@ public static partial class GameBoot
         runtime.Resources.RegisterTemplate(P.PopupScoreTemplate, rt =>
         {
             var popup = rt.CreateObject("PopupScore");
-            var text = rt.CreateObject("Text", popup.Transform).AddComponent<TextRenderer>();
+            var text = rt.CreateObject("Text", popup.Transform).AddComponent(new TextRenderer());
             text.Size = P.PopupFontSize;
             text.Color = P.TextColour;
             text.OutlineWidth = 0.04f;

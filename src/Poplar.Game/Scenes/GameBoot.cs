@@ -89,6 +89,9 @@ public static partial class GameBoot
         runtime.Scenes.LoadScene(GameScene.Name);
     }
 
+    // The templates make their components with `new` rather than by AddComponent<T>(), whose shared
+    // generic code makes a component through the runtime's slower construction by type: a level makes
+    // hundreds of copies (781 cells, a bubble for every layout entry, the aim line's dots).
     private static void RegisterBoardTemplates(GameRuntime runtime)
     {
         var resources = runtime.Resources;
@@ -100,8 +103,6 @@ public static partial class GameBoot
             cell.SetActive(false);
             cell.Tag = creatorBall.CellTag;
             cell.Layer = Layers.Mesh;
-            // Made here rather than by AddComponent<T>(), whose shared generic code makes a component
-            // through the runtime's slower construction by type: a board has 781 cells.
             cell.AddComponent(new Grid());
             var box = cell.AddComponent(new BoxCollider2D());
             box.Size = L.CellBoxSize;
@@ -120,25 +121,25 @@ public static partial class GameBoot
             // off until then), so it is added switched off: it does not enter the physics world at
             // the origin only to be taken out again at once.
             bubble.AddComponent(new CircleCollider2D { Enabled = false, Radius = L.BubbleCircleRadius, Bounciness = 1f });
-            var box = bubble.AddComponent<BoxCollider2D>();
+            var box = bubble.AddComponent(new BoxCollider2D());
             box.Size = L.BubbleBoxSize;
             box.IsTrigger = true;
-            bubble.AddComponent<ColorBallScript>();
-            bubble.AddComponent<bouncer>();
+            bubble.AddComponent(new ColorBallScript());
+            bubble.AddComponent(new bouncer());
             DecorateBall(rt, bubble);
             // Made with the first plain look, so the registry sizes a bubble from a real picture.
-            var look = bubble.GetComponent<SpriteRenderer>() ?? bubble.AddComponent<SpriteRenderer>();
+            var look = bubble.GetComponent<SpriteRenderer>() ?? bubble.AddComponent(new SpriteRenderer());
             look.Sprite ??= GameSprites.Get(rt, ArtNames.BallBlue);
-            bubble.AddComponent<ball>();
+            bubble.AddComponent(new ball());
             return bubble;
         });
 
         resources.RegisterTemplate(BugTemplate, rt =>
         {
             var bug = rt.CreateObject("bug");
-            bug.AddComponent<CircleCollider2D>().Radius = L.BubbleCircleRadius;
+            bug.AddComponent(new CircleCollider2D()).Radius = L.BubbleCircleRadius;
             DecorateBug(rt, bug);
-            if (bug.GetComponent<Bug>() == null) bug.AddComponent<Bug>();
+            if (bug.GetComponent<Bug>() == null) bug.AddComponent(new Bug());
             return bug;
         });
 
@@ -147,7 +148,7 @@ public static partial class GameBoot
             var light = rt.CreateObject("Light");
             LightSparks(rt, light, BoardLooks.LightUp);
             LightSparks(rt, light, BoardLooks.LightDown);
-            light.AddComponent<BoardLight>();
+            light.AddComponent(new BoardLight());
             DecorateLight(rt, light);
             return light;
         });
@@ -155,7 +156,7 @@ public static partial class GameBoot
         resources.RegisterTemplate(TargetStarTemplate, rt =>
         {
             var star = rt.CreateObject("TargetStar");
-            var r = star.AddComponent<SpriteRenderer>();
+            var r = star.AddComponent(new SpriteRenderer());
             r.Sprite = GameSprites.Get(rt, ArtNames.TargetStar);
             r.SortingLayerName = SortingLayers.MiddleGround;
             r.SortingOrder = BoardLooks.TargetStarSortingOrder;
@@ -181,7 +182,7 @@ public static partial class GameBoot
     private static void LightSparks(GameRuntime runtime, SceneObject light, float direction)
     {
         var sparks = runtime.CreateObject("Sparks", light.Transform);
-        var burst = sparks.AddComponent<ParticleBurst>();
+        var burst = sparks.AddComponent(new ParticleBurst());
         burst.Sprite = GameSprites.Get(runtime, ArtNames.BurstParticle);
         burst.PlayOnEnable = false;
         burst.Count = BoardLooks.LightSparkCount;

@@ -110,11 +110,13 @@ public static partial class GameScene
     internal static SceneObject BuildAimDot(GameRuntime runtime)
     {
         var dot = runtime.CreateObject("Pointer");
-        var r = dot.AddComponent<SpriteRenderer>();
+        // Made with `new` rather than AddComponent<T>(), whose shared generic code constructs by type
+        // more slowly: the aim line makes 72 dots.
+        var r = dot.AddComponent(new SpriteRenderer());
         r.Sprite = AimSprite(runtime, ArtNames.AimDot);
         r.SortingOrder = AimLayout.DotSortingOrder;
         r.Enabled = false;
-        dot.AddComponent<LinePoint>();
+        dot.AddComponent(new LinePoint());
         return dot;
     }
 

@@ -147,17 +147,19 @@ public static partial class GameScene
             for (int col = 0; col < C.RainColumns; col++)
             {
                 var tile = runtime.CreateObject("rain", root.Transform);
-                var rect = tile.AddComponent<RectTransform>();
+                // Made with `new` rather than AddComponent<T>(), whose shared generic code constructs
+                // by type more slowly: every tile has three.
+                var rect = tile.AddComponent(new RectTransform());
                 // Every other column is shifted half a row, so the streaks do not line up.
                 float x = (col + 0.5f) / C.RainColumns;
                 float y = (row + 0.5f + (col % 2) * 0.5f) / C.RainRows;
                 rect.SetAnchor(new Vector2(x, y));
                 rect.SizeDelta = C.RainTileSize;
-                var image = tile.AddComponent<Image>();
+                var image = tile.AddComponent(new Image());
                 image.Sprite = streak;
                 image.RaycastTarget = false;
                 image.Color = Rgba.White.WithAlpha((byte)(255 * C.RainOpacity));
-                var rain = tile.AddComponent<Rain>();
+                var rain = tile.AddComponent(new Rain());
                 rain.speed = C.RainSpeeds[(row + col) % C.RainSpeeds.Length];
             }
         return root;

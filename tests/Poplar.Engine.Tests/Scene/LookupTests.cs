@@ -87,6 +87,10 @@ public class LookupTests
         { "a loose one put under another, whose parent is destroyed", w => { w.O["L2"].Transform.SetParent(w.O["B"].Transform); w.Runtime.Destroy(w.O["B"]); w.Host.Step(); } },
         { "a loose one switched off", w => w.O["L1"].SetActive(false) },
         { "the loose ones reordered", w => w.O["L2"].Transform.SetAsFirstSibling() },
+        { "a child retagged loose, then made a root", w => { w.O["A"].Tag = "Loose"; w.O["A"].Transform.SetParent(null); } },
+        { "a loose root retagged, put under a root and retagged loose", w => { w.O["L1"].Tag = "Bubble"; w.O["L1"].Transform.SetParent(w.O["R1"].Transform); w.O["L1"].Tag = "Loose"; } },
+        { "a loose child made a root, retagged away and put back", w => { w.O["A"].Tag = "Loose"; w.O["A"].Transform.SetParent(null); w.O["A"].Tag = "x"; w.O["A"].Transform.SetParent(w.O["R1"].Transform); } },
+        { "a child given no tag, moved, then tagged loose", w => { w.O["A"].Tag = null!; w.O["A"].Transform.SetParent(null); w.O["A"].Transform.SetParent(w.O["D"].Transform); w.O["A"].Tag = "Loose"; } },
         { "a destroyed child taken out of its destroyed parent", w => { w.O["B1"].Tag = "Loose"; w.Runtime.DestroyImmediate(w.O["B"]); w.O["B1"].Transform.SetParent(null); w.O["A"].Tag = "Loose"; } },
     };
 

@@ -182,6 +182,36 @@ public class ObjectTests
     }
 
     [Theory]
+    [InlineData(false, false)] // alone under its old name, to a name nobody has
+    [InlineData(false, true)]  // alone, to a name another object has
+    [InlineData(true, false)]  // sharing its old name, to a free name
+    [InlineData(true, true)]   // sharing both
+    public void A_renamed_object_is_filed_under_its_new_name_after_those_already_there_and_no_longer_under_the_old(bool oldShared, bool newTaken)
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var moved = rt.CreateObject("Old");
+        var stayer = oldShared ? rt.CreateObject("Old") : null;
+        var holder = newTaken ? rt.CreateObject("New") : null;
+        SceneObject[] Only(params SceneObject?[] objects) => objects.Where(o => o is not null).Select(o => o!).ToArray();
+
+        moved.Name = "New";
+        Assert.Equal(Only(stayer), rt.Objects.FindAllNamed("Old").ToArray());
+        Assert.Equal(Only(holder, moved), rt.Objects.FindAllNamed("New").ToArray());
+        Assert.Same(stayer, rt.Find("Old"));
+        Assert.Same(holder ?? moved, rt.Find("New"));
+
+        // And back: the list it took along is not still shared with the new name.
+        moved.Name = "Old";
+        Assert.Equal(Only(stayer, moved), rt.Objects.FindAllNamed("Old").ToArray());
+        Assert.Equal(Only(holder), rt.Objects.FindAllNamed("New").ToArray());
+        Assert.Same(stayer ?? moved, rt.Find("Old"));
+        Assert.Same(holder, rt.Find("New"));
+        var child = rt.CreateObject("Child", moved.Transform);
+        Assert.Same(child, rt.Find("Old/Child"));
+    }
+
+    [Theory]
     [InlineData("Canvas/Panel/Button", "button")]
     [InlineData("Canvas/Panel", "panel")]
     [InlineData("Panel/Button", null)]      // a path starts at a root object

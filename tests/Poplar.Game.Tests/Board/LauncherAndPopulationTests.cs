@@ -120,6 +120,22 @@ public sealed class LauncherAndPopulationTests
     }
 
     [Fact]
+    public void The_beginning_win_reaches_the_launcher_cells_through_the_holder_but_not_a_cell_destroyed_since()
+    {
+        using var f = new BoardFixture();
+        var (launcher, next) = StartWithFullLauncher(f, BoardFixture.Level(0, "1 2 3"));
+        var holder = GamePlay.Instance!;
+        holder.gameStatus = GameState.Pause; // no new bubbles in the meantime
+        var waiting = next.busy!;
+        f.Host.Runtime.DestroyImmediate(next.SceneObject);
+
+        holder.onWinBegin!.Invoke();
+
+        Assert.Null(launcher.busy);
+        Assert.Same(waiting, next.busy);
+    }
+
+    [Fact]
     public void A_board_cell_ignores_the_win()
     {
         using var f = new BoardFixture();
