@@ -71,6 +71,21 @@ public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// Raised when the renderer starts drawing again (enabled on an active object, or its object
+    /// switched on) and when it is destroyed: a component that has nothing to do while this picture
+    /// stays hidden hears the moment that may end.
+    /// </summary>
+    public event Action? ShownOrGone;
+
+    protected internal override void OnEnable() => ShownOrGone?.Invoke();
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        ShownOrGone?.Invoke();
+    }
+
     /// <summary>Tint and opacity; white draws the sprite as painted.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 

@@ -37,8 +37,21 @@ public sealed class LinePoint : Component
     /// <summary>Speed of the dot's own crawl, world units per second.</summary>
     public float speed = 1.25f;
 
-    /// <summary>Where the crawl starts and where it heads.</summary>
-    public Vector2 startPoint, nextPoint;
+    /// <summary>Where the crawl starts.</summary>
+    public Vector2 startPoint
+    {
+        get => _startPoint;
+        set { _startPoint = value; StopWaiting(); }
+    }
+
+    /// <summary>Where the crawl heads.</summary>
+    public Vector2 nextPoint
+    {
+        get => _nextPoint;
+        set { _nextPoint = value; StopWaiting(); }
+    }
+
+    private Vector2 _startPoint, _nextPoint;
 
     /// <summary>Copied from the aim line when the dot is made.</summary>
     public Transform? EndBar;
@@ -64,7 +77,11 @@ public sealed class LinePoint : Component
         var look = Look();
         if (Vector2.Distance(startPoint, nextPoint) < SamePointTolerance)
         {
-            if (look is not null) look.Enabled = false;
+            if (look is not null)
+            {
+                look.Enabled = false;
+                WaitHidden(look);
+            }
             return;
         }
         var at = Transform.Position.XY();
@@ -84,6 +101,38 @@ public sealed class LinePoint : Component
     /// </summary>
     private bool CrawlStaysBelowEndBar(Vector2 at) =>
         EndBar == null || MathF.Max(at.Y, MathF.Max(startPoint.Y, nextPoint.Y)) < EndBar.Position.Y;
+
+    /// <summary>
+    /// A dot with nowhere to crawl whose picture is hidden does nothing frame after frame, which is
+    /// the state most dots are left in: it leaves the per-frame calls until its picture shows again
+    /// or goes, or it is given new points (the aim line does both when it places the dot).
+    /// </summary>
+    private void WaitHidden(SpriteRenderer look)
+    {
+        if (!ReferenceEquals(_waitingOn, look))
+        {
+            StopWaiting();
+            _onShownOrGone ??= StopWaiting;
+            look.ShownOrGone += _onShownOrGone;
+            _waitingOn = look;
+        }
+        HoldUpdate();
+    }
+
+    /// <summary>Takes the dot back into the per-frame calls after <see cref="WaitHidden"/>.</summary>
+    private void StopWaiting()
+    {
+        var look = _waitingOn;
+        if (look is null) return;
+        look.ShownOrGone -= _onShownOrGone;
+        _waitingOn = null;
+        if (IsAlive) ReleaseUpdate();
+    }
+
+    private SpriteRenderer? _waitingOn;
+    private Action? _onShownOrGone;
+
+    protected override void OnDestroy() => StopWaiting();
 
     // The dot's picture, looked up once: every frame tells whether the dot is shown.
     private SpriteRenderer? _look;

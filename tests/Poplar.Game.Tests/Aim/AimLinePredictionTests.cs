@@ -367,6 +367,53 @@ public sealed class AimLinePredictionTests
         Assert.False(AimRig.Shown(rig.Line.pointers[16]));
     }
 
+    public enum DotWake { ShownAgain, ShownWhileSwitchedOff, GivenSomewhereToCrawl }
+
+    [Theory]
+    [InlineData(DotWake.ShownAgain)]
+    [InlineData(DotWake.ShownWhileSwitchedOff)]
+    [InlineData(DotWake.GivenSomewhereToCrawl)]
+    public void A_hidden_dot_with_nowhere_to_crawl_takes_its_step_again_once_it_has_one(DotWake wake)
+    {
+        using var rig = new AimRig();
+        rig.AimAt(new Vector2(0f, 0f));
+        rig.Host.PointerUp();
+        rig.Host.Step(3);
+        // The last dot placed straight up has nowhere to crawl and has hidden itself some frames ago.
+        var dot = rig.Line.pointers[16]!;
+        var point = dot.GetComponent<LinePoint>()!;
+        var look = dot.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(point.startPoint, point.nextPoint);
+        Assert.False(AimRig.Shown(dot));
+
+        switch (wake)
+        {
+            case DotWake.ShownAgain:
+                // Shown by someone other than the aim line, which keeps its dots as they are: only the
+                // dot's own step hides it again.
+                look.Enabled = true;
+                rig.Host.Step();
+                Assert.False(AimRig.Shown(dot));
+                break;
+            case DotWake.ShownWhileSwitchedOff:
+                dot.SetActive(false);
+                look.Enabled = true;
+                rig.Host.Step();
+                dot.SetActive(true);
+                Assert.True(AimRig.Shown(dot));
+                rig.Host.Step();
+                Assert.False(AimRig.Shown(dot));
+                break;
+            case DotWake.GivenSomewhereToCrawl:
+                // A point past the end bar: even a hidden dot crawls when the crawl may switch it off.
+                var from = dot.Transform.Position.XY();
+                point.nextPoint = new Vector2(from.X, rig.EndBar.Transform.Position.Y + 5f);
+                rig.Host.Step();
+                Assert.True(dot.Transform.Position.Y > from.Y + 0.01f, "the dot did not crawl");
+                break;
+        }
+    }
+
     /// <summary>Runs a frame and checks that the dot came nearer the point it crawls to.</summary>
     private static void AssertCrawls(AimRig rig, SceneObject dot)
     {
