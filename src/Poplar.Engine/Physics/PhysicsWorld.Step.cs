@@ -573,14 +573,16 @@ public sealed partial class PhysicsWorld
         }
         if (count < 2) return false;
         _bodyCandidates.Clear();
-        _grid.Query(min, max, _bodyCandidates);
+        // The body's own shapes never pair with its shapes: they are left out of what each shape is handed.
+        _grid.QueryLeavingOut(min, max, shapes, _bodyCandidates);
         return true;
     }
 
     /// <summary>
     /// The candidates <see cref="Around"/> finds for one of the body's shapes, taken from what
     /// <see cref="AroundBody"/> found with the very test the grid makes (the order may differ, which
-    /// nothing depends on: new pairs are put in key order).
+    /// nothing depends on: new pairs are put in key order). The body's own shapes, itself included,
+    /// are not among them: no pair is made with them.
     /// </summary>
     private void AroundWithin(Collider2D c)
     {
