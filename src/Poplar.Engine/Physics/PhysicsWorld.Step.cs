@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     // step a level starts), so that a game does not grow them step after step.
     private Pair[] _pairs = new Pair[1024];
     private int _pairCount;
+    // The keys of those pairs, kept with them, for telling at once whether a pair is among them.
+    private readonly PairKeySet _touching = new();
     private Pair[] _new = new Pair[256];
     private int _newCount;
     private Pair[] _exits = new Pair[256];
@@ -138,22 +140,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether the pair touched at the end of the last step or entered during this one.</summary>
-    private bool PairKnown(long key) => IndexOfPrevious(key) >= 0 || IndexOfEntered(key) >= 0;
-
-    private int IndexOfPrevious(long key)
-    {
-        int lo = 0, hi = _pairCount - 1;
-        var pairs = _pairs;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            long k = pairs[mid].Key;
-            if (k == key) return mid;
-            if (k < key) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return -1;
-    }
+    private bool PairKnown(long key) => _touching.Contains(key) || IndexOfEntered(key) >= 0;
 
     private int IndexOfEntered(long key)
     {
@@ -463,6 +450,7 @@ public sealed partial class PhysicsWorld
                 if (!Evaluate(ref p)) // a pair found not touching is left as it was
                 {
                     Append(ref _exits, ref _exitCount, p);
+                    _touching.Remove(p.Key);
                     continue;
                 }
             }
@@ -518,7 +506,7 @@ public sealed partial class PhysicsWorld
     private void TryNew(Collider2D x, Collider2D y)
     {
         long key = PairKey(x, y);
-        if (IndexOfPrevious(key) >= 0 || IndexOfEntered(key) >= 0) return;
+        if (PairKnown(key)) return;
         var p = new Pair
         {
             Key = key,
@@ -573,14 +561,16 @@ public sealed partial class PhysicsWorld
         }
         if (count < 2) return false;
         _bodyCandidates.Clear();
-        _grid.Query(min, max, _bodyCandidates);
+        // The body's own shapes never pair with its shapes: they are left out of what each shape is handed.
+        _grid.QueryLeavingOut(min, max, shapes, _bodyCandidates);
         return true;
     }
 
     /// <summary>
     /// The candidates <see cref="Around"/> finds for one of the body's shapes, taken from what
     /// <see cref="AroundBody"/> found with the very test the grid makes (the order may differ, which
-    /// nothing depends on: new pairs are put in key order).
+    /// nothing depends on: new pairs are put in key order). The body's own shapes, itself included,
+    /// are not among them: no pair is made with them.
     /// </summary>
     private void AroundWithin(Collider2D c)
     {
@@ -735,6 +725,7 @@ public sealed partial class PhysicsWorld
         int total = _pairCount + _newCount;
         if (_pairs.Length < total) Array.Resize(ref _pairs, Math.Max(total, _pairs.Length * 2));
         var into = _pairs;
+        for (int n = 0; n < _newCount; n++) _touching.Add(_new[n].Key);
         int i = _pairCount - 1, j = _newCount - 1, k = total - 1;
         while (j >= 0)
         {

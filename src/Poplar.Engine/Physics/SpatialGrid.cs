@@ -260,6 +260,23 @@ internal sealed class SpatialGrid
         Deliver(into);
     }
 
+    /// <summary>
+    /// Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, leaving out the shapes of <paramref name="left"/>
+    /// (a body's own shapes, which never pair with each other): their slots count as already met, so
+    /// they are dropped without a look at them.
+    /// </summary>
+    public void QueryLeavingOut(Vector2 min, Vector2 max, List<Collider2D> left, ShapeList into)
+    {
+        Query(min, max, triggers: true);
+        int stamp = _stamp + 1;
+        for (int i = 0; i < left.Count; i++)
+        {
+            var c = left[i];
+            if (c.gridState != 0) _seen[c.gridSlot] = stamp;
+        }
+        Deliver(into);
+    }
+
     /// <summary>Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, for solid shapes only (no triggers).</summary>
     public void QuerySolids(Vector2 min, Vector2 max, ShapeList into)
     {
