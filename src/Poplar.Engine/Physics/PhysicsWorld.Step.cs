@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
                 var min = Vector2.Min(s.aabbMin, s.aabbMin + d) - new Vector2(Geometry.ContactSlop);
                 var max = Vector2.Max(s.aabbMax, s.aabbMax + d) + new Vector2(Geometry.ContactSlop);
                 _candidates.Clear();
-                _grid.Query(min, max, _candidates);
+                _grid.QueryLeavingOut(min, max, shapes, _candidates); // its own shapes are no obstacle
                 for (int oi = 0; oi < _candidates.Count; oi++)
                 {
                     var o = _candidates[oi];
@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld
             var s = shapes[si];
             if (s.Kind != ShapeKind.Circle || s.IsTrigger || !s.registered) continue;
             _candidates.Clear();
-            _grid.QuerySolids(s.aabbMin, s.aabbMax, _candidates);
+            _grid.QuerySolidsLeavingOut(s.aabbMin, s.aabbMax, shapes, _candidates); // its own shapes are no obstacle
             // Pushing out moves the body, never what is an obstacle: those are picked first, and only
             // they are put in creation order.
             int kept = 0;

@@ -262,19 +262,19 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, leaving out the shapes of <paramref name="left"/>
-    /// (a body's own shapes, which never pair with each other): their slots count as already met, so
-    /// they are dropped without a look at them.
+    /// (a body's own shapes, which never pair with each other nor stop each other).
     /// </summary>
     public void QueryLeavingOut(Vector2 min, Vector2 max, List<Collider2D> left, ShapeList into)
     {
         Query(min, max, triggers: true);
-        int stamp = _stamp + 1;
-        for (int i = 0; i < left.Count; i++)
-        {
-            var c = left[i];
-            if (c.gridState != 0) _seen[c.gridSlot] = stamp;
-        }
-        Deliver(into);
+        Deliver(into, left);
+    }
+
+    /// <summary>Like <see cref="QuerySolids"/>, leaving out the shapes of <paramref name="left"/> (see <see cref="QueryLeavingOut"/>).</summary>
+    public void QuerySolidsLeavingOut(Vector2 min, Vector2 max, List<Collider2D> left, ShapeList into)
+    {
+        Query(min, max, triggers: false);
+        Deliver(into, left);
     }
 
     /// <summary>Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, for solid shapes only (no triggers).</summary>
@@ -373,6 +373,21 @@ internal sealed class SpatialGrid
             if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
             _hits[_hitCount++] = slot;
         }
+    }
+
+    /// <summary>
+    /// <see cref="Deliver(ShapeList)"/> without the shapes of <paramref name="left"/>: their slots count
+    /// as already met, so they are dropped without a look at them.
+    /// </summary>
+    private void Deliver(ShapeList into, List<Collider2D> left)
+    {
+        int stamp = _stamp + 1;
+        for (int i = 0; i < left.Count; i++)
+        {
+            var c = left[i];
+            if (c.gridState != 0) _seen[c.gridSlot] = stamp;
+        }
+        Deliver(into);
     }
 
     /// <summary>Hands out the shapes met, in the order met, each once.</summary>

@@ -41,20 +41,27 @@ public class GridLeaveOutTests
         var min = new Vector2(-1f, -1f);
         var max = new Vector2(1.5f, 1.5f);
 
-        string Search(bool leaving)
+        string Search(bool leaving, bool solids)
         {
             var into = new ShapeList();
-            if (leaving) grid.QueryLeavingOut(min, max, left, into);
+            if (leaving && solids) grid.QuerySolidsLeavingOut(min, max, left, into);
+            else if (leaving) grid.QueryLeavingOut(min, max, left, into);
+            else if (solids) grid.QuerySolids(min, max, into);
             else grid.Query(min, max, into);
             var names = new List<string>();
             for (int i = 0; i < into.Count; i++) names.Add(into[i].Name);
             return string.Join(",", names.Order());
         }
 
-        string all = Search(leaving: false);
+        string Less(string found) => string.Join(",", found.Split(',').Where(n => !left.Any(c => c.Name == n)));
+
+        string all = Search(leaving: false, solids: false);
+        string solids = Search(leaving: false, solids: true);
         Assert.Equal("a,b,big,c,trigger", all);
-        string expected = string.Join(",", all.Split(',').Where(n => !left.Any(c => c.Name == n)));
-        Assert.Equal(expected, Search(leaving: true));
-        Assert.Equal(all, Search(leaving: false));
+        Assert.Equal("a,big,c", solids);
+        Assert.Equal(Less(all), Search(leaving: true, solids: false));
+        Assert.Equal(Less(solids), Search(leaving: true, solids: true));
+        Assert.Equal(all, Search(leaving: false, solids: false));
+        Assert.Equal(solids, Search(leaving: false, solids: true));
     }
 }
