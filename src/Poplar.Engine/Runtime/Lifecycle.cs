@@ -54,8 +54,24 @@ internal sealed class Lifecycle
     {
         c.live = true;
         if (!c.started && !c.startQueued) { c.startQueued = true; _startQueue.Add(c); }
-        else if (c.started) AddToLists(c, c.TypeInfo);
+        else if (c.started) AddToLists(c, TypeInfoOf(c));
         Call(c, Step.OnEnable);
+    }
+
+    // Components start in runs of one type (a board's 781 cells), so the hooks of the last type seen
+    // are kept at hand rather than looked up in the shared table for every component.
+    private Type? _lastType;
+    private ComponentTypeInfo? _lastInfo;
+
+    private ComponentTypeInfo TypeInfoOf(Component c)
+    {
+        var type = c.GetType();
+        if (!ReferenceEquals(type, _lastType))
+        {
+            _lastInfo = c.TypeInfo;
+            _lastType = type;
+        }
+        return _lastInfo!;
     }
 
     private void AddToLists(Component c, ComponentTypeInfo info)
@@ -88,7 +104,7 @@ internal sealed class Lifecycle
                 if (c.destroyed || c.started || !c.live) continue;
                 c.started = true;
                 Call(c, Step.Start);
-                if (c.live && !c.destroyed) AddToLists(c, c.TypeInfo);
+                if (c.live && !c.destroyed) AddToLists(c, TypeInfoOf(c));
             }
             batch.Clear();
             _startSpare = batch;

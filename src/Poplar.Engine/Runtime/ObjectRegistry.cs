@@ -122,11 +122,25 @@ public sealed class ObjectRegistry
     {
         o.tagEntry = null;
         if (tag is null) return; // not counted: a lookup of no tag walks
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTag, tag, out _);
-        entry ??= new TagCount();
+        var entry = EntryOf(tag);
         o.tagEntry = entry;
         entry.Sole = ++entry.Count == 1 ? o : null;
         if (parented) entry.Parented++;
+    }
+
+    // The entry of the tag filed last: objects come mostly in runs of one tag (every new object is
+    // "Untagged" first, a board's cells are all tagged alike), given as the same string.
+    private string? _lastTag;
+    private TagCount? _lastEntry;
+
+    private TagCount EntryOf(string tag)
+    {
+        if (ReferenceEquals(tag, _lastTag)) return _lastEntry!;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTag, tag, out _);
+        entry ??= new TagCount();
+        _lastTag = tag;
+        _lastEntry = entry;
+        return entry;
     }
 
     private static void UnindexTag(SceneObject o, bool parented)

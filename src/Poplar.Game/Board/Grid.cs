@@ -103,16 +103,28 @@ public sealed class Grid : Component
     {
         private static readonly ConditionalWeakTable<GamePlay, WinListeners> ByHolder = new();
 
+        // The listeners asked for last: a board's cells start one after the other, all for one holder.
+        private static WinListeners? _recent;
+
+        private readonly GamePlay _holder;
+
         public readonly List<Grid> Cells = new();
+
+        private WinListeners(GamePlay holder) => _holder = holder;
 
         public static WinListeners? Find(GamePlay holder) => ByHolder.TryGetValue(holder, out var l) ? l : null;
 
         public static WinListeners Of(GamePlay holder)
         {
-            if (ByHolder.TryGetValue(holder, out var listeners)) return listeners;
-            listeners = new WinListeners();
-            ByHolder.Add(holder, listeners);
-            holder.onWinBegin += listeners.Tell;
+            var recent = _recent;
+            if (recent is not null && ReferenceEquals(recent._holder, holder)) return recent;
+            if (!ByHolder.TryGetValue(holder, out var listeners))
+            {
+                listeners = new WinListeners(holder);
+                ByHolder.Add(holder, listeners);
+                holder.onWinBegin += listeners.Tell;
+            }
+            _recent = listeners;
             return listeners;
         }
 

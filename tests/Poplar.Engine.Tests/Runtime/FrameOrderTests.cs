@@ -19,6 +19,42 @@ public class FrameOrderTests
         }
     }
 
+    /// <summary>A component with an after-movement step only.</summary>
+    private sealed class LateOnly : Component
+    {
+        public int Lates;
+        protected internal override void LateUpdate() => Lates++;
+    }
+
+    /// <summary>A component with a per-frame step only.</summary>
+    private sealed class UpdateOnly : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Theory]
+    [InlineData("UL")]
+    [InlineData("LU")]
+    [InlineData("ULU")]
+    [InlineData("LLUU")]
+    [InlineData("UULLU")]
+    public void Components_of_different_types_starting_together_each_get_the_steps_of_their_own_type(string order)
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("Mixed");
+        var added = order.Select(kind => kind == 'U' ? (Component)o.AddComponent(new UpdateOnly()) : o.AddComponent(new LateOnly())).ToList();
+
+        host.Step(2);
+
+        foreach (var c in added)
+        {
+            if (c is UpdateOnly u) Assert.Equal(2, u.Updates);
+            else Assert.Equal(2, ((LateOnly)c).Lates);
+        }
+        Assert.Equal(order.Count(k => k == 'U'), host.Runtime.Lifecycle.UpdateCount);
+    }
+
     [Fact]
     public void Steps_of_a_frame_run_in_the_documented_order()
     {

@@ -136,6 +136,26 @@ public sealed class LauncherAndPopulationTests
     }
 
     [Fact]
+    public void A_beginning_win_reaches_only_the_cells_of_its_own_holder()
+    {
+        using var first = new BoardFixture();
+        var (firstLauncher, _) = StartWithFullLauncher(first, BoardFixture.Level(0, "1 2 3"));
+        var firstHolder = GamePlay.Instance!;
+        firstHolder.gameStatus = GameState.Pause;
+        using var second = new BoardFixture();
+        var (secondLauncher, _) = StartWithFullLauncher(second, BoardFixture.Level(0, "1 2 3"));
+        var secondHolder = GamePlay.Instance!;
+        secondHolder.gameStatus = GameState.Pause;
+        Assert.NotSame(firstHolder, secondHolder);
+        var waiting = secondLauncher.busy!;
+
+        firstHolder.onWinBegin!.Invoke();
+
+        Assert.Null(firstLauncher.busy);
+        Assert.Same(waiting, secondLauncher.busy);
+    }
+
+    [Fact]
     public void A_board_cell_ignores_the_win()
     {
         using var f = new BoardFixture();
