@@ -68,7 +68,7 @@ public static class BenchCommand
 #endif
         // Aiming first: a bot game played before it in the same process leaves the aim line predicting nothing.
         AimingOverFullBoard(f, quick ? 120 : 600);
-        BotGame(f, quick ? 3 : 15);
+        BotGame(f, quick ? 3 : 15, steady: !quick);
         FallCheckOnFullBoard(f, quick ? 20 : 200);
         Physics(f, quick ? 201 : 2001);
         if (window) Window(f);
@@ -80,20 +80,31 @@ public static class BenchCommand
     /// <summary>Bot games played before the measured ones: the first pays for painting the art and for compiling the code.</summary>
     private const int BotWarmupRuns = 2;
 
-    private static void BotGame(Figures f, int runs)
+    /// <summary>
+    /// Bot games played, after the measured ones, before the steady ones: by then the code a game runs
+    /// once (the level build, a shot's set-up) has been called often enough to be recompiled optimised.
+    /// </summary>
+    private const int BotSteadyAfterRuns = 30;
+
+    private static void BotGame(Figures f, int runs, bool steady)
     {
         var measured = new List<BotRun>();
+        var steadyRuns = new List<BotRun>();
         BotRun? first = null;
-        for (int i = 0; i < BotWarmupRuns + runs; i++)
+        int steadyFrom = BotWarmupRuns + Math.Max(runs, BotSteadyAfterRuns);
+        int total = steady ? steadyFrom + runs : BotWarmupRuns + runs;
+        for (int i = 0; i < total; i++)
         {
             var run = PlayBotGame();
             first ??= run;
-            if (i >= BotWarmupRuns) measured.Add(run);
+            if (i >= BotWarmupRuns && i < BotWarmupRuns + runs) measured.Add(run);
+            if (i >= steadyFrom) steadyRuns.Add(run);
         }
         // The median run of the warmed-up process: the speed a long headless session (validate, a test run) sees.
-        measured.Sort((a, b) => a.Speed.CompareTo(b.Speed));
-        var m = measured[(measured.Count - 1) / 2];
+        var m = Median(measured);
         f.Add("simSpeed", m.Speed, "x", $"bot game, level {BotLevel} seed {BotSeed}: game seconds per wall second, median of {runs} warm runs (target >= 1000)");
+        if (steadyRuns.Count > 0)
+            f.Add("simSpeedSteady", Median(steadyRuns).Speed, "x", $"  median of {runs} more runs after {steadyFrom} games, all of the game's code recompiled optimised");
         f.Add("simSpeedFirstRun", first!.Speed, "x", "  the first run of the process (art painted, code compiled on the way)");
         f.Add("simGameSeconds", m.GameSeconds, "s", $"  game time of the median run ({m.Frames} frames, ended {m.State})");
         f.Add("simWallSeconds", m.WallSeconds, "s", "  wall time of that run, start-up and the bot's thinking included");
@@ -101,6 +112,12 @@ public static class BenchCommand
         f.Add("simFrameUs", m.Frames > 0 ? m.StepMs * 1000 / m.Frames : 0, "us", "  the game's own frame (GameRuntime.Tick), mean");
         f.Add("simStepShare", m.WallSeconds > 0 ? m.StepMs / 1000 / m.WallSeconds : 0, "", "  share of the wall time in the game's frames");
         f.Add("simTrackUs", m.Frames > 0 ? (m.ObserveMs + m.SettleMs) * 1000 / m.Frames : 0, "us", "  following the board and the settle test per frame, mean");
+    }
+
+    private static BotRun Median(List<BotRun> runs)
+    {
+        runs.Sort((a, b) => a.Speed.CompareTo(b.Speed));
+        return runs[(runs.Count - 1) / 2];
     }
 
     private sealed record BotRun(double Speed, double GameSeconds, double WallSeconds, double StartMs, long Frames, string State, double StepMs, double ObserveMs, double SettleMs);
