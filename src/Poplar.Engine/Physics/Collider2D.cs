@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Physics;
@@ -145,6 +146,9 @@ public abstract class Collider2D : Component
     internal bool ComputeWorldShape() => ComputeWorldShape(Transform);
 
     /// <summary><see cref="ComputeWorldShape()"/> with the shape's own transform given.</summary>
+    // Inlined where the physics refreshes shapes: most refreshes are of shapes that only moved (a
+    // gliding board), which then cost a few sums, without a call into the full work below.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool ComputeWorldShape(Transform t)
     {
         var position = t.Position; // brings the transform up to date, its turn version too
@@ -160,6 +164,13 @@ public abstract class Collider2D : Component
             aabbMax = c + extent;
             return true;
         }
+        return ComputeWorldShapeInFull(t, position);
+    }
+
+    // The shape turned, changed size or settings, or was never worked out.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ComputeWorldShapeInFull(Transform t, Vector3 position)
+    {
         var oldCenter = center;
         var oldAxis = axisX;
         var oldHalf = half;

@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
             set?.Detach();
             t.Shapes = set = new ShapeSet(this, t);
         }
-        set.Colliders.Add(c);
+        set.Add(c);
         c.layer = c.SceneObject.Layer;
         c.needsBody = true;
         c.seenParent = null;
@@ -140,8 +140,8 @@ public sealed partial class PhysicsWorld
         var set = c.Transform.Shapes;
         if (set is not null)
         {
-            set.Colliders.Remove(c);
-            if (set.Colliders.Count == 0)
+            set.Remove(c);
+            if (set.Count == 0)
             {
                 set.Detach();
                 c.Transform.Shapes = null;
@@ -211,12 +211,12 @@ public sealed partial class PhysicsWorld
 
     internal void OnLayerChanged(ShapeSet set)
     {
-        var list = set.Colliders;
         int layer = set.Transform.SceneObject.Layer;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < set.Count; i++)
         {
-            list[i].layer = layer;
-            MarkContactDirty(list[i]);
+            var c = set[i];
+            c.layer = layer;
+            MarkContactDirty(c);
         }
     }
 
@@ -290,8 +290,7 @@ public sealed partial class PhysicsWorld
         var set = t.Shapes;
         if (set is not null && ReferenceEquals(set.World, this))
         {
-            var shapes = set.Colliders;
-            for (int i = 0; i < shapes.Count; i++) ResolveBody(shapes[i], t);
+            for (int i = 0; i < set.Count; i++) ResolveBody(set[i], t);
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) RelinkSubtree(children[i]);
@@ -316,9 +315,10 @@ public sealed partial class PhysicsWorld
         {
             var set = _moved[i];
             set.Queued = false; // a refresh moves nothing, so the set is not queued again meanwhile
+            if (set.Count == 0) continue; // its last shape went after it was queued
             var t = set.Transform;
-            var shapes = set.Colliders;
-            for (int j = 0; j < shapes.Count; j++) RefreshSynced(shapes[j], t);
+            RefreshSynced(set.First, t);
+            for (int j = 1; j < set.Count; j++) RefreshSynced(set[j], t);
         }
         for (int i = 0; i < _reshaped.Count; i++)
         {

@@ -24,7 +24,51 @@ internal sealed class ShapeSet
 
     public Transform Transform { get; }
 
-    public readonly List<Collider2D> Colliders = new(2);
+    // The shapes in the order they came, the first kept here and the others after it: most objects
+    // have one shape, which a step then reaches straight from its set, without a list in between.
+    private Collider2D? _first;
+    private Collider2D?[]? _rest;
+
+    /// <summary>Number of shapes in the set.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The first shape; the set has at least one while its transform keeps it.</summary>
+    public Collider2D First => _first!;
+
+    public Collider2D this[int index] => index == 0 ? _first! : _rest![index - 1]!;
+
+    /// <summary>Adds the shape after the others.</summary>
+    public void Add(Collider2D c)
+    {
+        if (Count == 0) _first = c;
+        else
+        {
+            _rest ??= new Collider2D?[2];
+            if (Count - 1 == _rest.Length) Array.Resize(ref _rest, _rest.Length * 2);
+            _rest[Count - 1] = c;
+        }
+        Count++;
+    }
+
+    /// <summary>Takes the shape out, the others keeping their order.</summary>
+    public void Remove(Collider2D c)
+    {
+        int i = 0;
+        while (i < Count && !ReferenceEquals(this[i], c)) i++;
+        if (i == Count) return;
+        if (i == 0)
+        {
+            _first = Count > 1 ? _rest![0] : null;
+            i = 1;
+        }
+        if (Count > 1)
+        {
+            // The ones after the place taken move up one.
+            Array.Copy(_rest!, i, _rest!, i - 1, Count - 1 - i);
+            _rest![Count - 2] = null;
+        }
+        Count--;
+    }
 
     public bool Queued;
 

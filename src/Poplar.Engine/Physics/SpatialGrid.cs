@@ -170,14 +170,23 @@ internal sealed class SpatialGrid
     private ShapeList LargeOf(byte kind) => kind == 0 ? _large : _largeTriggers;
 
     /// <summary>Files the shape again after its bounding box changed or it became or stopped being a trigger.</summary>
+    // Inlined where the physics refreshes shapes: a shape moving within the cells it covers (a gliding
+    // board, most of the time) stays filed, and only its box is kept, without a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Update(Collider2D c)
+    {
+        if (c.gridState == 1 && c.gridKind == KindOf(c) && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
+            && InCell(c.aabbMax.X, c.gx1) && InCell(c.aabbMax.Y, c.gy1))
+            _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax };
+        else Refile(c);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Refile(Collider2D c)
     {
         if (c.gridState == 0) c.gridSlot = NewSlot(c);
         _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax };
         byte kind = KindOf(c);
-        // A shape moving within the cells it covers (a gliding board, most of the time) stays filed.
-        if (c.gridState == 1 && c.gridKind == kind && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
-            && InCell(c.aabbMax.X, c.gx1) && InCell(c.aabbMax.Y, c.gy1)) return;
         int x0 = Cell(c.aabbMin.X), y0 = Cell(c.aabbMin.Y), x1 = Cell(c.aabbMax.X), y1 = Cell(c.aabbMax.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         byte state = cells > MaxCellsPerShape ? (byte)2 : (byte)1;
