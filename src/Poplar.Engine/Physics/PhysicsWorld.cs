@@ -296,10 +296,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < children.Count; i++) RelinkSubtree(children[i]);
     }
 
-    private readonly List<ShapeSet> _moved = new();
+    // Transforms with shapes that moved since the last sync, each once (see Transform.ShapesQueued).
+    private readonly List<Transform> _moved = new();
     private readonly List<Collider2D> _reshaped = new();
 
-    internal void QueueMoved(ShapeSet set) => _moved.Add(set);
+    internal void QueueMoved(Transform t) => _moved.Add(t);
 
     internal void QueueShape(Collider2D c) => _reshaped.Add(c);
 
@@ -313,11 +314,13 @@ public sealed partial class PhysicsWorld
         if (_relink.Count > 0) ApplyRelinks();
         for (int i = 0; i < _moved.Count; i++)
         {
-            var set = _moved[i];
-            set.Queued = false; // a refresh moves nothing, so the set is not queued again meanwhile
-            if (set.Count == 0) continue; // its last shape went after it was queued
-            var t = set.Transform;
-            RefreshSynced(set.First, t);
+            var t = _moved[i];
+            t.ShapesQueued = false; // a refresh moves nothing, so the transform is not queued again meanwhile
+            var first = t.FirstShape;
+            if (first is null) continue; // its last shape went after it was queued
+            RefreshSynced(first, t);
+            if (!t.SeveralShapes) continue;
+            var set = t.Shapes!;
             for (int j = 1; j < set.Count; j++) RefreshSynced(set[j], t);
         }
         for (int i = 0; i < _reshaped.Count; i++)

@@ -3,8 +3,8 @@ using Poplar.Engine.Scene;
 namespace Poplar.Engine.Physics;
 
 /// <summary>
-/// The shapes placed by one transform. The transform tells it when its world placement changes (also
-/// through a parent), and the world then refreshes just these shapes: a step or a query costs nothing
+/// The shapes placed by one transform. The transform tells the world when its world placement changes
+/// (also through a parent), and the world then refreshes just these shapes: a step or a query costs nothing
 /// for shapes that did not move. It also hears when the object changes layer, which changes what the
 /// shapes meet.
 /// </summary>
@@ -24,8 +24,8 @@ internal sealed class ShapeSet
 
     public Transform Transform { get; }
 
-    // The shapes in the order they came, the first kept here and the others after it: most objects
-    // have one shape, which a step then reaches straight from its set, without a list in between.
+    // The shapes in the order they came, the first kept here (and on the transform) and the others
+    // after it: most objects have one shape, which a step then reaches without a list in between.
     private Collider2D? _first;
     private Collider2D?[]? _rest;
 
@@ -48,6 +48,7 @@ internal sealed class ShapeSet
             _rest[Count - 1] = c;
         }
         Count++;
+        KeepOnTransform();
     }
 
     /// <summary>Takes the shape out, the others keeping their order.</summary>
@@ -68,16 +69,16 @@ internal sealed class ShapeSet
             _rest![Count - 2] = null;
         }
         Count--;
+        KeepOnTransform();
     }
 
-    public bool Queued;
-
-    public void Moved()
+    // A set is changed only while it is its transform's (the world finds it there).
+    private void KeepOnTransform()
     {
-        if (Queued) return;
-        Queued = true;
-        World.QueueMoved(this);
+        Transform.FirstShape = _first;
+        Transform.SeveralShapes = Count > 1;
     }
+
 
     /// <summary>Stops listening to the object once the set is no longer its transform's.</summary>
     public void Detach() => Transform.SceneObject.LayerChanged -= _onLayerChanged;

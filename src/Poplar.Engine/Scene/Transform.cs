@@ -94,6 +94,15 @@ public sealed class Transform
     /// </summary>
     internal Physics.ShapeSet? Shapes;
 
+    // The first of those shapes, and whether there are more, kept here by the set: most objects have one
+    // shape, which a step then reaches straight from its moved transform.
+    internal Physics.Collider2D? FirstShape;
+    internal bool SeveralShapes;
+
+    // Whether this transform waits in its world's queue of moved shapes (see PhysicsWorld.SyncAll). The
+    // flag lives here rather than on the set so that marking a gliding board reads no set.
+    internal bool ShapesQueued;
+
     // ---- hierarchy ------------------------------------------------------------------------
 
     public Transform? Parent
@@ -432,7 +441,11 @@ public sealed class Transform
     private void Mark(ulong reads)
     {
         _version++;
-        Shapes?.Moved();
+        if (!ShapesQueued && Shapes is not null)
+        {
+            ShapesQueued = true;
+            _runtime.Physics.QueueMoved(this);
+        }
         _dirty = true;
         _wholeSubtreeStaleAt = reads;
     }

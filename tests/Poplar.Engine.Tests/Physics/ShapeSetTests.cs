@@ -4,9 +4,9 @@ using Poplar.Engine.Physics;
 namespace Poplar.Engine.Tests.Physics;
 
 /// <summary>
-/// The shapes of one transform are kept in the order they came, whichever of them goes, and a step
-/// refreshes each of them after a move: the first, the ones after it, and none of a set emptied after
-/// it was queued.
+/// The shapes of one transform are kept in the order they came, whichever of them goes, the transform
+/// knowing the first, and a step refreshes each of them after a move: the first, the ones after it,
+/// and none of a transform whose shapes all went after it was queued.
 /// </summary>
 public class ShapeSetTests
 {
@@ -51,6 +51,9 @@ public class ShapeSetTests
             Assert.Equal(plain.Count, set.Count);
             for (int i = 0; i < plain.Count; i++) Assert.Same(plain[i], set[i]);
             if (plain.Count > 0) Assert.Same(plain[0], set.First);
+            // The transform keeps the first shape and whether there are more, for the step to reach them.
+            Assert.Same(plain.Count > 0 ? plain[0] : null, owner.Transform.FirstShape);
+            Assert.Equal(plain.Count > 1, owner.Transform.SeveralShapes);
         }
     }
 
