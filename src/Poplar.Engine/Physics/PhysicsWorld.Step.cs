@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 
@@ -65,13 +66,16 @@ public sealed partial class PhysicsWorld
     /// The shape's contacts are looked at again in the next round: it moved, turned or changed size,
     /// came or went, changed its body, its layer or whether it is a trigger.
     /// </summary>
+    // Inlined: a gliding board marks every one of its shapes in each step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void MarkContactDirty(Collider2D c)
     {
-        // Comparisons leave out a NaN box, which no query meets either.
-        if (c.aabbMin.X < _dirtyMin.X) _dirtyMin.X = c.aabbMin.X;
-        if (c.aabbMin.Y < _dirtyMin.Y) _dirtyMin.Y = c.aabbMin.Y;
-        if (c.aabbMax.X > _dirtyMax.X) _dirtyMax.X = c.aabbMax.X;
-        if (c.aabbMax.Y > _dirtyMax.Y) _dirtyMax.Y = c.aabbMax.Y;
+        // Comparisons leave out a NaN box, which no query meets either. Each bound is chosen rather
+        // than stored under a branch: which way the comparison goes is a coin toss along a board.
+        var min = c.aabbMin;
+        var max = c.aabbMax;
+        _dirtyMin = new Vector2(min.X < _dirtyMin.X ? min.X : _dirtyMin.X, min.Y < _dirtyMin.Y ? min.Y : _dirtyMin.Y);
+        _dirtyMax = new Vector2(max.X > _dirtyMax.X ? max.X : _dirtyMax.X, max.Y > _dirtyMax.Y ? max.Y : _dirtyMax.Y);
         if (c.changedRound == _round) return;
         c.changedRound = _round;
         if (_dirtyCount < DirtyListLimit) _dirty[_dirtyCount++] = c;
