@@ -319,9 +319,12 @@ public sealed partial class PhysicsWorld
             var first = t.FirstShape;
             if (first is null) continue; // its last shape went after it was queued
             RefreshSynced(first, t);
-            if (!t.SeveralShapes) continue;
+            var second = t.SecondShape;
+            if (second is null) continue;
+            RefreshSynced(second, t);
+            if (!t.MoreShapes) continue;
             var set = t.Shapes!;
-            for (int j = 1; j < set.Count; j++) RefreshSynced(set[j], t);
+            for (int j = 2; j < set.Count; j++) RefreshSynced(set[j], t);
         }
         for (int i = 0; i < _reshaped.Count; i++)
         {

@@ -76,7 +76,8 @@ internal sealed class ShapeSet
     private void KeepOnTransform()
     {
         Transform.FirstShape = _first;
-        Transform.SeveralShapes = Count > 1;
+        Transform.SecondShape = Count > 1 ? _rest![0] : null;
+        Transform.MoreShapes = Count > 2;
     }
 
 

@@ -94,10 +94,11 @@ public sealed class Transform
     /// </summary>
     internal Physics.ShapeSet? Shapes;
 
-    // The first of those shapes, and whether there are more, kept here by the set: most objects have one
-    // shape, which a step then reaches straight from its moved transform.
-    internal Physics.Collider2D? FirstShape;
-    internal bool SeveralShapes;
+    // The first two of those shapes, and whether there are more, kept here by the set: most objects have
+    // one or two shapes (a bubble has a circle and a trigger box), which a step then reaches straight
+    // from its moved transform.
+    internal Physics.Collider2D? FirstShape, SecondShape;
+    internal bool MoreShapes;
 
     // Whether this transform waits in its world's queue of moved shapes (see PhysicsWorld.SyncAll). The
     // flag lives here rather than on the set so that marking a gliding board reads no set.

@@ -5,8 +5,8 @@ namespace Poplar.Engine.Tests.Physics;
 
 /// <summary>
 /// The shapes of one transform are kept in the order they came, whichever of them goes, the transform
-/// knowing the first, and a step refreshes each of them after a move: the first, the ones after it,
-/// and none of a transform whose shapes all went after it was queued.
+/// knowing the first two, and a step refreshes each of them after a move: the first, the second, the
+/// ones after them, and none of a transform whose shapes all went after it was queued.
 /// </summary>
 public class ShapeSetTests
 {
@@ -51,9 +51,10 @@ public class ShapeSetTests
             Assert.Equal(plain.Count, set.Count);
             for (int i = 0; i < plain.Count; i++) Assert.Same(plain[i], set[i]);
             if (plain.Count > 0) Assert.Same(plain[0], set.First);
-            // The transform keeps the first shape and whether there are more, for the step to reach them.
+            // The transform keeps the first two shapes and whether there are more, for the step to reach them.
             Assert.Same(plain.Count > 0 ? plain[0] : null, owner.Transform.FirstShape);
-            Assert.Equal(plain.Count > 1, owner.Transform.SeveralShapes);
+            Assert.Same(plain.Count > 1 ? plain[1] : null, owner.Transform.SecondShape);
+            Assert.Equal(plain.Count > 2, owner.Transform.MoreShapes);
         }
     }
 
