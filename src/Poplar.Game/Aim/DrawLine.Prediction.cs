@@ -375,7 +375,8 @@ public sealed partial class DrawLine
         // One query finds the shapes of both maps: the search shapes and the walls and bubbles.
         float gather = MathF.Max(ProbeField.GatherRadius(probe), RayFan.GatherRadius(ProbeLength));
         Runtime.Physics.OverlapCircle(w0, gather, maps.Nearby, EndingMask | (1 << Layers.BallSearch));
-        maps.Probes.Build(Runtime, w0, probe, maps.Nearby);
+        // Every aim's first part leaves the launcher, and its dots are probed from the first touching one on.
+        maps.Probes.Build(Runtime, w0, probe, maps.Nearby, FirstTouchingDot / DotsPerUnit - ClearSlack);
         maps.Probes.StartInside = StartsInsidePassedShape(w0);
         maps.Casts.Build(w0, ProbeLength, EndingMask, maps.Nearby);
         maps.Nearby.Clear();
@@ -447,6 +448,9 @@ public sealed partial class DrawLine
         float length = segment.Length();
         var v = length > 0f ? segment / length : Vector2.Zero;
         Fit(ref probes, set.Length);
+        // A part leaving the map's centre passes over the dots the map turns down all the way out there.
+        if (field != null && from == field.Centre && length > 0f)
+            first = Math.Max(first, FirstDotBeyond(field.ClearAlong(v) - ClearSlack));
         for (int i = first; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;
@@ -468,6 +472,17 @@ public sealed partial class DrawLine
             return true;
         }
         return false;
+    }
+
+    /// <summary>Slack between a dot's distance along its part and the distances the probe map clears, far above the rounding of the dot's place.</summary>
+    private const float ClearSlack = 1e-3f;
+
+    /// <summary>The first slot whose dot stands at least <paramref name="distance"/> along its part (a few dozen at most: the map clears no more than its reach).</summary>
+    private static int FirstDotBeyond(float distance)
+    {
+        int i = 0;
+        while (i / DotsPerUnit < distance) i++;
+        return i;
     }
 
     /// <summary>The probes of the dots of each set, by slot, looked up once.</summary>
