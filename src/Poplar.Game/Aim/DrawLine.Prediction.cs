@@ -369,7 +369,7 @@ public sealed partial class DrawLine
     public void PredictCells(ReadOnlySpan<Vector2> aims, Span<Grid?> cells)
     {
         if (cells.Length < aims.Length) throw new ArgumentException("One cell per aim point is needed.", nameof(cells));
-        var maps = _maps ??= new LookAheadMaps();
+        var maps = SharedMaps ??= new LookAheadMaps();
         var w0 = Transform.Position.XY();
         float probe = LargestProbeRadius();
         // One query finds the shapes of both maps: the search shapes and the walls and bubbles.
@@ -382,14 +382,22 @@ public sealed partial class DrawLine
         maps.Nearby.Clear();
         maps.FreeCells.Reset(w0);
         maps.AnsweringMask = LinePoint.AnsweringMask(Runtime);
-        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
+        try
+        {
+            for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
+        }
+        finally
+        {
+            maps.Forget(w0);
+        }
     }
 
     /// <summary>
     /// What a look-ahead over many aims maps once for the board as it stands: where a dot's probe may
     /// touch and what it answers, the walls and bubbles by direction from the launcher, and the free
-    /// cells around the touches (filled as the touches come). Kept for reuse from shot to shot, and
-    /// built afresh for each.
+    /// cells around the touches (filled as the touches come). Built afresh for each look-ahead and let go
+    /// of after it; the buffers are kept for reuse from shot to shot and from game to game, one set per
+    /// thread (games may run side by side), as filling them fresh for every game costs more than a shot.
     /// </summary>
     private sealed class LookAheadMaps
     {
@@ -398,9 +406,18 @@ public sealed partial class DrawLine
         public readonly FreeCellMap FreeCells = new();
         public readonly List<Collider2D> Nearby = new(512);
         public int AnsweringMask;
+
+        /// <summary>Lets go of every shape and cell mapped, so that maps kept for the next look-ahead hold on to no scene.</summary>
+        public void Forget(Vector2 centre)
+        {
+            Probes.Forget();
+            Casts.Forget();
+            FreeCells.Reset(centre);
+            Nearby.Clear();
+        }
     }
 
-    private LookAheadMaps? _maps;
+    [ThreadStatic] private static LookAheadMaps? SharedMaps;
 
     private Grid? Predict(Vector2 aim, LookAheadMaps? maps)
     {

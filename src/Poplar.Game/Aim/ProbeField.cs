@@ -124,6 +124,17 @@ internal sealed class ProbeField
 
     private readonly List<Collider2D> _gathered = new(256);
 
+    /// <summary>Lets go of every shape filed and of the runtime, so that a map kept for later holds on to no scene; it answers nothing until the next build.</summary>
+    public void Forget()
+    {
+        Array.Clear(_shape, 0, _count);
+        Array.Clear(_answer, 0, _count);
+        _count = 0;
+        _entries = 0;
+        _runtime = null;
+        _answersForNextCell = null;
+    }
+
     private void File(Collider2D shape)
     {
         var c = shape.WorldCenter;
