@@ -369,26 +369,35 @@ public sealed partial class DrawLine
     public void PredictCells(ReadOnlySpan<Vector2> aims, Span<Grid?> cells)
     {
         if (cells.Length < aims.Length) throw new ArgumentException("One cell per aim point is needed.", nameof(cells));
-        var maps = _maps ??= new LookAheadMaps();
+        var maps = SharedMaps ??= new LookAheadMaps();
         var w0 = Transform.Position.XY();
         float probe = LargestProbeRadius();
         // One query finds the shapes of both maps: the search shapes and the walls and bubbles.
         float gather = MathF.Max(ProbeField.GatherRadius(probe), RayFan.GatherRadius(ProbeLength));
         Runtime.Physics.OverlapCircle(w0, gather, maps.Nearby, EndingMask | (1 << Layers.BallSearch));
-        maps.Probes.Build(Runtime, w0, probe, maps.Nearby);
+        // Every aim's first part leaves the launcher, and its dots are probed from the first touching one on.
+        maps.Probes.Build(Runtime, w0, probe, maps.Nearby, FirstTouchingDot / DotsPerUnit - ClearSlack);
         maps.Probes.StartInside = StartsInsidePassedShape(w0);
         maps.Casts.Build(w0, ProbeLength, EndingMask, maps.Nearby);
         maps.Nearby.Clear();
         maps.FreeCells.Reset(w0);
         maps.AnsweringMask = LinePoint.AnsweringMask(Runtime);
-        for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
+        try
+        {
+            for (int i = 0; i < aims.Length; i++) cells[i] = Predict(aims[i], maps);
+        }
+        finally
+        {
+            maps.Forget(w0);
+        }
     }
 
     /// <summary>
     /// What a look-ahead over many aims maps once for the board as it stands: where a dot's probe may
     /// touch and what it answers, the walls and bubbles by direction from the launcher, and the free
-    /// cells around the touches (filled as the touches come). Kept for reuse from shot to shot, and
-    /// built afresh for each.
+    /// cells around the touches (filled as the touches come). Built afresh for each look-ahead and let go
+    /// of after it; the buffers are kept for reuse from shot to shot and from game to game, one set per
+    /// thread (games may run side by side), as filling them fresh for every game costs more than a shot.
     /// </summary>
     private sealed class LookAheadMaps
     {
@@ -397,9 +406,18 @@ public sealed partial class DrawLine
         public readonly FreeCellMap FreeCells = new();
         public readonly List<Collider2D> Nearby = new(512);
         public int AnsweringMask;
+
+        /// <summary>Lets go of every shape and cell mapped, so that maps kept for the next look-ahead hold on to no scene.</summary>
+        public void Forget(Vector2 centre)
+        {
+            Probes.Forget();
+            Casts.Forget();
+            FreeCells.Reset(centre);
+            Nearby.Clear();
+        }
     }
 
-    private LookAheadMaps? _maps;
+    [ThreadStatic] private static LookAheadMaps? SharedMaps;
 
     private Grid? Predict(Vector2 aim, LookAheadMaps? maps)
     {
@@ -447,6 +465,9 @@ public sealed partial class DrawLine
         float length = segment.Length();
         var v = length > 0f ? segment / length : Vector2.Zero;
         Fit(ref probes, set.Length);
+        // A part leaving the map's centre passes over the dots the map turns down all the way out there.
+        if (field != null && from == field.Centre && length > 0f)
+            first = Math.Max(first, FirstDotBeyond(field.ClearAlong(v) - ClearSlack));
         for (int i = first; i < set.Length; i++)
         {
             float t = i / DotsPerUnit;
@@ -468,6 +489,17 @@ public sealed partial class DrawLine
             return true;
         }
         return false;
+    }
+
+    /// <summary>Slack between a dot's distance along its part and the distances the probe map clears, far above the rounding of the dot's place.</summary>
+    private const float ClearSlack = 1e-3f;
+
+    /// <summary>The first slot whose dot stands at least <paramref name="distance"/> along its part (a few dozen at most: the map clears no more than its reach).</summary>
+    private static int FirstDotBeyond(float distance)
+    {
+        int i = 0;
+        while (i / DotsPerUnit < distance) i++;
+        return i;
     }
 
     /// <summary>The probes of the dots of each set, by slot, looked up once.</summary>

@@ -70,6 +70,9 @@ internal sealed class ProbeField
     /// <summary>Whether a shape the aim line's cast passes through holds the launcher's point (see <see cref="DrawLine"/>).</summary>
     public bool StartInside { get; set; }
 
+    /// <summary>The point the map is centred on, the launcher.</summary>
+    public Vector2 Centre => _centreOfMap;
+
     /// <summary>The probe radius the map was built for; larger probes get no promise.</summary>
     public float ProbeRadius => _probeRadius;
 
@@ -88,7 +91,9 @@ internal sealed class ProbeField
     /// <see cref="Build(GameRuntime, Vector2, float)"/> from shapes already found: <paramref name="nearby"/>
     /// holds at least every search shape within <see cref="GatherRadius"/> of the centre (its other shapes are passed over).
     /// </summary>
-    public void Build(GameRuntime runtime, Vector2 centre, float probeRadius, List<Collider2D> nearby)
+    /// <para>Only points at least <paramref name="clearFrom"/> from the centre are asked about along a
+    /// direction (<see cref="ClearAlong"/>), so shapes wholly nearer than that do not count there.</para>
+    public void Build(GameRuntime runtime, Vector2 centre, float probeRadius, List<Collider2D> nearby, float clearFrom = 0f)
     {
         if (++_build == int.MaxValue >> 1)
         {
@@ -114,9 +119,21 @@ internal sealed class ProbeField
             foreach (var shape in _shapes) File(shape);
         }
         _shapes.Clear();
+        MapClearDistances(clearFrom);
     }
 
     private readonly List<Collider2D> _gathered = new(256);
+
+    /// <summary>Lets go of every shape filed and of the runtime, so that a map kept for later holds on to no scene; it answers nothing until the next build.</summary>
+    public void Forget()
+    {
+        Array.Clear(_shape, 0, _count);
+        Array.Clear(_answer, 0, _count);
+        _count = 0;
+        _entries = 0;
+        _runtime = null;
+        _answersForNextCell = null;
+    }
 
     private void File(Collider2D shape)
     {
@@ -248,6 +265,105 @@ internal sealed class ProbeField
         }
         if (tie) return null;
         return decided == ProbeAnswer.Touches;
+    }
+
+    /// <summary>Directions from the map's centre, each a sector of this many.</summary>
+    private const int Sectors = 360;
+
+    private const float SectorsPerRadian = Sectors / (2 * MathF.PI);
+
+    /// <summary>Slack added to the angle a shape spans from the centre, far above the rounding of a dot's direction.</summary>
+    private const float AngleMargin = 1e-2f;
+
+    /// <summary>Per sector: how far from the centre every point of the sector is one that <see cref="MayTouch"/> turns down.</summary>
+    private readonly float[] _clear = new float[Sectors];
+
+    /// <summary>
+    /// How far from the map's centre along <paramref name="direction"/> every point is one that
+    /// <see cref="MayTouch"/> turns down: a probe there may touch a filed shape only within the shape's
+    /// bounds (a circle's, within its reach), and each of those lies in a few directions only, beyond a
+    /// distance. Never more than the map's reach; only for points at least as far as the build was told.
+    /// </summary>
+    public float ClearAlong(Vector2 direction)
+    {
+        float a = MathF.Atan2(direction.Y, direction.X);
+        if (!float.IsFinite(a)) return 0f;
+        return _clear[SectorOf(a)];
+    }
+
+    private static int SectorOf(float radians)
+    {
+        int sector = (int)MathF.Floor((radians + MathF.PI) * SectorsPerRadian) % Sectors;
+        return sector < 0 ? sector + Sectors : sector;
+    }
+
+    /// <summary>Works out <see cref="ClearAlong"/> for every sector from the shapes filed in this build that reach <paramref name="from"/> from the centre or farther.</summary>
+    private void MapClearDistances(float from)
+    {
+        Array.Fill(_clear, Reach);
+        var centre = _centreOfMap;
+        for (int s = 0; s < _count; s++)
+        {
+            if (!_bounded[s])
+            {
+                Array.Clear(_clear);
+                break;
+            }
+            float near, low, high;
+            if (float.IsPositiveInfinity(_reachSquared[s]))
+            {
+                // A box: from its nearest point out to its farthest corner, between the directions of its corners.
+                var lo = _lo[s] - centre;
+                var hi = _hi[s] - centre;
+                near = Vector2.Max(Vector2.Zero, Vector2.Max(lo, -hi)).Length();
+                if (Vector2.Max(Vector2.Abs(lo), Vector2.Abs(hi)).Length() < from) continue;
+                if (!(near > 0f))
+                {
+                    ClearEverySector(0f);
+                    continue;
+                }
+                float mid = MathF.Atan2(lo.Y + hi.Y, lo.X + hi.X);
+                low = high = 0f;
+                foreach (var corner in (ReadOnlySpan<Vector2>)[lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y)])
+                {
+                    float turn = MathF.IEEERemainder(MathF.Atan2(corner.Y, corner.X) - mid, 2 * MathF.PI);
+                    low = MathF.Min(low, turn);
+                    high = MathF.Max(high, turn);
+                }
+                low += mid - AngleMargin;
+                high += mid + AngleMargin;
+            }
+            else
+            {
+                // A circle: within its reach of its centre.
+                var d = _centre[s] - centre;
+                float distance = d.Length(), r = MathF.Sqrt(_reachSquared[s]);
+                if (distance + r < from) continue;
+                near = MathF.Max(0f, distance - r);
+                if (!(distance > r))
+                {
+                    ClearEverySector(near);
+                    continue;
+                }
+                float mid = MathF.Atan2(d.Y, d.X), half = MathF.Asin(r / distance) + AngleMargin;
+                low = mid - half;
+                high = mid + half;
+            }
+            int first = (int)MathF.Floor((low + MathF.PI) * SectorsPerRadian);
+            int last = (int)MathF.Floor((high + MathF.PI) * SectorsPerRadian);
+            if (last - first >= Sectors - 1) last = first + Sectors - 1;
+            for (int k = first; k <= last; k++)
+            {
+                int sector = ((k % Sectors) + Sectors) % Sectors;
+                _clear[sector] = MathF.Min(_clear[sector], near);
+            }
+        }
+        for (int k = 0; k < Sectors; k++) _clear[k] = MathF.Max(0f, _clear[k] - Margin);
+    }
+
+    private void ClearEverySector(float upTo)
+    {
+        for (int k = 0; k < Sectors; k++) _clear[k] = MathF.Min(_clear[k], upTo);
     }
 
     /// <summary>Whether the map answers for <paramref name="at"/>, and its square there.</summary>

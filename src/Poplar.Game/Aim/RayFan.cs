@@ -74,6 +74,17 @@ internal sealed class RayFan
 
     private float _reach;
 
+    /// <summary>Lets go of every shape filed, so that a fan kept for later holds on to no scene; it files nothing until the next build.</summary>
+    public void Forget()
+    {
+        _everywhere.Clear();
+        Array.Clear(_filedShape, 0, _filed);
+        _filed = 0;
+        Array.Clear(_shape, 0, _gathered);
+        _gathered = 0;
+        Array.Clear(_start);
+    }
+
     /// <summary>The shapes that a cast from the origin in any direction may meet, all at distance 0 or more.</summary>
     public ReadOnlySpan<Collider2D> Everywhere => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_everywhere);
 

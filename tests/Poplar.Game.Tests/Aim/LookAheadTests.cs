@@ -77,6 +77,23 @@ public sealed class LookAheadTests
         }
     }
 
+    [Fact]
+    public void Maps_kept_from_one_game_answer_for_the_next_as_fresh_ones()
+    {
+        // The look-ahead keeps its maps from game to game on one thread: each board, swept after the
+        // others on this thread, must still give the single look-ahead's cell at every angle.
+        foreach (var (level, seed) in new (int, ulong)[] { (1, 11), (8, 3), (1, 11) })
+        {
+            using var session = Started(level, seed);
+            var sweep = new ShotBot(session).Sweep();
+            for (int i = 0; i < sweep.Length; i += 7)
+            {
+                double angle = ShotBot.LowestAngle + i * ShotBot.AngleStep;
+                Assert.True(session.PredictWithoutPlaying(ShotToken.AtAngle(angle)) == sweep[i], $"level {level}: the sweep differs at {angle}°");
+            }
+        }
+    }
+
     /// <summary>
     /// The look-ahead first casts only a little past where the aim it looked at last ended its first
     /// part. Right after a neighbouring aim (that short cast then usually settles it) and right after

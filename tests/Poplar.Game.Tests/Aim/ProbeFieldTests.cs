@@ -65,4 +65,46 @@ public sealed class ProbeFieldTests
         Assert.True(stopped > 200, $"only {stopped} points near a shape did not touch");
         Assert.True(unknown < 10, $"{unknown} points were left to the probe");
     }
+
+    [Fact]
+    public void Points_nearer_than_the_clear_distance_of_their_direction_are_turned_down()
+    {
+        using var rig = new AimRig();
+        LevelData.mode = ModeGame.Vertical;
+        rig.Bar("TopBorder", -1.2f);
+        var origin = AimRig.LauncherAt.XY();
+        // A bubble on the launcher itself and one beside it, nearer than the distances asked about, and a few up the board.
+        rig.Bubble(origin, searchRadius: 0.2f);
+        rig.Bubble(origin + new Vector2(0.5f, 0.2f), searchRadius: 0.1f);
+        for (int i = 0; i < 8; i++)
+            rig.Bubble(new Vector2(-2f + 0.55f * i, -2.4f + 0.2f * (i % 3)), BallColor.red, searchRadius: 0.1f + 0.02f * i);
+        rig.AimAt(new Vector2(0f, 0f));
+        var probe = rig.Line.pointers[5]!.GetComponent<LinePoint>()!;
+        const float from = 0.55f;
+        var field = new ProbeField();
+        var nearby = new List<Collider2D>(rig.Runtime.Physics.OverlapCircleAll(origin, ProbeField.GatherRadius(probe.radius), 1 << Layers.BallSearch));
+        field.Build(rig.Runtime, origin, probe.radius, nearby, from);
+
+        float widest = 0f;
+        int checkedPoints = 0;
+        for (float degrees = 0f; degrees < 360f; degrees += 0.37f)
+        {
+            float r = degrees * MathX.Deg2Rad;
+            var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
+            float clear = field.ClearAlong(dir);
+            Assert.InRange(clear, 0f, ProbeField.Reach);
+            widest = MathF.Max(widest, clear);
+            // Up to the clear distance and a little past it, where the map may already say yes.
+            for (float t = from; t < clear + 0.3f && t < ProbeField.Reach; t += 0.013f)
+            {
+                var at = origin + t * dir;
+                if (t < clear) Assert.False(field.MayTouch(at), $"{degrees}° at {t}: clear up to {clear}, yet the map may touch");
+                checkedPoints++;
+            }
+        }
+        // Straight down and sideways nothing lies within the reach; up the board the bubbles and the top stop the clearing short.
+        Assert.True(widest > 5f, $"the widest clear distance is {widest}");
+        Assert.True(field.ClearAlong(Vector2.UnitY) < -1.2f - origin.Y, $"straight up clears {field.ClearAlong(Vector2.UnitY)}");
+        Assert.True(checkedPoints > 1000, $"only {checkedPoints} points checked");
+    }
 }

@@ -84,4 +84,81 @@ public sealed class BoardModelTests
                 Assert.Equal(fresh.Landing(angle), kept.Landing(angle));
         }
     }
+
+    /// <summary>
+    /// The bubbles a pop of <paramref name="group"/> leaves hanging from nothing, worked out plainly: every
+    /// occupied cell is walked from the anchors (the top row, or a turning board's centre bubble).
+    /// </summary>
+    private static (int Dropped, int Targets) Hanging(BoardModel m, HashSet<(int, int)> group)
+    {
+        var held = new HashSet<(int, int)>();
+        var todo = new Stack<(int, int)>();
+        if (m.Mode == ModeGame.Rounded && m.Centre is (int, int) centre) todo.Push(centre);
+        else for (int c = 0; c < BoardModel.Cols; c++) if (m.IsOccupied(0, c)) todo.Push((0, c));
+        var near = new List<(int, int)>(6);
+        while (todo.Count > 0)
+        {
+            var at = todo.Pop();
+            if (group.Contains(at) || !held.Add(at)) continue;
+            m.Neighbours(at.Item1, at.Item2, near);
+            foreach (var n in near) if (m.IsOccupied(n.Item1, n.Item2)) todo.Push(n);
+        }
+        int dropped = 0, targets = 0;
+        for (int r = 0; r < BoardModel.Rows; r++)
+            for (int c = 0; c < BoardModel.Cols; c++)
+            {
+                if (group.Contains((r, c)) && m.Target[r, c]) targets++;
+                if (!m.IsOccupied(r, c) || group.Contains((r, c)) || held.Contains((r, c))) continue;
+                dropped++;
+                if (m.Target[r, c]) targets++;
+            }
+        return (dropped, targets);
+    }
+
+    /// <summary>The landing cell and the bubbles of its kind joined to it through same-kind neighbours.</summary>
+    private static HashSet<(int, int)> GroupOf(BoardModel m, int row, int col, string tag)
+    {
+        var group = new HashSet<(int, int)> { (row, col) };
+        var todo = new Stack<(int, int)>();
+        todo.Push((row, col));
+        var near = new List<(int, int)>(6);
+        while (todo.Count > 0)
+        {
+            var (r, c) = todo.Pop();
+            m.Neighbours(r, c, near);
+            foreach (var n in near)
+                if (m.Tag[n.Item1, n.Item2] == tag && group.Add(n)) todo.Push(n);
+        }
+        return group;
+    }
+
+    [Fact]
+    public void A_pop_drops_the_bubbles_left_hanging_from_nothing()
+    {
+        int pops = 0, drops = 0;
+        foreach (var (level, angle) in new (int, double)[] { (1, 100), (6, 80), (8, 100), (12, 95) })
+        {
+            using var session = GameSession.Start(level, null, 2, null);
+            session.Play(ShotToken.AtAngle(angle), 30f);
+            var m = BoardModel.Capture(session);
+            foreach (var (r, c, tag) in Questions(m))
+            {
+                var o = m.Evaluate(r, c, tag);
+                var group = GroupOf(m, r, c, tag);
+                Assert.Equal(group.Count, o.Group);
+                if (group.Count < 3)
+                {
+                    Assert.Equal((0, 0, 0), (o.Popped, o.Dropped, o.Targets));
+                    continue;
+                }
+                var (dropped, targets) = Hanging(m, group);
+                Assert.True((dropped, targets) == (o.Dropped, o.Targets),
+                    $"level {level}, ({r}, {c}) with {tag}: drops {o.Dropped} and {o.Targets} targets, expected {dropped} and {targets}");
+                pops++;
+                if (dropped > 0) drops++;
+            }
+        }
+        Assert.True(pops > 0, "no landing pops a group");
+        Assert.True(drops > 0, "no pop drops anything");
+    }
 }

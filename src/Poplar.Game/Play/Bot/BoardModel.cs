@@ -81,6 +81,7 @@ public sealed class BoardModel
                 m.Target[r, c] = (b != null && b.isTarget) || IsTargetKind(m.Kind[r, c], m.Mode);
                 if (o.Tag == "centerball") m.Centre = (r, c);
                 m.Occupied++;
+                m._occupied.Add((r, c));
             }
 
         if (builder.box_width > 0)
@@ -117,7 +118,11 @@ public sealed class BoardModel
         ContactDistance = DefaultContactDistance;
         ShotRadius = DefaultShotRadius;
         Occupied = 0;
+        _occupied.Clear();
     }
+
+    /// <summary>The occupied cells as captured, row by row.</summary>
+    private readonly List<(int Row, int Col)> _occupied = new();
 
     private static float HalfWidth(SceneObject wall)
     {
@@ -327,13 +332,12 @@ public sealed class BoardModel
             }
         }
         int dropped = 0;
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
-            {
-                if (!IsOccupied(r, c) || _gone[r, c] == stamp || _held[r, c] == stamp) continue;
-                dropped++;
-                if (Target[r, c]) targets++;
-            }
+        foreach (var (r, c) in _occupied)
+        {
+            if (_gone[r, c] == stamp || _held[r, c] == stamp) continue;
+            dropped++;
+            if (Target[r, c]) targets++;
+        }
         return new Outcome(_group.Count, dropped, targets, same, _group.Count);
     }
 }
