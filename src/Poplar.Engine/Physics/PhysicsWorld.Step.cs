@@ -354,14 +354,11 @@ public sealed partial class PhysicsWorld
     {
         var a = p.A;
         var b = p.B;
-        var fa = Finder(a);
-        var fb = Finder(b);
-        if (fa is null && fb is null) return false;
-        bool aFirst = fb is null || (fa is not null && fa.Id < fb.Id);
+        if (!LookOrder(a, b, out bool aLooks, out bool bLooks, out bool aFirst)) return false;
         for (int turn = 0; turn < 2; turn++)
         {
             bool fromA = aFirst == (turn == 0);
-            if ((fromA ? fa : fb) is null) continue;
+            if (!(fromA ? aLooks : bLooks)) continue;
             var s = fromA ? a : b;
             var o = fromA ? b : a;
             if (!Touches(s, o, out var n, out var point)) continue;
@@ -377,6 +374,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Which shapes of a pair have a body that looks for touches, and whether <paramref name="a"/>'s
+    /// looks first (the body first in the step's list does). False when neither looks.
+    /// </summary>
+    private bool LookOrder(Collider2D a, Collider2D b, out bool aLooks, out bool bLooks, out bool aFirst)
+    {
+        var fa = Finder(a);
+        var fb = Finder(b);
+        aLooks = fa is not null;
+        bLooks = fb is not null;
+        aFirst = fb is null || (fa is not null && fa.Id < fb.Id);
+        return aLooks || bLooks;
+    }
+
+    /// <summary>
     /// A pair entered during the sweep keeps its enter contact unless a body finds it touching at the
     /// end of the step: then each body that finds it in turn puts its own contact point and normal in.
     /// </summary>
@@ -384,14 +395,11 @@ public sealed partial class PhysicsWorld
     {
         var a = p.A;
         var b = p.B;
-        var fa = Finder(a);
-        var fb = Finder(b);
-        if (fa is null && fb is null) return;
-        bool aFirst = fb is null || (fa is not null && fa.Id < fb.Id);
+        if (!LookOrder(a, b, out bool aLooks, out bool bLooks, out bool aFirst)) return;
         for (int turn = 0; turn < 2; turn++)
         {
             bool fromA = aFirst == (turn == 0);
-            if ((fromA ? fa : fb) is null) continue;
+            if (!(fromA ? aLooks : bLooks)) continue;
             var s = fromA ? a : b;
             var o = fromA ? b : a;
             if (!Touches(s, o, out var n, out var point)) continue;
