@@ -124,7 +124,7 @@ public abstract class Collider2D : Component
 
     internal int gx0, gy0, gx1, gy1; // grid cells covered
     internal byte gridState;         // 0 not filed, 1 in grid cells, 2 in the large list
-    internal byte gridKind;          // the grid's table it is filed in: 0 solid, 1 trigger
+    internal byte gridKind;          // the grid's table it is filed in: 0 solid, 1 trigger, plus 2 on a layer meeting none
     internal int gridSlot = -1;      // its number in the grid while filed
     internal int changedRound = -1;  // the contact round in which the shape last changed in a way that matters to contacts
     internal ContactHandlers handlers; // which contact handlers the components of the object have

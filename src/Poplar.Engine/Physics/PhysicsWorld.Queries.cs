@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
         _found.Clear();
         _queryCandidates.Clear();
         var r = new Vector2(radius);
-        _grid.Query(center - r, center + r, _queryCandidates);
+        _grid.Query(center - r, center + r, layerMask, _queryCandidates);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             var c = _queryCandidates[i];
@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
         _found.Clear();
         _queryCandidates.Clear();
         var to = from + dir * length;
-        _grid.QuerySegment(from, to, _queryCandidates);
+        _grid.QuerySegment(from, to, layerMask, _queryCandidates);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             var c = _queryCandidates[i];

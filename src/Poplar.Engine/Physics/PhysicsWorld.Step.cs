@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
                 var min = Vector2.Min(s.aabbMin, s.aabbMin + d) - new Vector2(Geometry.ContactSlop);
                 var max = Vector2.Max(s.aabbMax, s.aabbMax + d) + new Vector2(Geometry.ContactSlop);
                 _candidates.Clear();
-                _grid.QueryLeavingOut(min, max, shapes, _candidates); // its own shapes are no obstacle
+                _grid.QueryLeavingOut(min, max, _layerMasks[s.layer], shapes, _candidates); // its own shapes are no obstacle
                 for (int oi = 0; oi < _candidates.Count; oi++)
                 {
                     var o = _candidates[oi];
@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
             var s = shapes[si];
             if (s.Kind != ShapeKind.Circle || s.IsTrigger || !s.registered) continue;
             _candidates.Clear();
-            _grid.QuerySolidsLeavingOut(s.aabbMin, s.aabbMax, shapes, _candidates); // its own shapes are no obstacle
+            _grid.QuerySolidsLeavingOut(s.aabbMin, s.aabbMax, _layerMasks[s.layer], shapes, _candidates); // its own shapes are no obstacle
             // Pushing out moves the body, never what is an obstacle: those are picked first, and only
             // they are put in creation order.
             int kept = 0;
@@ -539,12 +539,12 @@ public sealed partial class PhysicsWorld
         return _dirtyMin.X <= max.X && _dirtyMax.X >= min.X && _dirtyMin.Y <= max.Y && _dirtyMax.Y >= min.Y;
     }
 
-    /// <summary>Candidates around a shape: every shape whose box meets its box widened by twice the slop (a little more than any body's look).</summary>
+    /// <summary>Candidates around a shape: every shape on a layer it meets whose box meets its box widened by twice the slop (a little more than any body's look).</summary>
     private void Around(Collider2D c)
     {
         var margin = new Vector2(2f * Geometry.ContactSlop);
         _candidates.Clear();
-        _grid.Query(c.aabbMin - margin, c.aabbMax + margin, _candidates);
+        _grid.Query(c.aabbMin - margin, c.aabbMax + margin, _layerMasks[c.layer], _candidates);
     }
 
     // What one search around all the shapes of a body found (see AroundBody).
@@ -560,7 +560,7 @@ public sealed partial class PhysicsWorld
         var margin = new Vector2(2f * Geometry.ContactSlop);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
-        int count = 0;
+        int count = 0, layers = 0;
         var shapes = b.colliders;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -569,12 +569,13 @@ public sealed partial class PhysicsWorld
             if (!(s.aabbMin.X <= s.aabbMax.X && s.aabbMin.Y <= s.aabbMax.Y)) return false; // a NaN box: one search each
             min = Vector2.Min(min, s.aabbMin - margin);
             max = Vector2.Max(max, s.aabbMax + margin);
+            layers |= _layerMasks[s.layer];
             count++;
         }
         if (count < 2) return false;
         _bodyCandidates.Clear();
         // The body's own shapes never pair with its shapes: they are left out of what each shape is handed.
-        _grid.QueryLeavingOut(min, max, shapes, _bodyCandidates);
+        _grid.QueryLeavingOut(min, max, layers, shapes, _bodyCandidates);
         return true;
     }
 

@@ -74,6 +74,27 @@ public sealed partial class PhysicsWorld
             _layerMasks[a] &= ~(1 << b);
             _layerMasks[b] &= ~(1 << a);
         }
+        UpdateInertLayers();
+    }
+
+    /// <summary>
+    /// Tells the grid which layers meet no layer now. The shapes of a layer that became or stopped
+    /// being one are filed again in the tables for it (the matrix is set up before a scene fills, so
+    /// this walk seldom has shapes to file).
+    /// </summary>
+    private void UpdateInertLayers()
+    {
+        int inert = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if (_layerMasks[layer] == 0) inert |= 1 << layer;
+        int changed = inert ^ _grid.InertLayers;
+        if (changed == 0) return;
+        _grid.InertLayers = inert;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((changed & (1 << c.layer)) != 0) _grid.UpdateLayer(c);
+        }
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
@@ -216,6 +237,7 @@ public sealed partial class PhysicsWorld
         {
             var c = set[i];
             c.layer = layer;
+            _grid.UpdateLayer(c);
             MarkContactDirty(c);
         }
     }

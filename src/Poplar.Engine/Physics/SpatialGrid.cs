@@ -7,8 +7,11 @@ namespace Poplar.Engine.Physics;
 /// Uniform grid broadphase hashed into a fixed table of buckets. A shape is filed in every cell its
 /// bounding box covers; shapes covering very many cells go to a short list that every query visits.
 /// Bucket order carries no meaning: callers sort what they find by creation order or distance.
-/// <para>Solid shapes and triggers are filed apart (two tables side by side), so that a body pushed out
-/// of what it ended in looks at solid shapes only; the other queries look at both.</para>
+/// <para>Solid shapes and triggers are filed apart (tables side by side), so that a body pushed out
+/// of what it ended in looks at solid shapes only; the other queries look at both. Shapes on layers
+/// that meet no layer (<see cref="InertLayers"/>: the cells of a board, found by queries only) have
+/// tables of their own again: a contact search never looks at those tables, and a query only when
+/// its mask names such a layer, so neither walks past shapes it could not take.</para>
 /// <para>Each bucket is a chain of small nodes in shared arrays, reused as shapes come and go, so filing
 /// allocates nothing once the arrays have grown to the board.</para>
 /// <para>A filed shape has a number of its own here (its slot), and the buckets hold these numbers: the
@@ -16,6 +19,9 @@ namespace Poplar.Engine.Physics;
 /// tests the boxes of a bucket one after the other without a branch per shape, noting the slots that
 /// meet it, and only then looks at the few shapes found, instead of reading every shape object met
 /// (the shapes of a board lie all over memory, and whether a box meets is a coin toss for a branch).</para>
+/// <para>Every search names the layers it looks for, and a slot keeps its shape's layer beside its box:
+/// a contact search looks for the layers its shape meets only, a query for the layers of its mask, so
+/// shapes no search could take (the cells of a board, for a falling bubble) are dropped in the box test.</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -31,12 +37,15 @@ internal sealed class SpatialGrid
     private struct Box
     {
         public Vector2 Min, Max;
+        public int LayerBit; // 1 << the shape's layer, for searches that look at some layers only
     }
 
     // A bucket is a chain of nodes of a few shapes each; only the first node of a chain may have room
     // left. Node n holds the slots _entries[n * Slots ..] up to _fill[n]; _next[n] is the next node or -1.
-    // Solid shapes use the first half of the heads, triggers the second.
-    private readonly int[] _heads = new int[2 * BucketCount];
+    // Table k (see KindOf) uses the heads from k * BucketCount.
+    private const int Tables = 4;
+    private const byte TriggerKind = 1, InertKind = 2;
+    private readonly int[] _heads = new int[Tables * BucketCount];
     // Sized for a full board (a few hundred nodes, a few thousand shapes), so that filing it does not
     // grow the arrays.
     private const int FirstNodes = 512;
@@ -46,7 +55,13 @@ internal sealed class SpatialGrid
     private int[] _next = new int[FirstNodes];
     private int _used;       // nodes ever handed out
     private int _free = -1;  // first reusable node
-    private readonly ShapeList _large = new(8), _largeTriggers = new(8);
+    private readonly ShapeList[] _large = { new(8), new(8), new(8), new(8) };
+
+    /// <summary>
+    /// The layers that meet no layer, whose shapes take part in queries only. The physics sets it as its
+    /// layer matrix changes and then files the shapes of the layers that changed again.
+    /// </summary>
+    public int InertLayers { get; set; }
 
     // By slot (Collider2D.gridSlot): the shape, its bounding box as last filed, the last query that met it.
     private ShapeSlot[] _owners = new ShapeSlot[FirstSlots];
@@ -164,10 +179,12 @@ internal sealed class SpatialGrid
 
     private static int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & BucketMask;
 
-    /// <summary>The table a shape is filed in: 0 for solid shapes, 1 for triggers.</summary>
-    private static byte KindOf(Collider2D c) => c.IsTrigger ? (byte)1 : (byte)0;
+    /// <summary>The table a shape is filed in: 0 for solid shapes, 1 for triggers, each plus 2 on an inert layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private byte KindOf(Collider2D c) =>
+        (byte)((c.IsTrigger ? TriggerKind : 0) | (((InertLayers >> c.layer) & 1) != 0 ? InertKind : 0));
 
-    private ShapeList LargeOf(byte kind) => kind == 0 ? _large : _largeTriggers;
+    private ShapeList LargeOf(byte kind) => _large[kind];
 
     /// <summary>Files the shape again after its bounding box changed or it became or stopped being a trigger.</summary>
     // Inlined where the physics refreshes shapes: a shape moving within the cells it covers (a gliding
@@ -177,7 +194,7 @@ internal sealed class SpatialGrid
     {
         if (c.gridState == 1 && c.gridKind == KindOf(c) && InCell(c.aabbMin.X, c.gx0) && InCell(c.aabbMin.Y, c.gy0)
             && InCell(c.aabbMax.X, c.gx1) && InCell(c.aabbMax.Y, c.gy1))
-            _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax };
+            _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax, LayerBit = 1 << c.layer };
         else Refile(c);
     }
 
@@ -185,7 +202,7 @@ internal sealed class SpatialGrid
     private void Refile(Collider2D c)
     {
         if (c.gridState == 0) c.gridSlot = NewSlot(c);
-        _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax };
+        _boxes[c.gridSlot] = new Box { Min = c.aabbMin, Max = c.aabbMax, LayerBit = 1 << c.layer };
         byte kind = KindOf(c);
         int x0 = Cell(c.aabbMin.X), y0 = Cell(c.aabbMin.Y), x1 = Cell(c.aabbMax.X), y1 = Cell(c.aabbMax.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
@@ -240,6 +257,14 @@ internal sealed class SpatialGrid
         return false;
     }
 
+    /// <summary>The shape's object moved to another layer (or its layer's meetings changed): searches take it by its layer from now on.</summary>
+    public void UpdateLayer(Collider2D c)
+    {
+        if (c.gridState == 0) return;
+        if (c.gridKind != KindOf(c)) Refile(c);
+        else _boxes[c.gridSlot].LayerBit = 1 << c.layer;
+    }
+
     /// <summary>Takes the shape out of the grid; its slot is free again.</summary>
     public void Remove(Collider2D c)
     {
@@ -262,68 +287,82 @@ internal sealed class SpatialGrid
         }
     }
 
-    /// <summary>Adds to <paramref name="into"/> every shape whose bounding box meets the box, each once.</summary>
-    public void Query(Vector2 min, Vector2 max, ShapeList into)
+    /// <summary>Adds to <paramref name="into"/> every shape on a layer of <paramref name="layers"/> whose bounding box meets the box, each once.</summary>
+    public void Query(Vector2 min, Vector2 max, int layers, ShapeList into)
     {
-        Query(min, max, triggers: true);
+        Query(min, max, layers, triggers: true);
         Deliver(into);
     }
 
     /// <summary>
-    /// Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, leaving out the shapes of <paramref name="left"/>
+    /// Like <see cref="Query(Vector2, Vector2, int, ShapeList)"/>, leaving out the shapes of <paramref name="left"/>
     /// (a body's own shapes, which never pair with each other nor stop each other).
     /// </summary>
-    public void QueryLeavingOut(Vector2 min, Vector2 max, List<Collider2D> left, ShapeList into)
+    public void QueryLeavingOut(Vector2 min, Vector2 max, int layers, List<Collider2D> left, ShapeList into)
     {
-        Query(min, max, triggers: true);
+        Query(min, max, layers, triggers: true);
         Deliver(into, left);
     }
 
     /// <summary>Like <see cref="QuerySolids"/>, leaving out the shapes of <paramref name="left"/> (see <see cref="QueryLeavingOut"/>).</summary>
-    public void QuerySolidsLeavingOut(Vector2 min, Vector2 max, List<Collider2D> left, ShapeList into)
+    public void QuerySolidsLeavingOut(Vector2 min, Vector2 max, int layers, List<Collider2D> left, ShapeList into)
     {
-        Query(min, max, triggers: false);
+        Query(min, max, layers, triggers: false);
         Deliver(into, left);
     }
 
-    /// <summary>Like <see cref="Query(Vector2, Vector2, ShapeList)"/>, for solid shapes only (no triggers).</summary>
-    public void QuerySolids(Vector2 min, Vector2 max, ShapeList into)
+    /// <summary>Like <see cref="Query(Vector2, Vector2, int, ShapeList)"/>, for solid shapes only (no triggers).</summary>
+    public void QuerySolids(Vector2 min, Vector2 max, int layers, ShapeList into)
     {
-        Query(min, max, triggers: false);
+        Query(min, max, layers, triggers: false);
         Deliver(into);
     }
 
-    /// <summary>Notes what meets the box in the solid table and, when asked, the trigger table: both for each cell in turn.</summary>
-    private void Query(Vector2 min, Vector2 max, bool triggers)
+    /// <summary>
+    /// The tables a search for <paramref name="layers"/> looks at, as bits by kind: the solid tables
+    /// and, when asked, the trigger tables, of the inert layers only when it names one of them.
+    /// </summary>
+    private int TablesFor(int layers, bool triggers)
     {
+        int kinds = (1 << 0) | (triggers ? 1 << TriggerKind : 0);
+        int inert = InertLayers;
+        int tables = (layers & ~inert) != 0 ? kinds : 0;
+        if ((layers & inert) != 0) tables |= kinds << InertKind;
+        return tables;
+    }
+
+    /// <summary>Notes what meets the box in the tables <see cref="TablesFor"/> names, all of them for each cell in turn.</summary>
+    private void Query(Vector2 min, Vector2 max, int layers, bool triggers)
+    {
+        int tables = TablesFor(layers, triggers);
+        if (tables == 0) return;
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (cells > BucketCount)
         {
             // A query wider than the table: every bucket once.
-            for (int i = 0; i < BucketCount; i++)
-            {
-                Collect(i, min, max);
-                if (triggers) Collect(BucketCount + i, min, max);
-            }
+            for (int i = 0; i < BucketCount; i++) CollectTables(i, tables, min, max, layers);
         }
         else
         {
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int bucket = Bucket(x, y);
-                    Collect(bucket, min, max);
-                    if (triggers) Collect(BucketCount + bucket, min, max);
-                }
+                for (int x = x0; x <= x1; x++) CollectTables(Bucket(x, y), tables, min, max, layers);
         }
-        Collect(_large, min, max);
-        if (triggers) Collect(_largeTriggers, min, max);
+        for (int k = 0; k < Tables; k++)
+            if ((tables & (1 << k)) != 0) Collect(_large[k], min, max, layers);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CollectTables(int bucket, int tables, Vector2 min, Vector2 max, int layers)
+    {
+        for (int k = 0; k < Tables; k++)
+            if ((tables & (1 << k)) != 0) Collect(k * BucketCount + bucket, min, max, layers);
     }
 
     /// <summary>Shapes whose bounding box meets the segment's cells, walked cell by cell along the segment.</summary>
-    public void QuerySegment(Vector2 from, Vector2 to, ShapeList into)
+    public void QuerySegment(Vector2 from, Vector2 to, int layers, ShapeList into)
     {
+        int tables = TablesFor(layers, triggers: true);
         var min = Vector2.Min(from, to);
         var max = Vector2.Max(from, to);
         int x = Cell(from.X), y = Cell(from.Y);
@@ -337,20 +376,18 @@ internal sealed class SpatialGrid
         int guard = Math.Abs(xEnd - x) + Math.Abs(yEnd - y) + 2;
         for (int i = 0; i <= guard; i++)
         {
-            int bucket = Bucket(x, y);
-            Collect(bucket, min, max);
-            Collect(BucketCount + bucket, min, max);
+            if (tables != 0) CollectTables(Bucket(x, y), tables, min, max, layers);
             if (x == xEnd && y == yEnd) break;
             if (nextX < nextY) { nextX += tDeltaX; x += stepX; }
             else { nextY += tDeltaY; y += stepY; }
         }
-        Collect(_large, min, max);
-        Collect(_largeTriggers, min, max);
+        for (int k = 0; k < Tables; k++)
+            if ((tables & (1 << k)) != 0) Collect(_large[k], min, max, layers);
         Deliver(into);
     }
 
-    /// <summary>Notes the slots of the bucket whose boxes meet the query box (the count grows only for those).</summary>
-    private void Collect(int bucket, Vector2 min, Vector2 max)
+    /// <summary>Notes the slots of the bucket on a layer of <paramref name="layers"/> whose boxes meet the query box (the count grows only for those).</summary>
+    private void Collect(int bucket, Vector2 min, Vector2 max, int layers)
     {
         var entries = _entries;
         var boxes = _boxes;
@@ -364,7 +401,8 @@ internal sealed class SpatialGrid
             {
                 int slot = entries[i];
                 ref readonly var b = ref boxes[slot];
-                bool meets = (b.Min.X <= max.X) & (b.Max.X >= min.X) & (b.Min.Y <= max.Y) & (b.Max.Y >= min.Y);
+                bool meets = (b.Min.X <= max.X) & (b.Max.X >= min.X) & (b.Min.Y <= max.Y) & (b.Max.Y >= min.Y)
+                    & ((b.LayerBit & layers) != 0);
                 hits[count] = slot;
                 count += meets ? 1 : 0;
             }
@@ -372,13 +410,13 @@ internal sealed class SpatialGrid
         }
     }
 
-    private void Collect(ShapeList large, Vector2 min, Vector2 max)
+    private void Collect(ShapeList large, Vector2 min, Vector2 max, int layers)
     {
         for (int i = 0; i < large.Count; i++)
         {
             int slot = large[i].gridSlot;
             ref readonly var b = ref _boxes[slot];
-            if (!(b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y)) continue;
+            if (!(b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y) || (b.LayerBit & layers) == 0) continue;
             if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
             _hits[_hitCount++] = slot;
         }

@@ -54,6 +54,19 @@ public static partial class GameScene
         Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
         Wall(scene.RightWall, BubbleLayout.RightWallFactor);
         RoundedBorder(scene);
+        QueryOnlyLayers(scene.Runtime.Physics);
+    }
+
+    /// <summary>
+    /// Cells and the bubbles' search circles are there to be found by queries: the aim line, the
+    /// landing and the neighbour searches ask for them by layer mask. No contact handler acts on a
+    /// cell, or on one search circle meeting another, so those touches are not tracked at all: cells
+    /// meet no layer, and search circles do not meet each other. Queries do not read this matrix.
+    /// </summary>
+    private static void QueryOnlyLayers(PhysicsWorld physics)
+    {
+        for (int layer = 0; layer < 32; layer++) physics.SetLayerCollision(Poplar.Engine.Scene.Layers.Mesh, layer, false);
+        physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.BallSearch, false);
     }
 
     private static void RoundedBorder(GameSceneContext scene)

@@ -253,6 +253,47 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_layer_meeting_no_layer_is_found_by_queries_only_until_it_meets_one_again()
+    {
+        using var s = new PhysicsScene();
+        const int Quiet = 7, Other = 8;
+        for (int layer = 0; layer < 32; layer++) s.World.SetLayerCollision(Quiet, layer, false);
+        var zone = s.Box("zone", Vector2.Zero, new Vector2(1f, 1f), layer: Quiet, trigger: true);
+        var ball = s.Circle("ball", Vector2.Zero, 0.25f);
+        var body = ball.SceneObject.AddComponent<Body2D>();
+        body.IsKinematic = true;
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        string Heard()
+        {
+            s.Steps(2);
+            string heard = string.Join(" ", log.Entries.Select(e => e.Kind));
+            log.Entries.Clear();
+            return heard;
+        }
+        string Found(int layer)
+        {
+            var overlap = s.World.OverlapCircleAll(Vector2.Zero, 0.1f, 1 << layer).Select(c => c.Name);
+            var line = s.World.LinecastAll(new Vector2(-2f, 0f), new Vector2(2f, 0f), 1 << layer).Select(h => h.Collider!.Name);
+            return string.Join(",", overlap) + "|" + string.Join(",", line);
+        }
+
+        Assert.Equal("", Heard());
+        Assert.Equal("zone|zone", Found(Quiet));
+
+        s.World.SetLayerCollision(Quiet, 0, true);   // the layer meets one again
+        Assert.Equal("trigger-enter trigger-stay", Heard());
+        zone.SceneObject.Layer = Other;              // to a layer meeting every layer
+        Assert.Equal("trigger-stay trigger-stay", Heard());
+        for (int layer = 0; layer < 32; layer++) s.World.SetLayerCollision(Other, layer, false);
+        Assert.Equal("trigger-exit", Heard());
+        Assert.Equal("zone|zone", Found(Other));
+        Assert.Equal("|", Found(Quiet));
+        zone.SceneObject.Layer = Quiet;              // from a layer meeting none to one meeting the ball's
+        Assert.Equal("trigger-enter trigger-stay", Heard());
+        Assert.Equal("zone|zone", Found(Quiet));
+    }
+
+    [Fact]
     public void Handler_that_removes_the_body_mid_flight_stops_it_and_ends_its_contacts()
     {
         using var s = new PhysicsScene();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Poplar.Engine.Physics;
+using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Tests.Physics;
 
@@ -44,10 +45,10 @@ public class GridLeaveOutTests
         string Search(bool leaving, bool solids)
         {
             var into = new ShapeList();
-            if (leaving && solids) grid.QuerySolidsLeavingOut(min, max, left, into);
-            else if (leaving) grid.QueryLeavingOut(min, max, left, into);
-            else if (solids) grid.QuerySolids(min, max, into);
-            else grid.Query(min, max, into);
+            if (leaving && solids) grid.QuerySolidsLeavingOut(min, max, Layers.All, left, into);
+            else if (leaving) grid.QueryLeavingOut(min, max, Layers.All, left, into);
+            else if (solids) grid.QuerySolids(min, max, Layers.All, into);
+            else grid.Query(min, max, Layers.All, into);
             var names = new List<string>();
             for (int i = 0; i < into.Count; i++) names.Add(into[i].Name);
             return string.Join(",", names.Order());

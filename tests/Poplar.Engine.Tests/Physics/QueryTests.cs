@@ -61,6 +61,29 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_shape_whose_object_changes_layer_is_found_by_its_new_layer_only()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Circle("ball", Vector2.Zero, 0.3f, layer: Layers.Ball);
+        s.Box("cell", new Vector2(0.2f, 0f), new Vector2(0.5f, 0.5f), layer: Layers.Mesh, trigger: true);
+        int ballMask = Layers.Mask(Layers.Ball), fallingMask = Layers.Mask(Layers.FallingBall);
+        var from = new Vector2(-1f, 0f);
+        var to = new Vector2(1f, 0f);
+        Assert.Equal("ball", Names(s.World.OverlapCircleAll(Vector2.Zero, 0.1f, ballMask)));
+
+        // Nothing moves: only the layer changes, and both kinds of query follow it.
+        ball.SceneObject.Layer = Layers.FallingBall;
+        Assert.Empty(s.World.OverlapCircleAll(Vector2.Zero, 0.1f, ballMask));
+        Assert.Empty(s.World.LinecastAll(from, to, ballMask));
+        Assert.Equal("ball", Names(s.World.OverlapCircleAll(Vector2.Zero, 0.1f, fallingMask)));
+        Assert.Equal("ball", Names(s.World.LinecastAll(from, to, fallingMask).Select(h => h.Collider!)));
+
+        ball.SceneObject.Layer = Layers.Ball;
+        Assert.Equal("ball", Names(s.World.LinecastAll(from, to, ballMask).Select(h => h.Collider!)));
+        Assert.Equal("ball,cell", Names(s.World.OverlapCircleAll(Vector2.Zero, 0.1f, ballMask | Layers.Mask(Layers.Mesh))));
+    }
+
+    [Fact]
     public void Line_cast_reports_every_shape_crossed_nearest_first_with_entry_points()
     {
         using var s = new PhysicsScene();
