@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        SyncAll();
+        SyncForContacts();
 
         _stepBodies.Clear();
         _stepBodies.AddRange(_bodies);
@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var b in _stepBodies)
         {
-            if (_bodyEpoch != _syncedEpoch) SyncAll();
+            if (_bodyEpoch != _syncedEpoch) SyncForContacts();
             if (!b.IsSimulatedDynamic) continue;
             b.SyncFromTransform();
             var v = b.Velocity;
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
             else MoveDiscrete(b, dt);
         }
 
-        if (_bodyEpoch != _syncedEpoch) SyncAll();
+        if (_bodyEpoch != _syncedEpoch) SyncForContacts();
         FindTouches();
         Report();
     }
@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
                 DispatchEnter(entered);
                 // The handlers may have stopped, moved or removed the body.
                 if (!b.IsSimulatedDynamic) return;
-                if (_bodyEpoch != _syncedEpoch) SyncAll();
+                if (_bodyEpoch != _syncedEpoch) SyncForContacts();
                 b.SyncFromTransform();
                 RefreshBodyShapes(b);
             }

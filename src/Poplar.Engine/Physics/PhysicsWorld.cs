@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
             if (_layerMasks[layer] == 0) inert |= 1 << layer;
         int changed = inert ^ _grid.InertLayers;
         if (changed == 0) return;
+        SyncAll(); // no shape waits for a query when its layer starts meeting others
         _grid.InertLayers = inert;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -232,6 +233,8 @@ public sealed partial class PhysicsWorld
 
     internal void OnLayerChanged(ShapeSet set)
     {
+        // Shapes left for the next query are brought up to date before their layer may make them meet.
+        if (set.Transform.ShapesDeferred) SyncAll();
         int layer = set.Transform.SceneObject.Layer;
         for (int i = 0; i < set.Count; i++)
         {
@@ -263,7 +266,8 @@ public sealed partial class PhysicsWorld
             c.seenVersion = version;
             if (c.ComputeWorldShape(t) || c.gridState == 0)
             {
-                MarkContactDirty(c);
+                // A shape meeting no layer has no pairs to work out again, nor new ones to look for.
+                if (((_grid.InertLayers >> c.layer) & 1) == 0) MarkContactDirty(c);
                 _grid.Update(c);
             }
         }
@@ -326,27 +330,49 @@ public sealed partial class PhysicsWorld
 
     internal void QueueShape(Collider2D c) => _reshaped.Add(c);
 
+    // Moved transforms whose shapes meet no layer, left for the next query by the step's syncs.
+    private readonly List<Transform> _deferred = new();
+
     /// <summary>
     /// Refreshes every shape that moved or changed since it was last seen (only the queued ones), after
     /// the shapes whose body may have changed looked for it again.
     /// </summary>
-    internal void SyncAll()
+    internal void SyncAll() => Sync(forContacts: false);
+
+    /// <summary>
+    /// <see cref="SyncAll"/> for the step, which works out contacts only: moved shapes on layers that
+    /// meet no layer take part in no contact, and they wait for the next query instead (a gliding
+    /// board's cells are half its shapes). Every query syncs them all before it looks.
+    /// </summary>
+    private void SyncForContacts() => Sync(forContacts: true);
+
+    private void Sync(bool forContacts)
     {
         _syncedEpoch = _bodyEpoch;
         if (_relink.Count > 0) ApplyRelinks();
+        if (!forContacts && _deferred.Count > 0)
+        {
+            for (int i = 0; i < _deferred.Count; i++)
+            {
+                var t = _deferred[i];
+                t.ShapesDeferred = false;
+                RefreshMoved(t);
+            }
+            _deferred.Clear();
+        }
+        int inert = _grid.InertLayers;
         for (int i = 0; i < _moved.Count; i++)
         {
             var t = _moved[i];
-            t.ShapesQueued = false; // a refresh moves nothing, so the transform is not queued again meanwhile
             var first = t.FirstShape;
-            if (first is null) continue; // its last shape went after it was queued
-            RefreshSynced(first, t);
-            var second = t.SecondShape;
-            if (second is null) continue;
-            RefreshSynced(second, t);
-            if (!t.MoreShapes) continue;
-            var set = t.Shapes!;
-            for (int j = 2; j < set.Count; j++) RefreshSynced(set[j], t);
+            if (forContacts && first is not null && ((inert >> first.layer) & 1) != 0)
+            {
+                // All of a transform's shapes are on its object's layer.
+                t.ShapesDeferred = true;
+                _deferred.Add(t);
+                continue;
+            }
+            RefreshMoved(t);
         }
         for (int i = 0; i < _reshaped.Count; i++)
         {
@@ -355,6 +381,20 @@ public sealed partial class PhysicsWorld
         }
         _moved.Clear();
         _reshaped.Clear();
+    }
+
+    private void RefreshMoved(Transform t)
+    {
+        t.ShapesQueued = false; // a refresh moves nothing, so the transform is not queued again meanwhile
+        var first = t.FirstShape;
+        if (first is null) return; // its last shape went after it was queued
+        RefreshSynced(first, t);
+        var second = t.SecondShape;
+        if (second is null) return;
+        RefreshSynced(second, t);
+        if (!t.MoreShapes) return;
+        var set = t.Shapes!;
+        for (int j = 2; j < set.Count; j++) RefreshSynced(set[j], t);
     }
 
     private void RefreshBodyShapes(Body2D b)

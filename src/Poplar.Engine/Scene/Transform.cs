@@ -104,6 +104,10 @@ public sealed class Transform
     // flag lives here rather than on the set so that marking a gliding board reads no set.
     internal bool ShapesQueued;
 
+    // Whether those moved shapes wait past the steps for the next query (they meet no layer, so only a
+    // query reads where they are; see PhysicsWorld.SyncAll). Such a transform stays queued meanwhile.
+    internal bool ShapesDeferred;
+
     // ---- hierarchy ------------------------------------------------------------------------
 
     public Transform? Parent

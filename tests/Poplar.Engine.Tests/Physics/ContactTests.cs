@@ -294,6 +294,38 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_moved_shape_meeting_no_layer_is_where_it_moved_for_queries_and_once_its_layer_meets()
+    {
+        using var s = new PhysicsScene();
+        const int Quiet = 7;
+        for (int layer = 0; layer < 32; layer++) s.World.SetLayerCollision(Quiet, layer, false);
+        var board = s.Object("board", Vector2.Zero);
+        var cell = s.Box("cell", Vector2.Zero, new Vector2(0.5f, 0.5f), board.Transform, layer: Quiet, trigger: true);
+        var ball = s.Circle("ball", new Vector2(5f, 0f), 0.25f);
+        var body = ball.SceneObject.AddComponent<Body2D>();
+        body.IsKinematic = true;
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        void MoveBoard(float x) => board.Transform.Position = new System.Numerics.Vector3(x, 0f, 0f);
+        string At(float x) => string.Join(",", s.World.OverlapPointAll(new Vector2(x, 0f), 1 << Quiet).Select(c => c.Name));
+
+        // The board glides over the ball in steps with no query between them.
+        for (int i = 1; i <= 5; i++) { MoveBoard(i); s.Steps(1); }
+        Assert.Empty(log.Entries);
+        Assert.Equal("cell", At(5f));
+        Assert.Equal("", At(0f));
+
+        // It glides on, and the cell's layer starts meeting the ball's before any query looked.
+        MoveBoard(10f);
+        s.Steps(1);
+        cell.SceneObject.Layer = 0;
+        s.Steps(2);
+        Assert.Empty(log.Entries); // the cell is at 10, not where the last query saw it
+        MoveBoard(5f);
+        s.Steps(1);
+        Assert.Equal(new[] { "ball trigger-enter cell" }, log.Lines.ToArray());
+    }
+
+    [Fact]
     public void Handler_that_removes_the_body_mid_flight_stops_it_and_ends_its_contacts()
     {
         using var s = new PhysicsScene();
