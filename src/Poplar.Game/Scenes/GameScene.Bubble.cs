@@ -62,11 +62,17 @@ public static partial class GameScene
     /// landing and the neighbour searches ask for them by layer mask. No contact handler acts on a
     /// cell, or on one search circle meeting another, so those touches are not tracked at all: cells
     /// meet no layer, and search circles do not meet each other. Queries do not read this matrix.
+    /// <para>Bubbles on the launcher layer (waiting, flying, or thrown out after a win) are live
+    /// bubbles, and a bubble's contact rules pass over a live bubble, so they pass through each other
+    /// and through each other's search circles (after a win the bonus bubbles leave the launcher one
+    /// on top of the other).</para>
     /// </summary>
     private static void QueryOnlyLayers(PhysicsWorld physics)
     {
         for (int layer = 0; layer < 32; layer++) physics.SetLayerCollision(Poplar.Engine.Scene.Layers.Mesh, layer, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.BallSearch, false);
+        physics.SetLayerCollision(Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Launcher, false);
+        physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Launcher, false);
     }
 
     private static void RoundedBorder(GameSceneContext scene)
