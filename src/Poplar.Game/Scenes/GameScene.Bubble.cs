@@ -66,6 +66,8 @@ public static partial class GameScene
     /// bubbles, and a bubble's contact rules pass over a live bubble, so they pass through each other
     /// and through each other's search circles (after a win the bonus bubbles leave the launcher one
     /// on top of the other).</para>
+    /// <para>Falling and thrown-out bubbles pass through each other (moving bodies do not stop one
+    /// another), and a loose bubble's contact rules do nothing, so their touching is not tracked.</para>
     /// </summary>
     private static void QueryOnlyLayers(PhysicsWorld physics)
     {
@@ -73,6 +75,7 @@ public static partial class GameScene
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.BallSearch, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Launcher, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Launcher, false);
+        physics.SetLayerCollision(Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.FallingBall, false);
     }
 
     private static void RoundedBorder(GameSceneContext scene)
