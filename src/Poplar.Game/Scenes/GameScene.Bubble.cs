@@ -67,7 +67,9 @@ public static partial class GameScene
     /// and through each other's search circles (after a win the bonus bubbles leave the launcher one
     /// on top of the other).</para>
     /// <para>Falling and thrown-out bubbles pass through each other (moving bodies do not stop one
-    /// another), and a loose bubble's contact rules do nothing, so their touching is not tracked.</para>
+    /// another) and through the board's bubbles (triggers), and neither a loose bubble's contact rules
+    /// nor a board bubble's do anything (only a shot in flight acts on what it meets), so those touches
+    /// are not tracked either.</para>
     /// </summary>
     private static void QueryOnlyLayers(PhysicsWorld physics)
     {
@@ -76,6 +78,7 @@ public static partial class GameScene
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Launcher, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Launcher, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.FallingBall, false);
+        physics.SetLayerCollision(Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.Ball, false);
     }
 
     private static void RoundedBorder(GameSceneContext scene)
