@@ -69,7 +69,8 @@ public static partial class GameScene
     /// <para>Falling and thrown-out bubbles pass through each other (moving bodies do not stop one
     /// another) and through the board's bubbles (triggers), and neither a loose bubble's contact rules
     /// nor a board bubble's do anything (only a shot in flight acts on what it meets), so those touches
-    /// are not tracked either.</para>
+    /// are not tracked either. Nor are loose bubbles met by search circles: the bubbles thrown out
+    /// after a win keep theirs, and a shot in flight meets a loose bubble with its own shapes.</para>
     /// </summary>
     private static void QueryOnlyLayers(PhysicsWorld physics)
     {
@@ -79,6 +80,7 @@ public static partial class GameScene
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Launcher, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.FallingBall, false);
         physics.SetLayerCollision(Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.Ball, false);
+        physics.SetLayerCollision(Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.BallSearch, false);
     }
 
     private static void RoundedBorder(GameSceneContext scene)
