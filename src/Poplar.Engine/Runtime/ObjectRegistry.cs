@@ -128,19 +128,29 @@ public sealed class ObjectRegistry
         if (parented) entry.Parented++;
     }
 
-    // The entry of the tag filed last: objects come mostly in runs of one tag (every new object is
-    // "Untagged" first, a board's cells are all tagged alike), given as the same string.
+    // The entry of the tag filed last: objects come mostly in runs of one tag (a board's cells are
+    // all tagged alike), given as the same string. Every new object is filed as untagged first and
+    // most are then given their tag at once, so that entry is kept apart, or each object of such a
+    // run would look up both.
     private string? _lastTag;
     private TagCount? _lastEntry;
+    private TagCount? _untagged;
 
     private TagCount EntryOf(string tag)
     {
+        if (ReferenceEquals(tag, SceneObject.UntaggedTag))
+            return _untagged ??= EntryInTable(tag);
         if (ReferenceEquals(tag, _lastTag)) return _lastEntry!;
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTag, tag, out _);
-        entry ??= new TagCount();
+        var entry = EntryInTable(tag);
         _lastTag = tag;
         _lastEntry = entry;
         return entry;
+    }
+
+    private TagCount EntryInTable(string tag)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTag, tag, out _);
+        return entry ??= new TagCount();
     }
 
     private static void UnindexTag(SceneObject o, bool parented)

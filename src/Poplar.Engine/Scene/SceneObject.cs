@@ -43,7 +43,10 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    private string _tag = "Untagged";
+    /// <summary>The tag every object starts with.</summary>
+    internal const string UntaggedTag = "Untagged";
+
+    private string _tag = UntaggedTag;
 
     /// <summary>The registry's count of the objects with this tag, while the object is counted there.</summary>
     internal ObjectRegistry.TagCount? tagEntry;

@@ -108,8 +108,8 @@ public sealed class BallMeshRegister : Component
     {
         var template = ball ?? throw new InvalidOperationException("The bubble registry has no bubble template.");
         var parent = Meshes != null ? Meshes!.Transform : SceneObject.Transform;
+        // Placed at the spawn point by the spawn itself.
         var o = Runtime.Instantiate(template, SpawnPosition, Transform.Rotation, parent);
-        o.Transform.Position = SpawnPosition;
         o.SetActive(true);
         var b = o.GetComponent<ball>() ?? throw new InvalidOperationException("The bubble template has no bubble component.");
         _createdBalls.Add(b);

@@ -44,10 +44,10 @@ public sealed class MeshRegister : Component
         countMesh = 0;
         for (int i = 0; i < PoolSize; i++)
         {
+            // Made parked: the spawn places it there under the pool.
             var cell = Runtime.Instantiate(template, ParkedPosition, pool.Transform.Rotation, pool.Transform);
             // Named now for the place it is handed out to: laying out a board then renames nothing.
             cell.Name = CellName(i + 1);
-            cell.Transform.Position = ParkedPosition;
             cell.SetActive(false);
             squares.Add(cell);
         }

@@ -106,7 +106,9 @@ public static class BallTemplate
     /// <summary>Completes a new copy of the bubble template with looks found beforehand.</summary>
     public static void Decorate(GameRuntime runtime, SceneObject o, Looks looks)
     {
-        var renderer = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
+        // Components are made with `new` rather than by AddComponent<T>(), whose shared generic code
+        // constructs by type through the runtime's slower path: every bubble of a board is decorated.
+        var renderer = o.GetComponent<SpriteRenderer>() ?? o.AddComponent(new SpriteRenderer());
         renderer.SortingLayerName = SortingLayers.MiddleGround;
         renderer.SortingOrder = BallSortingOrder;
         var circle = o.GetComponent<CircleCollider2D>();
@@ -121,7 +123,7 @@ public static class BallTemplate
         }
 
         if (!Boosters.TryGetValue(runtime, out _)) Boosters.Add(runtime, (Sprite?[])looks.Boosters.Clone());
-        var look = o.GetComponent<ColorBallScript>() ?? o.AddComponent<ColorBallScript>();
+        var look = o.GetComponent<ColorBallScript>() ?? o.AddComponent(new ColorBallScript());
         // Each bubble keeps arrays of its own, as when they were filled for it alone.
         look.sprites = (Sprite?[])looks.Kinds.Clone();
         look.LargePandaAnimation = (Sprite?[])looks.PandaFrames.Clone();
@@ -139,7 +141,7 @@ public static class BallTemplate
         var search = runtime.CreateObject(ball.SearchChildName, o.Transform);
         search.Layer = Layers.BallSearch;
         // The shape the aim line's dots probe for: a trigger the size of the bubble.
-        var probe = search.AddComponent<CircleCollider2D>();
+        var probe = search.AddComponent(new CircleCollider2D());
         probe.Radius = SearchRadius;
         probe.IsTrigger = true;
         Picture(runtime, o, SmallPandaChild, null, DecorationSortingOrder, active: true);
@@ -151,7 +153,7 @@ public static class BallTemplate
     private static void Picture(GameRuntime runtime, SceneObject parent, string name, Sprite? s, int order, bool active)
     {
         var child = runtime.CreateObject(name, parent.Transform);
-        var r = child.AddComponent<SpriteRenderer>();
+        var r = child.AddComponent(new SpriteRenderer());
         r.Sprite = s;
         r.SortingLayerName = SortingLayers.MiddleGround;
         r.SortingOrder = order;

@@ -54,7 +54,6 @@ public static partial class GameScene
         Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
         Wall(scene.RightWall, BubbleLayout.RightWallFactor);
         RoundedBorder(scene);
-        QueryOnlyLayers(scene.Runtime.Physics);
     }
 
     /// <summary>
@@ -62,6 +61,7 @@ public static partial class GameScene
     /// landing and the neighbour searches ask for them by layer mask. No contact handler acts on a
     /// cell, or on one search circle meeting another, so those touches are not tracked at all: cells
     /// meet no layer, and search circles do not meet each other. Queries do not read this matrix.
+    /// Set before the scene's first object is made (see <see cref="Build"/>).
     /// <para>Bubbles on the launcher layer (waiting, flying, or thrown out after a win) are live
     /// bubbles, and a bubble's contact rules pass over a live bubble, so they pass through each other
     /// and through each other's search circles (after a win the bonus bubbles leave the launcher one

@@ -46,6 +46,10 @@ public static partial class GameScene
 
     public static void Build(GameRuntime runtime)
     {
+        // The layers' contact rules come first, so that every shape goes straight into the grid's
+        // tables for its layer as the scene fills, instead of being filed again once they are set.
+        QueryOnlyLayers(runtime.Physics);
+
         // Phase 1: the named objects.
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = "MainCamera";

@@ -91,6 +91,10 @@ public class LookupTests
         { "a loose root retagged, put under a root and retagged loose", w => { w.O["L1"].Tag = "Bubble"; w.O["L1"].Transform.SetParent(w.O["R1"].Transform); w.O["L1"].Tag = "Loose"; } },
         { "a loose child made a root, retagged away and put back", w => { w.O["A"].Tag = "Loose"; w.O["A"].Transform.SetParent(null); w.O["A"].Tag = "x"; w.O["A"].Transform.SetParent(w.O["R1"].Transform); } },
         { "a child given no tag, moved, then tagged loose", w => { w.O["A"].Tag = null!; w.O["A"].Transform.SetParent(null); w.O["A"].Transform.SetParent(w.O["D"].Transform); w.O["A"].Tag = "Loose"; } },
+        // The untagged entry is kept apart from the others: a tag spelt out in a string of its own
+        // must reach the same count as the one every new object starts with.
+        { "the lone one untagged by a string of its own, then objects made", w => { w.O["C"].Tag = new string("Untagged".AsSpan()); w.Runtime.CreateObject("E"); w.Runtime.CreateObject("F", w.O["R1"].Transform).Tag = "Lone"; } },
+        { "new objects made between tags given in turn", w => { w.Runtime.CreateObject("E").Tag = "Bubble"; w.Runtime.CreateObject("F", w.O["B"].Transform); w.O["D"].Tag = "Bubble"; w.O["D"].Tag = new string("Untagged".AsSpan()); } },
         { "a destroyed child taken out of its destroyed parent", w => { w.O["B1"].Tag = "Loose"; w.Runtime.DestroyImmediate(w.O["B"]); w.O["B1"].Transform.SetParent(null); w.O["A"].Tag = "Loose"; } },
     };
 

@@ -32,6 +32,45 @@ public sealed class GameSceneStartupTests
         Assert.Single(steps.Select(s => s[(s.IndexOf(' ') + 1)..]).Distinct());
     }
 
+    // Pairs of layers and whether their shapes' touches are tracked in the game scene.
+    private static readonly (int A, int B, bool Meet)[] ContactRules =
+    [
+        (Poplar.Engine.Scene.Layers.Mesh, Poplar.Engine.Scene.Layers.Mesh, false),
+        (Poplar.Engine.Scene.Layers.Mesh, Poplar.Engine.Scene.Layers.Ball, false),
+        (Poplar.Engine.Scene.Layers.Mesh, Poplar.Engine.Scene.Layers.Launcher, false),
+        (Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.BallSearch, false),
+        (Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Launcher, false),
+        (Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Launcher, false),
+        (Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Ball, true),
+        (Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Ball, true),
+    ];
+
+    [Fact]
+    public void The_layers_contact_rules_are_in_place_before_the_pools_fill_and_hold_once_the_board_stands()
+    {
+        using var f = new BoardFixture();
+        var physics = f.Host.Runtime.Physics;
+        // Read as the first pool starts filling, when no cell or bubble has been made yet.
+        var before = new List<bool>();
+        creatorBall.StartupStep = name =>
+        {
+            if (name != nameof(MeshIntialize)) return;
+            foreach (var (a, b, _) in ContactRules) before.Add(!physics.GetIgnoreLayerCollision(a, b));
+        };
+        try
+        {
+            f.Start(1, BoardFixture.Level(0, "1 2 3"));
+        }
+        finally
+        {
+            creatorBall.StartupStep = null;
+        }
+
+        Assert.Equal(ContactRules.Select(r => r.Meet), before);
+        Assert.Equal(ContactRules.Select(r => r.Meet), ContactRules.Select(r => !physics.GetIgnoreLayerCollision(r.A, r.B)));
+        Assert.True(MeshRegister.For(f.Host.Runtime)!.squares.Count >= MeshRegister.PoolSize);
+    }
+
     [Fact]
     public void The_scene_has_every_named_object_the_board_and_the_launcher_look_up()
     {
