@@ -43,6 +43,11 @@ public sealed class GameSceneStartupTests
         (Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Launcher, false),
         (Poplar.Engine.Scene.Layers.Launcher, Poplar.Engine.Scene.Layers.Ball, true),
         (Poplar.Engine.Scene.Layers.BallSearch, Poplar.Engine.Scene.Layers.Ball, true),
+        (Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.FallingBall, false),
+        (Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.Ball, false),
+        (Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.BallSearch, false),
+        (Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.Launcher, true),
+        (Poplar.Engine.Scene.Layers.FallingBall, Poplar.Engine.Scene.Layers.Border, true),
     ];
 
     [Fact]
