@@ -22,8 +22,21 @@ public sealed class Grid : Component
     /// <summary>True while the launcher can still receive a bubble; the lose rule reads it.</summary>
     public static bool stillHaveBalls { get; set; }
 
+    private SceneObject? _busy;
+
     /// <summary>The bubble in this cell; none when free.</summary>
-    public SceneObject? busy;
+    public SceneObject? busy
+    {
+        get => _busy;
+        set
+        {
+            var old = _busy;
+            if (ReferenceEquals(old, value)) return;
+            _busy = value;
+            if (old is not null) CellsHolding.Release(old, this);
+            if (value is not null) CellsHolding.Hold(value, this);
+        }
+    }
 
     public SceneObject? Busy
     {

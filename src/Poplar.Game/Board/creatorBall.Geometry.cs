@@ -96,6 +96,43 @@ public sealed partial class creatorBall
     // or its Grid was destroyed.
     private Grid?[] _squareCells = Array.Empty<Grid?>();
 
+    // The cells found holding a bubble, kept from pop to pop.
+    private readonly List<Grid> _holding = new();
+
+    /// <summary>
+    /// Frees every cell of the cell list that records <paramref name="bubble"/> (a live object): the
+    /// Grid of an entry of <see cref="squares"/> whose busy is that very object.
+    /// </summary>
+    internal void FreeListedCellsHolding(SceneObject bubble)
+    {
+        _holding.Clear();
+        CellsHolding.Of(bubble, _holding);
+        for (int i = 0; i < _holding.Count; i++)
+        {
+            var cell = _holding[i];
+            if (ReferenceEquals(cell.busy, bubble) && IsListedCell(cell)) cell.busy = null;
+        }
+        _holding.Clear();
+    }
+
+    /// <summary>Whether <paramref name="cell"/> is the Grid of an entry of the cell list.</summary>
+    private bool IsListedCell(Grid cell)
+    {
+        // A laid-out cell sits at the entry of its row and column; others (rows added since, an entry
+        // replaced, a cell of the launcher) are looked for along the list.
+        int at = cell.x * 11 + cell.y;
+        if ((uint)at < (uint)squares.Count && Lists(at, cell)) return true;
+        for (int i = 0; i < squares.Count; i++)
+            if (i != at && Lists(i, cell)) return true;
+        return false;
+    }
+
+    private bool Lists(int index, Grid cell)
+    {
+        var square = squares[index];
+        return ReferenceEquals(square, cell.SceneObject) && square != null && ReferenceEquals(SquareCell(index), cell);
+    }
+
     /// <summary>The Grid of <c>squares[index]</c> (none when that object has no Grid).</summary>
     internal Grid? SquareCell(int index)
     {

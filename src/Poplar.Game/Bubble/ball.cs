@@ -358,16 +358,19 @@ public sealed partial class ball : Component
         if (builder != null)
         {
             builder.CreatedBalls.Remove(this);
-            var squares = builder.squares;
             var self = SceneObject;
-            // This bubble is alive here, so a cell holds it exactly when it holds this very object.
-            bool selfAlive = self != null;
-            for (int i = 0; i < squares.Count; i++)
+            // A live bubble is recorded by the cells holding this very object, which the cells keep
+            // track of; a destroyed one matches every cell that records none, so all are looked at.
+            if (self != null) builder.FreeListedCellsHolding(self);
+            else
             {
-                if (squares[i] == null) continue;
-                var cell = builder.SquareCell(i);
-                if (cell == null) continue;
-                if (selfAlive ? ReferenceEquals(cell.busy, self) : cell.busy == self) cell.busy = null;
+                var squares = builder.squares;
+                for (int i = 0; i < squares.Count; i++)
+                {
+                    if (squares[i] == null) continue;
+                    var cell = builder.SquareCell(i);
+                    if (cell != null && cell.busy == self) cell.busy = null;
+                }
             }
         }
         foreach (var entry in nearBalls.ToArray())
