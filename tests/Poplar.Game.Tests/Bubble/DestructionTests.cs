@@ -71,6 +71,7 @@ public sealed class DestructionTests
         "a cell that took another bubble since keeps that one",
         "a cell whose list entry was replaced after it took the bubble keeps it",
         "a cell freed and given the bubble again is freed",
+        "the first cell to take it gave it up, a later one still holds it",
     };
 
     [Theory]
@@ -101,6 +102,14 @@ public sealed class DestructionTests
                 var extra = scene.Host.Runtime.CreateObject("Box_extra");
                 extra.AddComponent<Poplar.Game.Board.Grid>();
                 squares[20] = extra;
+                break;
+            case "the first cell to take it gave it up, a later one still holds it":
+                b.grid!.busy = null; // its own cell lets it go too, so the listed cell is the only one left
+                listed.busy = null;
+                cell.busy = b.SceneObject;
+                listed.busy = b.SceneObject;
+                cell.busy = neighbour;
+                expected = neighbour;
                 break;
             default:
                 cell.busy = b.SceneObject;
