@@ -494,10 +494,16 @@ public sealed partial class DrawLine
     /// <summary>Slack between a dot's distance along its part and the distances the probe map clears, far above the rounding of the dot's place.</summary>
     private const float ClearSlack = 1e-3f;
 
-    /// <summary>The first slot whose dot stands at least <paramref name="distance"/> along its part (a few dozen at most: the map clears no more than its reach).</summary>
-    private static int FirstDotBeyond(float distance)
+    /// <summary>
+    /// The first slot whose dot stands at least <paramref name="distance"/> along its part (a few dozen at
+    /// most: the map clears no more than its reach). Started from the slot the product gives and moved
+    /// to the first whose own distance, worked out as the dots' placement works it out, reaches it.
+    /// </summary>
+    internal static int FirstDotBeyond(float distance)
     {
-        int i = 0;
+        if (!(distance > 0f)) return 0;
+        int i = (int)MathF.Min(distance * DotsPerUnit, 1 << 20);
+        while (i > 0 && (i - 1) / DotsPerUnit >= distance) i--;
         while (i / DotsPerUnit < distance) i++;
         return i;
     }

@@ -87,8 +87,14 @@ public sealed class LinePoint : Component
         var at = Transform.Position.XY();
         // A hidden dot shows nothing wherever it crawls, and the aim line places it afresh (position,
         // crawl and on/off state) in the frame that shows it again: most frames nobody aims. Its crawl
-        // still counts where it would reach the end bar and switch the dot off.
-        if (look is { Enabled: false } && CrawlStaysBelowEndBar(at)) return;
+        // still counts where it would reach the end bar and switch the dot off. Until then it stands
+        // still, and the aim line and the end bar stand where the scene placed them, so the next
+        // frames would skip it in the same way: it waits as a dot with nowhere to crawl does.
+        if (look is { Enabled: false } && CrawlStaysBelowEndBar(at))
+        {
+            WaitHidden(look);
+            return;
+        }
         var moved = MoveTowards(at, nextPoint, speed * Time.DeltaTime);
         Transform.Position = new Vector3(moved.X, moved.Y, 0f);
         if (EndBar != null) SceneObject.SetActive(moved.Y < EndBar.Position.Y);
@@ -103,9 +109,10 @@ public sealed class LinePoint : Component
         EndBar == null || MathF.Max(at.Y, MathF.Max(startPoint.Y, nextPoint.Y)) < EndBar.Position.Y;
 
     /// <summary>
-    /// A dot with nowhere to crawl whose picture is hidden does nothing frame after frame, which is
-    /// the state most dots are left in: it leaves the per-frame calls until its picture shows again
-    /// or goes, or it is given new points (the aim line does both when it places the dot).
+    /// A hidden dot with nowhere to crawl, or whose crawl stays below the end bar, does nothing frame
+    /// after frame, which is the state the dots are left in once nobody aims: it leaves the per-frame
+    /// calls until its picture shows again or goes, it is switched off, or it is given new points (the
+    /// aim line does all of these when it places the dot).
     /// </summary>
     private void WaitHidden(SpriteRenderer look)
     {
@@ -130,6 +137,9 @@ public sealed class LinePoint : Component
     }
 
     private SpriteRenderer? _waitingOn;
+
+    /// <summary>Whether the dot has left the per-frame calls until its picture shows or it is given new points.</summary>
+    internal bool WaitingHidden => _waitingOn is not null;
     private Action? _onShownOrGone;
 
     protected override void OnDestroy() => StopWaiting();

@@ -369,31 +369,45 @@ public sealed class AimLinePredictionTests
 
     public enum DotWake { ShownAgain, ShownWhileSwitchedOff, GivenSomewhereToCrawl }
 
+    public static TheoryData<DotWake, int> WaitingDots()
+    {
+        var data = new TheoryData<DotWake, int>();
+        // The last dot placed straight up has nowhere to crawl; dot 3 crawls toward dot 4, well below the end bar.
+        foreach (var wake in Enum.GetValues<DotWake>())
+            foreach (int slot in new[] { 16, 3 })
+                data.Add(wake, slot);
+        return data;
+    }
+
     [Theory]
-    [InlineData(DotWake.ShownAgain)]
-    [InlineData(DotWake.ShownWhileSwitchedOff)]
-    [InlineData(DotWake.GivenSomewhereToCrawl)]
-    public void A_hidden_dot_with_nowhere_to_crawl_takes_its_step_again_once_it_has_one(DotWake wake)
+    [MemberData(nameof(WaitingDots))]
+    public void A_hidden_dot_that_waits_takes_its_step_again_once_shown_or_given_a_new_crawl(DotWake wake, int slot)
     {
         using var rig = new AimRig();
         rig.AimAt(new Vector2(0f, 0f));
         rig.Host.PointerUp();
         rig.Host.Step(3);
-        // The last dot placed straight up has nowhere to crawl and has hidden itself some frames ago.
-        var dot = rig.Line.pointers[16]!;
+        var dot = rig.Line.pointers[slot]!;
         var point = dot.GetComponent<LinePoint>()!;
         var look = dot.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(point.startPoint, point.nextPoint);
+        bool crawls = point.startPoint != point.nextPoint;
+        Assert.Equal(slot != 16, crawls);
         Assert.False(AimRig.Shown(dot));
+        Assert.True(point.WaitingHidden, $"{dot.Name} still takes its per-frame step while hidden");
+        var still = dot.Transform.Position;
+        rig.Host.Step(2);
+        Assert.Equal(still, dot.Transform.Position);
 
         switch (wake)
         {
             case DotWake.ShownAgain:
                 // Shown by someone other than the aim line, which keeps its dots as they are: only the
-                // dot's own step hides it again.
+                // dot's own step moves it, or hides it again when it has nowhere to crawl.
                 look.Enabled = true;
-                rig.Host.Step();
-                Assert.False(AimRig.Shown(dot));
+                Assert.False(point.WaitingHidden);
+                if (crawls) AssertCrawls(rig, dot);
+                else rig.Host.Step();
+                Assert.Equal(crawls, AimRig.Shown(dot));
                 break;
             case DotWake.ShownWhileSwitchedOff:
                 dot.SetActive(false);
@@ -401,13 +415,15 @@ public sealed class AimLinePredictionTests
                 rig.Host.Step();
                 dot.SetActive(true);
                 Assert.True(AimRig.Shown(dot));
-                rig.Host.Step();
-                Assert.False(AimRig.Shown(dot));
+                if (crawls) AssertCrawls(rig, dot);
+                else rig.Host.Step();
+                Assert.Equal(crawls, AimRig.Shown(dot));
                 break;
             case DotWake.GivenSomewhereToCrawl:
                 // A point past the end bar: even a hidden dot crawls when the crawl may switch it off.
                 var from = dot.Transform.Position.XY();
                 point.nextPoint = new Vector2(from.X, rig.EndBar.Transform.Position.Y + 5f);
+                Assert.False(point.WaitingHidden);
                 rig.Host.Step();
                 Assert.True(dot.Transform.Position.Y > from.Y + 0.01f, "the dot did not crawl");
                 break;

@@ -14,6 +14,29 @@ namespace Poplar.Game.Tests.Aim;
 [Collection("Static game state")]
 public sealed class ProbeFieldTests
 {
+    [Fact]
+    public void First_dot_beyond_a_cleared_distance_is_the_first_slot_a_walk_along_the_part_finds()
+    {
+        static int Walk(float distance)
+        {
+            int i = 0;
+            while (i / DrawLine.DotsPerUnit < distance) i++;
+            return i;
+        }
+        var distances = new List<float> { 0f, -1f, float.NaN, 1e-7f };
+        // Every slot's own distance and the floats on either side of it, and points in between.
+        for (int slot = 0; slot <= 60; slot++)
+        {
+            float at = slot / DrawLine.DotsPerUnit;
+            distances.Add(at);
+            distances.Add(MathF.BitDecrement(at));
+            distances.Add(MathF.BitIncrement(at));
+            distances.Add(at + 0.1f);
+        }
+        foreach (float d in distances)
+            Assert.True(Walk(d) == DrawLine.FirstDotBeyond(d), $"distance {d:R}: walk {Walk(d)}, found {DrawLine.FirstDotBeyond(d)}");
+    }
+
     [Theory]
     [InlineData(ModeGame.Vertical)]
     [InlineData(ModeGame.Rounded)]

@@ -35,6 +35,30 @@ public sealed class ShotBotTests : IDisposable
         return JsonDocument.Parse(r.Output).RootElement;
     }
 
+    public static TheoryData<int, int> GamesInARow => new()
+    {
+        // A game played first, then the game whose run is compared.
+        { 6, 1 },
+        { 1, 6 },
+        { 12, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GamesInARow))]
+    public void A_bot_game_after_another_on_the_same_thread_plays_as_the_first_game_of_a_thread(int before, int level)
+    {
+        static string Bot(int level) =>
+            Json(SimRunner.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "2", "--bot"])).ToString();
+
+        // A thread of its own starts with nothing kept from an earlier game.
+        string? alone = null;
+        var thread = new Thread(() => alone = Bot(level));
+        thread.Start();
+        thread.Join();
+        Bot(before);
+        Assert.Equal(alone, Bot(level));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

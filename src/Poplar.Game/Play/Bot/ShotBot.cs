@@ -18,14 +18,26 @@ public sealed class ShotBot
     private readonly GameSession _session;
     private bool _justSwapped;
 
-    /// <summary>The picture of the board and the swept cells, kept from shot to shot.</summary>
-    private BoardModel? _model;
+    /// <summary>The swept cells, kept from shot to shot.</summary>
     private (int, int)?[]? _cells;
 
-    /// <summary>The value of each cell a sweep reached, for the bubble being weighed, and which cells have one.</summary>
-    private readonly double[,] _values = new double[BoardModel.Rows, BoardModel.Cols];
-    private readonly bool[,] _valued = new bool[BoardModel.Rows, BoardModel.Cols];
-    private readonly List<(int Row, int Col)> _valuedCells = new();
+    /// <summary>
+    /// What a choice thinks on: the picture of the board and the values of the swept cells. Each choice
+    /// captures the picture afresh and clears the values it set, and reads them only while it chooses,
+    /// so one set serves every bot of a thread and is kept from game to game (games may run side by
+    /// side): making its tables for every game cost about a third of a choice.
+    /// </summary>
+    private sealed class Workspace
+    {
+        public BoardModel? Model;
+
+        /// <summary>The value of each cell a sweep reached, for the bubble being weighed, and which cells have one.</summary>
+        public readonly double[,] Values = new double[BoardModel.Rows, BoardModel.Cols];
+        public readonly bool[,] Valued = new bool[BoardModel.Rows, BoardModel.Cols];
+        public readonly List<(int Row, int Col)> ValuedCells = new();
+    }
+
+    [ThreadStatic] private static Workspace? SharedWorkspace;
 
     public ShotBot(GameSession session)
     {
@@ -65,18 +77,19 @@ public sealed class ShotBot
     {
         var current = _session.LauncherBubble;
         if (current == null) return null;
-        var model = _model = BoardModel.Capture(_session, _model);
+        var work = SharedWorkspace ??= new Workspace();
+        var model = work.Model = BoardModel.Capture(_session, work.Model);
         var cells = _cells ??= new (int, int)?[SweepShots.Length];
         _session.PredictWithoutPlaying(SweepShots, cells);
         // Before the first shot the board's cells take no part in the aim line's probes, so it predicts
         // nothing: the picture of the board then follows the shot itself.
         if (Array.TrueForAll(cells, c => c is null))
             for (int i = 0; i < cells.Length; i++) cells[i] = model.Landing(LowestAngle + i * AngleStep);
-        var (angle, value, cell) = Best(model, cells, current.Tag);
+        var (angle, value, cell) = Best(work, model, cells, current.Tag);
         var next = _session.NextBubble;
         if (!_justSwapped && next != null && next.Tag != current.Tag && LevelData.mode != ModeGame.Rounded)
         {
-            var (_, nextValue, _) = Best(model, cells, next.Tag);
+            var (_, nextValue, _) = Best(work, model, cells, next.Tag);
             if (nextValue > value + SwapMargin)
             {
                 _justSwapped = true;
@@ -105,13 +118,14 @@ public sealed class ShotBot
     /// highest value, the one reached by the longest run of neighbouring angles, aimed at the middle of
     /// that run, so that the flight's own small wander still takes the same cell.
     /// </summary>
-    private (double Angle, double Value, (int, int)? Cell) Best(BoardModel model, (int, int)?[] cells, string tag)
+    private static (double Angle, double Value, (int, int)? Cell) Best(Workspace work, BoardModel model, (int, int)?[] cells, string tag)
     {
         int steps = cells.Length - 1;
-        var values = _values;
-        var valued = _valued;
-        foreach (var (r, c) in _valuedCells) valued[r, c] = false;
-        _valuedCells.Clear();
+        var values = work.Values;
+        var valued = work.Valued;
+        var valuedCells = work.ValuedCells;
+        foreach (var (r, c) in valuedCells) valued[r, c] = false;
+        valuedCells.Clear();
         double bestValue = double.NegativeInfinity;
         for (int i = 0; i <= steps; i++)
         {
@@ -119,10 +133,10 @@ public sealed class ShotBot
             double v = Value(model, r, c, tag);
             values[r, c] = v;
             valued[r, c] = true;
-            _valuedCells.Add((r, c));
+            valuedCells.Add((r, c));
             if (v > bestValue) bestValue = v;
         }
-        if (_valuedCells.Count == 0) return (90, double.NegativeInfinity, null);
+        if (valuedCells.Count == 0) return (90, double.NegativeInfinity, null);
 
         int bestStart = -1, bestLength = 0;
         for (int i = 0; i <= steps;)
