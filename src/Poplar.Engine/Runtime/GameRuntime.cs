@@ -81,6 +81,17 @@ public sealed class GameRuntime
     public SettingsStore Settings { get; }
     public Log Log { get; }
     public ObjectRegistry Objects { get; }
+
+    /// <summary>
+    /// Grows whenever something that decides what an object is changes: an object moves to another
+    /// layer, a component is added or taken out, an object or a component is destroyed. Game code adds
+    /// changes of its own state with <see cref="NoteChange"/>. An observer that reads the scene's state
+    /// only when this moved can pass over the frames in which nothing of the kind happened.
+    /// </summary>
+    public ulong ChangeStamp { get; private set; }
+
+    /// <summary>Counts one more change in <see cref="ChangeStamp"/>.</summary>
+    public void NoteChange() => ChangeStamp++;
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }

@@ -126,6 +126,7 @@ internal sealed class Lifecycle
         _runtime.Routines.StopAll(c);
         if (c.awoken) Call(c, Step.OnDestroy);
         c.destroyed = true;
+        _runtime.NoteChange();
         _runtime.Objects.ComponentDestroyed(c);
     }
 

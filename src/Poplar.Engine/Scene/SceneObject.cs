@@ -77,6 +77,7 @@ public sealed class SceneObject : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.");
             if (_layer == value) return;
             _layer = value;
+            Runtime.NoteChange();
             LayerChanged?.Invoke(this);
         }
     }
@@ -142,6 +143,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        Runtime.NoteChange();
         Runtime.Objects.ComponentAdded(component);
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
@@ -239,6 +241,7 @@ public sealed class SceneObject : EngineObject
     {
         _components.Remove(c);
         ComponentsVersion++;
+        Runtime.NoteChange();
     }
 
     // ---- messages -------------------------------------------------------------------------
@@ -262,5 +265,9 @@ public sealed class SceneObject : EngineObject
 
     public override string ToString() => destroyed ? $"{_name} (destroyed)" : _name;
 
-    internal void MarkDestroyed() => destroyed = true;
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        Runtime.NoteChange();
+    }
 }

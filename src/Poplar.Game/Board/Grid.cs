@@ -33,9 +33,16 @@ public sealed class Grid : Component
             var old = _busy;
             if (ReferenceEquals(old, value)) return;
             _busy = value;
+            NoteChange();
             if (old is not null) CellsHolding.Release(old, this);
             if (value is not null) CellsHolding.Hold(value, this);
         }
+    }
+
+    // A cell written before it belongs to an object has no scene to tell.
+    private void NoteChange()
+    {
+        if (SceneObject is { } o) o.Runtime.NoteChange();
     }
 
     public SceneObject? Busy

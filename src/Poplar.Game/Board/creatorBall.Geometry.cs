@@ -87,6 +87,7 @@ public sealed partial class creatorBall
                 lastRow = r;
             }
         }
+        Runtime.NoteChange(); // the cell table holds other cells now
     }
 
     /// <summary>The cell [row, col] of this level's layout.</summary>

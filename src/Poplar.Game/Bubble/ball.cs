@@ -77,8 +77,26 @@ public sealed partial class ball : Component
     /// <summary>A cell has been chosen; the next physics step moves the bubble onto it.</summary>
     public bool stopedBall;
 
+    private bool _destroyed;
+
     /// <summary>The bubble has been popped (read and written through <see cref="Destroyed"/>).</summary>
-    public bool destroyed;
+    public bool destroyed
+    {
+        get => _destroyed;
+        set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            NoteChange();
+        }
+    }
+
+    // What the board holds is read again by whoever follows it once these flags change; a bubble not
+    // yet on an object has no scene to tell.
+    private void NoteChange()
+    {
+        if (SceneObject is { } o) o.Runtime.NoteChange();
+    }
 
     /// <summary>Bomb-shot bubbles to pop when the bomb shot ends.</summary>
     public List<SceneObject?> fireballArray = new();
@@ -116,8 +134,19 @@ public sealed partial class ball : Component
     /// <summary>Copy of the play controller's <c>dropingDown</c> taken at <see cref="Initialize"/>.</summary>
     public bool dropedDown;
 
+    private bool _falling;
+
     /// <summary>The bubble is falling or being thrown out; stops the hit wobble.</summary>
-    public bool falling;
+    public bool falling
+    {
+        get => _falling;
+        set
+        {
+            if (_falling == value) return;
+            _falling = value;
+            NoteChange();
+        }
+    }
 
     /// <summary>Number of bug hits (through <see cref="HitBug1"/>).</summary>
     public int HitBug;

@@ -45,6 +45,7 @@ internal sealed class BoardTracker
         var builder = session.Builder;
         if (builder == null) Forget();
         else Look(builder, null);
+        _seenStamp = session.Runtime.ChangeStamp;
         _left.Clear();
         _shot = null;
         Landed = null;
@@ -68,16 +69,25 @@ internal sealed class BoardTracker
 
     private bool _following;
 
+    // The scene's change stamp when the cells were last looked at.
+    private ulong _seenStamp;
+
     /// <summary>
     /// Follows the board one frame on, between <see cref="Begin"/> and <see cref="End"/>: every cell's
     /// bubble is compared with the one seen there last time, and only a cell whose counted bubble
     /// changed is looked at further. A bubble counted in no cell any more has left the board.
+    /// What a cell counts depends only on what the scene's change stamp follows (the cells' bubbles,
+    /// the bubbles' layers, their falling and popped flags, what is destroyed), so a frame in which
+    /// the stamp did not move (a shot in flight, bubbles on their way down) is passed over.
     /// </summary>
     public void Observe(GameSession session)
     {
         if (!_following || session.Decided) return;
         var builder = session.Builder;
         if (builder == null) return;
+        ulong stamp = session.Runtime.ChangeStamp;
+        if (stamp == _seenStamp && ReferenceEquals(builder.matrixGrid, _grid)) return;
+        _seenStamp = stamp;
         Look(builder, _shot);
         foreach (var o in _left)
         {
