@@ -24,22 +24,18 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.Id.CompareTo(y.Id);
     }
 
-    // The order as a comparer of its own type, so that the library sort is made for it: no delegate
-    // call per comparison, and nothing allocated.
-    private readonly struct FoundOrder : IComparer<Found>
-    {
-        public int Compare(Found x, Found y) => PhysicsWorld.Compare(x, y);
-    }
+    private static readonly Comparison<Found> FoundOrder = static (x, y) => Compare(x, y);
 
     /// <summary>
     /// Sorts found shapes by key, then creation order (a total order, so every sort gives the same
-    /// result). Short lists, the usual case, by insertion.
+    /// result). Short lists, the usual case, by insertion; the library sort behind a boxed comparer
+    /// would allocate on each query.
     /// </summary>
     private static void Sort(Span<Found> span)
     {
         if (span.Length > 24)
         {
-            span.Sort(new FoundOrder());
+            span.Sort(FoundOrder);
             return;
         }
         for (int i = 1; i < span.Length; i++)
