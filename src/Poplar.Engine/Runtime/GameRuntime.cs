@@ -104,14 +104,6 @@ public sealed class GameRuntime
     internal Lifecycle Lifecycle { get; }
     internal MessageBus Messages { get; }
 
-    /// <summary>
-    /// Grows every time a transform of this runtime has its version read or its world values worked
-    /// out: a transform whose whole subtree was marked moved while this count stood where it stands
-    /// now is known to be unread since, so moving it again needs no new walk. Starts above zero, the
-    /// mark of a transform never walked.
-    /// </summary>
-    internal ulong transformReads = 1;
-
     /// <summary>The drawing step of the frame; the window sets it, headless runs leave it empty.</summary>
     public Action? Render { get; set; }
 

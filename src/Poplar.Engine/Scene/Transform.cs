@@ -47,11 +47,12 @@ public sealed class Transform
     private uint _inverseTurn;
     private bool _hasInverse;
 
-    // The runtime's read count when a move last marked this transform and everything below it out of
-    // date. While the count stays the same nothing has been read from the subtree since (see
-    // GameRuntime.transformReads), so a further move there would only mark again what is marked already:
-    // it stops here. The board starts with two glides that both move it in one end-of-frame phase.
-    private ulong _wholeSubtreeStaleAt;
+    // Whether a move marked this transform and everything below it out of date, and nothing in that
+    // subtree has been read since: a further move there would only mark again what is marked already,
+    // so it stops here. A read clears this on the transform read and on its ancestors (see NoteRead),
+    // so a stale transform only ever has stale transforms below it. A gliding board's cells are read
+    // by nothing between two frames of the glide, and the glide passes them over.
+    private bool _subtreeStale;
 
     private Transform? _parent;
     private ChildList _children = ChildList.None;
@@ -62,7 +63,7 @@ public sealed class Transform
         _runtime = owner.Runtime;
     }
 
-    // Kept at hand for the read count, which every world value worked out adds to.
+    // Kept at hand for the physics, which hears of moved shapes.
     private readonly Runtime.GameRuntime _runtime;
 
     public SceneObject SceneObject { get; }
@@ -81,7 +82,7 @@ public sealed class Transform
         {
             // Only an out-of-date transform can be in a subtree marked moved and unread: working out
             // a world value is what brings one up to date, and that counts as a read already.
-            if (_dirty) _runtime.transformReads++;
+            if (_dirty) NoteRead();
             return _version;
         }
     }
@@ -379,7 +380,7 @@ public sealed class Transform
 
     private void RefreshWorld()
     {
-        _runtime.transformReads++;
+        NoteRead();
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -423,27 +424,36 @@ public sealed class Transform
     // they moved, and world values are worked out again when next read.
     private void Invalidate()
     {
-        ulong reads = _runtime.transformReads;
-        if (_wholeSubtreeStaleAt == reads) return;
-        Mark(reads);
-        InvalidateChildren(reads);
+        if (_subtreeStale) return;
+        Mark();
+        InvalidateChildren();
     }
 
-    private void InvalidateChildren(ulong reads)
+    private void InvalidateChildren()
     {
         foreach (var child in _children.Span)
         {
-            if (child._wholeSubtreeStaleAt == reads) continue;
-            child.Mark(reads);
+            if (child._subtreeStale) continue;
+            child.Mark();
             // Most of a board's transforms are leaves (childless ones share the one empty list): they
             // are marked here, without a call of their own.
-            if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren(reads);
+            if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren();
         }
+    }
+
+    /// <summary>
+    /// Something was read from this transform: it and the ancestors marked with it are no longer a
+    /// subtree nobody read, so the next move above them marks them again. The walk up stops at the
+    /// first ancestor that is not stale, since no stale transform is above one that is not.
+    /// </summary>
+    private void NoteRead()
+    {
+        for (var t = this; t is not null && t._subtreeStale; t = t._parent) t._subtreeStale = false;
     }
 
     // This transform alone; its children are marked right after, so the whole subtree counts as marked.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Mark(ulong reads)
+    private void Mark()
     {
         _version++;
         if (!ShapesQueued && Shapes is not null)
@@ -452,7 +462,7 @@ public sealed class Transform
             _runtime.Physics.QueueMoved(this);
         }
         _dirty = true;
-        _wholeSubtreeStaleAt = reads;
+        _subtreeStale = true;
     }
 
 

@@ -185,6 +185,54 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_read_below_a_moving_parent_leaves_the_unread_rest_marked_and_every_version_moves_on_when_read()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var board = rt.CreateObject("Board").Transform;
+        Transform Child(string name, Transform parent, float x)
+        {
+            var t = rt.CreateObject(name, parent).Transform;
+            t.LocalPosition = new Vector3(x, 0f, 0f);
+            return t;
+        }
+        var read = Child("Read", board, 1f);         // read after every move
+        var unread = Child("Unread", board, 2f);     // never read until the end
+        var deep = Child("Deep", Child("Holder", board, 3f), 1f);
+        var versionOnly = Child("VersionOnly", board, 5f); // only its version is read
+
+        uint readSeen = read.Version, unreadSeen = unread.Version, deepSeen = deep.Version, versionSeen = versionOnly.Version;
+        for (int move = 1; move <= 4; move++)
+        {
+            board.LocalPosition = new Vector3(0f, move, 0f);
+            Assert.NotEqual(readSeen, read.Version);
+            Near(new Vector3(1f, move, 0f), read.Position);
+            readSeen = read.Version;
+            Assert.NotEqual(versionSeen, versionOnly.Version);
+            versionSeen = versionOnly.Version;
+            if (move == 2)
+            {
+                // A read deep down clears only its own branch: the next move marks that branch again.
+                Near(new Vector3(4f, 2f, 0f), deep.Position);
+                deepSeen = deep.Version;
+            }
+        }
+        Assert.NotEqual(deepSeen, deep.Version);
+        Near(new Vector3(4f, 4f, 0f), deep.Position);
+        Assert.NotEqual(unreadSeen, unread.Version);
+        Near(new Vector3(2f, 4f, 0f), unread.Position);
+
+        // Moves with nothing read but one version: a version read counts as a read on its own.
+        for (int move = 5; move <= 7; move++)
+        {
+            board.LocalPosition = new Vector3(0f, move, 0f);
+            Assert.NotEqual(versionSeen, versionOnly.Version);
+            versionSeen = versionOnly.Version;
+        }
+        Near(new Vector3(5f, 7f, 0f), versionOnly.Position);
+    }
+
+    [Fact]
     public void Shapes_under_a_board_moved_twice_unread_are_found_where_the_board_went()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
