@@ -53,6 +53,10 @@ internal sealed class SpatialGrid
     private int[] _entries = new int[FirstNodes * Slots];
     private int[] _fill = new int[FirstNodes];
     private int[] _next = new int[FirstNodes];
+    // By node: the layer bits of its shapes together, so that a search passes over a node holding none
+    // of the layers it looks for without testing its boxes (the bubbles falling after a win crowd the
+    // cells around one another, and none of them looks for the others).
+    private int[] _nodeLayers = new int[FirstNodes];
     private int _used;       // nodes ever handed out
     private int _free = -1;  // first reusable node
     private readonly ShapeList[] _large = { new(8), new(8), new(8), new(8) };
@@ -115,6 +119,7 @@ internal sealed class SpatialGrid
         {
             Array.Resize(ref _fill, _fill.Length * 2);
             Array.Resize(ref _next, _next.Length * 2);
+            Array.Resize(ref _nodeLayers, _nodeLayers.Length * 2);
             Array.Resize(ref _entries, _entries.Length * 2);
         }
         return _used++;
@@ -133,10 +138,20 @@ internal sealed class SpatialGrid
         {
             int n = NewNode();
             _fill[n] = 0;
+            _nodeLayers[n] = 0;
             _next[n] = head;
             _heads[bucket] = head = n;
         }
         _entries[head * Slots + _fill[head]++] = slot;
+        _nodeLayers[head] |= _boxes[slot].LayerBit;
+    }
+
+    /// <summary>Works out the layer bits of node <paramref name="n"/> again from its shapes.</summary>
+    private void NoteLayers(int n)
+    {
+        int bits = 0;
+        for (int i = n * Slots, to = i + _fill[n]; i < to; i++) bits |= _boxes[_entries[i]].LayerBit;
+        _nodeLayers[n] = bits;
     }
 
     private void Remove(int bucket, int slot)
@@ -157,6 +172,8 @@ internal sealed class SpatialGrid
                     _next[head] = _free;
                     _free = head;
                 }
+                else NoteLayers(head);
+                if (n != head) NoteLayers(n);
                 return;
             }
         }
@@ -262,7 +279,30 @@ internal sealed class SpatialGrid
     {
         if (c.gridState == 0) return;
         if (c.gridKind != KindOf(c)) Refile(c);
-        else _boxes[c.gridSlot].LayerBit = 1 << c.layer;
+        else
+        {
+            _boxes[c.gridSlot].LayerBit = 1 << c.layer;
+            if (c.gridState == 1)
+            {
+                int table = c.gridKind * BucketCount;
+                for (int y = c.gy0; y <= c.gy1; y++)
+                    for (int x = c.gx0; x <= c.gx1; x++) NoteLayersOf(table + Bucket(x, y), c.gridSlot);
+            }
+        }
+    }
+
+    /// <summary>Works out again the layer bits of the node of the bucket holding the slot.</summary>
+    private void NoteLayersOf(int bucket, int slot)
+    {
+        for (int n = _heads[bucket]; n >= 0; n = _next[n])
+        {
+            for (int i = n * Slots, to = i + _fill[n]; i < to; i++)
+            {
+                if (_entries[i] != slot) continue;
+                NoteLayers(n);
+                return;
+            }
+        }
     }
 
     /// <summary>Takes the shape out of the grid; its slot is free again.</summary>
@@ -391,8 +431,10 @@ internal sealed class SpatialGrid
     {
         var entries = _entries;
         var boxes = _boxes;
+        var nodeLayers = _nodeLayers;
         for (int n = _heads[bucket]; n >= 0; n = _next[n])
         {
+            if ((nodeLayers[n] & layers) == 0) continue;
             int from = n * Slots, to = from + _fill[n];
             if (_hits.Length - _hitCount < Slots) Array.Resize(ref _hits, _hits.Length * 2);
             var hits = _hits;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Poplar.Engine.Physics;
+using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Tests.Physics;
 
@@ -50,6 +51,47 @@ public class CrowdedGridTests
         }
         Assert.True(found > 300, $"the queries found only {found} shapes in all");
         Assert.Equal(all.Count(c => c.Enabled), s.World.ColliderCount);
+    }
+
+    [Theory]
+    [InlineData(4, 40, 0.1f)]   // chains of several nodes in one cell, mixed layers in every node
+    [InlineData(5, 90, 0.3f)]
+    public void Queries_by_layer_over_a_crowd_whose_shapes_change_layer_find_what_a_plain_search_finds(int seed, int count, float maxRadius)
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(seed);
+        int[] layers = { Layers.Default, Layers.Ball, Layers.FallingBall, Layers.BallSearch };
+        int[] masks =
+        {
+            Layers.Mask(Layers.Ball), Layers.Mask(Layers.FallingBall), Layers.Mask(Layers.BallSearch),
+            Layers.Mask(Layers.Ball) | Layers.Mask(Layers.FallingBall), Layers.All,
+        };
+        Vector2 Somewhere() => new((float)rng.NextDouble() * 1.8f - 0.4f, (float)rng.NextDouble() * 1.8f - 0.4f);
+        var all = new List<CircleCollider2D>();
+        for (int i = 0; i < count; i++)
+            all.Add(s.Circle($"c{i}", Somewhere(), 0.05f + (float)rng.NextDouble() * maxRadius, layer: layers[rng.Next(layers.Length)]));
+
+        int found = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            var c = all[rng.Next(all.Count)];
+            switch (rng.Next(4))
+            {
+                case 0: c.Enabled = !c.Enabled; break;
+                case 1: c.Transform.Position = new Vector3(Somewhere(), 0f); break;
+                default: c.SceneObject.Layer = layers[rng.Next(layers.Length)]; break;
+            }
+            if (round % 3 == 0) s.Steps(1);
+
+            var at = Somewhere();
+            float r = (float)rng.NextDouble() * 0.6f;
+            int mask = masks[rng.Next(masks.Length)];
+            string got = string.Join(",", s.World.OverlapCircleAll(at, r, mask).Select(x => x.Name));
+            var taken = all.Where(x => (mask & Layers.Mask(x.SceneObject.Layer)) != 0).ToList();
+            Assert.Equal(Expected(taken, at, r), got);
+            found += got.Length == 0 ? 0 : got.Count(ch => ch == ',') + 1;
+        }
+        Assert.True(found > 200, $"the queries found only {found} shapes in all");
     }
 
     [Theory]
