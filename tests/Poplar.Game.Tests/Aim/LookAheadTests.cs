@@ -95,6 +95,40 @@ public sealed class LookAheadTests
     }
 
     /// <summary>
+    /// The sweep keeps its aim points from one look to the next while nothing they come from moved.
+    /// When the lowest aim angle or the launcher changes, the next sweep must aim anew: every angle
+    /// gives the single look-ahead's cell, and the sweep no longer matches the one before.
+    /// </summary>
+    [Theory]
+    [InlineData("lowest aim")]
+    [InlineData("launcher")]
+    public void A_sweep_after_the_aim_inputs_changed_aims_anew(string change)
+    {
+        using var session = Started(1, 11);
+        var bot = new ShotBot(session);
+        var before = bot.Sweep();
+        Assert.Equal(before, bot.Sweep());
+        var line = DrawLine.Instance!;
+        switch (change)
+        {
+            case "lowest aim":
+                line.MousePoint!.SceneObject.GetComponent<AimPoint>()!.minimumAngle = 40f;
+                break;
+            case "launcher":
+                var cannon = session.Builder!.cannon!.Transform;
+                cannon.Position += new Vector3(0.6f, 0f, 0f);
+                break;
+        }
+        var after = bot.Sweep();
+        Assert.NotEqual(before, after);
+        for (int i = 0; i < after.Length; i++)
+        {
+            double angle = ShotBot.LowestAngle + i * ShotBot.AngleStep;
+            Assert.True(session.PredictWithoutPlaying(ShotToken.AtAngle(angle)) == after[i], $"after the {change} changed, the sweep differs at {angle}°");
+        }
+    }
+
+    /// <summary>
     /// The look-ahead first casts only a little past where the aim it looked at last ended its first
     /// part. Right after a neighbouring aim (that short cast then usually settles it) and right after
     /// one far away (it then needs the whole cast), it foresees the cell the frame's own full cast shows.

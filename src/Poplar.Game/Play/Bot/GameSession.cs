@@ -341,9 +341,21 @@ public sealed class GameSession : IDisposable
         {
             _aims = new Vector2[shots.Length];
             _aimed = new Grid?[shots.Length];
+            _aimedShots = new ShotToken[shots.Length];
+            _aimsFor = -1;
         }
         var aimPoint = line.MousePoint.SceneObject.GetComponent<AimPoint>();
-        for (int i = 0; i < shots.Length; i++) _aims[i] = GameAimOf(shots[i], camera, aimPoint);
+        // The aim points of a sweep stay as they are from shot to shot while the launcher, the camera and
+        // the aim point's limits do: worked out again only when one of those or the actions changed.
+        Span<float> from = stackalloc float[AimInputCount];
+        AimInputs(camera, aimPoint, from);
+        if (_aimsFor != shots.Length || !SameBits(from, _aimsFrom) || !shots.SequenceEqual(_aimedShots.AsSpan(0, shots.Length)))
+        {
+            for (int i = 0; i < shots.Length; i++) _aims[i] = GameAimOf(shots[i], camera, aimPoint);
+            shots.CopyTo(_aimedShots);
+            from.CopyTo(_aimsFrom);
+            _aimsFor = shots.Length;
+        }
         line.PredictCells(_aims.AsSpan(0, shots.Length), _aimed.AsSpan(0, shots.Length));
         for (int i = 0; i < shots.Length; i++)
         {
@@ -354,6 +366,44 @@ public sealed class GameSession : IDisposable
 
     private Vector2[] _aims = [];
     private Grid?[] _aimed = [];
+
+    /// <summary>The actions <see cref="_aims"/> were worked out for (the first <see cref="_aimsFor"/>, or none when -1), and from what.</summary>
+    private ShotToken[] _aimedShots = [];
+    private int _aimsFor = -1;
+    private readonly float[] _aimsFrom = new float[AimInputCount];
+
+    private const int AimInputCount = 15;
+
+    /// <summary>
+    /// Everything <see cref="GameAimOf(ShotToken, Camera, AimPoint?)"/> reads besides the action: the
+    /// launcher, the camera's place, size and screen, and the aim point's origin and lowest angle.
+    /// </summary>
+    private void AimInputs(Camera camera, AimPoint? aimPoint, Span<float> into)
+    {
+        var launcher = LauncherPosition;
+        var at = camera.Transform.Position;
+        var screen = Runtime.Screen;
+        var origin = aimPoint?.origin != null ? aimPoint.origin.Position : Vector3.Zero;
+        into[0] = launcher.X;
+        into[1] = launcher.Y;
+        into[2] = launcher.Z;
+        into[3] = at.X;
+        into[4] = at.Y;
+        into[5] = at.Z;
+        into[6] = camera.HalfWidth;
+        into[7] = camera.HalfHeight;
+        into[8] = screen.Width;
+        into[9] = screen.Height;
+        into[10] = aimPoint is null ? 0f : 1f;
+        into[11] = origin.X;
+        into[12] = origin.Y;
+        into[13] = origin.Z;
+        into[14] = aimPoint?.minimumAngle ?? 0f;
+    }
+
+    /// <summary>Whether two lists of numbers hold the very same bits (so a zero's sign counts and a NaN matches itself).</summary>
+    private static bool SameBits(ReadOnlySpan<float> a, ReadOnlySpan<float> b) =>
+        System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(a).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(b));
 
     /// <summary>The cell under the aim line's prediction (<see cref="creatorBall.targetBall"/>), if any.</summary>
     public (int Row, int Col)? PredictedCell()
