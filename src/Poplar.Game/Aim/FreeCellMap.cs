@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Poplar.Engine.Physics;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
@@ -71,14 +70,13 @@ internal sealed class FreeCellMap
         var physics = runtime.Physics;
         float bestDistance = float.PositiveInfinity;
         bool tie = false;
-        // Read in place: an entry is five fields wide, and most are turned down by their distance alone.
-        foreach (ref readonly var entry in CollectionsMarshal.AsSpan(_cells).Slice(_start[square], _count[square]))
+        for (int i = _start[square], end = i + _count[square]; i < end; i++)
         {
+            var (shape, centre, reachSquared, cell, cellAt) = _cells[i];
             // Too far to touch (a cheap test first), else tested as the circle query tests it.
-            if (Vector2.DistanceSquared(at, entry.Centre) > entry.ReachSquared) continue;
-            if (!physics.OverlapsCircle(entry.Shape, at, LinePoint.CellProbeRadius, LinePoint.CellMask)) continue;
-            var cell = entry.Cell;
-            float d = Vector3.Distance(entry.At, here);
+            if (Vector2.DistanceSquared(at, centre) > reachSquared) continue;
+            if (!physics.OverlapsCircle(shape, at, LinePoint.CellProbeRadius, LinePoint.CellMask)) continue;
+            float d = Vector3.Distance(cellAt, here);
             if (d < bestDistance)
             {
                 bestDistance = d;
