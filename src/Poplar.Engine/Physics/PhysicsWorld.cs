@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 
@@ -337,7 +338,14 @@ public sealed partial class PhysicsWorld
     /// Refreshes every shape that moved or changed since it was last seen (only the queued ones), after
     /// the shapes whose body may have changed looked for it again.
     /// </summary>
-    internal void SyncAll() => Sync(forContacts: false);
+    // Inlined where queries ask many times over a still world (the bot's and the aim line's tests of
+    // one shape): with nothing queued there is nothing to do but note the body epoch.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SyncAll()
+    {
+        if (_relink.Count == 0 && _deferred.Count == 0 && _moved.Count == 0 && _reshaped.Count == 0) _syncedEpoch = _bodyEpoch;
+        else Sync(forContacts: false);
+    }
 
     /// <summary>
     /// <see cref="SyncAll"/> for the step, which works out contacts only: moved shapes on layers that
