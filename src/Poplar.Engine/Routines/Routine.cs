@@ -21,11 +21,6 @@ public sealed class Routine
     internal RoutineQueue? queue;
     internal Routine? queuePrev, queueNext;
 
-    // Its neighbours among the routines of the queue waiting for a frame, a condition or another
-    // routine (the frame queue keeps those apart from the ones sleeping for seconds).
-    internal bool inUntimed;
-    internal Routine? untimedPrev, untimedNext;
-
     // Its neighbours among the routines of the same owner.
     internal Routine? ownerPrev, ownerNext;
 
@@ -65,20 +60,14 @@ internal enum WaitKind { None, Frame, Seconds, Until, EndOfFrame, PhysicsStep, R
 
 /// <summary>
 /// Routines waiting at one phase, in the order they were filed, linked through the routines
-/// themselves: filing, leaving and walking cost no allocation and no copying. Routines that wait
-/// for something other than time can also be linked into a second list in the same order, so a walk
-/// that knows no sleeper is due can visit those alone.
+/// themselves: filing, leaving and walking cost no allocation and no copying.
 /// </summary>
 internal sealed class RoutineQueue
 {
     private Routine? _head, _tail;
-    private Routine? _untimedHead, _untimedTail;
 
     /// <summary>While the queue is walked, the next routine to visit; new ones are filed before it.</summary>
     private Routine? _cursor;
-
-    /// <summary>While the queue is walked, the first routine of the second list not visited yet.</summary>
-    private Routine? _untimedCursor;
 
     public int Count { get; private set; }
 
@@ -86,9 +75,6 @@ internal sealed class RoutineQueue
     public long Filed { get; private set; }
 
     public Routine? Head => _head;
-
-    /// <summary>The first routine of the second list.</summary>
-    internal Routine? UntimedHead => _untimedHead;
 
     /// <summary>Files a routine at the end, or before the walk's next routine while a walk is on.</summary>
     public void Add(Routine r)
@@ -113,56 +99,16 @@ internal sealed class RoutineQueue
         Filed++;
     }
 
-    /// <summary>
-    /// Links a routine of this queue into the second list, where its place in the queue puts it: at
-    /// the end, or before the walk's next routine of that list while a walk is on (which is where
-    /// <see cref="Add"/> put it, or where it stood if it never left the queue).
-    /// </summary>
-    public void JoinUntimed(Routine r)
-    {
-        if (r.inUntimed) return;
-        r.inUntimed = true;
-        var before = _untimedCursor;
-        if (before is null)
-        {
-            r.untimedPrev = _untimedTail;
-            r.untimedNext = null;
-            if (_untimedTail is null) _untimedHead = r; else _untimedTail.untimedNext = r;
-            _untimedTail = r;
-        }
-        else
-        {
-            r.untimedNext = before;
-            r.untimedPrev = before.untimedPrev;
-            if (before.untimedPrev is null) _untimedHead = r; else before.untimedPrev.untimedNext = r;
-            before.untimedPrev = r;
-        }
-    }
-
-    /// <summary>Takes a routine out of the second list only; it keeps its place in the queue.</summary>
-    public void LeaveUntimed(Routine r)
-    {
-        if (!r.inUntimed) return;
-        if (ReferenceEquals(_untimedCursor, r)) _untimedCursor = r.untimedNext;
-        if (r.untimedPrev is null) _untimedHead = r.untimedNext; else r.untimedPrev.untimedNext = r.untimedNext;
-        if (r.untimedNext is null) _untimedTail = r.untimedPrev; else r.untimedNext.untimedPrev = r.untimedPrev;
-        r.untimedPrev = r.untimedNext = null;
-        r.inUntimed = false;
-    }
-
     /// <summary>Moves a routine already in the queue to where a routine filed now would go.</summary>
     public void Refile(Routine r)
     {
-        bool untimed = r.inUntimed;
         Remove(r);
         Add(r);
-        if (untimed) JoinUntimed(r);
     }
 
     public void Remove(Routine r)
     {
         if (!ReferenceEquals(r.queue, this)) return;
-        LeaveUntimed(r);
         if (ReferenceEquals(_cursor, r)) _cursor = r.queueNext;
         if (r.queuePrev is null) _head = r.queueNext; else r.queuePrev.queueNext = r.queueNext;
         if (r.queueNext is null) _tail = r.queuePrev; else r.queueNext.queuePrev = r.queuePrev;
@@ -172,39 +118,16 @@ internal sealed class RoutineQueue
     }
 
     /// <summary>Starts a walk from the first routine; routines filed during the walk are not visited by it.</summary>
-    public void BeginWalk()
-    {
-        _cursor = _head;
-        _untimedCursor = _untimedHead;
-    }
+    public void BeginWalk() => _cursor = _head;
 
     /// <summary>The next routine of the walk, or null at its end.</summary>
     public Routine? Next()
     {
         var r = _cursor;
-        if (r is null) return null;
-        _cursor = r.queueNext;
-        if (r.inUntimed) _untimedCursor = r.untimedNext;
-        return r;
-    }
-
-    /// <summary>
-    /// The next routine of the walk that is in the second list, or null at its end; the routines of
-    /// the queue before it are passed over, as if visited and found not due.
-    /// </summary>
-    public Routine? NextUntimed()
-    {
-        var r = _untimedCursor;
-        if (r is null) return null;
-        _untimedCursor = r.untimedNext;
-        _cursor = r.queueNext;
+        if (r is not null) _cursor = r.queueNext;
         return r;
     }
 
     /// <summary>Ends the walk, also when a strict runtime rethrows from inside it: filing goes to the end again.</summary>
-    public void EndWalk()
-    {
-        _cursor = null;
-        _untimedCursor = null;
-    }
+    public void EndWalk() => _cursor = null;
 }

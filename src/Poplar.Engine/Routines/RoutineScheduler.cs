@@ -19,9 +19,7 @@ public sealed class RoutineScheduler
     // The frame phase is skipped while nothing in it can be due: no routine waits for a frame, a
     // condition or another routine, and the earliest wake time of those waiting for seconds is
     // still to come. The earliest wake time is a bound: a stopped sleeper may leave it too early,
-    // which only costs one walk that finds nothing due and sets it right. While it is still to
-    // come but other routines wait, the walk visits those alone, through the frame queue's second
-    // list, which keeps them in their order in the queue.
+    // which only costs one walk that finds nothing due and sets it right.
     private int _frameUntimed;
     private double _frameEarliestWake = double.MaxValue;
 
@@ -109,7 +107,6 @@ public sealed class RoutineScheduler
         }
         else _frameUntimed++;
         File(r, _frame);
-        if (wait != WaitKind.Seconds) _frame.JoinUntimed(r);
     }
 
     private void File(Routine r, RoutineQueue q)
@@ -135,11 +132,7 @@ public sealed class RoutineScheduler
     /// <summary>Resumes a routine of a walk, left in its queue while it runs.</summary>
     private void Resume(Routine r, RoutineQueue q)
     {
-        if (ReferenceEquals(q, _frame) && r.wait != WaitKind.Seconds)
-        {
-            _frameUntimed--;
-            q.LeaveUntimed(r);
-        }
+        if (ReferenceEquals(q, _frame) && r.wait != WaitKind.Seconds) _frameUntimed--;
         r.wait = WaitKind.None; r.until = null; r.waitingFor = null;
         _running = r;
         _runningFiled = q.Filed;
@@ -229,13 +222,11 @@ public sealed class RoutineScheduler
         if (_frameUntimed == 0 && !Clock.IsDue(now, _frameEarliestWake)) return;
 
         long frame = _runtime.Clock.FrameCount;
-        // With no sleeper due, visiting only the other routines resumes the same ones in the same order.
-        bool sleepersDue = Clock.IsDue(now, _frameEarliestWake);
-        if (sleepersDue) _frameEarliestWake = double.MaxValue; // the walk finds it again; routines filed during it count in too
+        _frameEarliestWake = double.MaxValue; // the walk finds it again; routines filed during it count in too
         _frame.BeginWalk();
         try
         {
-            while ((sleepersDue ? _frame.Next() : _frame.NextUntimed()) is { } r)
+            while (_frame.Next() is { } r)
             {
                 bool due;
                 if (r.scheduledFrame >= frame) due = false;
