@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Poplar.Engine.Scene;
 
 namespace Poplar.Engine.Runtime;
@@ -70,20 +71,39 @@ internal sealed class CallbackList(CallbackKind kind)
         while (i < n)
         {
             // One guarded loop for the whole pass; a failing call is reported and the pass goes on
-            // with the next component.
+            // with the next component. What the handler reads (the index, the component) lives in
+            // memory, so entries passed over are found by a search of their own with nothing the
+            // handler reads: held entries (a hidden aim line's dots) cost a read each.
             try
             {
                 switch (kind)
                 {
-                    // A held entry is read when its turn comes, so one let go earlier in the pass is called.
                     case CallbackKind.Update:
-                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.Update(); }
+                        for (; i < n; i++)
+                        {
+                            i = NextCalled(i, n);
+                            if (i == n) break;
+                            c = _items[i].Component;
+                            c!.Update();
+                        }
                         break;
                     case CallbackKind.LateUpdate:
-                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.LateUpdate(); }
+                        for (; i < n; i++)
+                        {
+                            i = NextCalled(i, n);
+                            if (i == n) break;
+                            c = _items[i].Component;
+                            c!.LateUpdate();
+                        }
                         break;
                     default:
-                        for (; i < n; i++) { ref var e = ref _items[i]; if (e.Held) continue; c = e.Component; c?.FixedUpdate(); }
+                        for (; i < n; i++)
+                        {
+                            i = NextCalled(i, n);
+                            if (i == n) break;
+                            c = _items[i].Component;
+                            c!.FixedUpdate();
+                        }
                         break;
                 }
             }
@@ -94,6 +114,24 @@ internal sealed class CallbackList(CallbackKind kind)
             }
         }
         if (_holes > 0) Compact();
+    }
+
+    /// <summary>
+    /// The first entry from <paramref name="i"/> on to call: neither held nor a hole, or
+    /// <paramref name="n"/>. A held entry is read when its turn comes, so one let go earlier in the
+    /// pass is called.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int NextCalled(int i, int n)
+    {
+        var items = _items; // read again for every search: a call may have grown the list
+        while (i < n)
+        {
+            ref var e = ref items[i];
+            if (!e.Held && e.Component is not null) break;
+            i++;
+        }
+        return i;
     }
 
     private void Compact()

@@ -489,6 +489,70 @@ public class RoutineOrderTests
         }
     }
 
+    // Tickers a and c wait for frames around a sleeper s (due in frame 4) and a routine b that sleeps
+    // from frame 1 to frame 3 and then waits for frames; frames of 0.1 s. In frames 1, 2 and 5 no
+    // sleeper is due, in frames 3 and 4 one is. A ticker d started from a step is filed where the
+    // starter stood, and the starter waits again after it; the order holds whichever routines a
+    // frame resumes.
+    [Theory]
+    [InlineData("", 0, "a b1 c|a c|a b2 c|a s b3 c|a b4 c")]
+    [InlineData("a", 2, "a b1 c|a c|d a b2 c|d a s b3 c|d a b4 c")]
+    [InlineData("c", 2, "a b1 c|a c|a b2 d c|a s b3 d c|a b4 d c")]
+    [InlineData("a", 3, "a b1 c|a c|a b2 c|d a s b3 c|d a b4 c")]
+    [InlineData("b", 1, "a b1 c|a d c|a d b2 c|a s d b3 c|a d b4 c")]
+    [InlineData("b", 4, "a b1 c|a c|a b2 c|a s b3 c|a d b4 c")]
+    [InlineData("s", 4, "a b1 c|a c|a b2 c|a s b3 c|a d b4 c")]
+    public void Routines_waiting_for_frames_keep_their_order_among_sleepers(string starter, long startFrame, string expected)
+    {
+        var (host, probe) = Make(0.1f);
+        using var _ = host;
+        probe.StartRoutine(Ticker("a"));
+        probe.StartRoutine(Sleeper());
+        probe.StartRoutine(Changer());
+        probe.StartRoutine(Ticker("c"));
+
+        host.Step(5);
+
+        var frames = Enumerable.Range(1, 5).Select(f => string.Join(" ", probe.Journal.InFrame(f).Select(l => l[2..]).Where(l => l.Length <= 2)));
+        Assert.Equal(expected, string.Join("|", frames));
+
+        void MaybeStart(string label)
+        {
+            if (label == starter && probe.Runtime.Clock.FrameCount == startFrame) probe.StartRoutine(Tick(probe, "d"));
+        }
+
+        IEnumerator Ticker(string label)
+        {
+            while (true)
+            {
+                yield return null;
+                probe.Note(label);
+                MaybeStart(label);
+            }
+        }
+
+        IEnumerator Sleeper()
+        {
+            yield return Wait.Seconds(0.35f);
+            probe.Note("s");
+            MaybeStart("s");
+        }
+
+        IEnumerator Changer()
+        {
+            yield return null;
+            probe.Note("b1");
+            MaybeStart("b");
+            yield return Wait.Seconds(0.15f);
+            for (int i = 2; i <= 4; i++)
+            {
+                probe.Note($"b{i}");
+                MaybeStart("b");
+                yield return null;
+            }
+        }
+    }
+
     // A routine nesting bodies deeper and deeper: each goes on when the one inside ends.
     [Theory]
     [InlineData(1)]

@@ -349,6 +349,15 @@ public class FrameOrderTests
         { "disabled and enabled again", p => { p[1].Enabled = false; p[1].Enabled = true; }, "ACB", "ACB" },
         { "switched off and on again", p => { p[1].SceneObject.SetActive(false); p[1].SceneObject.SetActive(true); }, "ACB", "ACB" },
         { "held again by itself after being let go", p => { p[1].Release(); p[1].OnUpdate = q => { ((HoldingProbe)q).Hold(); q.OnUpdate = null; }; }, "ABC", "AC" },
+        // The list of per-frame steps is filled to 128 (its room doubles from 64), so A's step, which
+        // switches one of them off and on again, makes it grow in the middle of the pass.
+        { "let go by an earlier one's step that made the list grow", p =>
+            {
+                var runtime = p[0].Runtime;
+                var extra = new List<UpdateOnly>();
+                while (runtime.Lifecycle.UpdateCount + extra.Count < 128) extra.Add(runtime.CreateObject("x").AddComponent<UpdateOnly>());
+                p[0].OnUpdate = q => { extra[0].Enabled = false; extra[0].Enabled = true; p[1].Release(); q.OnUpdate = null; };
+            }, "ABC", "ABC" },
     };
 
     [Theory]
