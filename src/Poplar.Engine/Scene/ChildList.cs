@@ -21,6 +21,55 @@ internal sealed class ChildList : IReadOnlyList<Transform>
     private int _count;
     private int _version; // a walk with an enumerator fails if the children change under it, as a list's does
 
+    // Which children may have been read since the parent last marked them all moved (see
+    // Transform.InvalidateChildren): none, just _read, or any of them. A gliding board's cells are read
+    // by nothing between two frames, its bubbles' container is, so a frame of the glide need not
+    // look at each of the cells to find the one child to mark again.
+    private ReadState _readState = ReadState.Any;
+    private Transform? _read;
+
+    private enum ReadState : byte { None, One, Any }
+
+    /// <summary>
+    /// <paramref name="child"/> may no longer be marked as moved and unread: it was read, or it joined
+    /// the list unmarked.
+    /// </summary>
+    public void NoteRead(Transform child)
+    {
+        switch (_readState)
+        {
+            case ReadState.None:
+                _readState = ReadState.One;
+                _read = child;
+                break;
+            case ReadState.One:
+                if (!ReferenceEquals(_read, child))
+                {
+                    _readState = ReadState.Any;
+                    _read = null;
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The only child that may have been read since <see cref="NoteAllMarked"/>, if that is known, or
+    /// none when any child may have been (<paramref name="known"/> false). A child found here may have
+    /// left the list since.
+    /// </summary>
+    public Transform? OnlyRead(out bool known)
+    {
+        known = _readState != ReadState.Any;
+        return _readState == ReadState.One ? _read : null;
+    }
+
+    /// <summary>Every child is now marked as moved and unread.</summary>
+    public void NoteAllMarked()
+    {
+        _readState = ReadState.None;
+        _read = null;
+    }
+
     public int Count => _count;
 
     public Transform this[int index]

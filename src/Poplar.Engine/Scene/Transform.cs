@@ -163,6 +163,7 @@ public sealed class Transform
         {
             if (ReferenceEquals(parent._children, ChildList.None)) parent._children = new ChildList();
             parent._children.Add(this);
+            if (!_subtreeStale) parent._children.NoteRead(this);
         }
         SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
         SceneObject.Runtime.Physics.OnParentChanged(this);
@@ -431,14 +432,30 @@ public sealed class Transform
 
     private void InvalidateChildren()
     {
-        foreach (var child in _children.Span)
+        var children = _children;
+        // Only children read since the last time all of them were marked need marking again. When just
+        // one can have been, it is the only one the walk below would mark, so it is marked alone.
+        var only = children.OnlyRead(out bool known);
+        if (known)
         {
-            if (child._subtreeStale) continue;
-            child.Mark();
-            // Most of a board's transforms are leaves (childless ones share the one empty list): they
-            // are marked here, without a call of their own.
-            if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren();
+            if (only is not null && ReferenceEquals(only._parent, this)) MarkSubtree(only);
         }
+        else
+        {
+            foreach (var child in children.Span) MarkSubtree(child);
+        }
+        children.NoteAllMarked();
+    }
+
+    // A child and everything below it, unless marked and unread already.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MarkSubtree(Transform child)
+    {
+        if (child._subtreeStale) return;
+        child.Mark();
+        // Most of a board's transforms are leaves (childless ones share the one empty list): they
+        // are marked here, without a call of their own.
+        if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren();
     }
 
     /// <summary>
@@ -448,7 +465,12 @@ public sealed class Transform
     /// </summary>
     private void NoteRead()
     {
-        for (var t = this; t is not null && t._subtreeStale; t = t._parent) t._subtreeStale = false;
+        for (var t = this; t is not null && t._subtreeStale; t = t._parent)
+        {
+            t._subtreeStale = false;
+            // Its parent's next move has to mark it again.
+            t._parent?._children.NoteRead(t);
+        }
     }
 
     // This transform alone; its children are marked right after, so the whole subtree counts as marked.
