@@ -22,13 +22,12 @@ internal sealed class ChildList : IReadOnlyList<Transform>
     private int _version; // a walk with an enumerator fails if the children change under it, as a list's does
 
     // Which children may have been read since the parent last marked them all moved (see
-    // Transform.InvalidateChildren): none, just _read, or any of them. A gliding board's cells are read
-    // by nothing between two frames, its bubbles' container is, so a frame of the glide need not
-    // look at each of the cells to find the one child to mark again.
-    private ReadState _readState = ReadState.Any;
-    private Transform? _read;
-
-    private enum ReadState : byte { None, One, Any }
+    // Transform.InvalidateChildren): up to MostReads of them, or any (_readCount negative). A gliding
+    // board's cells are read by nothing between two frames, its bubbles' container and its top border
+    // are, so a frame of the glide marks those two again without looking at each of the cells.
+    private const int MostReads = 4;
+    private int _readCount = -1;
+    private Transform? _read0, _read1, _read2, _read3;
 
     /// <summary>
     /// <paramref name="child"/> may no longer be marked as moved and unread: it was read, or it joined
@@ -36,39 +35,46 @@ internal sealed class ChildList : IReadOnlyList<Transform>
     /// </summary>
     public void NoteRead(Transform child)
     {
-        switch (_readState)
+        if (_readCount < 0 || WasRead(child)) return;
+        if (_readCount == MostReads)
         {
-            case ReadState.None:
-                _readState = ReadState.One;
-                _read = child;
-                break;
-            case ReadState.One:
-                if (!ReferenceEquals(_read, child))
-                {
-                    _readState = ReadState.Any;
-                    _read = null;
-                }
-                break;
+            // Too many to keep: any child may have been read.
+            ForgetReads();
+            _readCount = -1;
+            return;
         }
+        switch (_readCount)
+        {
+            case 0: _read0 = child; break;
+            case 1: _read1 = child; break;
+            case 2: _read2 = child; break;
+            default: _read3 = child; break;
+        }
+        _readCount++;
     }
 
     /// <summary>
-    /// The only child that may have been read since <see cref="NoteAllMarked"/>, if that is known, or
-    /// none when any child may have been (<paramref name="known"/> false). A child found here may have
-    /// left the list since.
+    /// How many children may have been read since <see cref="NoteAllMarked"/>, or -1 when any may have
+    /// been. Those counted may have left the list since.
     /// </summary>
-    public Transform? OnlyRead(out bool known)
-    {
-        known = _readState != ReadState.Any;
-        return _readState == ReadState.One ? _read : null;
-    }
+    public int ReadCount => _readCount;
+
+    /// <summary>The first child counted by <see cref="ReadCount"/>.</summary>
+    public Transform? FirstRead => _read0;
+
+    /// <summary>Whether <paramref name="child"/> is one of those counted by <see cref="ReadCount"/>.</summary>
+    public bool WasRead(Transform child) =>
+        ReferenceEquals(child, _read0) || ReferenceEquals(child, _read1) ||
+        ReferenceEquals(child, _read2) || ReferenceEquals(child, _read3);
 
     /// <summary>Every child is now marked as moved and unread.</summary>
     public void NoteAllMarked()
     {
-        _readState = ReadState.None;
-        _read = null;
+        if (_readCount != 0) ForgetReads();
+        _readCount = 0;
     }
+
+    private void ForgetReads() => _read0 = _read1 = _read2 = _read3 = null;
 
     public int Count => _count;
 

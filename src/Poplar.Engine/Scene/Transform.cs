@@ -433,16 +433,22 @@ public sealed class Transform
     private void InvalidateChildren()
     {
         var children = _children;
-        // Only children read since the last time all of them were marked need marking again. When just
-        // one can have been, it is the only one the walk below would mark, so it is marked alone.
-        var only = children.OnlyRead(out bool known);
-        if (known)
+        // Only children read since the last time all of them were marked need marking again. When the
+        // list knows which ones, the walk below marks just those, in their order among the children.
+        int reads = children.ReadCount;
+        if (reads == 1)
         {
-            if (only is not null && ReferenceEquals(only._parent, this)) MarkSubtree(only);
+            var only = children.FirstRead!;
+            if (ReferenceEquals(only._parent, this)) MarkSubtree(only);
         }
-        else
+        else if (reads < 0)
         {
             foreach (var child in children.Span) MarkSubtree(child);
+        }
+        else if (reads > 1)
+        {
+            foreach (var child in children.Span)
+                if (children.WasRead(child)) MarkSubtree(child);
         }
         children.NoteAllMarked();
     }

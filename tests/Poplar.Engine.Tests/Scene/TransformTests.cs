@@ -245,6 +245,8 @@ public class TransformTests
         { "a child joins unmarked", [4], false },
         { "a child joins unmarked and another is read", [4, 0], false },
         { "a grandchild is read", [-1], false },
+        { "more children are read than the list keeps track of", [0, 1, 2, 3, 4, 4], false },
+        { "three children are read, one of them leaves and comes back", [3, 0, 2], true },
     };
 
     [Theory]
