@@ -43,9 +43,15 @@ public sealed class Transform
 
     // The inverse of the world rotation, kept for the turn it was worked out for: placing children
     // in the world (a dot of the aim line each frame) turns back through the same parent again and again.
-    private Quaternion _inverseRotation;
-    private uint _inverseTurn;
-    private bool _hasInverse;
+    // Made the first time it is needed: most transforms (a board's cells and bubbles) never turn back
+    // through their own rotation, and every transform made lighter makes a level start allocate less.
+    private sealed class Inverse
+    {
+        public Quaternion Rotation;
+        public uint Turn;
+    }
+
+    private Inverse? _inverse;
 
     // Whether a move marked this transform and everything below it out of date, and nothing in that
     // subtree has been read since: a further move there would only mark again what is marked already,
@@ -335,16 +341,18 @@ public sealed class Transform
 
     private Vector3 TurnBack(Vector3 offset)
     {
-        if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
-        var p = Vector3.Transform(offset, _inverseRotation);
+        var inverse = _inverse;
+        if (inverse is null || inverse.Turn != TurnVersion) inverse = KeepInverse();
+        var p = Vector3.Transform(offset, inverse.Rotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
 
-    private void KeepInverse()
+    private Inverse KeepInverse()
     {
-        _inverseRotation = Quaternion.Inverse(_worldRotation);
-        _inverseTurn = TurnVersion;
-        _hasInverse = true;
+        var inverse = _inverse ??= new Inverse();
+        inverse.Rotation = Quaternion.Inverse(_worldRotation);
+        inverse.Turn = TurnVersion;
+        return inverse;
     }
 
     /// <summary>
