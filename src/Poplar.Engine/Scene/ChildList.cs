@@ -147,6 +147,16 @@ internal sealed class ChildList : IReadOnlyList<Transform>
         return -1;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children in all without growing again.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (_head + count <= _items.Length) return;
+        var bigger = new Transform[Math.Max(count, _count)];
+        Array.Copy(_items, _head, bigger, 0, _count);
+        _items = bigger;
+        _head = 0;
+    }
+
     // Full at the end: slide the children to the front when half the array or more lies free there,
     // otherwise grow.
     private void MakeRoom()

@@ -131,6 +131,17 @@ public sealed class Transform
     /// its own when it gets its first child, so ask again rather than keep the list of a childless one.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, for a parent about to be given many
+    /// (a board's cells), so that its list of children does not grow step by step.
+    /// </summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (count <= _children.Count) return;
+        if (ReferenceEquals(_children, ChildList.None)) _children = new ChildList();
+        _children.EnsureCapacity(count);
+    }
+
     /// <summary>The children as the list itself, for walks that must not allocate an enumerator.</summary>
     internal ChildList ChildList => _children;
 

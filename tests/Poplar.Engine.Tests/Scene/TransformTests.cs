@@ -232,6 +232,28 @@ public class TransformTests
         Near(new Vector3(5f, 7f, 0f), versionOnly.Position);
     }
 
+    [Fact]
+    public void Room_made_for_children_keeps_those_there_and_takes_the_new_ones_in_order()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var board = rt.CreateObject("Board").Transform;
+        board.EnsureChildCapacity(3); // a childless parent
+        var first = rt.CreateObject("First", board).Transform;
+        var second = rt.CreateObject("Second", board).Transform;
+        board.EnsureChildCapacity(1); // fewer than it has
+        board.EnsureChildCapacity(50);
+        var more = Enumerable.Range(0, 48).Select(i => rt.CreateObject("More" + i, board).Transform).ToList();
+        first.SetParent(null);
+        board.EnsureChildCapacity(100); // after the first child left the front
+        var last = rt.CreateObject("Last", board).Transform;
+
+        Assert.Equal([second, .. more, last], board.Children);
+        board.LocalPosition = new Vector3(0f, 2f, 0f);
+        Near(new Vector3(0f, 2f, 0f), last.Position);
+        Assert.Equal(Vector3.Zero, first.Position);
+    }
+
     // What happens below a board between two of its moves: the children read (by index; 4 is a child
     // that joins for the occasion), and whether a read child leaves and comes back first.
     public static TheoryData<string, int[], bool> ReadsBetweenMoves => new()
