@@ -21,6 +21,61 @@ internal sealed class ChildList : IReadOnlyList<Transform>
     private int _count;
     private int _version; // a walk with an enumerator fails if the children change under it, as a list's does
 
+    // Which children may have been read since the parent last marked them all moved (see
+    // Transform.InvalidateChildren): up to MostReads of them, or any (_readCount negative). A gliding
+    // board's cells are read by nothing between two frames, its bubbles' container and its top border
+    // are, so a frame of the glide marks those two again without looking at each of the cells.
+    private const int MostReads = 4;
+    private int _readCount = -1;
+    private Transform? _read0, _read1, _read2, _read3;
+
+    /// <summary>
+    /// <paramref name="child"/> may no longer be marked as moved and unread: it was read, or it joined
+    /// the list unmarked.
+    /// </summary>
+    public void NoteRead(Transform child)
+    {
+        if (_readCount < 0 || WasRead(child)) return;
+        if (_readCount == MostReads)
+        {
+            // Too many to keep: any child may have been read.
+            ForgetReads();
+            _readCount = -1;
+            return;
+        }
+        switch (_readCount)
+        {
+            case 0: _read0 = child; break;
+            case 1: _read1 = child; break;
+            case 2: _read2 = child; break;
+            default: _read3 = child; break;
+        }
+        _readCount++;
+    }
+
+    /// <summary>
+    /// How many children may have been read since <see cref="NoteAllMarked"/>, or -1 when any may have
+    /// been. Those counted may have left the list since.
+    /// </summary>
+    public int ReadCount => _readCount;
+
+    /// <summary>The first child counted by <see cref="ReadCount"/>.</summary>
+    public Transform? FirstRead => _read0;
+
+    /// <summary>Whether <paramref name="child"/> is one of those counted by <see cref="ReadCount"/>.</summary>
+    public bool WasRead(Transform child) =>
+        ReferenceEquals(child, _read0) || ReferenceEquals(child, _read1) ||
+        ReferenceEquals(child, _read2) || ReferenceEquals(child, _read3);
+
+    /// <summary>Every child is now marked as moved and unread.</summary>
+    public void NoteAllMarked()
+    {
+        if (_readCount != 0) ForgetReads();
+        _readCount = 0;
+    }
+
+    private void ForgetReads() => _read0 = _read1 = _read2 = _read3 = null;
+
     public int Count => _count;
 
     public Transform this[int index]
@@ -90,6 +145,16 @@ internal sealed class ChildList : IReadOnlyList<Transform>
             if (ReferenceEquals(items[lo], t)) return lo - _head;
         }
         return -1;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> children in all without growing again.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (_head + count <= _items.Length) return;
+        var bigger = new Transform[Math.Max(count, _count)];
+        Array.Copy(_items, _head, bigger, 0, _count);
+        _items = bigger;
+        _head = 0;
     }
 
     // Full at the end: slide the children to the front when half the array or more lies free there,

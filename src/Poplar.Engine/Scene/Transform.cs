@@ -43,9 +43,15 @@ public sealed class Transform
 
     // The inverse of the world rotation, kept for the turn it was worked out for: placing children
     // in the world (a dot of the aim line each frame) turns back through the same parent again and again.
-    private Quaternion _inverseRotation;
-    private uint _inverseTurn;
-    private bool _hasInverse;
+    // Made the first time it is needed: most transforms (a board's cells and bubbles) never turn back
+    // through their own rotation, and every transform made lighter makes a level start allocate less.
+    private sealed class Inverse
+    {
+        public Quaternion Rotation;
+        public uint Turn;
+    }
+
+    private Inverse? _inverse;
 
     // Whether a move marked this transform and everything below it out of date, and nothing in that
     // subtree has been read since: a further move there would only mark again what is marked already,
@@ -125,6 +131,17 @@ public sealed class Transform
     /// its own when it gets its first child, so ask again rather than keep the list of a childless one.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, for a parent about to be given many
+    /// (a board's cells), so that its list of children does not grow step by step.
+    /// </summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (count <= _children.Count) return;
+        if (ReferenceEquals(_children, ChildList.None)) _children = new ChildList();
+        _children.EnsureCapacity(count);
+    }
+
     /// <summary>The children as the list itself, for walks that must not allocate an enumerator.</summary>
     internal ChildList ChildList => _children;
 
@@ -163,6 +180,7 @@ public sealed class Transform
         {
             if (ReferenceEquals(parent._children, ChildList.None)) parent._children = new ChildList();
             parent._children.Add(this);
+            if (!_subtreeStale) parent._children.NoteRead(this);
         }
         SceneObject.Runtime.Objects.OnParentChanged(SceneObject);
         SceneObject.Runtime.Physics.OnParentChanged(this);
@@ -334,16 +352,18 @@ public sealed class Transform
 
     private Vector3 TurnBack(Vector3 offset)
     {
-        if (!_hasInverse || _inverseTurn != TurnVersion) KeepInverse();
-        var p = Vector3.Transform(offset, _inverseRotation);
+        var inverse = _inverse;
+        if (inverse is null || inverse.Turn != TurnVersion) inverse = KeepInverse();
+        var p = Vector3.Transform(offset, inverse.Rotation);
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
 
-    private void KeepInverse()
+    private Inverse KeepInverse()
     {
-        _inverseRotation = Quaternion.Inverse(_worldRotation);
-        _inverseTurn = TurnVersion;
-        _hasInverse = true;
+        var inverse = _inverse ??= new Inverse();
+        inverse.Rotation = Quaternion.Inverse(_worldRotation);
+        inverse.Turn = TurnVersion;
+        return inverse;
     }
 
     /// <summary>
@@ -431,14 +451,36 @@ public sealed class Transform
 
     private void InvalidateChildren()
     {
-        foreach (var child in _children.Span)
+        var children = _children;
+        // Only children read since the last time all of them were marked need marking again. When the
+        // list knows which ones, the walk below marks just those, in their order among the children.
+        int reads = children.ReadCount;
+        if (reads == 1)
         {
-            if (child._subtreeStale) continue;
-            child.Mark();
-            // Most of a board's transforms are leaves (childless ones share the one empty list): they
-            // are marked here, without a call of their own.
-            if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren();
+            var only = children.FirstRead!;
+            if (ReferenceEquals(only._parent, this)) MarkSubtree(only);
         }
+        else if (reads < 0)
+        {
+            foreach (var child in children.Span) MarkSubtree(child);
+        }
+        else if (reads > 1)
+        {
+            foreach (var child in children.Span)
+                if (children.WasRead(child)) MarkSubtree(child);
+        }
+        children.NoteAllMarked();
+    }
+
+    // A child and everything below it, unless marked and unread already.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MarkSubtree(Transform child)
+    {
+        if (child._subtreeStale) return;
+        child.Mark();
+        // Most of a board's transforms are leaves (childless ones share the one empty list): they
+        // are marked here, without a call of their own.
+        if (!ReferenceEquals(child._children, ChildList.None)) child.InvalidateChildren();
     }
 
     /// <summary>
@@ -448,7 +490,12 @@ public sealed class Transform
     /// </summary>
     private void NoteRead()
     {
-        for (var t = this; t is not null && t._subtreeStale; t = t._parent) t._subtreeStale = false;
+        for (var t = this; t is not null && t._subtreeStale; t = t._parent)
+        {
+            t._subtreeStale = false;
+            // Its parent's next move has to mark it again.
+            t._parent?._children.NoteRead(t);
+        }
     }
 
     // This transform alone; its children are marked right after, so the whole subtree counts as marked.

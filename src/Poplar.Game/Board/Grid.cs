@@ -128,7 +128,8 @@ public sealed class Grid : Component
 
         private readonly GamePlay _holder;
 
-        public readonly List<Grid> Cells = new();
+        // Room for a board's cells and the three launcher cells from the start, as they all listen.
+        public readonly List<Grid> Cells = new(MeshRegister.PoolSize + 3);
 
         private WinListeners(GamePlay holder) => _holder = holder;
 

@@ -41,6 +41,8 @@ public sealed class MeshRegister : Component
         instance = this;
         var template = theTemplate ?? throw new InvalidOperationException("The cell pool has no cell template.");
         squares.Clear();
+        squares.EnsureCapacity(PoolSize);
+        pool.Transform.EnsureChildCapacity(pool.Transform.ChildCount + PoolSize);
         countMesh = 0;
         for (int i = 0; i < PoolSize; i++)
         {

@@ -64,6 +64,9 @@ public sealed partial class creatorBall
 
         var own = Transform.Position;
         squares.Clear();
+        int cells = (rows + 1) * columns;
+        squares.EnsureCapacity(cells);
+        meshes.Transform.EnsureChildCapacity(meshes.Transform.ChildCount + cells);
         for (int r = 0; r <= rows; r++)
         {
             float s = r % 2 == 1 ? 0.25f : -0.25f;

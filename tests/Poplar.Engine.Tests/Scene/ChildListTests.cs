@@ -7,7 +7,7 @@ namespace Poplar.Engine.Tests.Scene;
 /// <summary>The list of a transform's children keeps the order a plain list would, whichever end it changes at.</summary>
 public class ChildListTests
 {
-    public enum Pattern { Mixed, FromTheFront, FromTheBack, GrowAndDrain }
+    public enum Pattern { Mixed, FromTheFront, FromTheBack, GrowAndDrain, RoomMadeAhead }
 
     [Theory]
     [InlineData(Pattern.Mixed, 1UL)]
@@ -16,6 +16,8 @@ public class ChildListTests
     [InlineData(Pattern.FromTheFront, 4UL)]
     [InlineData(Pattern.FromTheBack, 5UL)]
     [InlineData(Pattern.GrowAndDrain, 6UL)]
+    [InlineData(Pattern.RoomMadeAhead, 7UL)]
+    [InlineData(Pattern.RoomMadeAhead, 8UL)]
     public void Adding_inserting_and_removing_match_a_plain_list(Pattern pattern, ulong seed)
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
@@ -28,6 +30,8 @@ public class ChildListTests
         {
             var t = pool[random.Range(0, pool.Length)];
             int roll = random.Range(0, 10);
+            // Room made for more children (or fewer than there are) changes nothing a walk can see.
+            if (pattern == Pattern.RoomMadeAhead && roll >= 8) list.EnsureCapacity(random.Range(0, model.Count + 40));
             bool grow = pattern switch
             {
                 Pattern.GrowAndDrain => step % 200 < 100,

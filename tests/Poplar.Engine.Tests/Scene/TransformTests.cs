@@ -233,6 +233,99 @@ public class TransformTests
     }
 
     [Fact]
+    public void Room_made_for_children_keeps_those_there_and_takes_the_new_ones_in_order()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var board = rt.CreateObject("Board").Transform;
+        board.EnsureChildCapacity(3); // a childless parent
+        var first = rt.CreateObject("First", board).Transform;
+        var second = rt.CreateObject("Second", board).Transform;
+        board.EnsureChildCapacity(1); // fewer than it has
+        board.EnsureChildCapacity(50);
+        var more = Enumerable.Range(0, 48).Select(i => rt.CreateObject("More" + i, board).Transform).ToList();
+        first.SetParent(null);
+        board.EnsureChildCapacity(100); // after the first child left the front
+        var last = rt.CreateObject("Last", board).Transform;
+
+        Assert.Equal([second, .. more, last], board.Children);
+        board.LocalPosition = new Vector3(0f, 2f, 0f);
+        Near(new Vector3(0f, 2f, 0f), last.Position);
+        Assert.Equal(Vector3.Zero, first.Position);
+    }
+
+    // What happens below a board between two of its moves: the children read (by index; 4 is a child
+    // that joins for the occasion), and whether a read child leaves and comes back first.
+    public static TheoryData<string, int[], bool> ReadsBetweenMoves => new()
+    {
+        { "nothing is read", [], false },
+        { "one child is read", [1], false },
+        { "the same child is read twice", [2, 2], false },
+        { "two children are read", [0, 3], false },
+        { "every child is read", [0, 1, 2, 3], false },
+        { "a child is read, leaves and comes back", [1], true },
+        { "a child joins unmarked", [4], false },
+        { "a child joins unmarked and another is read", [4, 0], false },
+        { "a grandchild is read", [-1], false },
+        { "more children are read than the list keeps track of", [0, 1, 2, 3, 4, 4], false },
+        { "three children are read, one of them leaves and comes back", [3, 0, 2], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadsBetweenMoves))]
+    public void Every_child_read_since_the_last_move_of_its_board_is_seen_to_move_again(string reads, int[] children, bool leaveAndReturn)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var board = rt.CreateObject("Board").Transform;
+        var kids = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var t = rt.CreateObject("Child" + i, board).Transform;
+            t.LocalPosition = new Vector3(i, 0f, 0f);
+            kids.Add(t);
+        }
+        var grandchild = rt.CreateObject("Grandchild", kids[3]).Transform;
+        grandchild.LocalPosition = new Vector3(0f, 1f, 0f);
+
+        for (int move = 1; move <= 3; move++)
+        {
+            board.LocalPosition = new Vector3(0f, move, 0f);
+            var seen = new Dictionary<Transform, uint>();
+            foreach (int i in children)
+            {
+                if (i == 4)
+                {
+                    var late = rt.CreateObject("Late" + move).Transform;
+                    _ = late.Position;
+                    late.SetParent(board, keepWorld: false);
+                    _ = late.Version;
+                    kids.Add(late);
+                    seen[late] = late.Version;
+                    continue;
+                }
+                var t = i < 0 ? grandchild : kids[i];
+                Near(t.Parent!.Position + t.LocalPosition, t.Position);
+                seen[t] = t.Version;
+                if (leaveAndReturn)
+                {
+                    t.SetParent(null, keepWorld: false);
+                    _ = t.Position;
+                    t.SetParent(board, keepWorld: false);
+                    _ = t.Position;
+                    seen[t] = t.Version;
+                }
+            }
+
+            board.LocalPosition = new Vector3(0f, move + 0.5f, 0f);
+            foreach (var (t, version) in seen)
+                Assert.True(version != t.Version, $"{reads}, move {move}: {t.SceneObject.Name} was not seen to move");
+            foreach (var t in kids) Near(board.Position + t.LocalPosition, t.Position);
+            Near(kids[3].Position + grandchild.LocalPosition, grandchild.Position);
+        }
+    }
+
+    [Fact]
     public void Shapes_under_a_board_moved_twice_unread_are_found_where_the_board_went()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
