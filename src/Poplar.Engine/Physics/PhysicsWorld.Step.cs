@@ -24,23 +24,23 @@ public sealed partial class PhysicsWorld
     }
 
     // The touching pairs as the last step left them, in key order; rebuilt only when something that
-    // matters to contacts changed. The other buffers are scratch space of one step. They start at the
-    // size a full board needs (about a thousand touching pairs, a few hundred coming or going in the
-    // step a level starts), so that a game does not grow them step after step.
-    private Pair[] _pairs = new Pair[1024];
+    // matters to contacts changed. The other buffers are scratch space of one step. They start at a
+    // size that a level's touches stay within (a few dozen touching at once, up to about a hundred
+    // coming or going in a step), so that a game seldom grows them, and grow by doubling.
+    private Pair[] _pairs = new Pair[64];
     private int _pairCount;
     // The keys of those pairs, kept with them, for telling at once whether a pair is among them.
     private readonly PairKeySet _touching = new();
-    private Pair[] _new = new Pair[256];
+    private Pair[] _new = new Pair[128];
     private int _newCount;
-    private Pair[] _exits = new Pair[256];
+    private Pair[] _exits = new Pair[128];
     private int _exitCount;
     private Pair[] _entered = new Pair[8];
     private int _enteredCount;
     private int _unverifiedCount;
     private long[] _pairKeys = new long[64];
     private int[] _pairOrder = new int[64];
-    private Pair[] _sorted = new Pair[256];
+    private Pair[] _sorted = new Pair[128];
 
     // Shapes that changed since the last contact round carry its number; the round's list of them stops
     // growing past a few (the touches are then looked for from the bodies' side).

@@ -46,10 +46,10 @@ internal sealed class SpatialGrid
     private const int Tables = 4;
     private const byte TriggerKind = 1, InertKind = 2;
     private readonly int[] _heads = new int[Tables * BucketCount];
-    // Sized for a full board (a few hundred nodes, a few thousand shapes), so that filing it does not
-    // grow the arrays.
+    // Sized for a level's board (about a thousand shapes, some four hundred nodes), so that filing it
+    // does not grow the arrays; a full board grows them twice (to about two and a half thousand shapes).
     private const int FirstNodes = 512;
-    private const int FirstSlots = 4096;
+    private const int FirstSlots = 1024;
     private int[] _entries = new int[FirstNodes * Slots];
     private int[] _fill = new int[FirstNodes];
     private int[] _next = new int[FirstNodes];
