@@ -75,7 +75,9 @@ public sealed class bouncer : Component
         Transform.Position = to;
         moving = false;
         _hop = null;
-        SendMessage("newBall");
+        // As the "newBall" message would, but without looking for its receivers among the bubble's
+        // components by reflection: this component is the only one of a bubble that has the step.
+        if (SceneObject.ActiveInHierarchy) newBall();
     }
 
     /// <summary>The bubble has arrived in the launcher cell and is the bubble ready to fire.</summary>

@@ -133,12 +133,30 @@ public sealed partial class creatorBall
     /// <summary>Switches on the box shape of every cell; they stay on until the cells go back to the pool.</summary>
     public void EnableGridColliders()
     {
-        foreach (var cell in squares)
+        if (_squareBoxes.Length < squares.Count) Array.Resize(ref _squareBoxes, Math.Max(squares.Count, _squareBoxes.Length * 2));
+        for (int i = 0; i < squares.Count; i++)
         {
+            var cell = squares[i];
             if (cell == null) continue;
-            var box = cell.GetComponent<BoxCollider2D>();
+            var box = SquareBox(i, cell);
             if (box != null) box.Enabled = true;
         }
+    }
+
+    // The box shape of each entry of squares, found once. A component joins the end of its object's
+    // list and never leaves for another object, so a kept box still alive on the same object is
+    // still the first one there; a destroyed one or another object means looking again.
+    private BoxCollider2D?[] _squareBoxes = Array.Empty<BoxCollider2D?>();
+
+    private BoxCollider2D? SquareBox(int index, SceneObject cell)
+    {
+        var box = _squareBoxes[index];
+        if (box is null || !box.IsAlive || !ReferenceEquals(box.SceneObject, cell))
+        {
+            box = cell.GetComponent<BoxCollider2D>();
+            _squareBoxes[index] = box;
+        }
+        return box;
     }
 
     /// <summary>Changes nothing: once switched on, the cell shapes stay on.</summary>

@@ -54,7 +54,7 @@ public sealed partial class creatorBall
             o.Layer = Layers.Launcher;
             var camera = Camera.Main(Runtime);
             if (camera != null) o.Transform.SetParent(camera!.Transform, keepWorld: true);
-            var body = o.GetComponent<Body2D>() ?? o.AddComponent<Body2D>();
+            var body = o.GetComponent<Body2D>() ?? o.AddComponent(new Body2D());
             b.launched = false;
             var circle = o.GetComponent<CircleCollider2D>();
             if (circle != null) circle.Enabled = false;

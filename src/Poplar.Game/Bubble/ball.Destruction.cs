@@ -255,7 +255,7 @@ public sealed partial class ball
         var body = Body;
         if (body == null)
         {
-            body = SceneObject.AddComponent<Body2D>();
+            body = SceneObject.AddComponent(new Body2D());
             body.GravityScale = 1f;
         }
         body.Simulated = true;

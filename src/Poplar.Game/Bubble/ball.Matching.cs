@@ -104,8 +104,27 @@ public sealed partial class ball
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
+        TagIfRainbow(obj);
+        TagRainbowsBelow(t);
+    }
+
+    // The children are looked at in the loop and only those with children of their own are walked
+    // on, since most objects of a scene are leaves (every board cell is one).
+    private void TagRainbowsBelow(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var obj = child.SceneObject;
+            if (!obj.ActiveInHierarchy) continue;
+            TagIfRainbow(obj);
+            if (child.ChildCount > 0) TagRainbowsBelow(child);
+        }
+    }
+
+    private void TagIfRainbow(SceneObject obj)
+    {
         if (obj.Layer == Layers.Ball && obj.Name.Contains("Rainbow")) obj.Tag = Tag;
-        for (int i = 0; i < t.ChildCount; i++) TagRainbows(t.GetChild(i));
     }
 
     /// <summary>One step of the match flood: same-tag neighbours join the group and flood on.</summary>

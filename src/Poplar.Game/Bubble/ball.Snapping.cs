@@ -377,11 +377,14 @@ public sealed partial class ball
         PlayHitAnim(newBallPos, animTable);
     }
 
+    // The wobble table only asks whether a bubble is in it; every entry holds this one boxed true.
+    private static readonly object Wobbling = true;
+
     /// <summary>The wobble of one bubble: pushed out from the landing point, back, then settled on its cell.</summary>
     public IEnumerator PlayHitAnimCor(Vector3 newBallPos, float force, Hashtable animTable)
     {
         animStarted = true;
-        animTable[SceneObject] = true;
+        animTable[SceneObject] = Wobbling;
         // The centre bubble does not wobble.
         if (Tag == nameof(BallColor.centerball)) yield break;
         yield return Wait.PhysicsStep;

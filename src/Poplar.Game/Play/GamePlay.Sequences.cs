@@ -92,7 +92,7 @@ public sealed partial class GamePlay
     private static void GiveLifetime(SceneObject o)
     {
         if (o == null || o.GetComponent<DestroyByTime>() != null) return;
-        var timer = o.AddComponent<DestroyByTime>();
+        var timer = o.AddComponent(new DestroyByTime());
         timer.SetTime(WinDropLifetime);
     }
 

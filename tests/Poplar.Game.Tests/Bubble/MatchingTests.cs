@@ -159,4 +159,46 @@ public sealed class MatchingTests
         Assert.True(lone.falling);
         Assert.Equal(Layers.FallingBall, lone.SceneObject.Layer);
     }
+
+    /// <summary>
+    /// Objects away from the board that may take a match test's tag: name, depth below a root (0 for
+    /// the root itself), whether the root and the object are switched on, whether it is on the bubble
+    /// layer, and whether it takes the tag.
+    /// </summary>
+    [Theory]
+    [InlineData("Rainbow", 0, true, true, true, true)]
+    [InlineData("ball_Rainbow_7", 1, true, true, true, true)]
+    [InlineData("Rainbow(Clone)", 2, true, true, true, true)]
+    [InlineData("Rainbow", 3, true, true, true, true)]
+    [InlineData("Rainbow", 2, false, true, true, false)]  // under a switched-off root
+    [InlineData("Rainbow", 1, true, false, true, false)]  // switched off itself
+    [InlineData("Rainbow", 2, true, true, false, false)]  // off the bubble layer
+    [InlineData("rainbow", 1, true, true, true, false)]   // the name is matched with its case
+    public void Active_rainbow_named_objects_on_the_bubble_layer_take_the_tag_of_a_match_test(
+        string name, int depth, bool rootActive, bool active, bool ballLayer, bool tagged)
+    {
+        using var scene = BubbleScene.Vertical("3 1 2", "1 2 1");
+        scene.ConnectAll();
+        var rt = scene.Host.Runtime;
+        var root = rt.CreateObject(depth == 0 ? name : "holder");
+        root.Transform.Position = new Vector3(-500f, -500f, 0f);
+        var obj = root;
+        for (int d = 1; d <= depth; d++) obj = rt.CreateObject(d == depth ? name : "holder" + d, obj.Transform);
+        // A sibling before it with children of its own, so the walk comes back up to reach it.
+        if (depth > 0)
+        {
+            var branch = rt.CreateObject("branch", obj.Transform.Parent!);
+            rt.CreateObject("leaf", branch.Transform);
+            branch.Transform.SetSiblingIndex(0);
+        }
+        obj.Layer = ballLayer ? Layers.Ball : Layers.Mesh;
+        obj.Tag = "Untagged";
+        obj.SetActive(active);
+        if (depth > 0) root.SetActive(rootActive);
+        var shot = scene.Bubble(0, 0);
+
+        shot.checkNearestColor();
+
+        Assert.Equal(tagged ? shot.SceneObject.Tag : "Untagged", obj.Tag);
+    }
 }
