@@ -26,7 +26,10 @@ public sealed class SceneObject : EngineObject
 
     public GameRuntime Runtime { get; }
 
-    /// <summary>The registry's list of the objects with this name, which holds this one while it is registered.</summary>
+    /// <summary>
+    /// The registry's list of the objects with this name, which holds this one while it is registered;
+    /// none while the object is filed alone under its name.
+    /// </summary>
     internal List<SceneObject>? nameList;
 
     public Transform Transform { get; }
