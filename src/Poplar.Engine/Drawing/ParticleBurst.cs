@@ -16,7 +16,9 @@ public sealed class ParticleBurst : Renderer
         public float Age, Life, Size, Spin, Angle;
     }
 
-    private Particle[] _pool = new Particle[32];
+    // Made at the first burst: a level keeps dozens of effects ready that most games never show.
+    private const int FirstPoolSize = 32;
+    private Particle[] _pool = Array.Empty<Particle>();
     private int _alive;
 
     /// <summary>Null draws plain squares.</summary>
@@ -76,8 +78,9 @@ public sealed class ParticleBurst : Renderer
         {
             if (_alive == _pool.Length)
             {
-                if (_pool.Length >= MaxParticles) return;
-                Array.Resize(ref _pool, Math.Min(_pool.Length * 2, MaxParticles));
+                if (_pool.Length == 0) _pool = new Particle[FirstPoolSize];
+                else if (_pool.Length >= MaxParticles) return;
+                else Array.Resize(ref _pool, Math.Min(_pool.Length * 2, MaxParticles));
             }
             float angle = (Direction + rnd.Range(-Spread / 2, Spread / 2)) * MathX.Deg2Rad;
             float speed = rnd.Range(SpeedMin, SpeedMax);

@@ -12,10 +12,13 @@ namespace Poplar.Engine.Drawing;
 public sealed class RenderList
 {
     private readonly DrawingWorld _world;
-    private DrawItem[] _items = new DrawItem[512];
+    // Made at the first build, with room for a small scene's items: a game run without a window
+    // never builds a list.
+    private const int FirstSize = 512;
+    private DrawItem[] _items = Array.Empty<DrawItem>();
     // The world's items are put in drawing order into this second array, which then changes places with the first.
-    private DrawItem[] _ordered = new DrawItem[512];
-    private ulong[] _keys = new ulong[512];
+    private DrawItem[] _ordered = Array.Empty<DrawItem>();
+    private ulong[] _keys = Array.Empty<ulong>();
     private int _count;
     private readonly List<Camera> _cameraOrder = new(2);
     private readonly List<Canvas> _canvasOrder = new(4);
@@ -146,8 +149,9 @@ public sealed class RenderList
     {
         if (_count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _keys, _keys.Length * 2);
+            int size = Math.Max(FirstSize, _items.Length * 2);
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _keys, size);
         }
         _keys[_count] = _camBits | _layerBits | (_sequence++ & SequenceMask);
         ref var item = ref _items[_count++];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Poplar.Engine.Scene;
 
@@ -8,9 +9,11 @@ public sealed class ObjectRegistry
 {
     private readonly List<SceneObject> _roots = new();
     // Most objects of a level have a name of their own (each board cell has one), so the index starts
-    // at the size of a level instead of growing through a dozen sizes while the level is built.
-    private readonly Dictionary<string, List<SceneObject>> _byName = new(1024, StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
+    // at the size of a level instead of growing through a dozen sizes while the level is built. An
+    // object alone under its name is filed as itself; a name shared, or asked for the list of its
+    // objects, is filed with a list of them (see NameList), kept until the name has no object left.
+    private readonly Dictionary<string, object> _byName = new(1024, StringComparer.Ordinal);
+    private readonly Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
     // How many live objects carry each tag, and which one while there is exactly one (when the second
     // of two leaves, the one left is not known and a lookup walks). A lookup with no candidate or a
     // known sole one needs no walk of the hierarchy; one whose objects are all roots (bubbles falling
@@ -56,18 +59,28 @@ public sealed class ObjectRegistry
     internal void OnRenamed(SceneObject o, string old)
     {
         // Alone under its old name (most often a template's copy renamed at once), the object takes
-        // its list along to a name nobody has yet, rather than dropping one list and making another.
-        if (o.nameList is { Count: 1 } list)
+        // its entry along to a name nobody has yet, rather than dropping one and making another.
+        if (o.nameList is null or { Count: 1 } && IsFiledAs(o, old, o.nameList))
         {
+            var own = (object?)o.nameList ?? o;
             _byName.Remove(old);
             ref var under = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, o.Name, out bool taken);
-            if (taken) (o.nameList = under!).Add(o);
-            else under = list;
+            if (!taken)
+            {
+                under = own;
+                return;
+            }
+            o.nameList = null;
+            Join(ref under!, o);
             return;
         }
         Unindex(o, old);
         Index(o, o.Name);
     }
+
+    // Whether the name's entry is the object itself or the list given.
+    private bool IsFiledAs(SceneObject o, string name, List<SceneObject>? list) =>
+        _byName.TryGetValue(name, out var entry) && ReferenceEquals(entry, (object?)list ?? o);
 
     internal void OnTagChanged(SceneObject o, string old)
     {
@@ -104,14 +117,36 @@ public sealed class ObjectRegistry
 
     private void Index(SceneObject o, string name)
     {
-        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, name, out _);
-        (o.nameList = list ??= new List<SceneObject>(1)).Add(o);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, name, out bool taken);
+        o.nameList = null;
+        if (taken) Join(ref entry!, o);
+        else entry = o;
+    }
+
+    // Files the object after those already under the entry's name.
+    private static void Join(ref object entry, SceneObject o)
+    {
+        if (entry is not List<SceneObject> list) entry = list = NameList((SceneObject)entry);
+        (o.nameList = list).Add(o);
+    }
+
+    // The list that takes the place of an object filed alone.
+    private static List<SceneObject> NameList(SceneObject sole)
+    {
+        var list = new List<SceneObject>(2) { sole };
+        sole.nameList = list;
+        return list;
     }
 
     private void Unindex(SceneObject o, string name)
     {
         var list = o.nameList;
-        if (list is null) return;
+        if (list is null)
+        {
+            // Filed alone (unless it was filed nowhere any more).
+            if (IsFiledAs(o, name, null)) _byName.Remove(name);
+            return;
+        }
         o.nameList = null;
         int i = Transform.IndexFromEitherEnd(list, o);
         if (i >= 0) list.RemoveAt(i);
@@ -172,25 +207,42 @@ public sealed class ObjectRegistry
         int slash = nameOrPath.IndexOf('/');
         if (slash < 0)
         {
-            if (!_byName.TryGetValue(nameOrPath, out var list)) return null;
+            if (!_byName.TryGetValue(nameOrPath, out var entry)) return null;
+            if (entry is SceneObject sole) return sole.ActiveInHierarchy ? sole : null;
+            var list = (List<SceneObject>)entry;
             for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
             return null;
         }
         if (!_byNameSpan.TryGetValue(nameOrPath.AsSpan(0, slash), out var starts)) return null;
         var rest = nameOrPath.AsSpan(slash + 1);
-        for (int i = 0; i < starts.Count; i++)
+        if (starts is SceneObject start) return FindBelow(start, rest);
+        var startList = (List<SceneObject>)starts;
+        for (int i = 0; i < startList.Count; i++)
         {
-            var s = starts[i];
-            if (s.Transform.Parent is not null || !s.ActiveInHierarchy) continue;
-            var t = s.Transform.Find(rest);
-            if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            var t = FindBelow(startList[i], rest);
+            if (t is not null) return t;
         }
         return null;
     }
 
-    /// <summary>Every object with this name, active or not.</summary>
-    public IReadOnlyList<SceneObject> FindAllNamed(string name) =>
-        _byName.TryGetValue(name, out var list) ? list : Array.Empty<SceneObject>();
+    private static SceneObject? FindBelow(SceneObject start, ReadOnlySpan<char> path)
+    {
+        if (start.Transform.Parent is not null || !start.ActiveInHierarchy) return null;
+        var t = start.Transform.Find(path);
+        return t is not null && t.SceneObject.ActiveInHierarchy ? t.SceneObject : null;
+    }
+
+    /// <summary>
+    /// Every object with this name, active or not. The list stays the one filed under the name, and
+    /// follows the objects that take or leave it, as long as any object is left with the name.
+    /// </summary>
+    public IReadOnlyList<SceneObject> FindAllNamed(string name)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_byName, name);
+        if (Unsafe.IsNullRef(ref entry)) return Array.Empty<SceneObject>();
+        if (entry is SceneObject sole) entry = NameList(sole);
+        return (List<SceneObject>)entry;
+    }
 
     /// <summary>The first active object with this tag, in hierarchy order.</summary>
     public SceneObject? FindWithTag(string tag)

@@ -11,7 +11,9 @@ namespace Poplar.Engine.Scene;
 public sealed class SceneObject : EngineObject
 {
     private string _name;
-    private readonly List<Component> _components = new(4);
+    // Room for two at first: most objects of a level have one or two components (a board's cells a
+    // shape and their script), and a list grows past that by itself.
+    private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -26,7 +28,10 @@ public sealed class SceneObject : EngineObject
 
     public GameRuntime Runtime { get; }
 
-    /// <summary>The registry's list of the objects with this name, which holds this one while it is registered.</summary>
+    /// <summary>
+    /// The registry's list of the objects with this name, which holds this one while it is registered;
+    /// none while the object is filed alone under its name.
+    /// </summary>
     internal List<SceneObject>? nameList;
 
     public Transform Transform { get; }

@@ -93,6 +93,35 @@ public class EffectsTests
         Assert.False(b.IsPlaying);
     }
 
+    // The pool is made at the first burst with room for 32, doubles up to the cap after that, and a
+    // cap below its first size still leaves the first 32 room.
+    [Theory]
+    [InlineData(0, 256, 0)]
+    [InlineData(1, 256, 1)]
+    [InlineData(32, 256, 32)]
+    [InlineData(33, 256, 33)]
+    [InlineData(300, 256, 256)]
+    [InlineData(100, 48, 48)]
+    [InlineData(20, 8, 20)]
+    [InlineData(40, 8, 32)]
+    public void A_burst_throws_as_many_particles_as_its_pool_and_cap_allow(int count, int cap, int alive)
+    {
+        using var f = new DrawingFixture();
+        var o = f.Host.Runtime.CreateObject("burst");
+        o.SetActive(false);
+        var b = o.AddComponent<ParticleBurst>();
+        b.Count = count;
+        b.MaxParticles = cap;
+        b.LifetimeMin = b.LifetimeMax = 1f;
+        Assert.Equal(0, b.AliveCount);
+        o.SetActive(true);
+        Assert.Equal(alive, b.AliveCount);
+        // A second burst reuses the pool and throws as many again.
+        b.Play();
+        Assert.Equal(alive, b.AliveCount);
+        for (int i = 0; i < alive; i++) Assert.Equal(new Vector2(0, 0), b.GetParticle(i).Position);
+    }
+
     [Fact]
     public void A_three_point_line_draws_a_quad_per_segment_with_width_and_colour_along_it()
     {

@@ -45,7 +45,7 @@ public class RenderListTests
     public static TheoryData<string> OrderChanges => new()
     {
         "none", "raise one", "lower one", "move one to another layer", "hide one", "show it again", "all to one order",
-        "reverse the orders",
+        "reverse the orders", "add many more",
     };
 
     [Theory]
@@ -55,14 +55,20 @@ public class RenderListTests
         using var f = new DrawingFixture();
         string[] layers = [SortingLayers.Background, SortingLayers.Default, SortingLayers.Foreground];
         var all = new List<SpriteRenderer>();
-        for (int i = 0; i < 300; i++)
+        void Add(int count)
         {
-            // Scattered layers and orders, so that creation order is far from drawing order.
-            var r = f.Sprite("s" + i, new Vector3(i % 15 * 0.3f - 2, i / 15 * 0.3f - 3, 0),
-                layers[i * 7 % 3], order: i * 13 % 5 - 2, sprite: i % 2 == 0 ? "a" : "b");
-            r.Color = Tag(i);
-            all.Add(r);
+            for (int n = all.Count + count, i = all.Count; i < n; i++)
+            {
+                // Scattered layers and orders, so that creation order is far from drawing order; every
+                // three hundred the places start again, all in view.
+                int p = i % 300;
+                var r = f.Sprite("s" + i, new Vector3(p % 15 * 0.3f - 2, p / 15 * 0.3f - 3, 0),
+                    layers[i * 7 % 3], order: i * 13 % 5 - 2, sprite: i % 2 == 0 ? "a" : "b");
+                r.Color = Tag(i);
+                all.Add(r);
+            }
         }
+        Add(300);
         // A few builds first, so the change meets a list that was already sorted into its second array.
         for (int k = 0; k < 3; k++) Assert.Equal(ExpectedOrder(all), f.Build().Items.ToArray().Select(TagOf));
 
@@ -76,6 +82,7 @@ public class RenderListTests
             case "show it again": all[0].Enabled = false; f.Build(); all[0].Enabled = true; break;
             case "all to one order": foreach (var r in all) { r.SortingLayerName = SortingLayers.Default; r.SortingOrder = 0; } break;
             case "reverse the orders": for (int i = 0; i < all.Count; i++) all[i].SortingOrder = -i; break;
+            case "add many more": Add(900); break; // past the room of the list's first arrays and of their next size
         }
 
         for (int k = 0; k < 2; k++)

@@ -181,12 +181,21 @@ public class ObjectTests
         Assert.Same(first, rt.Find("Renamed"));
     }
 
+    // Each way of sharing the old and the new name, with the names' lists asked for before the rename
+    // or not: an object alone under its name is filed as itself until its list is asked for.
+    public static TheoryData<bool, bool, bool> Renames()
+    {
+        var cases = new TheoryData<bool, bool, bool>();
+        foreach (bool oldShared in new[] { false, true })
+            foreach (bool newTaken in new[] { false, true })
+                foreach (bool listedFirst in new[] { false, true })
+                    cases.Add(oldShared, newTaken, listedFirst);
+        return cases;
+    }
+
     [Theory]
-    [InlineData(false, false)] // alone under its old name, to a name nobody has
-    [InlineData(false, true)]  // alone, to a name another object has
-    [InlineData(true, false)]  // sharing its old name, to a free name
-    [InlineData(true, true)]   // sharing both
-    public void A_renamed_object_is_filed_under_its_new_name_after_those_already_there_and_no_longer_under_the_old(bool oldShared, bool newTaken)
+    [MemberData(nameof(Renames))]
+    public void A_renamed_object_is_filed_under_its_new_name_after_those_already_there_and_no_longer_under_the_old(bool oldShared, bool newTaken, bool listedFirst)
     {
         using var host = Host();
         var rt = host.Runtime;
@@ -194,21 +203,31 @@ public class ObjectTests
         var stayer = oldShared ? rt.CreateObject("Old") : null;
         var holder = newTaken ? rt.CreateObject("New") : null;
         SceneObject[] Only(params SceneObject?[] objects) => objects.Where(o => o is not null).Select(o => o!).ToArray();
+        var oldList = listedFirst ? rt.Objects.FindAllNamed("Old") : null;
+        if (listedFirst) Assert.Equal(Only(moved, stayer), oldList!.ToArray());
 
         moved.Name = "New";
-        Assert.Equal(Only(stayer), rt.Objects.FindAllNamed("Old").ToArray());
-        Assert.Equal(Only(holder, moved), rt.Objects.FindAllNamed("New").ToArray());
         Assert.Same(stayer, rt.Find("Old"));
         Assert.Same(holder ?? moved, rt.Find("New"));
+        Assert.Equal(Only(stayer), rt.Objects.FindAllNamed("Old").ToArray());
+        Assert.Equal(Only(holder, moved), rt.Objects.FindAllNamed("New").ToArray());
 
         // And back: the list it took along is not still shared with the new name.
         moved.Name = "Old";
-        Assert.Equal(Only(stayer, moved), rt.Objects.FindAllNamed("Old").ToArray());
-        Assert.Equal(Only(holder), rt.Objects.FindAllNamed("New").ToArray());
         Assert.Same(stayer ?? moved, rt.Find("Old"));
         Assert.Same(holder, rt.Find("New"));
+        Assert.Equal(Only(stayer, moved), rt.Objects.FindAllNamed("Old").ToArray());
+        Assert.Equal(Only(holder), rt.Objects.FindAllNamed("New").ToArray());
         var child = rt.CreateObject("Child", moved.Transform);
         Assert.Same(child, rt.Find("Old/Child"));
+
+        // Gone, it is filed under neither name; a list handed out while the name was shared follows it.
+        rt.DestroyImmediate(moved);
+        Assert.Same(stayer, rt.Find("Old"));
+        Assert.Null(rt.Find("Old/Child"));
+        Assert.Equal(Only(stayer), rt.Objects.FindAllNamed("Old").ToArray());
+        Assert.Equal(Only(holder), rt.Objects.FindAllNamed("New").ToArray());
+        if (oldShared && listedFirst) Assert.Equal(Only(stayer), oldList!.ToArray());
     }
 
     [Theory]
