@@ -134,11 +134,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         var t = c.Transform;
         var set = t.Shapes;
-        if (set is null || !ReferenceEquals(set.World, this))
-        {
-            set?.Detach();
-            t.Shapes = set = new ShapeSet(this, t);
-        }
+        if (set is null || !ReferenceEquals(set.World, this)) t.Shapes = set = new ShapeSet(this, t);
         set.Add(c);
         c.layer = c.SceneObject.Layer;
         c.needsBody = true;
@@ -164,11 +160,7 @@ public sealed partial class PhysicsWorld
         if (set is not null)
         {
             set.Remove(c);
-            if (set.Count == 0)
-            {
-                set.Detach();
-                c.Transform.Shapes = null;
-            }
+            if (set.Count == 0) c.Transform.Shapes = null;
         }
         c.body?.colliders.Remove(c);
         c.body = null;
@@ -324,7 +316,9 @@ public sealed partial class PhysicsWorld
     }
 
     // Transforms with shapes that moved since the last sync, each once (see Transform.ShapesQueued).
-    private readonly List<Transform> _moved = new();
+    // A level's build queues every cell and bubble at once (some fifteen hundred transforms), so the
+    // list of them starts at that size instead of growing to it.
+    private readonly List<Transform> _moved = new(2048);
     private readonly List<Collider2D> _reshaped = new();
 
     internal void QueueMoved(Transform t) => _moved.Add(t);

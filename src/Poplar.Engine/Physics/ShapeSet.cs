@@ -5,19 +5,15 @@ namespace Poplar.Engine.Physics;
 /// <summary>
 /// The shapes placed by one transform. The transform tells the world when its world placement changes
 /// (also through a parent), and the world then refreshes just these shapes: a step or a query costs nothing
-/// for shapes that did not move. It also hears when the object changes layer, which changes what the
-/// shapes meet.
+/// for shapes that did not move. The object tells the world through it when it changes layer, which
+/// changes what the shapes meet.
 /// </summary>
 internal sealed class ShapeSet
 {
-    private readonly Action<SceneObject> _onLayerChanged;
-
     public ShapeSet(PhysicsWorld world, Transform transform)
     {
         World = world;
         Transform = transform;
-        _onLayerChanged = _ => World.OnLayerChanged(this);
-        transform.SceneObject.LayerChanged += _onLayerChanged;
     }
 
     public PhysicsWorld World { get; }
@@ -80,7 +76,4 @@ internal sealed class ShapeSet
         Transform.MoreShapes = Count > 2;
     }
 
-
-    /// <summary>Stops listening to the object once the set is no longer its transform's.</summary>
-    public void Detach() => Transform.SceneObject.LayerChanged -= _onLayerChanged;
 }

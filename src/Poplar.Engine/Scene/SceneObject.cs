@@ -83,12 +83,10 @@ public sealed class SceneObject : EngineObject
             if (_layer == value) return;
             _layer = value;
             Runtime.NoteChange();
-            LayerChanged?.Invoke(this);
+            // The physics world files the object's shapes again by their new layer.
+            if (Transform.Shapes is { } shapes) shapes.World.OnLayerChanged(shapes);
         }
     }
-
-    /// <summary>Raised when the layer changes (the physics world re-files the object's shapes).</summary>
-    internal event Action<SceneObject>? LayerChanged;
 
     /// <summary>Survives scene loads.</summary>
     public bool Persistent { get; internal set; }

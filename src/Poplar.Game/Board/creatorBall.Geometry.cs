@@ -66,7 +66,8 @@ public sealed partial class creatorBall
         squares.Clear();
         int cells = (rows + 1) * columns;
         squares.EnsureCapacity(cells);
-        meshes.Transform.EnsureChildCapacity(meshes.Transform.ChildCount + cells);
+        // The bubbles' container joins the board container after its cells.
+        meshes.Transform.EnsureChildCapacity(meshes.Transform.ChildCount + cells + 1);
         for (int r = 0; r <= rows; r++)
         {
             float s = r % 2 == 1 ? 0.25f : -0.25f;
