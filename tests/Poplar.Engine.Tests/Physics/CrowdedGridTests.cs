@@ -18,80 +18,64 @@ public class CrowdedGridTests
             .OrderBy(x => Vector2.DistanceSquared(center, x.c.WorldCenter)).ThenBy(x => x.i)
             .Select(x => x.c.Name));
 
+    // The layers a layered crowd's shapes take and the masks its queries ask for.
+    private static readonly int[] CrowdLayers = { Layers.Default, Layers.Ball, Layers.FallingBall, Layers.BallSearch };
+    private static readonly int[] CrowdMasks =
+    {
+        Layers.Mask(Layers.Ball), Layers.Mask(Layers.FallingBall), Layers.Mask(Layers.BallSearch),
+        Layers.Mask(Layers.Ball) | Layers.Mask(Layers.FallingBall), Layers.All,
+    };
+
     [Theory]
-    [InlineData(1, 40, 0.1f)]   // forty shapes in about one cell: chains of several nodes
-    [InlineData(2, 120, 0.3f)]  // a crowd over a few cells, shapes covering up to four cells
-    [InlineData(3, 25, 1.4f)]   // large shapes, each filed in many cells
-    public void Queries_over_a_crowd_that_comes_goes_and_moves_find_what_a_plain_search_finds(int seed, int count, float maxRadius)
+    [InlineData(1, 40, 0.1f, false)]   // forty shapes in about one cell: chains of several nodes
+    [InlineData(2, 120, 0.3f, false)]  // a crowd over a few cells, shapes covering up to four cells
+    [InlineData(3, 25, 1.4f, false)]   // large shapes, each filed in many cells
+    [InlineData(4, 40, 0.1f, true)]    // chains of several nodes in one cell, mixed layers in every node, shapes changing layer
+    [InlineData(5, 90, 0.3f, true)]
+    public void Queries_over_a_crowd_that_comes_goes_and_moves_find_what_a_plain_search_finds(int seed, int count, float maxRadius, bool layered)
     {
         using var s = new PhysicsScene();
         var rng = new Random(seed);
         Vector2 Somewhere() => new((float)rng.NextDouble() * 1.8f - 0.4f, (float)rng.NextDouble() * 1.8f - 0.4f);
         var all = new List<CircleCollider2D>();
         for (int i = 0; i < count; i++)
-            all.Add(s.Circle($"c{i}", Somewhere(), 0.05f + (float)rng.NextDouble() * maxRadius));
+            all.Add(s.Circle($"c{i}", Somewhere(), 0.05f + (float)rng.NextDouble() * maxRadius,
+                layer: layered ? CrowdLayers[rng.Next(CrowdLayers.Length)] : Layers.Default));
 
         int found = 0;
-        for (int round = 0; round < 300; round++)
+        for (int round = 0; round < (layered ? 400 : 300); round++)
         {
             var c = all[rng.Next(all.Count)];
-            switch (rng.Next(3))
+            switch (rng.Next(layered ? 4 : 3))
             {
                 case 0: c.Enabled = !c.Enabled; break;
                 case 1: c.Transform.Position = new Vector3(Somewhere(), 0f); break;
-                default: c.Radius = 0.05f + (float)rng.NextDouble() * maxRadius; break;
+                default:
+                    if (layered) c.SceneObject.Layer = CrowdLayers[rng.Next(CrowdLayers.Length)];
+                    else c.Radius = 0.05f + (float)rng.NextDouble() * maxRadius;
+                    break;
             }
             if (round % 3 == 0) s.Steps(1);
 
             var at = Somewhere();
             float r = (float)rng.NextDouble() * 0.6f;
-            string got = string.Join(",", s.World.OverlapCircleAll(at, r).Select(x => x.Name));
-            Assert.Equal(Expected(all, at, r), got);
+            string got, expected;
+            if (layered)
+            {
+                int mask = CrowdMasks[rng.Next(CrowdMasks.Length)];
+                got = string.Join(",", s.World.OverlapCircleAll(at, r, mask).Select(x => x.Name));
+                expected = Expected(all.Where(x => (mask & Layers.Mask(x.SceneObject.Layer)) != 0).ToList(), at, r);
+            }
+            else
+            {
+                got = string.Join(",", s.World.OverlapCircleAll(at, r).Select(x => x.Name));
+                expected = Expected(all, at, r);
+            }
+            Assert.Equal(expected, got);
             found += got.Length == 0 ? 0 : got.Count(ch => ch == ',') + 1;
         }
-        Assert.True(found > 300, $"the queries found only {found} shapes in all");
+        Assert.True(found > (layered ? 200 : 300), $"the queries found only {found} shapes in all");
         Assert.Equal(all.Count(c => c.Enabled), s.World.ColliderCount);
-    }
-
-    [Theory]
-    [InlineData(4, 40, 0.1f)]   // chains of several nodes in one cell, mixed layers in every node
-    [InlineData(5, 90, 0.3f)]
-    public void Queries_by_layer_over_a_crowd_whose_shapes_change_layer_find_what_a_plain_search_finds(int seed, int count, float maxRadius)
-    {
-        using var s = new PhysicsScene();
-        var rng = new Random(seed);
-        int[] layers = { Layers.Default, Layers.Ball, Layers.FallingBall, Layers.BallSearch };
-        int[] masks =
-        {
-            Layers.Mask(Layers.Ball), Layers.Mask(Layers.FallingBall), Layers.Mask(Layers.BallSearch),
-            Layers.Mask(Layers.Ball) | Layers.Mask(Layers.FallingBall), Layers.All,
-        };
-        Vector2 Somewhere() => new((float)rng.NextDouble() * 1.8f - 0.4f, (float)rng.NextDouble() * 1.8f - 0.4f);
-        var all = new List<CircleCollider2D>();
-        for (int i = 0; i < count; i++)
-            all.Add(s.Circle($"c{i}", Somewhere(), 0.05f + (float)rng.NextDouble() * maxRadius, layer: layers[rng.Next(layers.Length)]));
-
-        int found = 0;
-        for (int round = 0; round < 400; round++)
-        {
-            var c = all[rng.Next(all.Count)];
-            switch (rng.Next(4))
-            {
-                case 0: c.Enabled = !c.Enabled; break;
-                case 1: c.Transform.Position = new Vector3(Somewhere(), 0f); break;
-                default: c.SceneObject.Layer = layers[rng.Next(layers.Length)]; break;
-            }
-            if (round % 3 == 0) s.Steps(1);
-
-            var at = Somewhere();
-            float r = (float)rng.NextDouble() * 0.6f;
-            int mask = masks[rng.Next(masks.Length)];
-            string got = string.Join(",", s.World.OverlapCircleAll(at, r, mask).Select(x => x.Name));
-            var taken = all.Where(x => (mask & Layers.Mask(x.SceneObject.Layer)) != 0).ToList();
-            Assert.Equal(Expected(taken, at, r), got);
-            found += got.Length == 0 ? 0 : got.Count(ch => ch == ',') + 1;
-        }
-        Assert.True(found > 200, $"the queries found only {found} shapes in all");
     }
 
     [Theory]
