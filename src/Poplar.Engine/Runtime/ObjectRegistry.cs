@@ -47,6 +47,14 @@ public sealed class ObjectRegistry
         _count++;
     }
 
+    /// <summary>Files a new object that is made under a parent: by name and tag, not among the roots.</summary>
+    internal void RegisterChild(SceneObject o)
+    {
+        Index(o, o.Name);
+        IndexTag(o, o.Tag, parented: true);
+        _count++;
+    }
+
     internal void Unregister(SceneObject o)
     {
         bool parented = o.Transform.Parent is not null;
@@ -334,23 +342,39 @@ public sealed class ObjectRegistry
 
     private static nint KeyOf(Type type) => type.TypeHandle.Value;
 
+    // The list of the type added last: components come in runs of one type (a board's cells, the
+    // bubbles' shapes), which then find their list without hashing the type.
+    private nint _lastAddedKey;
+    private List<Component>? _lastAddedList;
+
     internal void ComponentAdded(Component c)
     {
-        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_byType, KeyOf(c.GetType()), out _);
-        list ??= new List<Component>();
+        nint key = KeyOf(c.GetType());
+        var list = _lastAddedList;
+        if (key != _lastAddedKey || list is null)
+        {
+            ref var filed = ref CollectionsMarshal.GetValueRefOrAddDefault(_byType, key, out _);
+            list = filed ??= new List<Component>();
+            _lastAddedKey = key;
+            _lastAddedList = list;
+        }
+        c.typeList = list;
         c.typeIndex = list.Count;
         list.Add(c);
     }
 
     internal void ComponentDestroyed(Component c)
     {
-        if (c.typeIndex < 0 || !_byType.TryGetValue(KeyOf(c.GetType()), out var list)) return;
+        // The component keeps the list it was filed in, so leaving it takes no look-up.
+        var list = c.typeList;
+        if (c.typeIndex < 0 || list is null) return;
         int last = list.Count - 1;
         var moved = list[last];
         list[c.typeIndex] = moved;
         moved.typeIndex = c.typeIndex;
         list.RemoveAt(last);
         c.typeIndex = -1;
+        c.typeList = null;
     }
 
     /// <summary>

@@ -37,6 +37,7 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal bool startQueued;
     internal int typeIndex = -1; // place in the registry's list of live components of its type
+    internal List<Component>? typeList; // that list, while the component is in it
     internal Routine? firstRoutine; // the routines this component started that are still running
     internal int routineCount;
     private ComponentTypeInfo? _typeInfo;

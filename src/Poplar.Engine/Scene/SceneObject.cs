@@ -26,6 +26,22 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = true;
     }
 
+    /// <summary>
+    /// A new object made straight under <paramref name="parent"/>: the same as one made a root and then
+    /// given the parent (without keeping its world placement), without first filing it among the roots
+    /// and taking it out again. With no components and no children yet, switching it on or off is its
+    /// own flag alone, and nobody listens for its change of parent.
+    /// </summary>
+    internal SceneObject(GameRuntime runtime, string name, Transform parent)
+    {
+        Runtime = runtime;
+        _name = name;
+        Transform = new Transform(this);
+        runtime.Objects.RegisterChild(this);
+        Transform.AttachFresh(parent);
+        _activeInHierarchy = parent.SceneObject._activeInHierarchy;
+    }
+
     public GameRuntime Runtime { get; }
 
     /// <summary>
