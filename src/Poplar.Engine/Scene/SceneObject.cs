@@ -152,6 +152,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Grows by one whenever a component is added or taken out, so that what is learnt from the list can be kept until then.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> components in all, for an object about to be given more
+    /// than most objects have (a bubble has six), so that its list does not grow step by step.
+    /// </summary>
+    public void EnsureComponentCapacity(int count) => _components.EnsureCapacity(count);
+
     /// <summary>Adds a component. Its creation step runs at once when the object is active in the hierarchy.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

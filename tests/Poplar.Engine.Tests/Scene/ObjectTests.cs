@@ -424,5 +424,26 @@ public class ObjectTests
         Assert.Contains("parent " + (under == Under.ChildOfSwitchedOff ? "parent" : "top"), straight);
         Assert.DoesNotContain("Kid", straight.Split(" | ")[0]);
     }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(2, 3)]
+    [InlineData(6, 3)]
+    [InlineData(6, 8)]
+    public void Room_made_for_components_changes_neither_their_order_nor_their_steps(int room, int added)
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("O");
+        var first = o.AddComponent<Probe>();
+        o.EnsureComponentCapacity(room);
+        var rest = Enumerable.Range(0, added).Select(_ => o.AddComponent<Probe>()).ToList();
+        host.Step();
+
+        Assert.Equal([first, .. rest], o.Components);
+        // Each wakes as it is added, and all of them start at the first frame, in the order they came.
+        int n = added + 1;
+        var expected = Enumerable.Repeat(new[] { "O.Awake", "O.OnEnable" }, n).SelectMany(x => x).Concat(Enumerable.Repeat("O.Start", n));
+        Assert.Equal(expected, first.Journal.Lines.Select(l => l.Split(' ')[1]).Take(3 * n));
+    }
 }
 
