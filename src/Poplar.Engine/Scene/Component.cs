@@ -37,13 +37,16 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal bool startQueued;
     internal int typeIndex = -1; // place in the registry's list of live components of its type
-    internal List<Component>? typeList; // that list, while the component is in it
     internal Routine? firstRoutine; // the routines this component started that are still running
     internal int routineCount;
     private ComponentTypeInfo? _typeInfo;
 
     /// <summary>Which hooks this component's type overrides, looked up once.</summary>
-    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
+    internal ComponentTypeInfo TypeInfo
+    {
+        get => _typeInfo ??= ComponentTypeInfo.Get(GetType());
+        set => _typeInfo = value;
+    }
 
     public SceneObject SceneObject { get; private set; } = null!;
 
