@@ -12,6 +12,9 @@ internal sealed class ComponentTypeInfo
 
     private static int _lastId;
 
+    /// <summary>How many types have been given a number so far: a table by type made now needs that much room.</summary>
+    public static int KnownCount => Volatile.Read(ref _lastId);
+
     /// <summary>A small number of the type's own, for tables indexed by type.</summary>
     public int Id { get; } = Interlocked.Increment(ref _lastId) - 1;
 

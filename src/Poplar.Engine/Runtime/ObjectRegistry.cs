@@ -337,7 +337,9 @@ public sealed class ObjectRegistry
 
     // Components not yet destroyed, by their exact type; a destroyed one leaves its list at once. The
     // lists are filed by the number of the type (ComponentTypeInfo.Id), which each component keeps.
-    private List<Component>?[] _byType = new List<Component>?[64];
+    // The table starts with room for every type known so far, which a game's later runtimes (the
+    // next level, the next run of the bot) then never outgrow.
+    private List<Component>?[] _byType = new List<Component>?[Math.Max(ComponentTypeInfo.KnownCount, 16)];
 
     // The type added last: components come in runs of one type (a board's cells, the bubbles'
     // shapes), which then take its hooks and its list without looking the type up.

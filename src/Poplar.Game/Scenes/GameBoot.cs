@@ -119,8 +119,9 @@ public static partial class GameBoot
         resources.RegisterTemplate(BallTemplate, rt =>
         {
             var bubble = rt.CreateObject("ball");
-            // Two shapes, its look, the bouncer, the picture and the bubble itself.
-            bubble.EnsureComponentCapacity(BallComponentCount);
+            // Two shapes, its look, the bouncer, the picture and the bubble itself, and the body it
+            // is given when it falls or flies off.
+            bubble.EnsureComponentCapacity(BallComponentCount + 1);
             bubble.Layer = Layers.Ball;
             // The circle takes part only once the bubble flies or falls (its look keeps it switched
             // off until then), so it is added switched off: it does not enter the physics world at
