@@ -10,6 +10,14 @@ internal sealed class ComponentTypeInfo
     // Read without a lock: several runtimes (tests run side by side) make components at once.
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
+    private static int _lastId;
+
+    /// <summary>How many types have been given a number so far: a table by type made now needs that much room.</summary>
+    public static int KnownCount => Volatile.Read(ref _lastId);
+
+    /// <summary>A small number of the type's own, for tables indexed by type.</summary>
+    public int Id { get; } = Interlocked.Increment(ref _lastId) - 1;
+
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
     public bool HasFixedUpdate { get; private init; }

@@ -117,9 +117,7 @@ public sealed class GameRuntime
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
-        var o = new SceneObject(this, name);
-        if (parent is not null) o.Transform.SetParent(parent, keepWorld: false);
-        return o;
+        return parent is null ? new SceneObject(this, name) : new SceneObject(this, name, parent);
     }
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -193,7 +191,7 @@ public sealed class GameRuntime
     {
         var children = o.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++) Lifecycle.DestroyComponent(comps[i]);
         Objects.Unregister(o);
         o.MarkDestroyed();

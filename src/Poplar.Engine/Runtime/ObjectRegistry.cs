@@ -47,6 +47,14 @@ public sealed class ObjectRegistry
         _count++;
     }
 
+    /// <summary>Files a new object that is made under a parent: by name and tag, not among the roots.</summary>
+    internal void RegisterChild(SceneObject o)
+    {
+        Index(o, o.Name);
+        IndexTag(o, o.Tag, parented: true);
+        _count++;
+    }
+
     internal void Unregister(SceneObject o)
     {
         bool parented = o.Transform.Parent is not null;
@@ -328,23 +336,42 @@ public sealed class ObjectRegistry
     }
 
     // Components not yet destroyed, by their exact type; a destroyed one leaves its list at once. The
-    // lists are filed under the type's handle, a plain number: every component added looks its list up,
-    // and a number is hashed and compared without the calls that comparing types takes.
-    private readonly Dictionary<nint, List<Component>> _byType = new();
+    // lists are filed by the number of the type (ComponentTypeInfo.Id), which each component keeps.
+    // The table starts with room for every type known so far, which a game's later runtimes (the
+    // next level, the next run of the bot) then never outgrow.
+    private List<Component>?[] _byType = new List<Component>?[Math.Max(ComponentTypeInfo.KnownCount, 16)];
 
-    private static nint KeyOf(Type type) => type.TypeHandle.Value;
+    // The type added last: components come in runs of one type (a board's cells, the bubbles'
+    // shapes), which then take its hooks and its list without looking the type up.
+    private Type? _lastAddedType;
+    private ComponentTypeInfo? _lastAddedInfo;
 
     internal void ComponentAdded(Component c)
     {
-        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_byType, KeyOf(c.GetType()), out _);
-        list ??= new List<Component>();
+        var type = c.GetType();
+        var info = _lastAddedInfo;
+        if (!ReferenceEquals(type, _lastAddedType) || info is null)
+        {
+            info = c.TypeInfo;
+            _lastAddedType = type;
+            _lastAddedInfo = info;
+        }
+        else c.TypeInfo = info;
+        var list = ListOf(info.Id) ??= new List<Component>();
         c.typeIndex = list.Count;
         list.Add(c);
     }
 
+    private ref List<Component>? ListOf(int id)
+    {
+        if (id >= _byType.Length) Array.Resize(ref _byType, Math.Max(id + 1, _byType.Length * 2));
+        return ref _byType[id];
+    }
+
     internal void ComponentDestroyed(Component c)
     {
-        if (c.typeIndex < 0 || !_byType.TryGetValue(KeyOf(c.GetType()), out var list)) return;
+        if (c.typeIndex < 0) return;
+        var list = _byType[c.TypeInfo.Id]!;
         int last = list.Count - 1;
         var moved = list[last];
         list[c.typeIndex] = moved;
@@ -358,8 +385,17 @@ public sealed class ObjectRegistry
     /// inactive objects alike, in no particular order, without walking the hierarchy. A quick look
     /// before a walk with <see cref="FindAll{T}"/>: whatever that walk could find is in here.
     /// </summary>
-    public IReadOnlyList<Component> AllOfExactType<T>() where T : Component =>
-        _byType.TryGetValue(KeyOf(typeof(T)), out var list) ? list : Array.Empty<Component>();
+    public IReadOnlyList<Component> AllOfExactType<T>() where T : Component
+    {
+        int id = IdOf<T>.Id;
+        return id < _byType.Length && _byType[id] is { } list ? list : Array.Empty<Component>();
+    }
+
+    // The number of a type, found once: the bot and the board ask for the list of a type every frame.
+    private static class IdOf<T> where T : Component
+    {
+        public static readonly int Id = ComponentTypeInfo.Get(typeof(T)).Id;
+    }
 
     public T? FindFirst<T>() where T : class
     {

@@ -42,7 +42,11 @@ public abstract class Component : EngineObject
     private ComponentTypeInfo? _typeInfo;
 
     /// <summary>Which hooks this component's type overrides, looked up once.</summary>
-    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
+    internal ComponentTypeInfo TypeInfo
+    {
+        get => _typeInfo ??= ComponentTypeInfo.Get(GetType());
+        set => _typeInfo = value;
+    }
 
     public SceneObject SceneObject { get; private set; } = null!;
 

@@ -26,6 +26,22 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = true;
     }
 
+    /// <summary>
+    /// A new object made straight under <paramref name="parent"/>: the same as one made a root and then
+    /// given the parent (without keeping its world placement), without first filing it among the roots
+    /// and taking it out again. With no components and no children yet, switching it on or off is its
+    /// own flag alone, and nobody listens for its change of parent.
+    /// </summary>
+    internal SceneObject(GameRuntime runtime, string name, Transform parent)
+    {
+        Runtime = runtime;
+        _name = name;
+        Transform = new Transform(this);
+        runtime.Objects.RegisterChild(this);
+        Transform.AttachFresh(parent);
+        _activeInHierarchy = parent.SceneObject._activeInHierarchy;
+    }
+
     public GameRuntime Runtime { get; }
 
     /// <summary>
@@ -135,6 +151,12 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Grows by one whenever a component is added or taken out, so that what is learnt from the list can be kept until then.</summary>
     internal int ComponentsVersion { get; private set; }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> components in all, for an object about to be given more
+    /// than most objects have (a bubble has six), so that its list does not grow step by step.
+    /// </summary>
+    public void EnsureComponentCapacity(int count) => _components.EnsureCapacity(count);
 
     /// <summary>Adds a component. Its creation step runs at once when the object is active in the hierarchy.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

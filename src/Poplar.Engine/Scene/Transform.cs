@@ -201,6 +201,20 @@ public sealed class Transform
         ParentChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Puts the transform of a new object, with no shapes, children or listeners yet, last under
+    /// <paramref name="parent"/>, as <see cref="SetParent"/> without keeping the world placement does.
+    /// </summary>
+    internal void AttachFresh(Transform parent)
+    {
+        _parent = parent;
+        if (ReferenceEquals(parent._children, ChildList.None)) parent._children = new ChildList();
+        parent._children.Add(this);
+        parent._children.NoteRead(this);
+        _runtime.Physics.OnParentChanged(this);
+        Invalidate();
+    }
+
     /// <summary>Raised at the end of every change of parent made through <see cref="SetParent"/>.</summary>
     public event Action? ParentChanged;
 

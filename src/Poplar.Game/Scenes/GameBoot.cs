@@ -92,6 +92,9 @@ public static partial class GameBoot
     // The templates make their components with `new` rather than by AddComponent<T>(), whose shared
     // generic code makes a component through the runtime's slower construction by type: a level makes
     // hundreds of copies (781 cells, a bubble for every layout entry, the aim line's dots).
+    /// <summary>How many components a copy of the bubble template has.</summary>
+    internal const int BallComponentCount = 6;
+
     private static void RegisterBoardTemplates(GameRuntime runtime)
     {
         var resources = runtime.Resources;
@@ -116,6 +119,9 @@ public static partial class GameBoot
         resources.RegisterTemplate(BallTemplate, rt =>
         {
             var bubble = rt.CreateObject("ball");
+            // Two shapes, its look, the bouncer, the picture and the bubble itself, and the body it
+            // is given when it falls or flies off.
+            bubble.EnsureComponentCapacity(BallComponentCount + 1);
             bubble.Layer = Layers.Ball;
             // The circle takes part only once the bubble flies or falls (its look keeps it switched
             // off until then), so it is added switched off: it does not enter the physics world at

@@ -49,6 +49,34 @@ public class ComponentsByTypeTests
         Assert.Equal("e", Names(rt.Objects.AllOfExactType<Marker>()));
         Assert.Empty(rt.Objects.AllOfExactType<Other>());
     }
+    [Theory]
+    // Objects given components of the two types in runs and interleaved; the numbered ones destroyed.
+    [InlineData("MMMOOO", "0,4")]
+    [InlineData("MOMOMO", "1,2,5")]
+    [InlineData("MMOMMO", "5,4,3,2,1,0")]
+    [InlineData("OMMMMO", "")]
+    public void The_lists_by_type_follow_components_added_in_runs_or_interleaved_and_destroyed_in_any_order(string kinds, string destroyed)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var made = new List<Component>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var o = rt.CreateObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            made.Add(kinds[i] == 'M' ? o.AddComponent(new Marker()) : o.AddComponent(new Other()));
+        }
+        var gone = destroyed.Length == 0 ? [] : destroyed.Split(',').Select(int.Parse).ToArray();
+        foreach (int i in gone) rt.DestroyImmediate(made[i]);
+        // One more of each after the destroys files after those left.
+        made.Add(rt.CreateObject("M+").AddComponent(new Marker()));
+        made.Add(rt.CreateObject("O+").AddComponent(new Other()));
+
+        string Expected(Type type) => Names(made.Where((c, i) => c.GetType() == type && !gone.Contains(i)));
+        Assert.Equal(Expected(typeof(Marker)), Names(rt.Objects.AllOfExactType<Marker>()));
+        Assert.Equal(Expected(typeof(Other)), Names(rt.Objects.AllOfExactType<Other>()));
+        Assert.Equal(made.Count - gone.Length, rt.Objects.AllOfExactType<Marker>().Count + rt.Objects.AllOfExactType<Other>().Count);
+    }
+
     private interface IMarked { }
 
     private abstract class Shape : Component { }

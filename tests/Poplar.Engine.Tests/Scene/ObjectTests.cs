@@ -364,4 +364,86 @@ public class ObjectTests
         Assert.Equal(["O.OnEnable", "O.OnDisable", "O.OnEnable"], probe.Journal.Lines.Where(l => l.Contains(".On")).Select(l => l[2..]));
         Assert.Equal([1L, 3L], probe.Journal.FramesOf("O.Update"));
     }
+
+    public enum Under { ActiveRoot, SwitchedOffRoot, ChildOfSwitchedOff, ParentWithChildren, DestroyedParent }
+
+    // Builds a parent as the case asks for, then gives it a child tagged "Kid", either made under it at
+    // once or made a root and given the parent afterwards; returns the child and a summary of what
+    // the scene then tells about it.
+    private static string MakeChild(Under under, bool straight)
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var top = rt.CreateObject("top");
+        top.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 0f);
+        top.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
+        var parent = under == Under.ChildOfSwitchedOff ? rt.CreateObject("parent", top.Transform) : top;
+        if (under is Under.SwitchedOffRoot or Under.ChildOfSwitchedOff) top.SetActive(false);
+        if (under == Under.ParentWithChildren) { rt.CreateObject("older", parent.Transform); rt.CreateObject("Kid", parent.Transform); }
+        if (under == Under.DestroyedParent) rt.DestroyImmediate(parent);
+        _ = parent.Transform.Position; // read, so a later move has to tell the new child too
+        int countBefore = rt.Objects.Count;
+
+        SceneObject kid;
+        if (straight) kid = rt.CreateObject("Kid", parent.Transform);
+        else
+        {
+            kid = rt.CreateObject("Kid");
+            kid.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        kid.Tag = "Kid";
+        kid.Transform.LocalPosition = new System.Numerics.Vector3(1f, 0f, 0f);
+        var world = kid.Transform.Position;
+        uint version = kid.Transform.Version;
+        parent.Transform.LocalPosition += new System.Numerics.Vector3(0f, 1f, 0f);
+        bool toldOfMove = kid.Transform.Version != version;
+
+        return string.Join(" | ",
+            $"roots {string.Join(",", rt.Objects.Roots.Select(o => o.Name))}",
+            $"children {string.Join(",", parent.Transform.Children.Select(t => t.SceneObject.Name))}",
+            $"parent {kid.Transform.Parent?.SceneObject.Name}",
+            $"active {kid.ActiveInHierarchy} self {kid.ActiveSelf}",
+            $"count +{rt.Objects.Count - countBefore}",
+            $"found {rt.Find("Kid") == kid} all {rt.Objects.FindAllNamed("Kid").Count}",
+            $"tagged {rt.Objects.FindWithTag("Kid") == kid} {rt.Objects.FindAllWithTag("Kid").Count}",
+            $"world {world} now {kid.Transform.Position} told {toldOfMove}");
+    }
+
+    [Theory]
+    [InlineData(Under.ActiveRoot)]
+    [InlineData(Under.SwitchedOffRoot)]
+    [InlineData(Under.ChildOfSwitchedOff)]
+    [InlineData(Under.ParentWithChildren)]
+    [InlineData(Under.DestroyedParent)]
+    public void An_object_made_under_a_parent_is_the_same_as_one_made_a_root_and_then_given_the_parent(Under under)
+    {
+        var straight = MakeChild(under, straight: true);
+        Assert.Equal(MakeChild(under, straight: false), straight);
+        // And what the summary holds is what it should be, not only the same both ways.
+        Assert.Contains($"active {under is Under.ActiveRoot or Under.ParentWithChildren} self True", straight);
+        Assert.Contains("parent " + (under == Under.ChildOfSwitchedOff ? "parent" : "top"), straight);
+        Assert.DoesNotContain("Kid", straight.Split(" | ")[0]);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(2, 3)]
+    [InlineData(6, 3)]
+    [InlineData(6, 8)]
+    public void Room_made_for_components_changes_neither_their_order_nor_their_steps(int room, int added)
+    {
+        using var host = Host();
+        var o = host.Runtime.CreateObject("O");
+        var first = o.AddComponent<Probe>();
+        o.EnsureComponentCapacity(room);
+        var rest = Enumerable.Range(0, added).Select(_ => o.AddComponent<Probe>()).ToList();
+        host.Step();
+
+        Assert.Equal([first, .. rest], o.Components);
+        // Each wakes as it is added, and all of them start at the first frame, in the order they came.
+        int n = added + 1;
+        var expected = Enumerable.Repeat(new[] { "O.Awake", "O.OnEnable" }, n).SelectMany(x => x).Concat(Enumerable.Repeat("O.Start", n));
+        Assert.Equal(expected, first.Journal.Lines.Select(l => l.Split(' ')[1]).Take(3 * n));
+    }
 }
+

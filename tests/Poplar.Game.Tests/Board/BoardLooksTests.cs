@@ -80,6 +80,8 @@ public sealed class BoardLooksTests
         foreach (var b in new[] { first, second })
         {
             var look = b.GetComponent<Poplar.Game.Creatures.ColorBallScript>()!;
+            // The room the template makes for its components is what a bubble has.
+            Assert.Equal(Poplar.Game.Scenes.GameBoot.BallComponentCount, b.SceneObject.Components.Count);
             Assert.Equal(BallTemplate.LookOrder.Select(k => atlas[BallTemplate.LookName(k)]), look.sprites);
             Assert.Equal(ArtNames.LargePandaFrames.Select(n => atlas[n]), look.LargePandaAnimation);
             Assert.Same(atlas[ArtNames.SmallKey], look.smallKey);
