@@ -255,7 +255,8 @@ public class TransformTests
     }
 
     // What happens below a board between two of its moves: the children read (by index; 4 is a child
-    // that joins for the occasion), and whether a read child leaves and comes back first.
+    // that joins for the occasion, 5 one made under the board), and whether a read child leaves and
+    // comes back first.
     public static TheoryData<string, int[], bool> ReadsBetweenMoves => new()
     {
         { "nothing is read", [], false },
@@ -266,6 +267,8 @@ public class TransformTests
         { "a child is read, leaves and comes back", [1], true },
         { "a child joins unmarked", [4], false },
         { "a child joins unmarked and another is read", [4, 0], false },
+        { "a child is made under the board", [5], false },
+        { "a child is made under the board and another is read", [5, 1], false },
         { "a grandchild is read", [-1], false },
         { "more children are read than the list keeps track of", [0, 1, 2, 3, 4, 4], false },
         { "three children are read, one of them leaves and comes back", [3, 0, 2], true },
@@ -294,11 +297,16 @@ public class TransformTests
             var seen = new Dictionary<Transform, uint>();
             foreach (int i in children)
             {
-                if (i == 4)
+                if (i >= 4)
                 {
-                    var late = rt.CreateObject("Late" + move).Transform;
-                    _ = late.Position;
-                    late.SetParent(board, keepWorld: false);
+                    Transform late;
+                    if (i == 5) late = rt.CreateObject("Made" + move, board).Transform;
+                    else
+                    {
+                        late = rt.CreateObject("Late" + move).Transform;
+                        _ = late.Position;
+                        late.SetParent(board, keepWorld: false);
+                    }
                     _ = late.Version;
                     kids.Add(late);
                     seen[late] = late.Version;
