@@ -11,6 +11,15 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     public string? Screenshot { get; set; }
     public string? SettingsPath { get; set; }
+
+    /// <summary>
+    /// The settings file the window plays with: the one given with --settings, else the player's own,
+    /// except while a level file is played: that keeps its progress in memory, so trying out a level
+    /// neither moves the player's open level nor stores stars under a level number that is not theirs.
+    /// Null means a store in memory.
+    /// </summary>
+    public string? SettingsFile =>
+        SettingsPath ?? (LevelFile is null ? Poplar.Engine.Storage.SettingsStore.DefaultPath() : null);
     public ulong? Seed { get; set; }
     public int? Level { get; set; }
     /// <summary>A level file on disk to play instead of a shipped level.</summary>
@@ -120,6 +129,12 @@ public sealed class DesktopOptions
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o.Frames = 1;
+        // A shipped level must exist; with a level file, --level only names the number it plays under.
+        if (o.Level is int level && o.LevelFile is null && !Poplar.Game.Level.EmbeddedLevelSource.Exists(level))
+        {
+            error = $"--level {level}: there is no such level (the levels are 1 to {Poplar.Game.Level.EmbeddedLevelSource.ShippedCount})";
+            return null;
+        }
         return o;
     }
 

@@ -39,7 +39,7 @@ internal sealed record GameSetup(GameRuntime Runtime, RaylibInput Input, Setting
     public static GameSetup Build(DesktopOptions options, Log log, Task<RaylibAudioBackend> audioOpening,
         Task<Atlas> packing, Letterbox viewport, StartupPhases phases)
     {
-        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var settings = new SettingsStore(options.SettingsFile, log);
         var audio = audioOpening.GetAwaiter().GetResult();
         var input = new RaylibInput();
         var runtime = new GameRuntime(new RuntimeOptions

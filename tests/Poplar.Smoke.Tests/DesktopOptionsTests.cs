@@ -1,0 +1,37 @@
+using Poplar.Engine.Storage;
+using Poplar.Game.Level;
+
+namespace Poplar.Smoke.Tests;
+
+/// <summary>The window's command line, read without opening a window.</summary>
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void A_level_with_no_shipped_level_is_refused_unless_a_level_file_plays_under_its_number()
+    {
+        string last = EmbeddedLevelSource.ShippedCount.ToString();
+        string past = (EmbeddedLevelSource.ShippedCount + 1).ToString();
+
+        Assert.Null(DesktopOptions.Parse(["--level", past], out var error));
+        Assert.Contains($"--level {past}", error);
+        Assert.Contains($"1 to {last}", error);
+
+        Assert.Equal(EmbeddedLevelSource.ShippedCount, DesktopOptions.Parse(["--level", last], out _)!.Level);
+        Assert.Equal(EmbeddedLevelSource.ShippedCount + 1, DesktopOptions.Parse(["--level", past, "--level-file", "mine.txt"], out _)!.Level);
+    }
+
+    public static TheoryData<string[], string?> SettingsFiles => new()
+    {
+        { [], SettingsStore.DefaultPath() },
+        { ["--level", "3"], SettingsStore.DefaultPath() },
+        { ["--settings", "other.json"], "other.json" },
+        // Trying out a level file leaves the player's progress alone: its own lives in memory.
+        { ["--level-file", "mine.txt"], null },
+        { ["--level-file", "mine.txt", "--settings", "other.json"], "other.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsFiles))]
+    public void The_window_plays_with_the_settings_file_its_command_line_names(string[] args, string? expected) =>
+        Assert.Equal(expected, DesktopOptions.Parse(args, out _)!.SettingsFile);
+}
