@@ -48,6 +48,35 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class GameRuntime
 {
+    [ThreadStatic] private static GameRuntime? _current;
+
+    /// <summary>
+    /// The runtime running on this thread: the one whose frame is being run, else the one made or
+    /// entered last on this thread. Game code that keeps per-game state reaches it through here, so
+    /// that runtimes on different threads never see each other's state.
+    /// </summary>
+    public static GameRuntime? Current => _current;
+
+    /// <summary>Makes this runtime the current one of this thread until the scope is disposed.</summary>
+    public CurrentScope Enter()
+    {
+        var previous = _current;
+        _current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Puts back the runtime that was current before <see cref="Enter"/>.</summary>
+    public readonly struct CurrentScope(GameRuntime? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+
+    /// <summary>
+    /// The state that a game keeps for the life of this runtime. The engine never looks inside it;
+    /// the game sets it when it boots on this runtime.
+    /// </summary>
+    public object? GameState { get; set; }
+
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
     private readonly bool _strict;
@@ -74,6 +103,7 @@ public sealed class GameRuntime
         Scenes = new SceneManager(this);
         Tweens = new Tweener();
         Screen = new Screen();
+        _current = this;
     }
 
     public Clock Clock { get; }
@@ -209,6 +239,14 @@ public sealed class GameRuntime
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds. See the class summary for the order.</summary>
     public void Tick(float realDelta)
+    {
+        var previous = _current;
+        _current = this;
+        try { RunFrame(realDelta); }
+        finally { _current = previous; }
+    }
+
+    private void RunFrame(float realDelta)
     {
         if (realDelta < 0) realDelta = 0;
         Clock.unscaledTime += realDelta;
