@@ -190,7 +190,8 @@ public sealed partial class ball
             if (other.Tag == nameof(BallColor.plus3))
             {
                 other.Tag = LooseTag;
-                otherBall.StartRoutine(otherBall.Create3Ball(other));
+                // On the board builder: the plus-three bubble pops before its last pickup is out.
+                otherBall.StartPlusBurst(other, PlusPickupInterval, pop: true);
             }
             return;
         }
