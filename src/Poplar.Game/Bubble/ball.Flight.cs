@@ -212,6 +212,8 @@ public sealed partial class ball
             if (chain != null) Destroy(chain);
         }
         DestroySingle(other, 0f);
+        var board = creatorBall.Instance;
+        if (board != null) board.sweptBubbles++;
     }
 
     private static GameState CurrentState => GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;

@@ -43,8 +43,8 @@ public sealed class BoosterPanel : Component
 
     /// <summary>
     /// Whether booster <paramref name="type"/> can go into play now: while playing, and for a bubble
-    /// booster only once a bubble stands ready in the launcher (not during its hop, nor while a shot
-    /// is still out), so a booster is never spent on no bubble.
+    /// booster only once a bubble stands ready in the launcher (not during its hop, nor once fired), so
+    /// a booster is never spent on no bubble.
     /// </summary>
     public bool CanTakeBooster(BoostType type)
     {
@@ -53,9 +53,7 @@ public sealed class BoosterPanel : Component
         if (Aim.Button.AnyWindowOpen(Runtime)) return false;
         if (type == BoostType.FiveBallsBoost) return true;
         var shot = LauncherBubble();
-        if (shot == null || !shot.newBall || shot.launched || shot.setTarget || !shot.ballShoot) return false;
-        var builder = creatorBall.Instance;
-        return builder == null || !builder.prevScanMesh;
+        return shot != null && shot.newBall && !shot.launched && !shot.setTarget && shot.ballShoot;
     }
 
     /// <summary>The bubble held by the launcher cell, or none.</summary>
