@@ -34,6 +34,9 @@ public sealed class PlayerInventory : Component
 
     private readonly Dictionary<BoostType, int> _boostCounts = new();
 
+    /// <summary>Raised after the booster counts were reloaded (a buy, a use, a count set).</summary>
+    public event Action? CountsChanged;
+
     private SettingsStore Settings => Runtime.Settings;
 
     protected override void Awake()
@@ -151,5 +154,6 @@ public sealed class PlayerInventory : Component
     {
         for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
             _boostCounts[t] = Settings.GetInt(SettingsKeys.Boost(t), 0);
+        CountsChanged?.Invoke();
     }
 }
