@@ -46,7 +46,6 @@ public sealed class LauncherPartsTests
 
         public CatapultRig()
         {
-            GameStatics.Reset();
             Host = new Poplar.Engine.Hosting.HeadlessHost(2);
             var camera = Host.Runtime.CreateObject("Main Camera");
             camera.Tag = "MainCamera";
@@ -70,7 +69,6 @@ public sealed class LauncherPartsTests
         public void Dispose()
         {
             Host.Dispose();
-            GameStatics.Reset();
         }
     }
 

@@ -13,8 +13,8 @@ public sealed class LabelsSoundAndSettingsTests : IDisposable
 
     public LabelsSoundAndSettingsTests()
     {
-        PlayScene.ResetStatics();
         _host = new HeadlessHost(3);
+        PlayScene.LetLauncherRefill();
     }
 
     public void Dispose() => _host.Dispose();

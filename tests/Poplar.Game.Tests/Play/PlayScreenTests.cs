@@ -17,8 +17,8 @@ public sealed class PlayScreenTests : IDisposable
 
     public PlayScreenTests()
     {
-        PlayScene.ResetStatics();
         _host = new HeadlessHost(11);
+        PlayScene.LetLauncherRefill();
         GameBoot.StartLevel(_host.Runtime, 1);
         _host.Step(3);
     }
