@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Aim;
 
-[Collection("Static game state")]
 public sealed class LauncherPartsTests
 {
     [Theory]

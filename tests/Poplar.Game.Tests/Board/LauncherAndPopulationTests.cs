@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class LauncherAndPopulationTests
 {
     private static Grid Cell(BoardFixture f, string name) => f.Host.Runtime.Find(name)!.GetComponent<Grid>()!;

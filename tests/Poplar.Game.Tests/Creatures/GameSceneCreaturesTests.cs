@@ -6,7 +6,6 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.Creatures;
 
 /// <summary>The creatures as the game scene sets them up, driven through the real combo rule.</summary>
-[Collection("Static game state")]
 public sealed class GameSceneCreaturesTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
 public sealed class LevelDataTests : IDisposable
 {
     // The level settings belong to a game: each test has a fresh one, on the first-start defaults.

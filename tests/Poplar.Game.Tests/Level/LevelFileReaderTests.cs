@@ -4,7 +4,6 @@ using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
 public sealed class LevelFileReaderTests : IDisposable
 {
     // The level settings belong to a game: each test has a fresh one, on the first-start defaults.

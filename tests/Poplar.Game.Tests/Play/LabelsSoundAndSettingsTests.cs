@@ -6,7 +6,6 @@ using Poplar.Game.Meta;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class LabelsSoundAndSettingsTests : IDisposable
 {
     private readonly HeadlessHost _host;

@@ -10,7 +10,6 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>The whole game scene, headless, around the play controller.</summary>
-[Collection("Static game state")]
 public sealed class PlayScreenTests : IDisposable
 {
     private readonly HeadlessHost _host;

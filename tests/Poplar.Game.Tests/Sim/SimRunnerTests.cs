@@ -7,7 +7,6 @@ namespace Poplar.Game.Tests.Sim;
 /// The "sim" command in process, on small level files written here. A straight-up shot from the
 /// launcher meets the top row between cells (0, 5) and (0, 6).
 /// </summary>
-[Collection("Static game state")]
 public sealed class SimRunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-sim-").FullName;
