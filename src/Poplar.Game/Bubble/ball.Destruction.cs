@@ -201,7 +201,9 @@ public sealed partial class ball
         {
             builder = creatorBall.Instance;
             if (builder != null) builder.ShowLightVEffect(position);
-            StartRoutine(ResetThunderV());
+            // On the board builder: this bubble is gone before the marks are due to clear.
+            if (builder != null && builder.SceneObject.ActiveInHierarchy) builder.StartRoutine(ResetThunderV());
+            else StartRoutine(ResetThunderV());
         }
         yield return Wait.Seconds(BurstSeconds);
         if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);

@@ -64,6 +64,13 @@ public sealed partial class ball
         if (ShowsBooster(0))
         {
             if (otherBall != null) DestroyAround(otherBall);
+            else
+            {
+                // A colour booster that touched no bubble (the top border) sweeps nothing; it is spent
+                // all the same, so the next shots fly as ordinary ones again.
+                var main = mainscript.Instance;
+                if (main != null) main.boostType = BoostType.None;
+            }
             if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);
         }
         if (pulltoMesh) StartRoutine(pullToMesh(otherBall));
@@ -304,26 +311,11 @@ public sealed partial class ball
         if (plus != null)
         {
             plus.Tag = LooseTag;
-            var place = plus.Transform.Position;
-            var wheel = plus.Transform.Find(WheelChildName);
-            if (wheel != null) Destroy(wheel.SceneObject);
-            DestroySingle(plus, 0f);
-            yield return Wait.Seconds(PlusPickupInterval);
-            for (int i = 0; i < 3; i++)
-            {
-                SpawnPlusPickup(place);
-                yield return Wait.Seconds(PlusPickupInterval);
-            }
+            // The burst runs on the board builder, so its pickups all come out even if this shot pops
+            // meanwhile; the landing waits for them as if it spawned them itself.
+            StartPlusBurst(plus, PlusPickupInterval, pop: true);
+            yield return Wait.Seconds(PlusPickupInterval * (PlusPickups + 1));
         }
-    }
-
-    /// <summary>Spawns one extra-move pickup at a burst plus-three bubble's place and starts its flight.</summary>
-    private void SpawnPlusPickup(Vector3 place)
-    {
-        var builder = creatorBall.Instance;
-        if (builder == null || builder.plusBall == null) return;
-        var pickup = Runtime.Instantiate(builder.plusBall, place, Quaternion.Identity);
-        pickup.SendMessage("PlayAnim");
     }
 
     private void MoveThunderParticle(float height)

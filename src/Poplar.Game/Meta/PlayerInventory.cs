@@ -107,6 +107,9 @@ public sealed class PlayerInventory : Component
         StoreBoost(type, count);
     }
 
+    /// <summary>Sets the stock of a booster to exactly <paramref name="count"/>, stored and saved (its count label follows).</summary>
+    public void SetBoostCount(BoostType type, int count) => StoreBoost(type, count);
+
     /// <summary>Uses one booster: a bubble booster goes into the launcher, the extra-moves booster adds 5 moves.</summary>
     public void UseBoost(BoostType type)
     {

@@ -51,6 +51,7 @@ public static partial class GameScene
         canvas.SortOrder = P.WindowCanvasOrder;
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
+        BuildBoosterRow(rt, scene.Canvas);
         var windows = scene.Canvas.AddComponent<PlayWindows>();
         windows.menuComplete = BuildCompleteWindow(rt, scene.Canvas, windows);
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
@@ -156,10 +157,13 @@ public static partial class GameScene
 
     // ---- top bar ----------------------------------------------------------------------------------
 
+    /// <summary>The top bar's object under "Canvas".</summary>
+    public const string TopBarName = "TopBar";
+
     private static (SceneObject[] Markers, ScoreBar Bar) BuildTopBar(GameRuntime rt, SceneObject canvas)
     {
         var top = new Vector2(0.5f, 1f);
-        var barObject = rt.CreateObject("TopBar", canvas.Transform);
+        var barObject = rt.CreateObject(TopBarName, canvas.Transform);
         var barRect = barObject.AddComponent<RectTransform>();
         barRect.AnchorMin = new Vector2(0, 1);
         barRect.AnchorMax = new Vector2(1, 1);

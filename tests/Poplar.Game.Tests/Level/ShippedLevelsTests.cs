@@ -14,6 +14,16 @@ public sealed class ShippedLevelsTests
         LevelData.ResetToFirstStartDefaults();
     }
 
+    /// <summary>
+    /// What a shipped layout holds: empty cells, the plain colours, random bubbles and the centre
+    /// bubble, and the obstacles and bursting kinds (stone, plus-three, fire, thunder, water).
+    /// </summary>
+    private static readonly int[] ShippedKinds =
+    [
+        0, 1, 2, 3, 4, 5, 6, 7,
+        (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water,
+    ];
+
     public static TheoryData<int> Shipped()
     {
         var data = new TheoryData<int>();
@@ -30,6 +40,19 @@ public sealed class ShippedLevelsTests
         Assert.False(EmbeddedLevelSource.Exists(EmbeddedLevelSource.ShippedCount + 1));
         var e = Assert.Throws<LevelNotFoundException>(() => EmbeddedLevelSource.Instance.LoadText(0));
         Assert.Equal("Levels/0", e.Source);
+    }
+
+    [Fact]
+    public void Every_bursting_kind_and_obstacle_is_met_in_some_shipped_level()
+    {
+        var used = new HashSet<int>();
+        for (int n = 1; n <= EmbeddedLevelSource.ShippedCount; n++)
+        {
+            LevelFileReader.LoadLevel(n, EmbeddedLevelSource.Instance, new SeededRandom((ulong)n));
+            used.UnionWith(LevelData.map);
+        }
+
+        Assert.Superset(new HashSet<int> { (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water }, used);
     }
 
     [Fact]
@@ -54,7 +77,7 @@ public sealed class ShippedLevelsTests
             .ToList();
         Assert.InRange(rows.Count, 1, LayoutRows);
         Assert.All(rows, r => Assert.InRange(r.Length, 1, Columns));
-        Assert.All(rows.SelectMany(r => r), v => Assert.InRange(v, 0, 7));
+        Assert.All(rows.SelectMany(r => r), v => Assert.Contains(v, ShippedKinds));
 
         var result = LevelFileReader.LoadLevel(level, EmbeddedLevelSource.Instance, new SeededRandom((ulong)level));
 

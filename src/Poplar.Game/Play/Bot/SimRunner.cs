@@ -49,6 +49,7 @@ public static class SimRunner
             if (builder != null && builder.LoadProblem is { } load)
                 return CommandResult.BadInput(Command, load.Message);
 
+            if (options.Stock.Count > 0) session.SetStock(options.Stock);
             Play(session, options);
             session.Runtime.Settings.Save();
             string json = SimReport.Write(session, options.Seed, options.LevelFile);
