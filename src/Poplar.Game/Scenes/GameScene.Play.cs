@@ -146,6 +146,7 @@ public static partial class GameScene
     {
         var image = Picture(rt, canvas, name, ArtNames.Panel, P.PanelColour, Vector2.Zero, P.WindowSize);
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
+        image.SceneObject.AddComponent<InterfaceGroup>();
         Text(rt, image.SceneObject, "Title", title, P.TitlePosition, P.TitleSize, P.TitleFontSize);
         return image.SceneObject;
     }

@@ -188,6 +188,7 @@ public static class MapScene
         // The map's own buttons sit under "Map": scripts name them "Map/Levels" and "Map/Quit".
         var bar = rt.CreateObject("Map", canvas.Transform);
         bar.AddComponent<RectTransform>().Stretch();
+        bar.AddComponent<InterfaceGroup>().IsWindow = false;
         var top = rt.CreateObject("TopBar", bar.Transform);
         var rect = top.AddComponent<RectTransform>();
         rect.AnchorMin = new Vector2(0, 1);

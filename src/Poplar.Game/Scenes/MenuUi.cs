@@ -82,6 +82,7 @@ internal static class MenuUi
     {
         var window = rt.CreateObject(name, canvas.Transform);
         window.AddComponent<RectTransform>().Stretch();
+        window.AddComponent<InterfaceGroup>();
         var dim = window.AddComponent<Image>();
         dim.Color = Backdrop;
         var panel = Picture(rt, window, "Panel", ArtNames.Panel, P.PanelColour, Vector2.Zero, size);

@@ -51,6 +51,7 @@ public static class TitleScene
 
         var window = rt.CreateObject(WindowName, canvasObject.Transform);
         window.AddComponent<RectTransform>().Stretch();
+        window.AddComponent<InterfaceGroup>();
         var backdrop = window.AddComponent<Image>();
         var picture = GameSprites.Get(rt, ArtNames.Background);
         if (picture is not null) backdrop.Sprite = picture;
