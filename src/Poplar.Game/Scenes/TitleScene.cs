@@ -68,5 +68,6 @@ public static class TitleScene
         MenuUi.Switch(rt, window, SettingsKeys.Music, SettingsKeys.Music, "MUSIC", MusicPosition, SwitchSize)
             .SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Label>()!.FontSize = SwitchFontSize;
         MenuUi.ButtonWith(rt, window, "Quit", "QUIT", QuitPosition, QuitSize, windows.Quit, fontSize: SwitchFontSize);
+        MenuUi.Loader(rt, canvasObject);
     }
 }

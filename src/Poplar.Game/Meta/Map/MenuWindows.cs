@@ -20,7 +20,11 @@ public sealed class MenuWindows : Component
         var inventory = PlayerInventory.Instance;
         if (inventory == null || inventory.Lifes < 1)
         {
-            if (liveShop != null) liveShop.SetActive(true);
+            if (liveShop != null)
+            {
+                liveShop.SetActive(true);
+                liveShop.Transform.SetAsLastSibling();
+            }
             return;
         }
         inventory.Lifes -= 1;
@@ -40,7 +44,9 @@ public sealed class MenuWindows : Component
 
     public void OpenGrid()
     {
-        if (levelGrid != null) levelGrid.SetActive(true);
+        if (levelGrid == null) return;
+        levelGrid.SetActive(true);
+        levelGrid.Transform.SetAsLastSibling();
     }
 
     /// <summary>Ends the program (outside the play scene, quitting means leaving the game).</summary>

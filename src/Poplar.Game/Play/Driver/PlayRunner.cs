@@ -102,6 +102,8 @@ public static class PlayRunner
 
     public static CommandResult Run(PlayOptions options)
     {
+        // A run depends only on its options, as in a fresh process.
+        GameStatics.Reset();
         HeadlessHost host;
         try
         {
