@@ -42,7 +42,4 @@ public sealed partial class GameContext
 
     /// <summary>The development keys are on (<see cref="GamePlay.DevMode"/>).</summary>
     public bool DevMode { get; set; }
-
-    /// <summary>Asked to end the program when there is no map scene to quit to (<see cref="PlayWindows.QuitRequested"/>).</summary>
-    public Action? QuitRequested { get; set; }
 }

@@ -56,6 +56,7 @@ public static partial class GameBoot
         game.Prepared = true;
 
         runtime.Resources.AddAssembly(typeof(GameBoot).Assembly);
+        runtime.Settings.KeepsHighest ??= Meta.ProgressMerge.OnlyRises;
         RegisterBoardTemplates(runtime);
         RegisterPlayTemplates(runtime);
         RegisterAimTemplates(runtime);
