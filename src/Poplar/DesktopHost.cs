@@ -106,6 +106,7 @@ public static class DesktopHost
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
+        if (options.AimSweep) runtime.Input.Source = new AimSweep(runtime.Screen);
 
         runtime.Render = () =>
         {
@@ -117,6 +118,7 @@ public static class DesktopHost
         {
             var frameTimes = new List<double>(Math.Max(16, options.Frames));
             var frameClock = Stopwatch.StartNew();
+            Stopwatch? running = null;
             int frame = 0;
             bool firstPresented = false;
             while (!Raylib.WindowShouldClose() && !_quitRequested)
@@ -145,12 +147,16 @@ public static class DesktopHost
                     if (options.Timings)
                     {
                         phases.Mark("first frame presented");
+                        Console.Error.WriteLine(BareWindow.FirstFrameLine(StartupPhases.SinceProcessStart(),
+                            Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
                         Console.Error.WriteLine($"timings: start-up {phases} (painting took {GameArt.LastPaintMilliseconds:F0} ms)");
                     }
                     StartupMemory.Release();
+                    running = Stopwatch.StartNew();
                 }
                 else frameTimes.Add(t);
                 if (last) break;
+                if (options.Seconds > 0 && running!.Elapsed.TotalSeconds >= options.Seconds) break;
             }
 
             if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
@@ -261,12 +267,6 @@ public static class DesktopHost
             $"{GC.CollectionCount(0)} collections, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads"));
     }
 
-    private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
-    {
-        times.Sort();
-        double Pct(double p) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(p * times.Count) - 1)];
-        Console.Error.WriteLine(
-            $"timings: {times.Count} frames, median {Pct(0.5):F2} ms, p95 {Pct(0.95):F2} ms, max {times[^1]:F2} ms; " +
-            $"{list.Count} items in {renderer.LastBatches} batches");
-    }
+    private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer) =>
+        Console.Error.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches"));
 }

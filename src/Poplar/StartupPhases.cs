@@ -18,6 +18,9 @@ internal sealed class StartupPhases(bool enabled)
         lock (_marks) _marks.Add((name, ms));
     }
 
+    /// <summary>Milliseconds since this process started.</summary>
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public override string ToString()
     {
         lock (_marks)
