@@ -70,6 +70,7 @@ public static partial class BenchCommand
         AimingOverFullBoard(f, quick ? 120 : 600);
         BotGame(f, quick ? 3 : 15, steady: !quick);
         FallCheckOnFullBoard(f, quick ? 20 : 200);
+        RenderListOnFullBoard(f, quick ? 120 : 600);
         Physics(f, quick ? 201 : 2001);
         if (window) Window(f, quick);
         return new CommandResult(0, json ? Json(f) : Table(f), "");
@@ -208,6 +209,51 @@ public static partial class BenchCommand
         f.Add("fallCheckMedianMs", Pct(times, 0.5), "ms", $"fall check (mainscript.destroyAloneBall) on a full board, nothing falls: median");
         f.Add("fallCheckP95Ms", Pct(times, 0.95), "ms", "  95th percentile");
         f.Add("fallCheckBytes", allocated / (double)runs, "B", "  bytes allocated per check");
+    }
+
+    /// <summary>
+    /// Building the frame's render list over a full board, headless: once with the board at rest and
+    /// nothing held, once while aiming (the aim line's dots move each frame). The board's bubbles that
+    /// did not move need not be worked out again.
+    /// </summary>
+    private static void RenderListOnFullBoard(Figures f, int frames)
+    {
+        using var session = FullBoard();
+        var host = session.Host;
+        var list = Poplar.Engine.Drawing.DrawingWorld.Of(session.Runtime).RenderList;
+        var from = session.LauncherPosition;
+        foreach (bool aiming in new[] { false, true })
+        {
+            var times = new double[frames];
+            long allocated = 0;
+            int warmup = 120;
+            for (int i = -warmup; i < frames; i++)
+            {
+                if (aiming)
+                {
+                    double rad = (90 + 40 * Math.Sin(i * 0.05)) * Math.PI / 180;
+                    var at = new System.Numerics.Vector3(from.X + 2.5f * (float)Math.Cos(rad), from.Y + 2.5f * (float)Math.Sin(rad), 0f);
+                    if (i == -warmup) host.PointerDown(at);
+                    else host.PointerAt(at);
+                }
+                host.Step();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                list.Build();
+                long t1 = Stopwatch.GetTimestamp();
+                if (i < 0) continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
+                times[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+            }
+            if (aiming) host.PointerUp();
+            Array.Sort(times);
+            string name = aiming ? "Aim" : "Idle";
+            f.Add($"renderList{name}MedianUs", Pct(times, 0.5), "us", aiming
+                ? "  while aiming: median"
+                : $"render list build over a full board ({session.Board().Count} bubbles, {list.Count} items drawn), at rest: median");
+            f.Add($"renderList{name}P95Us", Pct(times, 0.95), "us", "    95th percentile");
+            f.Add($"renderList{name}Bytes", allocated / (double)frames, "B", "    bytes allocated per build");
+        }
     }
 
     private static void Physics(Figures f, int samples)
