@@ -30,18 +30,21 @@ public static class DesktopHost
 
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
-        // Painting the sprites overlaps with opening the window.
-        // The game's shared atlas: the pages uploaded here are the ones its sprites point into.
-        var packing = GameSprites.StartLoading();
+        // Painting the sprites overlaps with opening the window. They are painted at the size the
+        // asked-for window shows them (see GameArt.ScaleForView), so they are drawn near their painted
+        // size and the atlas needs no mipmaps.
+        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        float paintScale = GameArt.ScaleForView(assumed.Height);
+        var packing = GameSprites.StartLoadingFor(paintScale);
         var painting = packing.ContinueWith(t =>
         {
             var atlas = t.Result;
             phases.Mark("sprites painted and packed");
-            var pages = RaylibRenderer.PreparePages(atlas);
+            var pages = RaylibRenderer.PreparePages(atlas, mipmaps: false);
             phases.Mark("atlas pages prepared");
-            // The prepared copies go to the card; the atlas lets go of its own (16 MB for a 2048 page),
-            // and painting the same art again brings them back if they are ever read.
-            atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll()).Pages);
+            // The prepared copies go to the card; the atlas lets go of its own, and painting the same
+            // art again brings them back if they are ever read.
+            atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll(paintScale)).Pages);
             // Painting leaves tens of megabytes of garbage: collected here, while the window opens.
             StartupMemory.CollectGarbage();
             phases.Mark("start-up garbage collected");
@@ -61,7 +64,6 @@ public static class DesktopHost
         // The game scene is plain managed code: it is built on a worker of its own while the window
         // opens, for the viewport the asked-for window size gives. Nothing of it is touched here
         // until that build is over.
-        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
         var building = GameSetup.StartBuilding(() => GameSetup.Build(options, log, audioOpening, packing, assumed, phases));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -150,6 +152,7 @@ public static class DesktopHost
                         Console.Error.WriteLine(BareWindow.FirstFrameLine(StartupPhases.SinceProcessStart(),
                             Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
                         Console.Error.WriteLine($"timings: start-up {phases} (painting took {GameArt.LastPaintMilliseconds:F0} ms)");
+                        Console.Error.WriteLine($"timings: sprites painted at {paintScale:0.###}, atlas {string.Join(", ", renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
                     }
                     StartupMemory.Release();
                     running = Stopwatch.StartNew();
