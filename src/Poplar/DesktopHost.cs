@@ -207,13 +207,22 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Starts the scene "game" on the level asked for, or the one stored under "OpenLevel". A level file
-    /// is played under the number given with --level, or else under the number after the last shipped
-    /// level, so that leaving it leads to a real level.
+    /// Opens the title, or with --level or --level-file starts the scene "game" straight on that level.
+    /// A level file is played under the number given with --level, or else under the number after the
+    /// last shipped level, so that leaving it leads to a real level.
     /// </summary>
     internal static void StartGame(GameRuntime runtime, DesktopOptions options)
     {
         GameBoot.Prepare(runtime);
+        Poplar.Game.Play.GamePlay.DevMode = options.Dev;
+        // "Quit" on the title and the map closes the window, as the close button does.
+        Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
+        Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
+        if (options.Level is null && options.LevelFile is null)
+        {
+            GameBoot.StartTitle(runtime);
+            return;
+        }
         int level = options.Level ?? creatorBall.OpenLevel(runtime.Settings);
         if (options.LevelFile is not null)
         {
@@ -227,9 +236,6 @@ public static class DesktopHost
             }
             runtime.Resources.SetText(creatorBall.LevelPath(level), text);
         }
-        Poplar.Game.Play.GamePlay.DevMode = options.Dev;
-        // "Quit" on the game-over window closes the window while there is no level map to go back to.
-        Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
         GameBoot.StartLevel(runtime, level);
     }
 

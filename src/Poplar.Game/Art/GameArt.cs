@@ -171,6 +171,8 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Heart, 64, 64, HeartIcon));
         list.Add(new Entry(ArtNames.Pause, 64, 64, PauseIcon));
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
+        list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
+        AddMapEntries(list);
         return list.ToArray();
     }
 

@@ -89,6 +89,9 @@ public sealed partial class creatorBall : Component
     /// <summary>The free cell the aim line picked for the coming shot.</summary>
     public SceneObject? targetBall;
 
+    /// <summary>Bubbles popped by sweeps (boosters, fire and thunder) and burnt by bomb shots on this board so far.</summary>
+    public int sweptBubbles;
+
     /// <summary>The scene object "-Ball": parent of every board bubble.</summary>
     public SceneObject? Meshes;
 

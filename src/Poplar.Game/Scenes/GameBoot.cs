@@ -57,6 +57,7 @@ public static partial class GameBoot
         Prepared.Add(runtime, new object());
 
         runtime.Resources.AddAssembly(typeof(GameBoot).Assembly);
+        runtime.Settings.KeepsHighest ??= Meta.ProgressMerge.OnlyRises;
         RegisterBoardTemplates(runtime);
         RegisterPlayTemplates(runtime);
         RegisterAimTemplates(runtime);

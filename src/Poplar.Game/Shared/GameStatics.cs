@@ -42,7 +42,6 @@ public static class GameStatics
         mainscript.colorsDict.Clear();
         GamePlay.AdvertHook = NoAdverts.Instance;
         GamePlay.DevMode = false;
-        LevelCounter.levelsCounted = 0;
         Button.OverSwitch = false;
         InputWrapper.runtime = null;
         Array.Clear(DrawLine.waypoints);

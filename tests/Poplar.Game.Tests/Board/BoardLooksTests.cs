@@ -174,8 +174,7 @@ public sealed class BoardLooksTests
         f.Host.Step(3);
 
         Assert.Null(rt.Find(LevelErrorPanel.ObjectName));
-        Assert.True(f.Builder.LevelBuilt);
-        Assert.Equal(1, f.Host.Settings.GetInt(creatorBall.OpenLevelKey, 0));
+        Assert.Equal("map", rt.Scenes.ActiveSceneName);
     }
 
     [Theory]

@@ -108,7 +108,7 @@ public sealed class LevelDataTests
     }
 
     [Fact]
-    public void A_level_file_on_disk_is_read_and_a_missing_one_is_reported()
+    public async Task A_level_file_on_disk_is_read_and_a_missing_one_is_reported()
     {
         string dir = Directory.CreateTempSubdirectory("poplar-level-").FullName;
         try
@@ -124,13 +124,16 @@ public sealed class LevelDataTests
             Assert.Equal(missing.Path, e.Source);
             Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(dir).LoadText(1));
 
-            // A device or an oversized file is refused before anything is read: reading /dev/zero
-            // would never end.
+            // A FIFO or an oversized file is refused before anything is read: opening a FIFO would
+            // wait for a writer forever.
             string huge = Path.Combine(dir, "huge.txt");
             using (var f = File.Create(huge)) f.SetLength(FileLevelSource.MaxFileBytes + 1);
             Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(huge).LoadText(1));
-            if (File.Exists("/dev/zero"))
-                Assert.Throws<LevelNotFoundException>(() => new FileLevelSource("/dev/zero").LoadText(1));
+            string fifo = Path.Combine(dir, "pipe.txt");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+            var refusal = await Task.Run(() => Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(fifo).LoadText(1)))
+                .WaitAsync(TimeSpan.FromSeconds(5)); // a hang fails here
+            Assert.Contains("FIFO", refusal.Message);
         }
         finally
         {
