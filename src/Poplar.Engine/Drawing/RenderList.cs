@@ -91,9 +91,11 @@ public sealed class RenderList
                 if (!r.registered || !r.IsActiveAndEnabled) continue;
                 if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
                 _layerBits = ((ulong)r.SortingLayerIndex << 53) | ((ulong)(r.SortingOrder + 32768) << 37);
+                _ambient = r.Ambient;
                 r.Emit(this);
             }
         }
+        _ambient = false;
         if (_count > 1) PutWorldInOrder();
         WorldCount = _count;
 
@@ -108,6 +110,55 @@ public sealed class RenderList
     }
 
     private ulong _layerBits;
+    // Whether the renderer emitting now is an ambient one.
+    private bool _ambient;
+
+    // ---- what changed since the list was last shown ----------------------------------------------
+
+    // A copy of the list as it was last drawn on screen, with its background and viewport; a count of
+    // -1 until it is first shown.
+    private DrawItem[] _shown = Array.Empty<DrawItem>();
+    private int _shownCount = -1;
+    private Rgba _shownBackground;
+    private int _shownWidth, _shownHeight;
+
+    /// <summary>
+    /// What differs between this build and the list last marked shown: nothing, only items of ambient
+    /// renderers (the same items in the same order, some of them drawn elsewhere or otherwise), or more
+    /// (any other item, an item more or fewer, the background or the viewport). A list never shown
+    /// differs in full.
+    /// </summary>
+    public ListChange ChangeSinceShown()
+    {
+        if (_shownCount != _count || _shownBackground != Background || _shownWidth != ViewportWidth || _shownHeight != ViewportHeight)
+            return ListChange.Full;
+        var change = ListChange.None;
+        var items = _items;
+        var shown = _shown;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var a = ref items[i];
+            ref readonly var b = ref shown[i];
+            if (a.SameAs(b)) continue;
+            if (!a.Ambient || !b.Ambient) return ListChange.Full;
+            change = ListChange.Ambient;
+        }
+        return change;
+    }
+
+    /// <summary>The host drew this build on screen: later builds are told apart from it.</summary>
+    public void MarkShown()
+    {
+        if (_shown.Length < _count) _shown = new DrawItem[_items.Length];
+        Array.Copy(_items, _shown, _count);
+        _shownCount = _count;
+        _shownBackground = Background;
+        _shownWidth = ViewportWidth;
+        _shownHeight = ViewportHeight;
+    }
+
+    /// <summary>The list as last marked shown (empty before), to draw it again as it is on screen.</summary>
+    public ReadOnlySpan<DrawItem> ShownItems => new(_shown, 0, Math.Max(0, _shownCount));
 
     // A key is camera (3 bits), sorting layer (8), order in layer (16) and the item's sequence number
     // (37): keys never tie, and an item's sequence number is its index in the unsorted list.
@@ -180,6 +231,7 @@ public sealed class RenderList
         ref var item = ref _items[_count++];
         item.Text = null;
         item.Opaque = false;
+        item.Ambient = _ambient;
         return ref item;
     }
 
@@ -254,6 +306,7 @@ public sealed class RenderList
     {
         ref var it = ref Next();
         it = item;
+        it.Ambient = _ambient;
     }
 
     /// <summary>Counts a renderer culled again for the reason it was culled before.</summary>
@@ -353,4 +406,15 @@ public sealed class RenderList
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         AddTextItem(text, CanvasToViewport(topLeftCanvas), canvasSize * _canvasScale, color, outline * _canvasScale, outlineColor);
     }
+}
+
+/// <summary>What changed in a render list since it was last shown; see <see cref="RenderList.ChangeSinceShown"/>.</summary>
+public enum ListChange
+{
+    /// <summary>It would draw the same pixels.</summary>
+    None,
+    /// <summary>Only items of ambient renderers differ.</summary>
+    Ambient,
+    /// <summary>Anything else differs.</summary>
+    Full,
 }

@@ -38,6 +38,13 @@ public abstract class Renderer : Component
         set => _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
     }
 
+    /// <summary>
+    /// An ambient loop: a picture that keeps moving while nothing else happens (a flame's flicker, a
+    /// creature idling). A host that draws only when something changed may draw changes of ambient
+    /// renderers alone at a slower rate; any other change is drawn at once.
+    /// </summary>
+    public bool Ambient { get; set; }
+
     /// <summary>Whether the renderer draws: enabled and on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
