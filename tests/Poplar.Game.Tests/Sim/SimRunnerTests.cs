@@ -122,6 +122,33 @@ public sealed class SimRunnerTests : IDisposable
         Assert.Equal(report.GetProperty("score").GetInt32(), settings.GetProperty("Score2").GetInt32());
     }
 
+    [Theory]
+    [InlineData("60")]
+    [InlineData("120")]
+    [InlineData("60 120 75 105 90")]
+    public void Shots_through_a_full_board_of_water_bubbles_always_end(string shots)
+    {
+        // Water bubbles pop and let the shot fly on; with no bubble to stop it the shot climbs past the
+        // side walls, which stand only beside the screen.
+        string level = "MODE 0\nSIZE 11/70\nLIMIT 0/5\nCOLOR LIMIT 3\nSTARS 10/20/30\nTARGET 11\n"
+                       + string.Concat(Enumerable.Repeat("34 34 34 34 34 34 34 34 34 34 34\n", 70));
+        var report = Json(Sim("--level-file", LevelFile(level), "--shots", shots));
+        var played = report.GetProperty("shots").EnumerateArray().ToList();
+        Assert.Equal(shots.Split(' ').Length, played.Count);
+        Assert.All(played, s => Assert.True(s.GetProperty("settled").GetBoolean(), s.ToString()));
+        Assert.Equal(5 - played.Count, report.GetProperty("movesLeft").GetDouble());
+    }
+
+    [Fact]
+    public void A_level_whose_board_empties_with_targets_unreached_and_no_moves_left_ends_won()
+    {
+        // One move, a lone group of three and a target total the board can never give.
+        string level = "MODE 2\nSIZE 11/70\nLIMIT 0/1\nCOLOR LIMIT 2\nSTARS 10/20/30\nTARGET 9\n0 0 0 0 0 1 1 0 0 0 0\n";
+        var report = Json(Sim("--level-file", LevelFile(level), "--shots", "90"));
+        Assert.Equal(0, report.GetProperty("board").GetArrayLength());
+        Assert.Equal("Win", report.GetProperty("state").GetString());
+    }
+
     /// <summary>The winning level of the test above, played under level 2 with a settings file.</summary>
     private CommandResult WinWithSettings(string settings)
     {
