@@ -103,7 +103,7 @@ public static class DesktopHost
         phases.Mark("scene built");
         var (runtime, input, settings, audio) = (game.Runtime, game.Input, game.Settings, game.Audio);
         // The game was built on the worker; from here on this thread runs it.
-        using var running = runtime.Enter();
+        using var onThisThread = runtime.Enter();
         // Read only on handheld platforms, so it could wait for the window.
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
