@@ -42,8 +42,6 @@ public sealed partial class ball
     /// <summary>Pause after starting a vertical thunder sweep.</summary>
     public const float ThunderVPause = 2f;
 
-    private const int LastCellRow = 70, LastCellColumn = 10;
-
     /// <summary>Stops a flying bubble; <paramref name="pulltoMesh"/> asks for a landing.</summary>
     public void StopBall(bool pulltoMesh, SceneObject? otherBall)
     {
@@ -204,21 +202,14 @@ public sealed partial class ball
     /// <summary>The one free cell of <paramref name="cells"/> nearest to this bubble, or none.</summary>
     private List<SceneObject> NearestFreeCell(List<SceneObject> cells)
     {
-        SceneObject? best = null;
-        float bestDistance = float.PositiveInfinity;
+        var choice = new BoardCells.Nearest<SceneObject>();
         var here = Transform.Position;
         foreach (var o in cells)
         {
             var cell = o.GetComponent<Grid>();
-            if (cell == null || cell.busy != null) continue;
-            float d = Vector3.Distance(o.Transform.Position, here);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = o;
-            }
+            if (cell != null && cell.busy == null) choice.Offer(o, Vector3.Distance(o.Transform.Position, here));
         }
-        return best == null ? new List<SceneObject>() : new List<SceneObject> { best };
+        return choice.Found ? new List<SceneObject> { choice.Best! } : new List<SceneObject>();
     }
 
     /// <summary>
@@ -229,29 +220,21 @@ public sealed partial class ball
     internal static List<SceneObject> FilterCandidates(creatorBall builder, List<SceneObject> candidates, int m, int c)
     {
         var kept = new List<SceneObject>();
+        var grid = builder.matrixGrid;
+        Func<int, int, bool> occupied = (r, k) => grid[r, k] != null && grid[r, k].busy != null;
         foreach (var candidate in candidates)
         {
             var cell = candidate.GetComponent<Grid>();
             if (cell == null) continue;
-            int r = cell.x, k = cell.y;
-            if (r == m - 1 && (k == c || k == c - 1)) continue;
-            if (r == m)
-            {
-                int mr = m + (c - k), mc = c + (c - k);
-                if (mr is >= 0 and <= LastCellRow && mc is >= 0 and <= LastCellColumn)
-                {
-                    var mirror = builder.matrixGrid[mr, mc];
-                    if (mirror != null && mirror.busy != null) continue;
-                }
-            }
-            kept.Add(candidate);
+            if (BoardCells.MayTake(cell.x, cell.y, m, c, occupied)) kept.Add(candidate);
         }
-        if (kept.Count == 0 && m + 1 <= LastCellRow && c - 1 >= 0)
+        if (kept.Count == 0 && BoardCells.Below(m, c, out var below, out var belowLeft))
         {
-            var below = builder.matrixGrid[m + 1, c];
-            if (below != null && below.busy == null) kept.Add(below.SceneObject);
-            var belowLeft = builder.matrixGrid[m + 1, c - 1];
-            if (belowLeft != null && belowLeft.busy == null) kept.Add(belowLeft.SceneObject);
+            foreach (var (r, k) in new[] { below, belowLeft })
+            {
+                var free = grid[r, k];
+                if (free != null && free.busy == null) kept.Add(free.SceneObject);
+            }
         }
         return kept;
     }

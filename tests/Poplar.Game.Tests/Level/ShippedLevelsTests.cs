@@ -1,17 +1,18 @@
+using Poplar.Engine.Hosting;
 using Poplar.Engine.Timing;
+using Poplar.Game.Board;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class ShippedLevelsTests
+public sealed class ShippedLevelsTests : IDisposable
 {
-    private const int Columns = 11, LayoutRows = 70;
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
 
-    public ShippedLevelsTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    public void Dispose() => _game.Dispose();
+
+    private const int Columns = 11, LayoutRows = 70;
 
     /// <summary>
     /// What a shipped layout holds: empty cells, the plain colours, random bubbles and the centre
@@ -94,7 +95,7 @@ public sealed class ShippedLevelsTests
             // Won when the centre bubble, the one target, is left alone and flies off.
             Assert.Single(centres);
             Assert.Equal(1, result.TotalTargets);
-            Assert.Equal(bubbles.Count, Reachable(centres).Count);
+            Assert.Equal(bubbles.Count, Held(ModeGame.Rounded, centres[0]).Count);
         }
         else
         {
@@ -104,7 +105,7 @@ public sealed class ShippedLevelsTests
             var top = bubbles.Where(p => p.Row == 0).ToList();
             Assert.NotEmpty(top);
             Assert.Equal(top.Count, result.TotalTargets);
-            Assert.Equal(bubbles.Count, Reachable(top).Count);
+            Assert.Equal(bubbles.Count, Held(ModeGame.Vertical, null).Count);
         }
     }
 
@@ -113,22 +114,18 @@ public sealed class ShippedLevelsTests
 
     private static int At((int Row, int Col) p) => LevelData.map[p.Col + p.Row * Columns];
 
-    /// <summary>Bubbles connected to the given ones through touching cells (odd rows sit half a cell right).</summary>
-    private static HashSet<(int Row, int Col)> Reachable(IEnumerable<(int Row, int Col)> from)
+    /// <summary>The bubbles of the layout held by the top row, or by the centre bubble of a turning board.</summary>
+    private static HashSet<(int Row, int Col)> Held(ModeGame mode, (int, int)? centre)
     {
-        var seen = new HashSet<(int, int)>(from);
-        var todo = new Stack<(int Row, int Col)>(seen);
-        while (todo.Count > 0)
-        {
-            var (r, c) = todo.Pop();
-            int left = r % 2 == 0 ? c - 1 : c;
-            (int, int)[] around = { (r, c - 1), (r, c + 1), (r - 1, left), (r - 1, left + 1), (r + 1, left), (r + 1, left + 1) };
-            foreach (var n in around)
-            {
-                if (n.Item1 is >= 0 and < LayoutRows && n.Item2 is >= 0 and < Columns && At(n) > 0 && seen.Add(n))
-                    todo.Push(n);
-            }
-        }
-        return seen;
+        var walk = new LayoutWalk(new HashSet<(int, int)>());
+        BoardCells.Hold(ref walk, mode, centre, new Queue<(int Row, int Col)>());
+        return walk.Seen;
+    }
+
+    private readonly struct LayoutWalk(HashSet<(int, int)> seen) : BoardCells.IWalk
+    {
+        public HashSet<(int, int)> Seen => seen;
+
+        public bool Enter(int row, int col) => row < LayoutRows && At((row, col)) > 0 && seen.Add((row, col));
     }
 }

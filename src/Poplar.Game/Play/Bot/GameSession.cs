@@ -69,13 +69,16 @@ public sealed class GameSession : IDisposable
     private bool _winEnded;
     private double _gameOverAt = -1;
 
-    private GameSession(HeadlessHost host, int level)
+    private GameSession(IFrameHost host, int level, bool ownsHost)
     {
         Host = host;
         Level = level;
+        _ownsHost = ownsHost;
     }
 
-    public HeadlessHost Host { get; }
+    private readonly bool _ownsHost;
+
+    public IFrameHost Host { get; }
 
     public GameRuntime Runtime => Host.Runtime;
 
@@ -94,14 +97,14 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Starts level <paramref name="level"/>: the shipped file, or <paramref name="levelText"/> played
-    /// under that number. The level settings are first put back to their first-start defaults so that
-    /// a run depends only on its level, seed and actions, as in a fresh process.
+    /// under that number. The game has a runtime of its own, so its level settings start from their
+    /// first-start defaults and a run depends only on its level, seed and actions, as in a fresh
+    /// process, whatever else runs in this process.
     /// </summary>
     public static GameSession Start(int level, string? levelText, ulong seed, string? settingsFile, float settleTimeout = 30f)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(seed: seed, settingsFile: settingsFile, strictErrors: false);
-        var session = new GameSession(host, level);
+        var session = new GameSession(host, level, ownsHost: true);
         try
         {
             GameBoot.Prepare(host.Runtime);
@@ -118,6 +121,24 @@ public sealed class GameSession : IDisposable
             host.Dispose();
             throw;
         }
+        return session;
+    }
+
+    /// <summary>
+    /// Follows the level the scene "game" of <paramref name="host"/> is playing now (it was started
+    /// through the game's own screens), waiting for its board to settle. The host stays the caller's.
+    /// </summary>
+    public static GameSession Attach(IFrameHost host, int level, float settleTimeout = 30f)
+    {
+        var session = new GameSession(host, level, ownsHost: false);
+        var holder = GamePlay.Instance;
+        if (holder != null)
+        {
+            holder.onWinEnd += session.OnWinEnd;
+            if (holder.GameStatus == GameState.GameOver) session._gameOverAt = host.Runtime.Clock.TimeAsDouble;
+        }
+        session._tracker.Reset(session);
+        session.WaitSettled(settleTimeout);
         return session;
     }
 
@@ -548,5 +569,8 @@ public sealed class GameSession : IDisposable
         return look != null ? look.mainColor : null;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (_ownsHost && Host is IDisposable owned) owned.Dispose();
+    }
 }
