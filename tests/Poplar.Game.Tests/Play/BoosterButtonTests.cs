@@ -106,6 +106,27 @@ public sealed class BoosterButtonTests
     }
 
     [Fact]
+    public void A_plain_bubble_fired_after_the_booster_bubble_was_swapped_away_flies_as_an_ordinary_shot()
+    {
+        using var session = Start(("ColorBallBoost", 1));
+        Assert.True(session.PressBoosterButton(BoostType.ColorBallBoost));
+        var rainbow = Launcher(session);
+        session.Play(ShotToken.SwapSwitch, 30f);
+        Assert.Same(rainbow, session.NextBubble!.GetComponent<ball>());
+
+        var plain = Launcher(session);
+        var aim = session.AimPointOf(ShotToken.AtAngle(90));
+        session.Host.PointerDown(aim);
+        for (int i = 0; i < GameSession.HoldFrames; i++) session.Frame();
+        session.Host.PointerUp(aim);
+        for (int i = 0; i < 60 && !plain.setTarget; i++) session.Frame();
+        Assert.True(plain.setTarget, "the plain bubble flies");
+
+        Assert.Equal(BoostType.None, session.Controller!.boostType);
+        Assert.Equal(BoostType.ColorBallBoost, rainbow.CarriedBoost);
+    }
+
+    [Fact]
     public void The_colour_refresh_leaves_a_booster_bubble_as_it_is()
     {
         using var session = Start(("ThunderHBallBoost", 1));
