@@ -56,6 +56,7 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         Screens.AddOrUpdate(rt, new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows });
+        SaveNotice.Build(rt, scene.Canvas);
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
