@@ -53,6 +53,7 @@ public sealed class RaylibInput : IInputSource
         }
         s.PointerPosition = pos - ViewportOffset;
         s.PointerDown = down;
+        s.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (k, r) in KeyMap)
             if (Raylib_cs.Raylib.IsKeyDown(r)) s.SetKey(k, true);
         return s;

@@ -179,7 +179,11 @@ public sealed partial class ball : Component
     public SceneObject? characterInBall;
 
     /// <summary>Raised once per shot, when the bubble leaves the launcher.</summary>
-    public static event Action? onBallLaunched;
+    public static event Action? onBallLaunched
+    {
+        add => GameContext.Current.BallLaunched += value;
+        remove => GameContext.Current.BallLaunched -= value;
+    }
 
     /// <summary>The pointer was held over the interface in the last frame.</summary>
     public bool isOverUI;
@@ -206,10 +210,7 @@ public sealed partial class ball : Component
     public bool connectTopBalls;
 
     /// <summary>Raises the launch event (one call per shot).</summary>
-    private static void RaiseLaunched() => onBallLaunched?.Invoke();
-
-    /// <summary>Drops every listener of the launch event (scene changes and tests).</summary>
-    public static void ClearLaunchListeners() => onBallLaunched = null;
+    private static void RaiseLaunched() => GameContext.Current.BallLaunched?.Invoke();
 
     /// <summary>Where a new bubble's chosen-cell position starts: far away, until a cell is chosen.</summary>
     public static readonly Vector3 NoMeshPosition = new(-1000f, -1000f, -10f);

@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Bubbles;
 
-[Collection("Static game state")]
 public sealed class ShotTests
 {
     public enum Block { None, OverInterfaceLastFrame, OverSwitch, GameOver, Paused }

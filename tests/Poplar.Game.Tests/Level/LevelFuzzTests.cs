@@ -1,3 +1,4 @@
+using Poplar.Engine.Hosting;
 using System.Globalization;
 using System.Text;
 using Poplar.Engine.Timing;
@@ -106,10 +107,13 @@ public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         var random = new Random(Seed);
         var faults = new List<string>();
         int refused = 0, accepted = 0, played = 0, decided = 0;
+        // The reader fills the level settings of the game running on this thread: a scratch one.
+        using var scratch = new HeadlessHost();
         for (int i = 0; i < Inputs && faults.Count < 5; i++)
         {
             string text = Mutate(random, shipped[random.Next(shipped.Length)]);
             string where = $"input {i} (seed {Seed})";
+            using var onThisThread = scratch.Runtime.Enter();
             LevelData.ResetToFirstStartDefaults();
             try
             {

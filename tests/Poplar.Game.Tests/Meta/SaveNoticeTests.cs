@@ -17,20 +17,20 @@ public sealed class SaveNoticeTests : IDisposable
         File.WriteAllText(settings, "{\"version\": 1, \"values\": {\"Lauched\": {\"int\": 1}}}");
         using var session = GameSession.Start(1, null, 1, settings);
         var notice = session.Runtime.Find(SaveNotice.ObjectName)!.GetComponent<SaveNotice>()!;
-        session.Host.RunFor(1f);
+        session.Host.Step(60);
         Assert.False(notice.Showing);
 
         if (File.Exists(settings + ".bak")) File.Delete(settings + ".bak");
         Directory.CreateDirectory(settings + ".bak"); // the backup's name is taken: every save fails
 
         session.Runtime.Settings.SetInt("Gems", 12);
-        session.Host.RunFor(1f);
+        session.Host.Step(60);
         Assert.True(session.Runtime.Settings.ProgressNotSaved);
         Assert.True(notice.Showing);
         Assert.Equal(SaveNotice.Text, notice.label!.Text);
 
         Directory.Delete(settings + ".bak");
-        session.Host.RunFor(1f);
+        session.Host.Step(60);
         Assert.False(session.Runtime.Settings.ProgressNotSaved);
         Assert.False(notice.Showing);
     }

@@ -3,7 +3,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class GameStateTests
 {
     private sealed class RecordingHook : IAdvertHook
