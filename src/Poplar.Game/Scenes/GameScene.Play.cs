@@ -59,6 +59,7 @@ public static partial class GameScene
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
+        SaveNotice.Build(rt, scene.Canvas);
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
