@@ -97,13 +97,13 @@ public static class DesktopHost
             // The window did not come out at the size asked for: the board's scale depends on it, so the
             // scene is built again here for the real viewport (the first one is dropped unplayed).
             log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} instead of {options.WindowWidth}x{options.WindowHeight}; building the scene for it");
-            // The dropped build's managers and listeners live on in the game's statics: cleared first,
-            // as for a fresh process.
-            Poplar.Game.GameStatics.Reset();
+            // The dropped build's game goes with its runtime: the new runtime starts a fresh one.
             game = GameSetup.Build(options, log, audioOpening, packing, viewport, phases);
         }
         phases.Mark("scene built");
         var (runtime, input, settings, audio) = (game.Runtime, game.Input, game.Settings, game.Audio);
+        // The game was built on the worker; from here on this thread runs it.
+        using var onThisThread = runtime.Enter();
         // Read only on handheld platforms, so it could wait for the window.
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);

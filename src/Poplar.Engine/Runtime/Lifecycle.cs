@@ -137,6 +137,7 @@ internal sealed class Lifecycle
 
     private void Call(Component c, Step step)
     {
+        var previous = _runtime.MakeCurrent();
         try
         {
             switch (step)
@@ -149,5 +150,6 @@ internal sealed class Lifecycle
             }
         }
         catch (Exception ex) { _runtime.ReportError($"{step} of {c} failed", ex); }
+        finally { GameRuntime.PutBackCurrent(previous); }
     }
 }

@@ -195,7 +195,8 @@ public sealed partial class ball
             for (int i = 0; i < board.Count; i++)
             {
                 var b = board[i];
-                if (b == null || !b.IsAlive) continue;
+                // The bubble itself comes once, at the end, so it pops once.
+                if (b == null || b == this || !b.IsAlive) continue;
                 var o = b.SceneObject;
                 if (Holds(list, o) || SweepExcluded(o) || !InThunderBand(o.Transform.Position.Y, h)) continue;
                 if (o.Tag == nameof(BallColor.fire))

@@ -17,14 +17,12 @@ namespace Poplar.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>What the play screen made, for the controllers that are added afterwards.</summary>
-    private sealed class PlayScreen
+    internal sealed class PlayScreen
     {
         public required SceneObject[] StarMarkers;
         public required ScoreBar ScoreBar;
         public required PlayWindows Windows;
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, PlayScreen> Screens = new();
 
     /// <summary>The play screen's pause button.</summary>
     public const string PauseName = "Pause";
@@ -60,7 +58,7 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
-        Screens.AddOrUpdate(rt, new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows });
+        GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
@@ -74,7 +72,7 @@ public static partial class GameScene
         controller.TopBorder = scene.TopBorder;
         controller.Balls = scene.Balls.Transform;
         controller.popupScore = rt.Resources.LoadTemplate(P.PopupScoreTemplate);
-        if (Screens.TryGetValue(rt, out var screen))
+        if (GameContext.For(rt).PlayScreen is { } screen)
         {
             controller.starsObject = screen.StarMarkers;
             controller.scoreBar = screen.ScoreBar;
