@@ -58,6 +58,8 @@ public static partial class GameArt
         return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice);
     }
 
+    static partial void AddShooterArt(List<Entry> list);
+
     private static Entry[] BuildEntries()
     {
         var list = new List<Entry>();
@@ -142,6 +144,7 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Heart, 64, 64, HeartIcon));
         list.Add(new Entry(ArtNames.Pause, 64, 64, PauseIcon));
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
+        AddShooterArt(list);
         return list.ToArray();
     }
 
