@@ -20,9 +20,23 @@ public struct InputSample
     /// <summary>Keys held this frame, one bit per <see cref="Key"/>.</summary>
     public ulong KeysDown;
 
+    /// <summary>
+    /// Keys pressed since the last reading, one bit per <see cref="Key"/>, whether or not they are
+    /// still held: a tap shorter than a frame is pressed and released between two readings and
+    /// shows only here.
+    /// </summary>
+    public ulong KeysPressed;
+
     public void SetKey(Key k, bool down)
     {
         if (down) KeysDown |= 1UL << (int)k; else KeysDown &= ~(1UL << (int)k);
+    }
+
+    /// <summary>Whether <paramref name="k"/> went down since the reading before, <paramref name="before"/>: held now and not then, or tapped in between.</summary>
+    public readonly bool WasPressedSince(in InputSample before, Key k)
+    {
+        ulong bit = 1UL << (int)k;
+        return (KeysPressed & bit) != 0 || ((KeysDown & bit) != 0 && (before.KeysDown & bit) == 0);
     }
 }
 
@@ -59,7 +73,8 @@ public sealed class InputState
 
     public bool IsKeyDown(Key k) => (_now.KeysDown & (1UL << (int)k)) != 0;
 
-    public bool WasKeyPressed(Key k) => IsKeyDown(k) && (_before.KeysDown & (1UL << (int)k)) == 0;
+    /// <summary>Whether the key went down this frame, counting a tap that was over before the frame began.</summary>
+    public bool WasKeyPressed(Key k) => _now.WasPressedSince(_before, k);
 
     public bool WasKeyReleased(Key k) => !IsKeyDown(k) && (_before.KeysDown & (1UL << (int)k)) != 0;
 }
@@ -69,7 +84,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private InputSample _sample;
 
-    public InputSample Read() => _sample;
+    public InputSample Read() => ReadAndClearTaps();
 
     public Vector2 Position
     {
@@ -84,4 +99,14 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public void SetKey(Key k, bool down) => _sample.SetKey(k, down);
+
+    /// <summary>A key pressed and released before the next reading: it counts as pressed once, then is gone.</summary>
+    public void TapKey(Key k) => _sample.KeysPressed |= 1UL << (int)k;
+
+    public InputSample ReadAndClearTaps()
+    {
+        var s = _sample;
+        _sample.KeysPressed = 0;
+        return s;
+    }
 }
