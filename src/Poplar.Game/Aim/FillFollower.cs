@@ -26,6 +26,9 @@ public sealed class FillFollower : Component
     public float fillScale, moveStep;
 
     public RectTransform? rt;
+
+    private float _placedAt = float.NaN;
+    private Image? _placedFor;
     public Image? image;
 
     protected override void Awake()
@@ -39,9 +42,14 @@ public sealed class FillFollower : Component
     {
         if (fillImage == null || rt == null) return;
         float fill = fillImage.FillAmount;
+        // The bar's fill changes with the score only: the marker is placed again when it does.
+        if (fill == _placedAt && ReferenceEquals(_placedFor, fillImage)) return;
+        _placedAt = fill;
+        _placedFor = fillImage;
         if (image != null) image.Enabled = Shows(fill, min, max);
+        // The bar and the marker share a parent, so the bar's size is in the marker's units.
         var bar = fillImage.SceneObject.GetComponent<RectTransform>();
-        float width = bar != null ? bar.CanvasRect.Width : 0f;
+        float width = bar != null ? bar.Size.X : 0f;
         rt.AnchoredPosition = origin + new Vector2(width * fill, 0f) + offset;
     }
 
