@@ -222,7 +222,8 @@ public sealed class ShootFx : Component
     private IEnumerator ResetCannon()
     {
         yield return Wait.Seconds(ShotResetDelay);
-        if (cannon_animator != null) cannon_animator.Transform.Rotation = Quaternion.Identity;
+        // Its own turn within the head: the head's turn, which the bubble in the mouth shares, stays.
+        if (cannon_animator != null) cannon_animator.Transform.LocalRotation = Quaternion.Identity;
     }
 
     /// <summary>Listener of the launch event: the character throws while bubbles remain, then idles again.</summary>
