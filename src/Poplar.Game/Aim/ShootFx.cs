@@ -159,15 +159,21 @@ public sealed class ShootFx : Component
         else if (!isReadyShoot && now == aimAnimation) character.Play(idle, loop: true);
     }
 
-    /// <summary>After the character's animation has posed it: its head tips toward the aim while aiming.</summary>
+    /// <summary>The character's head tips toward the aim while the player aims, and back after.</summary>
     protected override void LateUpdate()
     {
-        if (character == null || character.Skeleton == null || lookBone == null) return;
-        if (_lookBone == -2) _lookBone = character.Skeleton.FindBone(lookBone);
-        if (_lookBone < 0) return;
+        if (character == null || lookBone == null) return;
         float target = isReadyShoot ? LookAngle(AimAngle(), lookLimit) : 0f;
+        if (target == 0f && _look == 0f) return;
         _look += (target - _look) * Math.Min(1f, lookRate * Time.DeltaTime);
-        character.Skeleton.Bone(_lookBone).Rotation += _look;
+        if (MathF.Abs(_look) < 1e-3f && target == 0f) _look = 0f;
+        character.AfterPose ??= TipHead;
+    }
+
+    private void TipHead(Skeleton skeleton)
+    {
+        if (_lookBone == -2 && lookBone != null) _lookBone = skeleton.FindBone(lookBone);
+        if (_lookBone >= 0) skeleton.Bone(_lookBone).Rotation += _look;
     }
 
     /// <summary>The aim above the horizontal in degrees (90 straight up), from the aim point.</summary>

@@ -167,8 +167,6 @@ public static partial class GameBoot
             r.SortingLayerName = SortingLayers.MiddleGround;
             r.SortingOrder = BoardLooks.TargetStarSortingOrder;
             star.Transform.LocalScale = Vector3.One * BoardLooks.TargetStarScale;
-            // It spins on its upright axis like a coin while it flies to the counter.
-            star.AddComponent<Poplar.Game.Creatures.Rotate>();
             return star;
         });
     }

@@ -6,16 +6,29 @@ namespace Poplar.Engine.Drawing.Skeletal;
 /// <summary>
 /// A skeleton on a scene object: plays its animations every frame (scaled by the game clock and
 /// <see cref="TimeScale"/>) and draws its slots, in order, through the render list at the object's
-/// place. The whole skeleton sorts as one renderer, by its sorting layer and order. Game code that
-/// turns a bone by hand does so after movement (<c>LateUpdate</c>), over the animated pose.
+/// place. The whole skeleton sorts as one renderer, by its sorting layer and order. The pose is
+/// worked out when it is drawn or read, not every step, so a game run without a window only moves
+/// the animations' clocks; game code that turns a bone by hand over the animated pose does so in
+/// <see cref="AfterPose"/>.
 /// </summary>
 public sealed class SkeletonAnimation : Renderer
 {
     private Skeleton? _skeleton;
     private AnimationState? _state;
+    private bool _posed;
 
-    /// <summary>The posed skeleton, once <see cref="Initialize"/> has run.</summary>
-    public Skeleton? Skeleton => _skeleton;
+    /// <summary>The skeleton, posed for the current time, once <see cref="Initialize"/> has run.</summary>
+    public Skeleton? Skeleton
+    {
+        get
+        {
+            EnsurePosed();
+            return _skeleton;
+        }
+    }
+
+    /// <summary>Called each time the animations have posed the skeleton, to change the pose by hand.</summary>
+    public Action<Skeleton>? AfterPose { get; set; }
 
     /// <summary>The animation tracks, once <see cref="Initialize"/> has run.</summary>
     public AnimationState? State => _state;
@@ -46,7 +59,7 @@ public sealed class SkeletonAnimation : Renderer
         if (_state is null || _skeleton is null || !_skeleton.Data.HasAnimation(name)) return null;
         var entry = _state.SetAnimation(track, name, loop);
         // The new pose shows from this very frame, before the next step moves it on.
-        _state.Apply(_skeleton);
+        _posed = false;
         return entry;
     }
 
@@ -60,13 +73,22 @@ public sealed class SkeletonAnimation : Renderer
     {
         if (_state is null || _skeleton is null) return;
         _state.Update(dt);
+        _posed = false;
+    }
+
+    private void EnsurePosed()
+    {
+        if (_posed || _state is null || _skeleton is null) return;
+        _posed = true;
         _state.Apply(_skeleton);
+        AfterPose?.Invoke(_skeleton);
     }
 
     /// <summary>Where a bone's origin stands in the world, after the last pose.</summary>
     public Vector2 BoneWorldPosition(int bone)
     {
         if (_skeleton is null) return Transform.Position.XY();
+        EnsurePosed();
         _skeleton.UpdateWorldTransform();
         var p = _skeleton.Bone(bone);
         return GetWorldFrame().Apply(p.WorldX, p.WorldY);
@@ -76,6 +98,7 @@ public sealed class SkeletonAnimation : Renderer
     {
         var skeleton = _skeleton;
         if (skeleton is null || Color.A == 0) return;
+        EnsurePosed();
         skeleton.UpdateWorldTransform();
         var frame = GetWorldFrame();
         var slots = skeleton.Data.Slots;
