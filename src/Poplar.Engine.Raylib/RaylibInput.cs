@@ -60,6 +60,7 @@ public sealed class RaylibInput : IInputSource
         }
         s.PointerPosition = pos - ViewportOffset;
         s.PointerDown = down;
+        s.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (k, r) in KeyMap)
             if (Raylib_cs.Raylib.IsKeyDown(r)) s.SetKey(k, true);
         // Presses queued since the last frame, so a key pressed and released between two frames

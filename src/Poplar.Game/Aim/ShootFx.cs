@@ -32,7 +32,7 @@ public sealed class ShootFx : Component
     public const float CancelDuration = 0.5f;
 
     /// <summary>The current shooter.</summary>
-    public static ShootFx? instance;
+    public static ShootFx? instance { get => GameContext.Current.Shooter; set => GameContext.Current.Shooter = value; }
 
     /// <summary>Skeletal animation of the thrower.</summary>
     public SkeletonAnimation? character;
@@ -92,7 +92,6 @@ public sealed class ShootFx : Component
     protected override void Awake()
     {
         instance = this;
-        InputWrapper.runtime = Runtime;
     }
 
     protected override void Start()
@@ -282,6 +281,5 @@ public sealed class ShootFx : Component
         ball.onBallLaunched -= OnBallLaunched;
         if (cannon_animator != null && cannon_animator.State != null) cannon_animator.State.EventRaised -= OnCannonEvent;
         Grid.onCreateBall = null;
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -110,6 +110,21 @@ public static class ArtNames
     public const string Heart = "icon_heart";
     public const string Pause = "icon_pause";
     public const string Close = "icon_close";
+    /// <summary>The switched-off look of a button (sound and music switches).</summary>
+    public const string ButtonOff = "ui_button_off";
+
+    // Level map.
+    /// <summary>The map's themed backgrounds, from the bottom of the path up.</summary>
+    public const string MapMeadow = "map_meadow";
+    public const string MapBeach = "map_beach";
+    public const string MapForest = "map_forest";
+    public const string MapSnow = "map_snow";
+    public static readonly string[] MapBackgrounds = [MapMeadow, MapBeach, MapForest, MapSnow];
+    public const string MapNode = "map_node";
+    public const string MapNodeLocked = "map_node_locked";
+    public const string MapLock = "map_lock";
+    public const string MapAvatar = "map_avatar";
+    public const string MapPathDot = "map_path_dot";
 
     /// <summary>The plain bubble of colour kind 1..5 (blue, green, red, violet, yellow).</summary>
     public static string PlainBall(int kind) => kind switch

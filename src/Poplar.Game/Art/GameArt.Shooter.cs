@@ -27,14 +27,20 @@ public static partial class GameArt
     public const int BarrelW = 160, BarrelH = 250, RingSize = 184, BaseW = 344, BaseH = 330;
     public const float BarrelPivotY = 80f;
 
+    /// <summary>
+    /// The shooter's pictures have twice the bubbles' pixels per unit; a world unit is a tenth of the
+    /// design view's height, so they are shown at this share of their painted size there.
+    /// </summary>
+    private const float ShooterShown = DesignViewHeight / 10f / (ArtNames.BubblePixels * ShooterArt.Density);
+
     static partial void AddShooterArt(List<Entry> list)
     {
-        list.Add(new Entry(ShooterArt.PandaHead, HeadW, HeadH, PandaHead, 0.5f, HeadPivotY / HeadH));
-        list.Add(new Entry(ShooterArt.PandaBody, BodyW, BodyH, PandaBody, 0.5f, BodyPivotY / BodyH));
-        list.Add(new Entry(ShooterArt.PandaArm, ArmW, ArmH, PandaArm, 0.5f, ArmPivotY / ArmH));
-        list.Add(new Entry(ShooterArt.PandaLeg, LegW, LegH, PandaLeg, 0.5f, LegPivotY / LegH));
-        list.Add(new Entry(ShooterArt.PandaShadow, 200, 48, c => c.Glow(new Ellipse(100, 24, 80, 12), new Rgba(30, 20, 60, 90), 10f)));
-        void Face(string name, int look) => list.Add(new Entry(name, FaceW, FaceH, c => PandaFace(c, look), 0.5f, (HeadPivotY - FaceTop) / FaceH));
+        list.Add(new Entry(ShooterArt.PandaHead, HeadW, HeadH, PandaHead, 0.5f, HeadPivotY / HeadH, ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.PandaBody, BodyW, BodyH, PandaBody, 0.5f, BodyPivotY / BodyH, ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.PandaArm, ArmW, ArmH, PandaArm, 0.5f, ArmPivotY / ArmH, ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.PandaLeg, LegW, LegH, PandaLeg, 0.5f, LegPivotY / LegH, ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.PandaShadow, 200, 48, c => c.Glow(new Ellipse(100, 24, 80, 12), new Rgba(30, 20, 60, 90), 10f), ShownScale: ShooterShown));
+        void Face(string name, int look) => list.Add(new Entry(name, FaceW, FaceH, c => PandaFace(c, look), 0.5f, (HeadPivotY - FaceTop) / FaceH, ShownScale: ShooterShown));
         Face(ShooterArt.FaceIdle, 0);
         Face(ShooterArt.FaceBlink, 1);
         Face(ShooterArt.FaceFocus, 2);
@@ -42,16 +48,16 @@ public static partial class GameArt
         Face(ShooterArt.FaceHappy, 4);
         Face(ShooterArt.FaceSad, 5);
 
-        list.Add(new Entry(ShooterArt.CannonBase, BaseW, BaseH, CannonBase, 0.5f, 0f));
-        list.Add(new Entry(ShooterArt.CannonBarrel, BarrelW, BarrelH, CannonBarrel, 0.5f, BarrelPivotY / BarrelH));
-        list.Add(new Entry(ShooterArt.CannonRing, RingSize, RingSize, CannonRing));
+        list.Add(new Entry(ShooterArt.CannonBase, BaseW, BaseH, CannonBase, 0.5f, 0f, ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.CannonBarrel, BarrelW, BarrelH, CannonBarrel, 0.5f, BarrelPivotY / BarrelH, ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.CannonRing, RingSize, RingSize, CannonRing, ShownScale: ShooterShown));
         for (int i = 0; i < ShooterArt.FlashFrames.Length; i++)
         {
             int f = i;
-            list.Add(new Entry(ShooterArt.FlashFrames[f], 220, 220, c => Flash(c, f), 0.5f, 0.78f));
+            list.Add(new Entry(ShooterArt.FlashFrames[f], 220, 220, c => Flash(c, f), 0.5f, 0.78f, ShownScale: ShooterShown));
         }
-        list.Add(new Entry(ShooterArt.Sparkle, 64, 64, c => Sparkle(c, 32, 32, 28, Palette.GoldLight)));
-        list.Add(new Entry(ShooterArt.BarTip, 64, 64, c => Sparkle(c, 32, 32, 26, Rgba.White)));
+        list.Add(new Entry(ShooterArt.Sparkle, 64, 64, c => Sparkle(c, 32, 32, 28, Palette.GoldLight), ShownScale: ShooterShown));
+        list.Add(new Entry(ShooterArt.BarTip, 64, 64, c => Sparkle(c, 32, 32, 26, Rgba.White), ShownScale: ShooterShown));
     }
 
     // ---- panda -----------------------------------------------------------------------------------

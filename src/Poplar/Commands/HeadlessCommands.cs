@@ -20,6 +20,7 @@ public static class HeadlessCommands
                 SimRunner.Command => SimRunner.Run(rest),
                 ValidateCommand.Command => ValidateCommand.Run(rest),
                 BenchCommand.Command => BenchCommand.Run(rest),
+                Poplar.Game.Play.Driver.PlayRunner.Command => Poplar.Game.Play.Driver.PlayRunner.Run(rest),
                 _ => CommandResult.BadInput(args[0], "unknown command"),
             };
         }

@@ -10,15 +10,14 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>The whole game scene, headless, around the play controller.</summary>
-[Collection("Static game state")]
 public sealed class PlayScreenTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
     public PlayScreenTests()
     {
-        PlayScene.ResetStatics();
         _host = new HeadlessHost(11);
+        PlayScene.LetLauncherRefill();
         GameBoot.StartLevel(_host.Runtime, 1);
         _host.Step(3);
     }
@@ -98,7 +97,7 @@ public sealed class PlayScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_win_opens_the_complete_window_and_next_plays_the_following_level()
+    public void A_win_opens_the_complete_window_and_next_opens_the_following_levels_start_window_on_the_map()
     {
         var controller = mainscript.Instance!;
         controller.TargetCounter = controller.TotalTargets;
@@ -109,8 +108,8 @@ public sealed class PlayScreenTests : IDisposable
         Assert.Equal(mainscript.score >= LevelData.star1, complete.Transform.Find("Star1")!.SceneObject.ActiveSelf);
         Windows.Next();
         Assert.Equal(2, _host.Settings.GetInt("OpenLevel"));
-        _host.Step(3);
-        Assert.Equal(2, mainscript.Instance!.currentLevel);
-        Assert.Equal(GameState.Playing, GamePlay.Instance!.GameStatus);
+        Assert.True(_host.RunUntil(() => _host.Runtime.Find("Canvas/MenuPlay") != null, 5f));
+        Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("LEVEL 2", _host.Runtime.Find("Canvas/MenuPlay/Panel/Title")!.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
     }
 }
