@@ -9,7 +9,6 @@ using Poplar.Game.Play;
 namespace Poplar.Game.Tests.Aim;
 
 /// <summary>The shooter in the real scene: its aiming state, the ghost, the keys, and the panda's throw.</summary>
-[Collection("Static game state")]
 public sealed class ShooterTests
 {
     private static readonly Vector3 UpTheBoard = new(-0.6f, 1f, 0f);

@@ -4,7 +4,6 @@ using Poplar.Game.Level;
 namespace Poplar.Game.Tests.Aim;
 
 /// <summary>Moves and fired bubbles agree however fast the player presses.</summary>
-[Collection("Static game state")]
 public sealed class ShotBurstTests
 {
     private static readonly Vector3 UpTheBoard = new(0.4f, 1f, 0f);

@@ -9,7 +9,6 @@ using Poplar.Game.Tests.Aim;
 
 namespace Poplar.Game.Tests.Creatures;
 
-[Collection("Static game state")]
 public sealed class VisualHelperTests
 {
     [Fact]
