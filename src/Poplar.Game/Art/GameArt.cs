@@ -89,6 +89,8 @@ public static partial class GameArt
         return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice, own);
     }
 
+    static partial void AddShooterArt(List<Entry> list);
+
     private static Entry[] BuildEntries()
     {
         var list = new List<Entry>();
@@ -175,6 +177,7 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
         list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
         AddMapEntries(list);
+        AddShooterArt(list);
         return list.ToArray();
     }
 
