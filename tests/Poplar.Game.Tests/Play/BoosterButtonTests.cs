@@ -126,6 +126,27 @@ public sealed class BoosterButtonTests
         Assert.Equal(BoostType.ColorBallBoost, rainbow.CarriedBoost);
     }
 
+    /// <summary>
+    /// The booster buttons stand where no aim is taken: a press at any angle the shooter can take,
+    /// at the distance the headless aim uses, is off the interface, so it aims rather than pressing a button.
+    /// </summary>
+    [Fact]
+    public void No_aim_at_any_angle_lands_on_a_booster_button()
+    {
+        using var session = Start();
+        Assert.NotNull(session.BoosterButtonOf(BoostType.ColorBallBoost));
+        var over = new List<double>();
+        for (double angle = 5; angle <= 175; angle += 2.5)
+        {
+            session.Host.PointerDown(session.AimPointOf(ShotToken.AtAngle(angle)));
+            session.Frame();
+            if (Poplar.Game.Aim.InputWrapper.IsCursorOverUI(session.Runtime)) over.Add(angle);
+            session.Host.PointerUp();
+            session.Frame();
+        }
+        Assert.Empty(over);
+    }
+
     [Fact]
     public void The_colour_refresh_leaves_a_booster_bubble_as_it_is()
     {
