@@ -59,6 +59,7 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
+        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
         Screens.AddOrUpdate(rt, new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows });
     }
 

@@ -89,6 +89,7 @@ public static class MapScene
         windows.levelGrid = BuildGrid(rt, canvasObject, windows, menuPlay);
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
         guard.window = [windows.liveShop, windows.levelGrid];
+        canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid];
         MenuUi.Loader(rt, canvasObject);
     }
 

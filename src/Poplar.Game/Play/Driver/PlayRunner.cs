@@ -80,6 +80,8 @@ public sealed record PlayOptions
         }
         if (script is null) { error = "give a script with --script \"STEP; STEP\" or --script-file FILE"; return null; }
         if (!ScriptStep.TryParseScript(script, out var steps, out error)) return null;
+        // A script recorded in the window names the seed it was played with.
+        if (!args.Contains("--seed") && ScriptStep.SeedOf(script) is ulong recorded) o = o with { Seed = recorded };
         return o with { Steps = steps };
     }
 }
