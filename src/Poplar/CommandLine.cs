@@ -169,7 +169,8 @@ public sealed class DesktopOptions
                     return null;
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0) o.Frames = 1;
+        // With a script, a screenshot without --frames is taken once the script is done.
+        if (o.Screenshot is not null && o.Frames == 0 && o.Script.Count == 0) o.Frames = 1;
         // A shipped level must exist; with a level file, --level only names the number it plays under.
         if (o.Level is int level && o.LevelFile is null && !Poplar.Game.Level.EmbeddedLevelSource.Exists(level))
         {

@@ -123,7 +123,7 @@ public static class DesktopHost
             var frameTimes = new List<double>(Math.Max(16, options.Frames));
             var frameClock = Stopwatch.StartNew();
             int frame = 0;
-            bool firstPresented = false, finished = false;
+            bool firstPresented = false, finished = false, scriptDone = false;
 
             // One frame of the window: input, the game's frame (of the given length, or the real one),
             // drawing, and the frame counting of --frames and --screenshot. False once the window is to close.
@@ -141,7 +141,8 @@ public static class DesktopHost
                 runtime.Tick(frame == 0 ? 0f : length ?? Raylib.GetFrameTime());
                 frame++;
 
-                bool last = options.Frames > 0 && frame >= options.Frames;
+                bool last = (options.Frames > 0 && frame >= options.Frames)
+                    || (scriptDone && options.Frames == 0 && options.Screenshot is not null);
                 if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot, log);
                 else if (runtime.Input.WasKeyPressed(Key.F12)) SaveScreenshot(ScreenshotPath(runtime.Clock.LocalNow()), log);
                 Raylib.EndDrawing();
@@ -176,6 +177,7 @@ public static class DesktopHost
                 endRecording = StartRecording(recorder, options, log);
             }
             if (options.Script.Count > 0) PlayScript(runtime, overridable, log, options, () => Frame(length));
+            scriptDone = true;
 
             while (Frame(length)) { }
 
