@@ -9,6 +9,10 @@ public sealed class DesktopOptions
     public int WindowHeight { get; set; } = 960;
     /// <summary>Run this many frames and exit (0 = until the window closes).</summary>
     public int Frames { get; set; }
+    /// <summary>Run this many seconds after the first frame and exit (0 = until the window closes).</summary>
+    public double Seconds { get; set; }
+    /// <summary>Hold the pointer down and sweep it from side to side, as a player aiming does (for measurements).</summary>
+    public bool AimSweep { get; set; }
     public string? Screenshot { get; set; }
     public string? SettingsPath { get; set; }
 
@@ -46,8 +50,9 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: poplar [--window WxH] [--frames N] [--screenshot FILE] [--settings FILE] [--seed N] [--level N]\n" +
         "              [--level-file FILE] [--script-file FILE] [--record FILE] [--now TIME]\n" +
-        "              [--demo] [--dev] [--no-vsync] [--demo-sprites N] [--timings]\n" +
-        "       poplar sim|validate|bench|play ...";
+        "              [--demo] [--dev] [--no-vsync] [--demo-sprites N] [--timings] [--seconds N] [--aim-sweep]\n" +
+        "       poplar sim|validate|bench|play ...\n" +
+        "       poplar bare-window [--window WxH] [--frames N] [--seconds N] [--no-vsync]";
 
     /// <summary>Parses the options; on a bad argument returns null and sets <paramref name="error"/> to one line.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -85,6 +90,14 @@ public sealed class DesktopOptions
                     o.Frames = n;
                     break;
                 }
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (!PositiveInt(v, out int n)) { error = $"--seconds expects a positive number (got '{v}')"; return null; }
+                    o.Seconds = n;
+                    break;
+                }
+                case "--aim-sweep": o.AimSweep = true; break;
                 case "--screenshot":
                 {
                     var v = Value();

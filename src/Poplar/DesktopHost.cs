@@ -34,18 +34,21 @@ public static class DesktopHost
         if (options.RecordFile is not null) options.Seed ??= (ulong)DateTime.Now.Ticks;
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
-        // Painting the sprites overlaps with opening the window.
-        // The game's shared atlas: the pages uploaded here are the ones its sprites point into.
-        var packing = GameSprites.StartLoading();
+        // Painting the sprites overlaps with opening the window. They are painted at the size the
+        // asked-for window shows them (see GameArt.ScaleForView), so they are drawn near their painted
+        // size and the atlas needs no mipmaps.
+        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        float paintScale = GameArt.ScaleForView(assumed.Height);
+        var packing = GameSprites.StartLoadingFor(paintScale);
         var painting = packing.ContinueWith(t =>
         {
             var atlas = t.Result;
             phases.Mark("sprites painted and packed");
-            var pages = RaylibRenderer.PreparePages(atlas);
+            var pages = RaylibRenderer.PreparePages(atlas, mipmaps: false);
             phases.Mark("atlas pages prepared");
-            // The prepared copies go to the card; the atlas lets go of its own (16 MB for a 2048 page),
-            // and painting the same art again brings them back if they are ever read.
-            atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll()).Pages);
+            // The prepared copies go to the card; the atlas lets go of its own, and painting the same
+            // art again brings them back if they are ever read.
+            atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll(paintScale)).Pages);
             // Painting leaves tens of megabytes of garbage: collected here, while the window opens.
             StartupMemory.CollectGarbage();
             phases.Mark("start-up garbage collected");
@@ -65,7 +68,6 @@ public static class DesktopHost
         // The game scene is plain managed code: it is built on a worker of its own while the window
         // opens, for the viewport the asked-for window size gives. Nothing of it is touched here
         // until that build is over.
-        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
         var building = GameSetup.StartBuilding(() => GameSetup.Build(options, log, audioOpening, packing, assumed, phases));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -100,17 +102,18 @@ public static class DesktopHost
             // The window did not come out at the size asked for: the board's scale depends on it, so the
             // scene is built again here for the real viewport (the first one is dropped unplayed).
             log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} instead of {options.WindowWidth}x{options.WindowHeight}; building the scene for it");
-            // The dropped build's managers and listeners live on in the game's statics: cleared first,
-            // as for a fresh process.
-            Poplar.Game.GameStatics.Reset();
+            // The dropped build's game goes with its runtime: the new runtime starts a fresh one.
             game = GameSetup.Build(options, log, audioOpening, packing, viewport, phases);
         }
         phases.Mark("scene built");
         var (runtime, input, settings, audio) = (game.Runtime, game.Input, game.Settings, game.Audio);
+        // The game was built on the worker; from here on this thread runs it.
+        using var onThisThread = runtime.Enter();
         // Read only on handheld platforms, so it could wait for the window.
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
+        if (options.AimSweep) runtime.Input.Source = new AimSweep(runtime.Screen);
 
         runtime.Render = () =>
         {
@@ -122,6 +125,7 @@ public static class DesktopHost
         {
             var frameTimes = new List<double>(Math.Max(16, options.Frames));
             var frameClock = Stopwatch.StartNew();
+            Stopwatch? running = null;
             int frame = 0;
             bool firstPresented = false, finished = false, scriptDone = false;
 
@@ -155,18 +159,23 @@ public static class DesktopHost
                     if (options.Timings)
                     {
                         phases.Mark("first frame presented");
+                        Console.Error.WriteLine(BareWindow.FirstFrameLine(StartupPhases.SinceProcessStart(),
+                            Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
                         Console.Error.WriteLine($"timings: start-up {phases} (painting took {GameArt.LastPaintMilliseconds:F0} ms)");
+                        Console.Error.WriteLine($"timings: sprites painted at {paintScale:0.###}, atlas {string.Join(", ", renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
                     }
                     StartupMemory.Release();
+                    running = Stopwatch.StartNew();
                 }
                 else frameTimes.Add(t);
                 if (last) finished = true;
-                return !last;
+                if (options.Seconds > 0 && running!.Elapsed.TotalSeconds >= options.Seconds) finished = true;
+                return !finished;
             }
 
             // A script or a recording plays frames of a fixed length, as "play" does, so the two agree.
             float? length = options.Script.Count > 0 || options.RecordFile is not null ? ScriptFrameTime : null;
-            var overridable = new OverridableInput(input);
+            var overridable = new OverridableInput(runtime.Input.Source ?? input);
             runtime.Input.Source = overridable;
             Action? endRecording = null;
             if (options.RecordFile is not null)
@@ -232,7 +241,6 @@ public static class DesktopHost
         {
             input.Scripted = false;
             // The host's quit hooks again, in place of the driver's.
-            Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
             Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
         }
     }
@@ -324,7 +332,6 @@ public static class DesktopHost
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;
         // "Quit" on the title and the map closes the window, as the close button does.
-        Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
         Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
         if (options.Level is null && options.LevelFile is null)
         {
@@ -384,12 +391,6 @@ public static class DesktopHost
             $"{GC.CollectionCount(0)} collections, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads"));
     }
 
-    private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
-    {
-        times.Sort();
-        double Pct(double p) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(p * times.Count) - 1)];
-        Console.Error.WriteLine(
-            $"timings: {times.Count} frames, median {Pct(0.5):F2} ms, p95 {Pct(0.95):F2} ms, max {times[^1]:F2} ms; " +
-            $"{list.Count} items in {renderer.LastBatches} batches");
-    }
+    private static void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer) =>
+        Console.Error.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches"));
 }

@@ -28,7 +28,7 @@ public sealed class ShootFx : Component
     public const float CancelDuration = 0.5f;
 
     /// <summary>The current shooter.</summary>
-    public static ShootFx? instance;
+    public static ShootFx? instance { get => GameContext.Current.Shooter; set => GameContext.Current.Shooter = value; }
 
     /// <summary>Animation of the thrower.</summary>
     public Animator? character;
@@ -63,7 +63,6 @@ public sealed class ShootFx : Component
     protected override void Awake()
     {
         instance = this;
-        InputWrapper.runtime = Runtime;
     }
 
     protected override void Start()
@@ -170,6 +169,5 @@ public sealed class ShootFx : Component
     {
         ball.onBallLaunched -= OnBallLaunched;
         Grid.onCreateBall = null;
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -23,7 +23,7 @@ public sealed class BallMeshRegister : Component
     public const int WideScreenPixels = 1500;
 
     /// <summary>The registry of the running game.</summary>
-    public static BallMeshRegister? instance;
+    public static BallMeshRegister? instance { get => GameContext.Current.BubbleRegistry; set => GameContext.Current.BubbleRegistry = value; }
 
     private List<ball> _createdBalls = new();
 
@@ -71,14 +71,13 @@ public sealed class BallMeshRegister : Component
     public const int numberBallCreateBegin = 150;
 
     /// <summary>Whether the base scale has been worked out since the last reset.</summary>
-    public static bool isFirstScale;
+    public static bool isFirstScale { get => GameContext.Current.BubbleScaleKnown; set => GameContext.Current.BubbleScaleKnown = value; }
 
     /// <summary>The base scale.</summary>
     public float originScale;
 
-    /// <summary>The registry of <paramref name="runtime"/>, or none. One left over from another runtime does not count.</summary>
-    public static BallMeshRegister? For(GameRuntime runtime) =>
-        instance != null && instance!.Runtime == runtime ? instance : null;
+    /// <summary>The registry of <paramref name="runtime"/>, or none.</summary>
+    public static BallMeshRegister? For(GameRuntime runtime) => GameContext.For(runtime).BubbleRegistry;
 
     public void Initialize(SceneObject meshs)
     {

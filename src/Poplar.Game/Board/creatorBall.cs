@@ -14,7 +14,7 @@ namespace Poplar.Game.Board;
 /// </summary>
 public sealed partial class creatorBall : Component
 {
-    public static creatorBall? Instance;
+    public static creatorBall? Instance { get => GameContext.Current.BoardBuilder; set => GameContext.Current.BoardBuilder = value; }
 
     // Names of the scene objects the builder works with.
     public const string BallsObjectName = "-Ball";
@@ -88,6 +88,9 @@ public sealed partial class creatorBall : Component
 
     /// <summary>The free cell the aim line picked for the coming shot.</summary>
     public SceneObject? targetBall;
+
+    /// <summary>Bubbles popped by sweeps (boosters, fire and thunder) and burnt by bomb shots on this board so far.</summary>
+    public int sweptBubbles;
 
     /// <summary>The scene object "-Ball": parent of every board bubble.</summary>
     public SceneObject? Meshes;
@@ -207,7 +210,7 @@ public sealed partial class creatorBall : Component
     }
 
     /// <summary>Told the name of each start-up component of the game scene as its creation step runs.</summary>
-    internal static Action<string>? StartupStep;
+    internal static Action<string>? StartupStep { get => GameContext.Current.StartupStep; set => GameContext.Current.StartupStep = value; }
 
     /// <summary>The game state of the current holder; <see cref="GameState.Playing"/> when there is none.</summary>
     internal static GameState GameStateNow() => Play.GamePlay.Status;

@@ -190,7 +190,8 @@ public sealed partial class ball
             if (other.Tag == nameof(BallColor.plus3))
             {
                 other.Tag = LooseTag;
-                otherBall.StartRoutine(otherBall.Create3Ball(other));
+                // On the board builder: the plus-three bubble pops before its last pickup is out.
+                otherBall.StartPlusBurst(other, PlusPickupInterval, pop: true);
             }
             return;
         }
@@ -211,6 +212,8 @@ public sealed partial class ball
             if (chain != null) Destroy(chain);
         }
         DestroySingle(other, 0f);
+        var board = creatorBall.Instance;
+        if (board != null) board.sweptBubbles++;
     }
 
     private static GameState CurrentState => GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;

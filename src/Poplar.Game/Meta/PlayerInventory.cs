@@ -24,7 +24,7 @@ public sealed class PlayerInventory : Component
     public const int FiveBallsMoves = 5;
 
     /// <summary>The inventory of the running game.</summary>
-    public static PlayerInventory? Instance;
+    public static PlayerInventory? Instance { get => GameContext.Current.Inventory; set => GameContext.Current.Inventory = value; }
 
     /// <summary>A booster bubble is waiting in the launcher (cleared when a bubble is shot).</summary>
     public bool BoostActivated;
@@ -91,10 +91,6 @@ public sealed class PlayerInventory : Component
         ReloadCounts();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>The first-launch grant: 5 lives, 50 more gems, both volumes on.</summary>
     public static void GrantFirstLaunch(SettingsStore settings)
@@ -154,6 +150,9 @@ public sealed class PlayerInventory : Component
         SpendGems(price);
         StoreBoost(type, count);
     }
+
+    /// <summary>Sets the stock of a booster to exactly <paramref name="count"/>, stored and saved (its count label follows).</summary>
+    public void SetBoostCount(BoostType type, int count) => StoreBoost(type, count);
 
     /// <summary>Uses one booster: a bubble booster goes into the launcher, the extra-moves booster adds 5 moves.</summary>
     public void UseBoost(BoostType type)

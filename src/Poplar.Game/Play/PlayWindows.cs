@@ -16,7 +16,7 @@ public sealed class PlayWindows : Component
     public const int ContinuePrice = 12, ContinueMoves = 5;
 
     /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
-    public static Action? QuitRequested;
+    public static Action? QuitRequested { get => GameContext.Current.QuitRequested; set => GameContext.Current.QuitRequested = value; }
 
     public SceneObject? menuPreGameOver, menuGameOver, menuComplete;
 

@@ -28,7 +28,7 @@ public sealed partial class mainscript : Component
     public int currentLevel;
 
     /// <summary>The current controller.</summary>
-    public static mainscript? Instance;
+    public static mainscript? Instance { get => GameContext.Current.PlayController; set => GameContext.Current.PlayController = value; }
 
     // Reserved members kept with the controller's record; no rule reads them.
     public SceneObject? ball;
@@ -53,13 +53,13 @@ public sealed partial class mainscript : Component
     public int revertButterFly = 1;
 
     /// <summary>The level's score.</summary>
-    public static int score;
+    public static int score { get => GameContext.Current.Score; set => GameContext.Current.Score = value; }
 
     /// <summary>Size of the last popped group; nothing reads it.</summary>
     public int countDestroyBall;
 
     /// <summary>Set to 1 when the controller is created; nothing advances it.</summary>
-    public static int stage = 1;
+    public static int stage { get => GameContext.Current.Stage; set => GameContext.Current.Stage = value; }
 
     // The stage score table; nothing reads it.
     public const int STAGE_1 = 0;
@@ -116,12 +116,12 @@ public sealed partial class mainscript : Component
 
     public Template? BonusLiana, BonusScore;
 
-    public static bool ElectricBoost;
+    public static bool ElectricBoost { get => GameContext.Current.ElectricBoost; set => GameContext.Current.ElectricBoost = value; }
 
     public bool BonusLianaCounter;
 
     /// <summary>The control lock shared with the launcher and the aim line.</summary>
-    public static bool StopControl;
+    public static bool StopControl { get => GameContext.Current.StopControl; set => GameContext.Current.StopControl = value; }
 
     public SceneObject? finger, BoostChanging;
 
@@ -140,7 +140,7 @@ public sealed partial class mainscript : Component
     public Hashtable animTable = new();
 
     /// <summary>Where the last bubble came to rest; combo bugs start there.</summary>
-    public static Vector3 lastBall;
+    public static Vector3 lastBall { get => GameContext.Current.LastBall; set => GameContext.Current.LastBall = value; }
 
     /// <summary>Shown while the combo is 6 or more.</summary>
     public SceneObject? rainEffect;
@@ -160,7 +160,7 @@ public sealed partial class mainscript : Component
     public List<PointCharacterFall> pointCharacterFalls = new();
 
     /// <summary>Pot score multiplier, 1 or 2.</summary>
-    public static int doubleScore = 1;
+    public static int doubleScore { get => GameContext.Current.DoubleScore; set => GameContext.Current.DoubleScore = value; }
 
     /// <summary>Number of targets of the level.</summary>
     public int TotalTargets;
@@ -172,7 +172,7 @@ public sealed partial class mainscript : Component
     public int bugSounds, potSounds;
 
     /// <summary>The colours in play: keys 0, 1, 2 … in board-list order.</summary>
-    public static Dictionary<int, BallColor> colorsDict = new();
+    public static Dictionary<int, BallColor> colorsDict => GameContext.Current.ColoursInPlay;
 
     public ball? ballRounded;
 

@@ -54,6 +54,8 @@ public static partial class GameScene
         Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
         Wall(scene.RightWall, BubbleLayout.RightWallFactor);
         RoundedBorder(scene);
+        var builder = scene.Creator.GetComponent<Poplar.Game.Board.creatorBall>();
+        if (builder != null) builder.plusBall = scene.Runtime.Resources.LoadTemplate(GameBoot.PlusBallTemplate);
     }
 
     /// <summary>

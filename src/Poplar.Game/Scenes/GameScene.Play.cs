@@ -17,14 +17,12 @@ namespace Poplar.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>What the play screen made, for the controllers that are added afterwards.</summary>
-    private sealed class PlayScreen
+    internal sealed class PlayScreen
     {
         public required SceneObject[] StarMarkers;
         public required ScoreBar ScoreBar;
         public required PlayWindows Windows;
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, PlayScreen> Screens = new();
 
     /// <summary>The play screen's pause button.</summary>
     public const string PauseName = "Pause";
@@ -54,13 +52,14 @@ public static partial class GameScene
         canvas.SortOrder = P.WindowCanvasOrder;
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
+        BuildBoosterRow(rt, scene.Canvas);
         var windows = scene.Canvas.AddComponent<PlayWindows>();
         windows.menuComplete = BuildCompleteWindow(rt, scene.Canvas, windows);
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
         scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
-        Screens.AddOrUpdate(rt, new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows });
+        GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
@@ -74,7 +73,7 @@ public static partial class GameScene
         controller.TopBorder = scene.TopBorder;
         controller.Balls = scene.Balls.Transform;
         controller.popupScore = rt.Resources.LoadTemplate(P.PopupScoreTemplate);
-        if (Screens.TryGetValue(rt, out var screen))
+        if (GameContext.For(rt).PlayScreen is { } screen)
         {
             controller.starsObject = screen.StarMarkers;
             controller.scoreBar = screen.ScoreBar;
@@ -162,10 +161,13 @@ public static partial class GameScene
 
     // ---- top bar ----------------------------------------------------------------------------------
 
+    /// <summary>The top bar's object under "Canvas".</summary>
+    public const string TopBarName = "TopBar";
+
     private static (SceneObject[] Markers, ScoreBar Bar) BuildTopBar(GameRuntime rt, SceneObject canvas)
     {
         var top = new Vector2(0.5f, 1f);
-        var barObject = rt.CreateObject("TopBar", canvas.Transform);
+        var barObject = rt.CreateObject(TopBarName, canvas.Transform);
         var barRect = barObject.AddComponent<RectTransform>();
         barRect.AnchorMin = new Vector2(0, 1);
         barRect.AnchorMax = new Vector2(1, 1);

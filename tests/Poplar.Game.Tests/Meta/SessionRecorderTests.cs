@@ -7,13 +7,11 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.Meta;
 
 /// <summary>What a player does, recorded from the device's input, replays through "play" to the same end.</summary>
-[Collection("Static game state")]
 public sealed class SessionRecorderTests
 {
     /// <summary>Plays a script as a player would (through the device input) and returns what the recorder wrote down.</summary>
     private static List<string> Record(string script, ulong seed)
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(seed: seed, strictErrors: false);
         var device = new OverridableInput(host.Input);
         host.Runtime.Input.Source = device;
@@ -43,7 +41,6 @@ public sealed class SessionRecorderTests
     [Fact]
     public void A_drag_on_the_map_is_left_out_and_a_tap_on_a_locked_level_is_kept()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(strictErrors: false);
         var device = new OverridableInput(host.Input);
         host.Runtime.Input.Source = device;

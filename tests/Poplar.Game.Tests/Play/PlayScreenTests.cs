@@ -10,15 +10,14 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>The whole game scene, headless, around the play controller.</summary>
-[Collection("Static game state")]
 public sealed class PlayScreenTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
     public PlayScreenTests()
     {
-        PlayScene.ResetStatics();
         _host = new HeadlessHost(11);
+        PlayScene.LetLauncherRefill();
         GameBoot.StartLevel(_host.Runtime, 1);
         _host.Step(3);
     }

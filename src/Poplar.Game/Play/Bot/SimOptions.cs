@@ -19,6 +19,9 @@ public sealed class SimOptions
     /// <summary>The scripted actions, played in order.</summary>
     public List<ShotToken> Shots { get; set; } = new();
 
+    /// <summary>Stock set before the first action: booster counts by name, "Gems" and "Lifes" (see <see cref="StockList"/>).</summary>
+    public Dictionary<string, int> Stock { get; set; } = new(StringComparer.Ordinal);
+
     /// <summary>Let the bot choose every action until the level ends.</summary>
     public bool Bot { get; set; }
 
@@ -30,8 +33,10 @@ public sealed class SimOptions
 
     public const string Usage =
         "usage: poplar sim (--level N | --level-file FILE [--level N]) [--seed N] [--settings FILE]\n" +
-        "                  [--shots \"T T ...\" | --bot] [--settle-timeout SECONDS]\n" +
-        "       T is an aim angle in degrees (90 straight up), @X,Y an aim point in world units, or swap";
+        "                  [--shots \"T T ...\" | --bot] [--stock NAME=N,...] [--settle-timeout SECONDS]\n" +
+        "       T is an aim angle in degrees (90 straight up), @X,Y an aim point in world units, swap,\n" +
+        "       or use:NAME to spend a booster (NAME a booster name, like ColorBallBoost)\n" +
+        "       --stock sets booster counts by name, and Gems=N and Lifes=N, before the first action";
 
     /// <summary>Parses the arguments after the command name; on a bad argument returns null and one line in <paramref name="error"/>.</summary>
     public static SimOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -43,7 +48,7 @@ public sealed class SimOptions
         {
             string a = args[i];
             string? value = i + 1 < args.Count ? args[i + 1] : null;
-            bool needsValue = a is "--level" or "--level-file" or "--seed" or "--settings" or "--shots" or "--settle-timeout";
+            bool needsValue = a is "--level" or "--level-file" or "--seed" or "--settings" or "--shots" or "--settle-timeout" or "--stock";
             if (needsValue)
             {
                 if (value is null)
@@ -91,6 +96,10 @@ public sealed class SimOptions
                         return null;
                     }
                     o.SettleTimeout = (float)t;
+                    break;
+                case "--stock":
+                    if (!StockList.TryParse(value!, out var stock, out error)) return null;
+                    foreach (var (name, count) in stock) o.Stock[name] = count;
                     break;
                 case "--bot":
                     o.Bot = true;

@@ -104,8 +104,7 @@ public static class PlayRunner
 
     public static CommandResult Run(PlayOptions options)
     {
-        // A run depends only on its options, as in a fresh process.
-        GameStatics.Reset();
+        // A run depends only on its options, as in a fresh process: the game has a runtime of its own.
         HeadlessHost host;
         try
         {
