@@ -265,6 +265,8 @@ public static class DesktopHost
             }
         }
         Write(SessionRecorder.Header(options.Seed ?? 0), append: false);
+        // A script played first is part of the session: the recording starts with its steps.
+        foreach (var step in options.Script) Write(step.Text, append: true);
         recorder.Recorded += step => Write(step, append: true);
         return () =>
         {
