@@ -50,6 +50,7 @@ public static partial class GameScene
         canvas.ReferenceResolution = P.ReferenceResolution;
         canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
         canvas.SortOrder = P.WindowCanvasOrder;
+        scene.Canvas.AddComponent<CanvasScaleHelper>();
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
         BuildBoosterRow(rt, scene.Canvas);

@@ -290,7 +290,6 @@ public static class MapScene
         map.howManyLevels = Math.Max(1, EmbeddedLevelSource.ShippedCount);
         map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window);
         map.Make();
-        // The grid refreshes itself whenever its window opens.
         CloseButton(rt, window, panel, windows);
         return window;
     }
@@ -305,8 +304,7 @@ public static class MapScene
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
         var button = image.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
-        var number = MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
-        _ = number;
+        MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
         var lockIcon = MenuUi.Picture(rt, image.SceneObject, "Lock", ArtNames.MapLock, new Rgba(200, 160, 40), new Vector2(45, -45), new Vector2(70, 70));
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
