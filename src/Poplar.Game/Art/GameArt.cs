@@ -161,6 +161,12 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
         list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f));
+        for (int i = 1; i < ArtNames.Backgrounds.Length; i++)
+        {
+            int sky = i;
+            // Soft skies: painted at a quarter of the size they show at, which the atlas has room for.
+            list.Add(new Entry(ArtNames.Backgrounds[sky], 270, 480, c => Background(c, sky), ShownScale: 4f));
+        }
         list.Add(new Entry(ArtNames.WallSide, 32, 256, WallSide));
         list.Add(new Entry(ArtNames.WallTop, 256, 40, WallTop));
 

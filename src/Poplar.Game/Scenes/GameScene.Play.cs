@@ -50,6 +50,7 @@ public static partial class GameScene
         canvas.ReferenceResolution = P.ReferenceResolution;
         canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
         canvas.SortOrder = P.WindowCanvasOrder;
+        scene.Canvas.AddComponent<CanvasScaleHelper>();
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
         BuildBoosterRow(rt, scene.Canvas);
@@ -58,6 +59,7 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
+        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
         SaveNotice.Build(rt, scene.Canvas);
     }
