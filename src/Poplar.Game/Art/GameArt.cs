@@ -89,6 +89,8 @@ public static partial class GameArt
         return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice, own);
     }
 
+    static partial void AddShooterArt(List<Entry> list);
+
     private static Entry[] BuildEntries()
     {
         var list = new List<Entry>();
@@ -159,6 +161,12 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
         list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f));
+        for (int i = 1; i < ArtNames.Backgrounds.Length; i++)
+        {
+            int sky = i;
+            // Soft skies: painted at a quarter of the size they show at, which the atlas has room for.
+            list.Add(new Entry(ArtNames.Backgrounds[sky], 270, 480, c => Background(c, sky), ShownScale: 4f));
+        }
         list.Add(new Entry(ArtNames.WallSide, 32, 256, WallSide));
         list.Add(new Entry(ArtNames.WallTop, 256, 40, WallTop));
 
@@ -175,6 +183,7 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
         list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
         AddMapEntries(list);
+        AddShooterArt(list);
         return list.ToArray();
     }
 
