@@ -193,6 +193,16 @@ public sealed class SettingsStoreSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_a_bad_entry_that_cannot_be_written_back_is_kept_aside_once()
+    {
+        File.WriteAllText(FilePath, FileWith("\"Bad\": {\"int\": \"x\"}"));
+        Directory.CreateDirectory(FilePath + ".tmp"); // every save fails, so the bad entry stays
+        for (int start = 0; start < 3; start++)
+            using (var s = new SettingsStore(FilePath, QuietLog())) AssertGoodProgress(s);
+        Assert.Equal(["settings.json", "settings.json.corrupt-1", "settings.json.lock", "settings.json.tmp"], Entries());
+    }
+
+    [Fact]
     public void Many_bad_entries_are_summed_up_in_one_short_line()
     {
         var bad = string.Join(", ", Enumerable.Range(0, 500).Select(i => $"\"Bad{i}\\u001b[31m\": {{\"int\": \"x\"}}"));
