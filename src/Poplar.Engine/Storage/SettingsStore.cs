@@ -59,7 +59,7 @@ public sealed class SettingsStore : IDisposable
     public double FlushDelay { get; set; } = 0.5;
 
     /// <summary>How long a save waits for another instance that holds the lock, in milliseconds.</summary>
-    public int LockWaitMs { get; set; } = 3000;
+    public int LockWaitMs { get; set; } = 1000;
 
     /// <summary>
     /// Keys whose whole-number value only ever goes up (best stars, best scores): when this store and

@@ -417,6 +417,22 @@ public sealed class SettingsStoreSafetyTests : IDisposable
         Assert.False(b.HasKey("Old"));
     }
 
+    [Fact]
+    public void A_save_waits_briefly_for_another_holder_of_the_lock_then_fails_and_is_retried()
+    {
+        using var s = new SettingsStore(FilePath, QuietLog()) { LockWaitMs = 100 };
+        s.SetInt("Gems", 9);
+        using (new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.Read, FileShare.None))
+        {
+            Assert.False(s.Save());
+            Assert.Contains("locked", s.SaveFailureReason);
+            Assert.False(File.Exists(FilePath));
+        }
+        Assert.True(s.Save());
+        using var again = new SettingsStore(FilePath);
+        Assert.Equal(9, again.GetInt("Gems"));
+    }
+
     // ---- whole processes ----------------------------------------------------------------------
 
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "Poplar.StoreProbe.dll");
