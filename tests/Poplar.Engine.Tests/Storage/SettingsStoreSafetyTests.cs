@@ -450,19 +450,28 @@ public sealed class SettingsStoreSafetyTests : IDisposable
     {
         Assert.True(File.Exists(ProbePath), ProbePath);
         const int each = 30;
-        using var odd = StartProbe("levels", FilePath, "1", "2", each.ToString());
-        using var even = StartProbe("levels", FilePath, "2", "2", each.ToString());
-        Assert.True(odd.WaitForExit(60_000) && even.WaitForExit(60_000), "the probes did not finish");
-        Assert.True(odd.ExitCode == 0, odd.StandardError.ReadToEnd());
-        Assert.True(even.ExitCode == 0, even.StandardError.ReadToEnd());
+        for (int attempt = 0; attempt < PairRuns; attempt++)
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            using var odd = StartProbe("levels", FilePath, "1", "2", each.ToString());
+            using var even = StartProbe("levels", FilePath, "2", "2", each.ToString());
+            Assert.True(odd.WaitForExit(60_000) && even.WaitForExit(60_000), "the probes did not finish");
+            Assert.True(odd.ExitCode == 0, odd.StandardError.ReadToEnd());
+            Assert.True(even.ExitCode == 0, even.StandardError.ReadToEnd());
 
-        using var s = new SettingsStore(FilePath);
-        var missing = Enumerable.Range(1, 2 * each).Where(n => s.GetInt($"Level{n}Stars") != 3 || s.GetInt($"Score{n}") != 1000 + n).ToList();
-        Assert.True(missing.Count == 0, "lost levels: " + string.Join(", ", missing));
+            using var s = new SettingsStore(FilePath);
+            var missing = Enumerable.Range(1, 2 * each).Where(n => s.GetInt($"Level{n}Stars") != 3 || s.GetInt($"Score{n}") != 1000 + n).ToList();
+            Assert.True(missing.Count == 0, $"attempt {attempt}: lost levels: " + string.Join(", ", missing));
+        }
     }
 
+    private static bool Long => Environment.GetEnvironmentVariable("POPLAR_LONG") == "1";
+
+    /// <summary>Pairs of processes run in the suite; POPLAR_LONG=1 runs forty.</summary>
+    private static int PairRuns => Long ? 40 : 1;
+
     /// <summary>Kills per run in the suite; POPLAR_LONG=1 runs a thousand.</summary>
-    private static int KillRuns => Environment.GetEnvironmentVariable("POPLAR_LONG") == "1" ? 1000 : 12;
+    private static int KillRuns => Long ? 1000 : 12;
 
     [Fact]
     public void A_kill_at_any_moment_of_saving_leaves_a_readable_main_file_and_backup()
