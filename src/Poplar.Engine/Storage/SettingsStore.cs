@@ -582,14 +582,13 @@ public sealed class SettingsStore : IDisposable
                     // FileShare.None takes an exclusive advisory lock (flock) on Unix.
                     return new(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None), false);
                 }
-                catch (IOException) when (Environment.TickCount64 < deadline && FileKinds.Of(Path.GetDirectoryName(Path.GetFullPath(path))!) == FileKind.Directory)
-                {
-                    Thread.Sleep(pause);
-                    pause = Math.Min(pause * 2, 50);
-                }
+                // Only an existing lock file can be held by another copy; one that cannot be made
+                // (a read-only mount) is no reason to wait.
                 catch (IOException) when (FileKinds.Of(path) == FileKind.Regular)
                 {
-                    return new(null, true);
+                    if (Environment.TickCount64 >= deadline) return new(null, true);
+                    Thread.Sleep(pause);
+                    pause = Math.Min(pause * 2, 50);
                 }
                 catch (Exception e) when (IsFileProblem(e))
                 {
