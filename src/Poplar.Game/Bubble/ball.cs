@@ -283,7 +283,8 @@ public sealed partial class ball : Component
         var builder = creatorBall.Instance;
         if (newBall && ballShoot && builder != null && builder.cannon != null)
         {
-            Transform.Rotation = Quaternion.Identity;
+            // The ready bubble sits in the launcher's mouth and turns with it.
+            Transform.Rotation = builder.cannon.Transform.Rotation;
             Transform.Position = builder.cannon.Transform.Position;
         }
         StopNearPredictedCell();

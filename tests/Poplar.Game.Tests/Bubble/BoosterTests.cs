@@ -193,6 +193,32 @@ public sealed class BoosterTests
         Assert.False(anchor.isThunderV || key.isThunderV, "the marks clear after the first marked bubble popped");
     }
 
+    /// <summary>
+    /// The vertical sweep lets spiders protect as usual. Its pop list pauses at every spared entry,
+    /// and the shot that runs it waits until the list is through before it pops itself.
+    /// </summary>
+    [Fact]
+    public void A_vertical_booster_spares_a_spider_bubble_in_its_column_and_its_neighbours_there()
+    {
+        // A blue spider bubble at (3, 5): of the column, (2, 5) and (4, 5) are its neighbours.
+        using var scene = Settled(BlueGreen, GreenBlue, BlueGreen, "2 1 2 1 2 26 2 1 2 1 2", BlueGreen);
+        var column = Enumerable.Range(0, 5).Select(r => scene.Bubble(r, 5)).ToList();
+        Assert.True(column[3].isSpiderBall);
+        Assert.Contains(column[2].SceneObject, column[3].nearBalls);
+        Assert.Contains(column[4].SceneObject, column[3].nearBalls);
+        var shot = Boosted(scene, BoostType.ThunderVBallBoost);
+
+        LandAt(scene, shot, 5, 5);
+        // The three entries the spider spares each hold the pop back 0.15 s.
+        Assert.True(scene.Host.RunUntil(() => column[1].Destroyed, 1f), "the column's other bubble pops after them");
+        scene.Host.RunFor(0.5f);
+
+        Assert.False(column[3].Destroyed, "the spider bubble is spared");
+        Assert.False(column[2].Destroyed || column[4].Destroyed, "its neighbours in the column are spared");
+        Assert.False(column[0].Destroyed, "the top anchor is special");
+        Assert.True(shot.Destroyed);
+    }
+
     [Fact]
     public void A_bomb_booster_burns_through_fourteen_bubbles_then_pops_itself()
     {
