@@ -79,10 +79,4 @@ public static class LevelData
         colorsDict.Clear();
         return (Target)(int)mode;
     }
-
-    /// <summary>
-    /// Puts every member back to its first-start default (and the map to all zeros, in place).
-    /// Tests call it; play never resets the level settings, and a new game starts with the defaults.
-    /// </summary>
-    public static void ResetToFirstStartDefaults() => GameContext.Current.ResetLevelSettings();
 }

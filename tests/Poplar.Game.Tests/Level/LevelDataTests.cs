@@ -83,7 +83,7 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Fact]
-    public void Resetting_restores_the_first_start_defaults_in_place()
+    public void A_new_game_starts_on_the_first_start_defaults_and_keeps_its_map_and_colour_set()
     {
         var map = LevelData.map;
         var colours = LevelData.colorsDict;
@@ -94,10 +94,13 @@ public sealed class LevelDataTests : IDisposable
         LevelData.colorsDict[0] = BallColor.red;
         (LevelData.colors, LevelData.star1, LevelData.star2, LevelData.star3) = (4, 1, 2, 3);
 
-        LevelData.ResetToFirstStartDefaults();
-
+        // The game's map and colour set stay the same objects: the board builder holds on to the map.
         Assert.Same(map, LevelData.map);
         Assert.Same(colours, LevelData.colorsDict);
+
+        using var next = new HeadlessHost(2);
+
+        Assert.NotSame(map, LevelData.map);
         Assert.All(LevelData.map, v => Assert.Equal(0, v));
         Assert.Equal(ModeGame.Vertical, LevelData.mode);
         Assert.Equal((40f, 40f), (LevelData.LimitAmount, LevelData.LimitAmountDisplay));
