@@ -34,15 +34,23 @@ public static class GameSprites
     /// <summary>The shared atlas of the painted art (painted on first use).</summary>
     public static Atlas Shared => StartLoading().GetAwaiter().GetResult();
 
-    /// <summary>Packs painted art: pivots turned to the atlas's bottom-up measure, every sprite at <see cref="PixelsPerUnit"/>.</summary>
+    /// <summary>
+    /// Packs painted art: pivots turned to the atlas's bottom-up measure, every sprite at
+    /// <see cref="PixelsPerUnit"/> of its design size (a picture painted smaller has as many fewer pixels
+    /// a unit, so it is as large in the world), slice borders in the picture's own pixels.
+    /// </summary>
     public static Atlas Pack(IReadOnlyList<ArtSprite> art)
     {
         var packer = new AtlasPacker();
         foreach (var a in art)
-            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), PixelsPerUnit,
-                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder) : default);
+            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), PixelsPerUnit * a.Scale,
+                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder * a.Scale) : default, a.Scale);
         return packer.Build();
     }
+
+    /// <summary>Paints and packs the art for a window painted at <paramref name="scale"/> (see <see cref="GameArt.ScaleForView"/>), on workers.</summary>
+    public static Task<Atlas> StartLoadingFor(float scale) =>
+        scale == 1f ? StartLoading() : GameArt.StartPainting(scale).ContinueWith(t => Pack(t.Result), TaskContinuationOptions.ExecuteSynchronously);
 
     /// <summary>Makes <paramref name="atlas"/> the sprite source of <paramref name="runtime"/> instead of the shared one.</summary>
     public static void Use(GameRuntime runtime, Atlas atlas) => GameContext.For(runtime).Atlas = atlas;

@@ -34,6 +34,9 @@ public sealed class PlayerInventory : Component
 
     private readonly Dictionary<BoostType, int> _boostCounts = new();
 
+    /// <summary>Raised after the booster counts were reloaded (a buy, a use, a count set).</summary>
+    public event Action? CountsChanged;
+
     private SettingsStore Settings => Runtime.Settings;
 
     /// <summary>The level last chosen through <see cref="LevelClick"/>, and the kind of target it has.</summary>
@@ -195,5 +198,6 @@ public sealed class PlayerInventory : Component
     {
         for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
             _boostCounts[t] = Settings.GetInt(SettingsKeys.Boost(t), 0);
+        CountsChanged?.Invoke();
     }
 }

@@ -43,9 +43,7 @@ public sealed class PlayWindows : Component
         LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + ContinueMoves;
         state.GameStatus = GameState.WaitAfterClose;
         if (menuPreGameOver != null) menuPreGameOver.SetActive(false);
-        var fx = ShootFx.instance;
-        if (fx != null && fx.character != null && fx.actionAnimation.Length > 0 && fx.character.HasState(fx.actionAnimation[0]))
-            fx.character.Play(fx.actionAnimation[0]);
+        ShootFx.instance?.PlayCharacter(0);
         var controller = mainscript.Instance;
         if (controller != null)
         {

@@ -50,6 +50,7 @@ public static partial class GameScene
         canvas.ReferenceResolution = P.ReferenceResolution;
         canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
         canvas.SortOrder = P.WindowCanvasOrder;
+        scene.Canvas.AddComponent<CanvasScaleHelper>();
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
         BuildBoosterRow(rt, scene.Canvas);
@@ -58,7 +59,9 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
+        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
+        SaveNotice.Build(rt, scene.Canvas);
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
@@ -193,6 +196,13 @@ public static partial class GameScene
         fill.RaycastTarget = false;
         var scoreBar = fill.SceneObject.AddComponent<ScoreBar>();
         scoreBar.fill = fill;
+
+        // A sparkle rides the tip of the fill, from its left end.
+        var tip = Picture(rt, back.SceneObject, "BarTip", ShooterArt.BarTip, P.BarFillColour,
+            new Vector2(-P.ScoreBarSize.X / 2f, 0f), P.BarTipSize);
+        tip.RaycastTarget = false;
+        var follower = tip.SceneObject.AddComponent<Poplar.Game.Aim.FillFollower>();
+        follower.fillImage = fill;
 
         var markers = new SceneObject[P.StarMarkerFractions.Length];
         for (int i = 0; i < markers.Length; i++)

@@ -89,6 +89,7 @@ public static class MapScene
         windows.levelGrid = BuildGrid(rt, canvasObject, windows, menuPlay);
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
         guard.window = [windows.liveShop, windows.levelGrid];
+        canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid];
         MenuUi.Loader(rt, canvasObject);
     }
 
@@ -168,9 +169,18 @@ public static class MapScene
         point.lockIcon = lockIcon;
 
         point.stars = new SceneObject[3];
+        point.starSlots = new SceneObject[3];
         var starSprite = GameSprites.Get(rt, ArtNames.StarFull);
+        var slotSprite = GameSprites.Get(rt, ArtNames.StarEmpty);
         for (int i = 0; i < 3; i++)
         {
+            var slot = rt.CreateObject("StarSlot" + (i + 1).ToString(CultureInfo.InvariantCulture), o.Transform);
+            slot.Transform.LocalPosition = M.StarOffsets[i];
+            var slotLook = slot.AddComponent<SpriteRenderer>();
+            Sized(slotLook, slotSprite, M.StarSize * 0.9f);
+            slotLook.SortingLayerName = SortingLayers.Foreground;
+            point.starSlots[i] = slot;
+
             var star = rt.CreateObject("Star" + (i + 1).ToString(CultureInfo.InvariantCulture), o.Transform);
             star.Transform.LocalPosition = M.StarOffsets[i];
             var sr = star.AddComponent<SpriteRenderer>();
@@ -263,8 +273,8 @@ public static class MapScene
         // The life shop proper comes with the economy; until then it says why the level cannot start.
         var (window, panel) = MenuUi.Window(rt, canvas, LiveShopName, "NO LIVES", M.LiveShopSize);
         window.SetActive(false);
-        MenuUi.Text(rt, panel, "Text", "YOU HAVE NO LIVES LEFT.\nLIVES COME BACK WITH TIME.", new Vector2(0, 20), new Vector2(740, 240), P.TextFontSize);
-        MenuUi.Picture(rt, panel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), new Vector2(0, 200), new Vector2(120, 120));
+        MenuUi.Text(rt, panel, "Text", "YOU HAVE NO LIVES LEFT.\nLIVES COME BACK WITH TIME.", new Vector2(0, -40), new Vector2(740, 240), P.TextFontSize);
+        MenuUi.Picture(rt, panel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), new Vector2(0, 120), new Vector2(120, 120));
         MenuUi.ButtonWith(rt, panel, "Ok", "OK", new Vector2(0, -250), P.ButtonSize, () => windows.Close(window));
         CloseButton(rt, window, panel, windows);
         return window;
@@ -280,7 +290,6 @@ public static class MapScene
         map.howManyLevels = Math.Max(1, EmbeddedLevelSource.ShippedCount);
         map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window);
         map.Make();
-        // The grid refreshes itself whenever its window opens.
         CloseButton(rt, window, panel, windows);
         return window;
     }
@@ -295,8 +304,7 @@ public static class MapScene
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
         var button = image.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
-        var number = MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
-        _ = number;
+        MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
         var lockIcon = MenuUi.Picture(rt, image.SceneObject, "Lock", ArtNames.MapLock, new Rgba(200, 160, 40), new Vector2(45, -45), new Vector2(70, 70));
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)

@@ -299,6 +299,33 @@ public sealed class ShotTests
         Assert.DoesNotContain(shot, scene.Builder.CreatedBalls);
     }
 
+    [Theory]
+    [InlineData(0f, 20f, 0f, 1f, false)]      // flying up over the board
+    [InlineData(2.9f, 0f, 0f, 1f, false)]     // beside the board, within the walls' reach
+    [InlineData(0f, -10f, 0f, 1f, true)]      // dropped below the playfield
+    [InlineData(-5.2f, 14f, 0f, 1f, true)]    // out past the left wall, above the screen
+    [InlineData(5.2f, 3f, 0f, 1f, true)]      // out past the right wall
+    [InlineData(0f, 3f, 0f, 10f, true)]       // flying far longer than any path across the board
+    [InlineData(30f, 3f, 0f, 1f, true)]
+    public void A_shot_is_lost_below_the_playfield_beyond_a_board_width_sideways_or_after_ten_seconds(
+        float x, float y, float z, float seconds, bool lost)
+    {
+        const float boardWidth = 11 * 0.469f;
+        Assert.Equal(lost, ball.IsLostShot(new Vector3(x, y, z), boardWidth, seconds));
+    }
+
+    [Fact]
+    public void A_shot_that_leaves_sideways_above_the_walls_leaves_play()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
+        var shot = Fly(scene, new Vector3(-scene.Builder.map_width + 0.2f, 6f, 0f), new Vector2(-12.5f, 21.6f));
+        scene.Builder.prevScanMesh = true;
+        scene.Host.RunFor(0.3f);
+        Assert.False(shot.SceneObject.IsAlive);
+        Assert.False(scene.Builder.prevScanMesh);
+        Assert.DoesNotContain(shot, scene.Builder.CreatedBalls);
+    }
+
     [Fact]
     public void A_side_wall_re_aims_a_shot_once_and_only_with_a_predicted_cell()
     {
