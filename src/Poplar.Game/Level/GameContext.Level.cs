@@ -31,4 +31,16 @@ public sealed partial class GameContext
     public int Star1 { get; set; }
     public int Star2 { get; set; }
     public int Star3 { get; set; }
+
+    /// <summary>Puts the level settings back to their first-start defaults, the map emptied in place.</summary>
+    public void ResetLevelSettings()
+    {
+        Array.Clear(LevelMap);
+        LevelMode = ModeGame.Vertical;
+        _limitAmount = LevelData.FirstStartLimit;
+        _limitAmountDisplay = LevelData.FirstStartLimit;
+        LevelColours.Clear();
+        ColourLimit = 0;
+        Star1 = Star2 = Star3 = 0;
+    }
 }

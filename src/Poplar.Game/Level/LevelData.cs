@@ -79,4 +79,11 @@ public static class LevelData
         colorsDict.Clear();
         return (Target)(int)mode;
     }
+
+    /// <summary>
+    /// Puts every member back to its first-start default (and the map to all zeros, in place), as a
+    /// new game has them. Play never resets the level settings; a tool that reads many level files
+    /// into one game does.
+    /// </summary>
+    public static void ResetToFirstStartDefaults() => GameContext.Current.ResetLevelSettings();
 }
