@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.Bubbles;
 /// Rows are written as in a level file: 1 blue, 2 green, 3 red, 19 large key, 31 plus-three,
 /// 32 fire, 33 thunder.
 /// </summary>
-[Collection("Static game state")]
 public sealed class BoosterTests
 {
     private static readonly Vector3 AimUp = new(0f, 3f, 0f);

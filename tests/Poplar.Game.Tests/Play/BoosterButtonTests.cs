@@ -7,7 +7,6 @@ using Poplar.Game.Play.Bot;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>The booster buttons of the play screen, pressed where they stand on screen in a headless game.</summary>
-[Collection("Static game state")]
 public sealed class BoosterButtonTests
 {
     private const string Level =
