@@ -52,8 +52,9 @@ public static partial class GameScene
     private static void BuildBoosterRow(GameRuntime rt, SceneObject canvas)
     {
         var panelObject = rt.CreateObject(BoosterRowLayout.PanelName, canvas.Transform);
-        Rect(panelObject, Vector2.Zero, Vector2.Zero);
+        panelObject.AddComponent<RectTransform>().Stretch();
         var panel = panelObject.AddComponent<BoosterPanel>();
+        EconomyWindows.BoosterOffer(rt, panel);
 
         var row = rt.CreateObject(BoosterRowLayout.RowName, canvas.Transform);
         var rowRect = row.AddComponent<RectTransform>();

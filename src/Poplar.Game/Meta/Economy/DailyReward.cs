@@ -94,6 +94,9 @@ public sealed class DailyReward : Component
     public Image? btnCollect, btnCollectDouble;
     public SceneObject? effect_gold;
     public DailyDetail[] dailyDetails = [];
+
+    /// <summary>Where the collect button stands alone, where it stands beside the collect-twice button, and its rectangle.</summary>
+    public (System.Numerics.Vector2 Alone, System.Numerics.Vector2 Beside, RectTransform? Rect) collectPositions;
     public AutoOpenWindowPlay? autoOpen;
 
     public int currentLevel;
@@ -116,9 +119,11 @@ public sealed class DailyReward : Component
 
     private DateTime Now => Runtime.Clock.LocalNow();
 
-    protected override void Awake()
+    protected override void Awake() => instance = this;
+
+    /// <summary>Reads the calendar when the map starts: its day, today's marks, the lock, and the first unlock.</summary>
+    protected override void Start()
     {
-        instance = this;
         var settings = Runtime.Settings;
         currentLevel = settings.GetInt(SettingsKeys.OpenLevel, 0);
         starLevel3 = settings.GetInt(SettingsKeys.LevelStars(DailyCalendar.UnlockLevel), 0);
@@ -156,6 +161,7 @@ public sealed class DailyReward : Component
     protected override void Update()
     {
         if (Unlocked) Advance();
+        if (WindowShowing) ShowCells();
         ShowTexts();
     }
 
@@ -281,8 +287,11 @@ public sealed class DailyReward : Component
         {
             bool can = DailyCalendar.CanCollectDouble(_state, Unlocked);
             btnCollectDouble.Color = can ? DailyLooks.ButtonOn : DailyLooks.ButtonOff;
+            // The collect-twice button shows only while a rewarded advert is ready; the collect button
+            // then moves aside for it.
             bool show = AdvertReady;
             if (btnCollectDouble.SceneObject.ActiveSelf != show) btnCollectDouble.SceneObject.SetActive(show);
+            if (collectPositions.Rect != null) collectPositions.Rect.AnchoredPosition = show ? collectPositions.Beside : collectPositions.Alone;
         }
     }
 
