@@ -23,19 +23,18 @@ internal static class EconomyWindows
 
     public static class Layout
     {
-        public static readonly Vector2 ShopSize = new(860, 1180);
-        public static readonly Vector2 BalanceIconPosition = new(-90, 330), BalancePosition = new(60, 330);
+        public static readonly Vector2 ShopSize = new(860, 1000);
+        public static readonly Vector2 BalanceIconPosition = new(-90, 250), BalancePosition = new(60, 250);
         public static readonly Vector2 BalanceIconSize = new(110, 110), BalanceSize = new(240, 110);
         public static readonly Vector2 PackButtonSize = new(600, 140);
-        public static readonly float[] PackRows = [150, -10, -170];
-        public static readonly Vector2 StandInNotePosition = new(0, -280), StandInNoteSize = new(720, 80);
-        public static readonly Vector2 ShopAdvertPosition = new(0, -400);
+        public static readonly float[] PackRows = [90, -70, -230];
+        public static readonly Vector2 StandInNotePosition = new(0, -330), StandInNoteSize = new(720, 80);
+        public static readonly Vector2 ShopAdvertPosition = new(0, -420);
         public const float NoteFontSize = 34, BalanceFontSize = 70;
 
-        public static readonly Vector2 LiveShopSize = new(860, 1100);
-        public static readonly Vector2 HeartPosition = new(-90, 300), HeartSize = new(130, 130);
-        public static readonly Vector2 NextLifeTextPosition = new(0, 150), NextLifeTimerPosition = new(0, 70);
-        public static readonly Vector2 BuyLifesPosition = new(0, -110), AdvertPosition = new(0, -280);
+        public static readonly Vector2 LiveShopSize = new(860, 1000);
+        public static readonly Vector2 NextLifeTextPosition = new(0, 110), NextLifeTimerPosition = new(0, 30);
+        public static readonly Vector2 BuyLifesPosition = new(0, -150), AdvertPosition = new(0, -320);
 
         public static readonly Vector2 ConfirmSize = new(820, 760);
         public static readonly Vector2 ConfirmTextPosition = new(0, 40), ConfirmTextSize = new(720, 380);
@@ -112,8 +111,10 @@ internal static class EconomyWindows
         var shop = window.AddComponent<CustomShop>();
         Balance(rt, panel, "Lifes", ArtNames.Heart, new Rgba(232, 32, 58));
         MenuUi.Text(rt, panel, "NextLifeText", "NEXT LIFE IN", Layout.NextLifeTextPosition, Layout.BalanceSize * new Vector2(3, 0.7f), P.TextFontSize);
+        var caption = panel.Transform.Find("NextLifeText")!.SceneObject.GetComponent<Label>();
         var timer = MenuUi.Text(rt, panel, "Timer", LifeTimer.FullText, Layout.NextLifeTimerPosition, Layout.BalanceSize, Layout.BalanceFontSize);
         var copy = timer.SceneObject.AddComponent<LifeShopTimer>();
+        copy.caption = caption;
         copy.RefTimer = topBarTimer;
         copy.Me = timer;
         MenuUi.ButtonWith(rt, panel, "Buy2Lifes", "+2 LIVES FOR " + CustomShop.TwoLifesPrice.ToString(CultureInfo.InvariantCulture) + " GEMS",

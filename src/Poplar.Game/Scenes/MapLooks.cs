@@ -51,7 +51,7 @@ public static class MapLooks
     public static readonly Vector2 LivesPosition = new(-340, -65), CountSize = new(140, 90);
     /// <summary>The lives countdown under the lives, and the daily countdown in the daily button's lower part.</summary>
     public static readonly Vector2 LifeTimerPosition = new(-340, -130), LifeTimerSize = new(150, 50);
-    public static readonly Vector2 DailyTimerPosition = new(0, -30), DailyTimerSize = new(180, 44);
+    public static readonly Vector2 DailyTimerPosition = new(0, -36), DailyTimerSize = new(180, 44);
     public const float LifeTimerFontSize = 36;
     public static readonly Vector2 GemPosition = new(-180, -85), GemsPosition = new(-60, -85);
     public static readonly Vector2 DailyPosition = new(105, -85), DailySize = new(210, 140);

@@ -217,7 +217,7 @@ public static class MapScene
         MenuUi.IconButton(rt, top, "Gem", ArtNames.Gem, M.GemPosition, M.IconSize, windows.OpenGemsShop, anchor);
         MenuUi.Text(rt, top, "Gems", "0", M.GemsPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
         var daily = MenuUi.ButtonWith(rt, top, "DailyButton", "DAILY", M.DailyPosition, M.DailySize, () => { }, anchor, M.SmallButtonFontSize);
-        daily.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<RectTransform>()!.Stretch(20, 12, 20, 46);
+        daily.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<RectTransform>()!.Stretch(18, 62, 18, 12);
         var dailyTimer = MenuUi.Text(rt, daily.SceneObject, "RemainTime", "", M.DailyTimerPosition, M.DailyTimerSize, M.LifeTimerFontSize);
 
         MenuUi.ButtonWith(rt, bar, "Levels", "LEVELS", M.LevelsButtonPosition + new Vector2(0, M.TopBarOffset.Y), M.SmallButtonSize,

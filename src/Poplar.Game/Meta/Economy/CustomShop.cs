@@ -53,7 +53,7 @@ public sealed class CustomShop : Component
     {
         string gems = pack.Gems.ToString(CultureInfo.InvariantCulture) + " GEMS";
         return standIn
-            ? "STAND-IN STORE\nTHIS DESKTOP GAME HAS\nNO REAL PAYMENTS:\nNO MONEY IS TAKEN.\nGET " + gems + "?"
+            ? "STAND-IN STORE:\nNO REAL PAYMENT,\nNO MONEY TAKEN.\nGET " + gems + "?"
             : "BUY " + gems + "\nFOR " + pack.Price + "?";
     }
 
@@ -110,6 +110,11 @@ public sealed class LifeShopTimer : Component
     public Label? RefTimer;
     public Label? Me;
 
+    /// <summary>The line above the countdown: it asks the wait only while lives are coming back.</summary>
+    public Label? caption;
+
+    public const string CaptionCounting = "NEXT LIFE IN", CaptionFull = "LIVES";
+
     protected override void Start() => Me ??= GetComponent<Label>();
 
     protected override void Update()
@@ -117,6 +122,11 @@ public sealed class LifeShopTimer : Component
         if (Me == null) return;
         string text = RefTimer != null ? RefTimer.Text : PlayerInventory.Instance?.LifeCountdown ?? "";
         if (Me.Text != text) Me.Text = text;
+        if (caption != null)
+        {
+            string line = text == LifeTimer.FullText ? CaptionFull : CaptionCounting;
+            if (caption.Text != line) caption.Text = line;
+        }
     }
 }
 
