@@ -118,7 +118,12 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
 
     public void KeyUp(Key k) => _input.SetKey(k, false);
 
-    public void Dispose() => Settings.Dispose();
+    /// <summary>Saves the settings; the runtime stops being this thread's current one.</summary>
+    public void Dispose()
+    {
+        Settings.Dispose();
+        Runtime.StopBeingCurrent();
+    }
 }
 
 /// <summary>

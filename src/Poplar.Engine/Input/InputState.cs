@@ -22,9 +22,23 @@ public struct InputSample
     /// <summary>Mouse-wheel movement this frame, in notches (positive away from the player).</summary>
     public float Wheel;
 
+    /// <summary>
+    /// Keys pressed since the last reading, one bit per <see cref="Key"/>, whether or not they are
+    /// still held: a tap shorter than a frame is pressed and released between two readings and
+    /// shows only here.
+    /// </summary>
+    public ulong KeysPressed;
+
     public void SetKey(Key k, bool down)
     {
         if (down) KeysDown |= 1UL << (int)k; else KeysDown &= ~(1UL << (int)k);
+    }
+
+    /// <summary>Whether <paramref name="k"/> went down since the reading before, <paramref name="before"/>: held now and not then, or tapped in between.</summary>
+    public readonly bool WasPressedSince(in InputSample before, Key k)
+    {
+        ulong bit = 1UL << (int)k;
+        return (KeysPressed & bit) != 0 || ((KeysDown & bit) != 0 && (before.KeysDown & bit) == 0);
     }
 }
 
@@ -64,7 +78,8 @@ public sealed class InputState
 
     public bool IsKeyDown(Key k) => (_now.KeysDown & (1UL << (int)k)) != 0;
 
-    public bool WasKeyPressed(Key k) => IsKeyDown(k) && (_before.KeysDown & (1UL << (int)k)) == 0;
+    /// <summary>Whether the key went down this frame, counting a tap that was over before the frame began.</summary>
+    public bool WasKeyPressed(Key k) => _now.WasPressedSince(_before, k);
 
     public bool WasKeyReleased(Key k) => !IsKeyDown(k) && (_before.KeysDown & (1UL << (int)k)) != 0;
 }
@@ -74,10 +89,12 @@ public sealed class ScriptedInput : IInputSource
 {
     private InputSample _sample;
 
+    /// <summary>The sample for one frame: wheel movement and key taps count for that frame only.</summary>
     public InputSample Read()
     {
         var s = _sample;
         _sample.Wheel = 0;
+        _sample.KeysPressed = 0;
         return s;
     }
 
@@ -101,6 +118,9 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public void SetKey(Key k, bool down) => _sample.SetKey(k, down);
+
+    /// <summary>A key pressed and released before the next reading: it counts as pressed once, then is gone.</summary>
+    public void TapKey(Key k) => _sample.KeysPressed |= 1UL << (int)k;
 }
 
 /// <summary>

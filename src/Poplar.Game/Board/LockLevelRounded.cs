@@ -22,7 +22,8 @@ public sealed class LockLevelRounded : Component
     /// <summary>Closer than this (degrees) the blend snaps onto the new rotation instead of creeping forever.</summary>
     public const float SnapDegrees = 0.01f;
 
-    public static LockLevelRounded? Instance;
+    /// <summary>The lock of the current rounded board.</summary>
+    public static LockLevelRounded? Instance { get => GameContext.Current.RoundedLock; set => GameContext.Current.RoundedLock = value; }
 
     /// <summary>The last turn in degrees.</summary>
     public float angle;
@@ -35,9 +36,6 @@ public sealed class LockLevelRounded : Component
 
     /// <summary>The board's start position.</summary>
     public Vector3 staticPos;
-
-    /// <summary>Not used.</summary>
-    public Vector3 dir, ballPos;
 
     protected override void Awake()
     {

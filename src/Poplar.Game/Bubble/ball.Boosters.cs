@@ -195,7 +195,8 @@ public sealed partial class ball
             for (int i = 0; i < board.Count; i++)
             {
                 var b = board[i];
-                if (b == null || !b.IsAlive) continue;
+                // The bubble itself comes once, at the end, so it pops once.
+                if (b == null || b == this || !b.IsAlive) continue;
                 var o = b.SceneObject;
                 if (Holds(list, o) || SweepExcluded(o) || !InThunderBand(o.Transform.Position.Y, h)) continue;
                 if (o.Tag == nameof(BallColor.fire))
@@ -254,6 +255,12 @@ public sealed partial class ball
         activeThunderV = true;
         yield return Wait.Seconds(VerticalSweepPause);
         Sweep(list, VerticalSweepDelay, false);
+        // The pop routine runs on this shot and pauses at each entry a spider spared; the shot pops
+        // once it is through, or the bubbles after those pauses would never pop.
+        int spared = 0;
+        foreach (var o in list)
+            if (o == null) spared++;
+        if (spared > 0) yield return Wait.Seconds(VerticalSweepDelay * spared);
         DestroySingle(SceneObject, 0f);
         var after = creatorBall.Instance;
         if (after != null) after.CheckDestroyBall();

@@ -55,7 +55,18 @@ public static class LevelFileReader
     /// <param name="mapText">The text of the level file.</param>
     /// <param name="source">Name of the level for error messages, for example "Levels/7".</param>
     /// <param name="random">Draws the colours of the default colour set.</param>
-    public static LevelParseResult ProcessGameDataFromString(string mapText, string source, IRandomSource random)
+    public static LevelParseResult ProcessGameDataFromString(string mapText, string source, IRandomSource random) =>
+        Read(mapText, source, random);
+
+    /// <summary>
+    /// Reads a level file through as <see cref="ProcessGameDataFromString"/> does, throwing the same
+    /// <see cref="LevelFormatException"/> for a malformed one, but stores nothing: no game's level
+    /// settings change.
+    /// </summary>
+    public static LevelParseResult Check(string mapText, string source) => Read(mapText, source, null);
+
+    // With no random source the file is only read through; with one, it is stored into the level settings.
+    private static LevelParseResult Read(string mapText, string source, IRandomSource? random)
     {
         var lines = SplitLines(mapText);
         if (lines.Count == 0)
@@ -127,8 +138,12 @@ public static class LevelFileReader
             }
         }
 
-        if ((mode ?? LevelData.mode) == ModeGame.Rounded)
+        // A checked file is read as a fresh game would read it, with the first-start mode.
+        if ((mode ?? (random is null ? ModeGame.Vertical : LevelData.mode)) == ModeGame.Rounded)
             RefuseBubblesBelowTheRoundedBoard(newMap, lineOf, lines, source);
+
+        var result = new LevelParseResult(maxCols, maxRows, limitType, totalTargets);
+        if (random is null) return result;
 
         if (colourSet.Count == 0)
             FillDefaultColours(colourSet, colors ?? LevelData.colors, random);
@@ -150,8 +165,7 @@ public static class LevelFileReader
             LevelData.LimitAmount = amount;
             LevelData.LimitAmountDisplay = amount;
         }
-
-        return new LevelParseResult(maxCols, maxRows, limitType, totalTargets);
+        return result;
     }
 
     /// <summary>

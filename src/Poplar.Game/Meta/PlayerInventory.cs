@@ -24,7 +24,7 @@ public sealed class PlayerInventory : Component
     public const int FiveBallsMoves = 5;
 
     /// <summary>The inventory of the running game.</summary>
-    public static PlayerInventory? Instance;
+    public static PlayerInventory? Instance { get => GameContext.Current.Inventory; set => GameContext.Current.Inventory = value; }
 
     /// <summary>A booster bubble is waiting in the launcher (cleared when a bubble is shot).</summary>
     public bool BoostActivated;
@@ -33,6 +33,9 @@ public sealed class PlayerInventory : Component
     public BoostType ActiveBoost = BoostType.None;
 
     private readonly Dictionary<BoostType, int> _boostCounts = new();
+
+    /// <summary>Raised after the booster counts were reloaded (a buy, a use, a count set).</summary>
+    public event Action? CountsChanged;
 
     private SettingsStore Settings => Runtime.Settings;
 
@@ -93,11 +96,6 @@ public sealed class PlayerInventory : Component
     }
 
     protected override void Update() => TickLifeTimer();
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>The first-launch grant: 5 lives, 50 more gems, both volumes on.</summary>
     public static void GrantFirstLaunch(SettingsStore settings)
@@ -261,5 +259,6 @@ public sealed class PlayerInventory : Component
     {
         for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
             _boostCounts[t] = Settings.GetInt(SettingsKeys.Boost(t), 0);
+        CountsChanged?.Invoke();
     }
 }

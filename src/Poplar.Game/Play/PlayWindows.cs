@@ -16,7 +16,7 @@ public sealed class PlayWindows : Component
     public const int ContinuePrice = 12, ContinueMoves = 5;
 
     /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
-    public static Action? QuitRequested;
+    public static Action? QuitRequested { get => GameContext.Current.QuitRequested; set => GameContext.Current.QuitRequested = value; }
 
     public SceneObject? menuPreGameOver, menuGameOver, menuComplete, gemsShop;
 
@@ -48,9 +48,7 @@ public sealed class PlayWindows : Component
         LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + ContinueMoves;
         state.GameStatus = GameState.WaitAfterClose;
         if (menuPreGameOver != null) menuPreGameOver.SetActive(false);
-        var fx = ShootFx.instance;
-        if (fx != null && fx.character != null && fx.actionAnimation.Length > 0 && fx.character.HasState(fx.actionAnimation[0]))
-            fx.character.Play(fx.actionAnimation[0]);
+        ShootFx.instance?.PlayCharacter(0);
         var controller = mainscript.Instance;
         if (controller != null)
         {

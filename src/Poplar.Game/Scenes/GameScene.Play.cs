@@ -17,14 +17,12 @@ namespace Poplar.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>What the play screen made, for the controllers that are added afterwards.</summary>
-    private sealed class PlayScreen
+    internal sealed class PlayScreen
     {
         public required SceneObject[] StarMarkers;
         public required ScoreBar ScoreBar;
         public required PlayWindows Windows;
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, PlayScreen> Screens = new();
 
     /// <summary>The play screen's pause button.</summary>
     public const string PauseName = "Pause";
@@ -52,6 +50,7 @@ public static partial class GameScene
         canvas.ReferenceResolution = P.ReferenceResolution;
         canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
         canvas.SortOrder = P.WindowCanvasOrder;
+        scene.Canvas.AddComponent<CanvasScaleHelper>();
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
         BuildBoosterRow(rt, scene.Canvas);
@@ -61,7 +60,9 @@ public static partial class GameScene
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
         MenuUi.Loader(rt, scene.Canvas);
-        Screens.AddOrUpdate(rt, new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows });
+        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
+        GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
+        SaveNotice.Build(rt, scene.Canvas);
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
@@ -75,7 +76,7 @@ public static partial class GameScene
         controller.TopBorder = scene.TopBorder;
         controller.Balls = scene.Balls.Transform;
         controller.popupScore = rt.Resources.LoadTemplate(P.PopupScoreTemplate);
-        if (Screens.TryGetValue(rt, out var screen))
+        if (GameContext.For(rt).PlayScreen is { } screen)
         {
             controller.starsObject = screen.StarMarkers;
             controller.scoreBar = screen.ScoreBar;
@@ -196,6 +197,13 @@ public static partial class GameScene
         fill.RaycastTarget = false;
         var scoreBar = fill.SceneObject.AddComponent<ScoreBar>();
         scoreBar.fill = fill;
+
+        // A sparkle rides the tip of the fill, from its left end.
+        var tip = Picture(rt, back.SceneObject, "BarTip", ShooterArt.BarTip, P.BarFillColour,
+            new Vector2(-P.ScoreBarSize.X / 2f, 0f), P.BarTipSize);
+        tip.RaycastTarget = false;
+        var follower = tip.SceneObject.AddComponent<Poplar.Game.Aim.FillFollower>();
+        follower.fillImage = fill;
 
         var markers = new SceneObject[P.StarMarkerFractions.Length];
         for (int i = 0; i < markers.Length; i++)

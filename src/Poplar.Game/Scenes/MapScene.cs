@@ -95,6 +95,7 @@ public static class MapScene
         dailyButton.GetComponent<UiButton>()!.AddListener(daily.OpenDailyBonus);
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
         guard.window = [windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
+        canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
         MenuUi.Loader(rt, canvasObject);
     }
 
@@ -174,9 +175,18 @@ public static class MapScene
         point.lockIcon = lockIcon;
 
         point.stars = new SceneObject[3];
+        point.starSlots = new SceneObject[3];
         var starSprite = GameSprites.Get(rt, ArtNames.StarFull);
+        var slotSprite = GameSprites.Get(rt, ArtNames.StarEmpty);
         for (int i = 0; i < 3; i++)
         {
+            var slot = rt.CreateObject("StarSlot" + (i + 1).ToString(CultureInfo.InvariantCulture), o.Transform);
+            slot.Transform.LocalPosition = M.StarOffsets[i];
+            var slotLook = slot.AddComponent<SpriteRenderer>();
+            Sized(slotLook, slotSprite, M.StarSize * 0.9f);
+            slotLook.SortingLayerName = SortingLayers.Foreground;
+            point.starSlots[i] = slot;
+
             var star = rt.CreateObject("Star" + (i + 1).ToString(CultureInfo.InvariantCulture), o.Transform);
             star.Transform.LocalPosition = M.StarOffsets[i];
             var sr = star.AddComponent<SpriteRenderer>();
@@ -278,7 +288,6 @@ public static class MapScene
         map.howManyLevels = Math.Max(1, EmbeddedLevelSource.ShippedCount);
         map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window);
         map.Make();
-        // The grid refreshes itself whenever its window opens.
         CloseButton(rt, window, panel, windows);
         return window;
     }
@@ -293,8 +302,7 @@ public static class MapScene
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
         var button = image.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
-        var number = MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
-        _ = number;
+        MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
         var lockIcon = MenuUi.Picture(rt, image.SceneObject, "Lock", ArtNames.MapLock, new Rgba(200, 160, 40), new Vector2(45, -45), new Vector2(70, 70));
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)

@@ -30,6 +30,9 @@ public static class PlayScreenLayout
     public static readonly Vector2 ScoreBarPosition = new(-380, -120);
     public static readonly Vector2 ScoreBarSize = new(260, 40);
 
+    /// <summary>The sparkle at the tip of the score bar's fill.</summary>
+    public static readonly Vector2 BarTipSize = new(52f, 52f);
+
     /// <summary>Star markers along the score bar, as fractions of its width; index 2 is a spare marker the rules never show.</summary>
     public static readonly float[] StarMarkerFractions = [0.33f, 0.66f, 0.5f, 1f];
     public static readonly Vector2 StarMarkerSize = new(54, 54);

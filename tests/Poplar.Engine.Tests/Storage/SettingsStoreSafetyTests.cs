@@ -72,7 +72,7 @@ public sealed class SettingsStoreSafetyTests : IDisposable
         Assert.Equal(FileKind.Missing, FileKinds.Of(Path.Combine(file, "under-a-file")));
     }
 
-    public static TheoryData<string> NotRegular => new() { "fifo", "folder", "link to a fifo", "link to a folder" };
+    public static TheoryData<string> NotRegular => new() { "fifo", "folder", "link to a fifo", "link to a folder", "link loop" };
 
     [Theory]
     [MemberData(nameof(NotRegular))]
@@ -89,6 +89,11 @@ public sealed class SettingsStoreSafetyTests : IDisposable
         };
         if (what == "link to a fifo") File.CreateSymbolicLink(path, fifo);
         if (what == "link to a folder") File.CreateSymbolicLink(path, folder);
+        if (what == "link loop")
+        {
+            File.CreateSymbolicLink(path, Path.Combine(_dir, "other"));
+            File.CreateSymbolicLink(Path.Combine(_dir, "other"), path);
+        }
         var before = Entries();
         var log = QuietLog();
 
@@ -100,10 +105,11 @@ public sealed class SettingsStoreSafetyTests : IDisposable
             Assert.Equal(5, s.GetInt("Gems"));
             Assert.Single(s.Reports);
             Assert.Contains("in memory", s.Reports[0]);
-            Assert.Contains(what.Contains("fifo") ? "FIFO" : "directory", s.Reports[0]);
+            Assert.Contains(what.Contains("fifo") ? "FIFO" : what.Contains("loop") ? "out of reach" : "directory", s.Reports[0]);
         }
 
         Assert.Equal(before, Entries());
+        if (what.Contains("link")) Assert.Equal(FileKind.SymbolicLink, FileKinds.Of(path));
         Assert.Equal(FileKind.Fifo, FileKinds.Of(fifo));
         Assert.Equal(FileKind.Directory, FileKinds.Of(folder));
         Assert.Empty(Directory.GetFileSystemEntries(folder));
@@ -129,6 +135,18 @@ public sealed class SettingsStoreSafetyTests : IDisposable
         Assert.Equal(11, direct.GetInt("Gems"));
         Assert.True(File.Exists(real + ".bak"));
         Assert.Equal(["real", "settings.json"], Entries());
+    }
+
+    [Fact]
+    public void A_link_to_a_file_not_made_yet_is_written_through_creating_its_target()
+    {
+        string real = Path.Combine(_dir, "elsewhere.json");
+        File.CreateSymbolicLink(FilePath, real);
+        using (var s = new SettingsStore(FilePath)) s.SetInt("Gems", 3);
+        Assert.Equal(FileKind.SymbolicLink, FileKinds.Of(FilePath));
+        Assert.Equal(FileKind.Regular, FileKinds.Of(real));
+        using var again = new SettingsStore(FilePath);
+        Assert.Equal(3, again.GetInt("Gems"));
     }
 
     // ---- reading entry by entry -----------------------------------------------------------

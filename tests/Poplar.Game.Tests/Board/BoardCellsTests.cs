@@ -2,7 +2,6 @@ using Poplar.Game.Board;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BoardCellsTests
 {
     private static (int, int)[] NeighboursOf(int row, int col)

@@ -9,7 +9,6 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BoardLooksTests
 {
     [Fact]

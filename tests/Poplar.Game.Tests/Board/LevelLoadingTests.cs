@@ -5,7 +5,6 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class LevelLoadingTests
 {
     [Fact]

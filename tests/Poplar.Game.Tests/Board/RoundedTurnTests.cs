@@ -6,7 +6,6 @@ using Poplar.Game.Tests.Bubbles;
 namespace Poplar.Game.Tests.Board;
 
 /// <summary>A turning board spins about its centre bubble, which stays where it stands.</summary>
-[Collection("Static game state")]
 public sealed class RoundedTurnTests
 {
     private const float Tolerance = 1e-4f;

@@ -1,14 +1,14 @@
+using Poplar.Engine.Hosting;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class LevelDataTests
+public sealed class LevelDataTests : IDisposable
 {
-    public LevelDataTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
+
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Level files held in memory.</summary>
     private sealed class MemoryLevels(Dictionary<int, string> files) : ILevelSource
@@ -92,7 +92,6 @@ public sealed class LevelDataTests
         LevelData.LimitAmount = 2;
         LevelData.LimitAmountDisplay = 1;
         LevelData.colorsDict[0] = BallColor.red;
-        LevelData.requestMissions.Add(new Mission(3, MissionType.Entity));
         (LevelData.colors, LevelData.star1, LevelData.star2, LevelData.star3) = (4, 1, 2, 3);
 
         LevelData.ResetToFirstStartDefaults();
@@ -103,7 +102,6 @@ public sealed class LevelDataTests
         Assert.Equal(ModeGame.Vertical, LevelData.mode);
         Assert.Equal((40f, 40f), (LevelData.LimitAmount, LevelData.LimitAmountDisplay));
         Assert.Empty(LevelData.colorsDict);
-        Assert.Empty(LevelData.requestMissions);
         Assert.Equal((0, 0, 0, 0), (LevelData.colors, LevelData.star1, LevelData.star2, LevelData.star3));
     }
 

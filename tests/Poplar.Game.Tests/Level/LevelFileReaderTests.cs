@@ -1,16 +1,16 @@
 using Poplar.Engine.Diagnostics;
+using Poplar.Engine.Hosting;
 using Poplar.Engine.Timing;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class LevelFileReaderTests
+public sealed class LevelFileReaderTests : IDisposable
 {
-    public LevelFileReaderTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
+
+    public void Dispose() => _game.Dispose();
 
     private static LevelParseResult Parse(string text, ulong seed = 1) =>
         LevelFileReader.ProcessGameDataFromString(text, "Levels/test", new SeededRandom(seed));

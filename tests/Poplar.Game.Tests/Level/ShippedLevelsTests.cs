@@ -1,18 +1,18 @@
+using Poplar.Engine.Hosting;
 using Poplar.Engine.Timing;
 using Poplar.Game.Board;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class ShippedLevelsTests
+public sealed class ShippedLevelsTests : IDisposable
 {
-    private const int Columns = 11, LayoutRows = 70;
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
 
-    public ShippedLevelsTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    public void Dispose() => _game.Dispose();
+
+    private const int Columns = 11, LayoutRows = 70;
 
     /// <summary>
     /// What a shipped layout holds: empty cells, the plain colours, random bubbles and the centre

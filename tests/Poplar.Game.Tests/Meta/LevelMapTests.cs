@@ -6,14 +6,12 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.Meta;
 
 /// <summary>The lock rule, the level map and grid, the level click and the scene loader, on the scene "map".</summary>
-[Collection("Static game state")]
 public sealed class LevelMapTests : IDisposable
 {
     private readonly HeadlessHost _host = new(strictErrors: true);
 
     public LevelMapTests()
     {
-        GameStatics.Reset();
         GameBoot.Prepare(_host.Runtime);
     }
 

@@ -8,7 +8,6 @@ namespace Poplar.Game.Tests.Meta;
 /// Whole sessions through the "play" command in process: the title, the map, the level-start window,
 /// a level played by the bot and the way back, as a player would go through them.
 /// </summary>
-[Collection("Static game state")]
 public sealed class PlayDriverTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-play-").FullName;

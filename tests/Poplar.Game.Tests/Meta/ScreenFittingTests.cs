@@ -8,7 +8,6 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.Meta;
 
 /// <summary>The screen-fitting rules, alone and on the scenes, including a window that changes size.</summary>
-[Collection("Static game state")]
 public sealed class ScreenFittingTests
 {
     [Theory]
@@ -82,7 +81,6 @@ public sealed class ScreenFittingTests
     public void The_map_top_bar_moves_down_by_the_safe_area_inset_and_back_when_the_inset_goes()
     {
         using var host = new HeadlessHost();
-        GameStatics.Reset();
         GameBoot.Prepare(host.Runtime);
         host.LoadScene(MapScene.Name);
         host.Step();
@@ -101,7 +99,6 @@ public sealed class ScreenFittingTests
     public void The_map_camera_zooms_by_the_aspect_and_again_when_the_window_changes_shape()
     {
         using var host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
-        GameStatics.Reset();
         GameBoot.Prepare(host.Runtime);
         host.LoadScene(MapScene.Name);
         host.Step();

@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.PlayController;
 /// A small upright board: row 0 hangs from the top line at y = 3; rows are 0.433 apart and odd
 /// rows sit a quarter cell right, as on the real board, with cells 0.5 wide.
 /// </summary>
-[Collection("Static game state")]
 public sealed class FallCheckTests
 {
     private const float Cell = 0.5f, RowHeight = 0.433f, TopY = 3f;

@@ -9,7 +9,6 @@ namespace Poplar.Game.Tests.Sim;
 /// The bot's look-ahead: it asks the aim line where a shot would land without running a frame, and a
 /// run it plays replays to the same bytes from the shots it lists.
 /// </summary>
-[Collection("Static game state")]
 public sealed class ShotBotTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-bot-").FullName;

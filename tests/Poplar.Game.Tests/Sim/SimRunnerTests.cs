@@ -7,7 +7,6 @@ namespace Poplar.Game.Tests.Sim;
 /// The "sim" command in process, on small level files written here. A straight-up shot from the
 /// launcher meets the top row between cells (0, 5) and (0, 6).
 /// </summary>
-[Collection("Static game state")]
 public sealed class SimRunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-sim-").FullName;
@@ -123,6 +122,33 @@ public sealed class SimRunnerTests : IDisposable
         Assert.Equal(report.GetProperty("score").GetInt32(), settings.GetProperty("Score2").GetInt32());
     }
 
+    [Theory]
+    [InlineData("60")]
+    [InlineData("120")]
+    [InlineData("60 120 75 105 90")]
+    public void Shots_through_a_full_board_of_water_bubbles_always_end(string shots)
+    {
+        // Water bubbles pop and let the shot fly on; with no bubble to stop it the shot climbs past the
+        // side walls, which stand only beside the screen.
+        string level = "MODE 0\nSIZE 11/70\nLIMIT 0/5\nCOLOR LIMIT 3\nSTARS 10/20/30\nTARGET 11\n"
+                       + string.Concat(Enumerable.Repeat("34 34 34 34 34 34 34 34 34 34 34\n", 70));
+        var report = Json(Sim("--level-file", LevelFile(level), "--shots", shots));
+        var played = report.GetProperty("shots").EnumerateArray().ToList();
+        Assert.Equal(shots.Split(' ').Length, played.Count);
+        Assert.All(played, s => Assert.True(s.GetProperty("settled").GetBoolean(), s.ToString()));
+        Assert.Equal(5 - played.Count, report.GetProperty("movesLeft").GetDouble());
+    }
+
+    [Fact]
+    public void A_level_whose_board_empties_with_targets_unreached_and_no_moves_left_ends_won()
+    {
+        // One move, a lone group of three and a target total the board can never give.
+        string level = "MODE 2\nSIZE 11/70\nLIMIT 0/1\nCOLOR LIMIT 2\nSTARS 10/20/30\nTARGET 9\n0 0 0 0 0 1 1 0 0 0 0\n";
+        var report = Json(Sim("--level-file", LevelFile(level), "--shots", "90"));
+        Assert.Equal(0, report.GetProperty("board").GetArrayLength());
+        Assert.Equal("Win", report.GetProperty("state").GetString());
+    }
+
     /// <summary>The winning level of the test above, played under level 2 with a settings file.</summary>
     private CommandResult WinWithSettings(string settings)
     {
@@ -211,6 +237,9 @@ public sealed class SimRunnerTests : IDisposable
     [InlineData(new[] { "--level", "1", "--shots", "@1;2" }, "@1;2")]
     [InlineData(new[] { "--level", "1", "--bot", "--shots", "90" }, "--bot")]
     [InlineData(new[] { "--level", "1", "--frobnicate" }, "--frobnicate")]
+    [InlineData(new[] { "--level", "1", "--shots", "use:Rainbow" }, "use:Rainbow")]
+    [InlineData(new[] { "--level", "1", "--stock", "Rainbow=2" }, "Rainbow")]
+    [InlineData(new[] { "--level", "1", "--stock" }, "needs a value")]
     [InlineData(new[] { "--level-file", "no-such-dir/no-such-level.txt" }, "no-such-level.txt")]
     public void Bad_arguments_exit_2_with_one_line_naming_the_problem(string[] args, string named)
     {
@@ -237,5 +266,47 @@ public sealed class SimRunnerTests : IDisposable
         Assert.NotEqual("", shots);
         var replay = Sim("--level-file", file, "--seed", "3", "--shots", shots);
         Assert.Equal(Sim("--level-file", file, "--seed", "3", "--bot").Output, replay.Output);
+    }
+
+    /// <summary>Three full rows but for (2, 4) and (2, 5), where a straight-up shot lands among nine red bubbles.</summary>
+    private const string BoosterLevel =
+        "MODE 0\nSIZE 11/70\nLIMIT 0/10\nCOLOR LIMIT 3\nSTARS 10/20/30\nTARGET 11\n" +
+        "1 1 1 1 1 1 1 1 1 1 1\n2 2 2 2 2 3 3 2 2 2 2\n3 3 3 3 0 0 3 3 3 3 3\n";
+
+    [Fact]
+    public void A_booster_spent_from_the_stock_given_is_carried_by_the_next_shot_and_reported()
+    {
+        var report = Json(Sim("--level-file", LevelFile(BoosterLevel), "--seed", "2",
+            "--stock", "ThunderHBallBoost=2,Gems=9,Lifes=3", "--shots", "use:ThunderHBallBoost 90 use:ColorBallBoost"));
+
+        var use = Shot(report, 0);
+        Assert.True(use.GetProperty("fired").GetBoolean());
+        Assert.Equal("ThunderHBallBoost", use.GetProperty("booster").GetString());
+        Assert.Equal(0, use.GetProperty("swept").GetInt32());
+        var shot = Shot(report, 1);
+        Assert.Equal("ThunderHBallBoost", shot.GetProperty("booster").GetString());
+        // Its row's nine bubbles and itself.
+        Assert.Equal(10, shot.GetProperty("swept").GetInt32());
+        Assert.Equal(10, shot.GetProperty("popped").GetInt32());
+        // No stock: the press does nothing.
+        var none = Shot(report, 2);
+        Assert.False(none.GetProperty("fired").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, none.GetProperty("booster").ValueKind);
+
+        var inventory = report.GetProperty("inventory");
+        Assert.Equal(3, inventory.GetProperty("lives").GetInt32());
+        Assert.Equal(9, inventory.GetProperty("gems").GetInt32());
+        var boosters = inventory.GetProperty("boosters");
+        Assert.Equal(1, boosters.GetProperty("ThunderHBallBoost").GetInt32());
+        Assert.Equal(0, boosters.GetProperty("ColorBallBoost").GetInt32());
+        Assert.Equal(5, boosters.EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void A_plain_shot_reports_no_booster_and_nothing_swept()
+    {
+        var shot = Shot(Json(Sim("--level-file", LevelFile(BluePairLevel), "--shots", "90")), 0);
+        Assert.Equal(JsonValueKind.Null, shot.GetProperty("booster").ValueKind);
+        Assert.Equal(0, shot.GetProperty("swept").GetInt32());
     }
 }

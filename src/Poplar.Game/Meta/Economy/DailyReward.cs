@@ -104,6 +104,7 @@ public sealed class DailyReward : Component
     public bool openWindowPlay;
 
     private DailyState _state;
+    private bool _wasShowing;
 
     public DailyState State => _state;
 
@@ -161,7 +162,11 @@ public sealed class DailyReward : Component
     protected override void Update()
     {
         if (Unlocked) Advance();
-        if (WindowShowing) ShowCells();
+        bool showing = WindowShowing;
+        // Closed another way than its button (the back key): the same as closing it.
+        if (_wasShowing && !showing && openWindowPlay) OnClosePressed();
+        _wasShowing = showing;
+        if (showing) ShowCells();
         ShowTexts();
     }
 

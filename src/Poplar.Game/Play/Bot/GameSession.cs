@@ -97,12 +97,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Starts level <paramref name="level"/>: the shipped file, or <paramref name="levelText"/> played
-    /// under that number. The level settings are first put back to their first-start defaults so that
-    /// a run depends only on its level, seed and actions, as in a fresh process.
+    /// under that number. The game has a runtime of its own, so its level settings start from their
+    /// first-start defaults and a run depends only on its level, seed and actions, as in a fresh
+    /// process, whatever else runs in this process.
     /// </summary>
     public static GameSession Start(int level, string? levelText, ulong seed, string? settingsFile, float settleTimeout = 30f)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(seed: seed, settingsFile: settingsFile, strictErrors: false);
         var session = new GameSession(host, level, ownsHost: true);
         try

@@ -120,8 +120,8 @@ public static class SimRunner
         try
         {
             text = new FileLevelSource(options.LevelFile).LoadText(level);
-            // Parse once on its own to report a malformed file by its name; the game parses it again.
-            LevelFileReader.ProcessGameDataFromString(text, options.LevelFile, new SeededRandom(options.Seed));
+            // Read once on its own to report a malformed file by its name; the game parses it again.
+            LevelFileReader.Check(text, options.LevelFile);
             return true;
         }
         catch (LevelLoadException e)

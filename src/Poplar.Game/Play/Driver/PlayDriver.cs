@@ -40,7 +40,6 @@ public sealed class PlayDriver
         double t0 = host.Runtime.Clock.TimeAsDouble;
         host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.TimeAsDouble - t0);
         GameContext.For(host.Runtime).QuitRequested = () => Quit = true;
-        PlayWindows.QuitRequested = () => Quit = true;
     }
 
     public GameRuntime Runtime => _host.Runtime;

@@ -35,6 +35,7 @@ public static class PlayReport
         w.WriteEndArray();
         w.WriteNumber("level", driver.Level);
         w.WriteString("state", driver.State);
+        w.WriteNumber("score", rt.Scenes.ActiveSceneName == Scenes.GameScene.Name ? Play.mainscript.score : 0);
         w.WriteString("clock", PlayDriver.FormatTime(rt.Clock.LocalNow()));
 
         w.WriteStartObject("inventory");
