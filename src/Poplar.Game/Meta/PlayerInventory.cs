@@ -95,7 +95,21 @@ public sealed class PlayerInventory : Component
         TickLifeTimer();
     }
 
-    protected override void Update() => TickLifeTimer();
+    /// <summary>Game seconds between two looks at the lives timer: a life is due to the second, not to the frame.</summary>
+    public const double LifeTimerTickSeconds = 0.2;
+
+    private double _nextTick = double.NegativeInfinity;
+
+    /// <summary>The local clock was moved (the system's time-change notice): the next frame looks at the timer.</summary>
+    public void ClockChanged() => _nextTick = double.NegativeInfinity;
+
+    protected override void Update()
+    {
+        double t = Runtime.Clock.TimeAsDouble;
+        if (t < _nextTick) return;
+        _nextTick = t + LifeTimerTickSeconds;
+        TickLifeTimer();
+    }
 
     /// <summary>The first-launch grant: 5 lives, 50 more gems, both volumes on.</summary>
     public static void GrantFirstLaunch(SettingsStore settings)
