@@ -53,20 +53,30 @@ public static partial class GameScene
     private static void BuildBoosterRow(GameRuntime rt, SceneObject canvas)
     {
         var panelObject = rt.CreateObject(BoosterRowLayout.PanelName, canvas.Transform);
-        Rect(panelObject, Vector2.Zero, Vector2.Zero);
+        panelObject.AddComponent<RectTransform>().Stretch();
         var panel = panelObject.AddComponent<BoosterPanel>();
+        EconomyWindows.BoosterOffer(rt, panel);
 
         var row = rt.CreateObject(BoosterRowLayout.RowName, canvas.Transform);
         var rowRect = row.AddComponent<RectTransform>();
         rowRect.Stretch(0, 0, 0, 0);
+        // Scripts name every booster button "Boosters/" and its booster, wherever it stands.
+        row.AddComponent<InterfaceGroup>().IsWindow = false;
         var bottom = new Vector2(0.5f, 0f);
         var top = new Vector2(0.5f, 1f);
         var topBar = canvas.Transform.Find(TopBarName);
+        SceneObject? topBarGroup = null;
+        if (topBar != null)
+        {
+            topBarGroup = rt.CreateObject(BoosterRowLayout.RowName, topBar);
+            topBarGroup.AddComponent<RectTransform>().Stretch();
+            topBarGroup.AddComponent<InterfaceGroup>().IsWindow = false;
+        }
         for (int i = 0; i < BoosterRowLayout.Buttons.Length; i++)
         {
             var (type, iconName) = BoosterRowLayout.Buttons[i];
-            bool inTopBar = BoosterRowLayout.InTopBar[i] && topBar != null;
-            var parent = inTopBar ? topBar!.SceneObject : row;
+            bool inTopBar = BoosterRowLayout.InTopBar[i] && topBarGroup != null;
+            var parent = inTopBar ? topBarGroup! : row;
             var icon = Picture(rt, parent, type.ToString(), iconName, P.ButtonColour, BoosterRowLayout.Positions[i],
                 BoosterRowLayout.ButtonSize, inTopBar ? top : bottom);
             var button = icon.SceneObject.AddComponent<Button>();

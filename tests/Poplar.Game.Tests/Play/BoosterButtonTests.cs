@@ -51,17 +51,17 @@ public sealed class BoosterButtonTests
     }
 
     [Fact]
-    public void A_booster_with_no_stock_changes_nothing_and_asks_for_the_purchase_window()
+    public void A_booster_with_no_stock_changes_nothing_and_opens_the_offer_window()
     {
         using var session = Start(("ThunderVBallBoost", 0));
         var panel = session.Runtime.Find("Canvas")!.GetComponentInChildren<BoosterPanel>()!;
-        var asked = new List<BoostType>();
-        panel.PurchaseWanted += asked.Add;
         var before = Launcher(session);
 
         Assert.False(session.PressBoosterButton(BoostType.ThunderVBallBoost));
 
-        Assert.Equal([BoostType.ThunderVBallBoost], asked);
+        Assert.True(panel.Showing);
+        Assert.Equal(BoostType.ThunderVBallBoost, panel.boosterType);
+        Assert.Equal(BoosterPanel.TitleThunderVBall, panel.Title!.Text);
         Assert.Same(before, Launcher(session));
         Assert.Equal(BoostType.None, before.CarriedBoost);
         Assert.Equal(BoostType.None, session.Controller!.boostType);
