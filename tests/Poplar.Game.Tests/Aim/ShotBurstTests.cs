@@ -70,4 +70,23 @@ public sealed class ShotBurstTests
         // No release in the sequence counted as a shot: the only launch is the one before it.
         Assert.Equal(1, s.Launches);
     }
+
+    [Fact]
+    public void A_swap_while_a_shot_waits_at_the_launcher_leaves_the_fired_bubble_alone()
+    {
+        using var s = new AimScene();
+        var fired = s.LauncherBubble!;
+        var next = s.NextBubble!;
+        s.Host.PointerDown(UpTheBoard);
+        s.Host.Step(2);
+        s.Host.PointerUp(UpTheBoard);
+        s.Host.Step();
+        mainscript.Instance!.ChangeBoost();
+        Assert.Same(next, s.NextCell.busy);
+        s.Settle();
+        Assert.Equal(1, s.Launches);
+        Assert.True(fired.GetComponent<ball>()!.launched);
+        // The next bubble moved up into the launcher, as after any shot.
+        Assert.Same(next, s.LauncherCell.busy);
+    }
 }
