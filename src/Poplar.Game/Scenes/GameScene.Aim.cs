@@ -120,7 +120,6 @@ public static partial class GameScene
         shooter.character = pandaAnimation;
         shooter.actionAnimation = ShooterSkeletons.ActionAnimations;
         shooter.nameCannonShoot = ShooterSkeletons.CannonShoot;
-        shooter.cannonFireEvent = ShooterSkeletons.FireEvent;
         shooter.aimAnimation = ShooterSkeletons.Aim;
         shooter.flash = shot;
         shooter.mouth = scene.Cannon;
