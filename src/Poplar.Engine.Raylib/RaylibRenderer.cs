@@ -13,6 +13,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Texture2D> _pages = new();
     // The minifying filter each page was given (trilinear when it has mipmaps).
     private readonly List<int> _pageMinFilters = new();
+    // Pictures added while the game runs, by page number (see AddedPictures).
+    private readonly Dictionary<int, Texture2D> _added = new();
 
     private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
 
@@ -63,6 +65,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _pages.Add(tex);
             _pageMinFilters.Add((int)(mipmapped ? TextureFilters.MipLinear : TextureFilters.Linear));
         }
+    }
+
+    /// <summary>Uploads the pictures added to <paramref name="pictures"/> since the last call.</summary>
+    public void UploadAdded(AddedPictures pictures)
+    {
+        if (pictures.Count == _added.Count) return;
+        foreach (var (page, image) in pictures.Since(_added.Count)) _added[page] = Upload(image, mipmaps: false);
+    }
+
+    private bool TryPage(int page, out Texture2D texture, out int minFilter)
+    {
+        if ((uint)page < (uint)_pages.Count)
+        {
+            texture = _pages[page];
+            minFilter = _pageMinFilters[page];
+            return true;
+        }
+        minFilter = (int)TextureFilters.Linear;
+        return _added.TryGetValue(page, out texture);
     }
 
     public static Texture2D Upload(RgbaImage image, bool mipmaps)
@@ -140,12 +161,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
             int page = first.Page;
-            if ((uint)page >= (uint)_pages.Count) { i++; continue; }
-            var texture = _pages[page];
+            if (!TryPage(page, out var texture, out int minFilter)) { i++; continue; }
             bool exact = first.IsPixelExact(texture.Width, texture.Height, offset);
             bool solid = exact && first.Opaque;
             batches++;
-            if (exact) SetNearest(page, true);
+            if (exact) SetNearest(texture.Id, true, minFilter);
             if (solid) Rlgl.DisableColorBlend();
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -162,18 +182,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            if (exact) SetNearest(page, false);
+            if (exact) SetNearest(texture.Id, false, minFilter);
             if (solid) Rlgl.EnableColorBlend();
         }
         LastBatches = batches;
     }
 
     /// <summary>Switches a page to nearest sampling or back to its own filter, after drawing what is queued with the filter before.</summary>
-    private void SetNearest(int page, bool nearest)
+    private static void SetNearest(uint id, bool nearest, int minFilter)
     {
         Rlgl.DrawRenderBatchActive();
-        uint id = _pages[page].Id;
-        Rlgl.TextureParameters(id, GlTextureMinFilter, nearest ? (int)TextureFilters.Nearest : _pageMinFilters[page]);
+        Rlgl.TextureParameters(id, GlTextureMinFilter, nearest ? (int)TextureFilters.Nearest : minFilter);
         Rlgl.TextureParameters(id, GlTextureMagFilter, (int)(nearest ? TextureFilters.Nearest : TextureFilters.Linear));
     }
 
@@ -206,6 +225,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var t in _pages) Raylib_cs.Raylib.UnloadTexture(t);
         _pages.Clear();
+        foreach (var t in _added.Values) Raylib_cs.Raylib.UnloadTexture(t);
+        _added.Clear();
     }
 }
 

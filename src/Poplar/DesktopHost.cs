@@ -118,6 +118,7 @@ public static class DesktopHost
         runtime.Render = () =>
         {
             world.RenderList.Build();
+            renderer.UploadAdded(world.Added);
             renderer.DrawFrame(world.RenderList, viewport.X, viewport.Y, viewport.Width, viewport.Height);
         };
 
