@@ -137,6 +137,24 @@ public sealed class ShooterTests
         Assert.Equal(1, s.Launches);
     }
 
+    [Theory]
+    [InlineData(GameState.Win, "win")]
+    [InlineData(GameState.GameOver, "lose")]
+    public void The_panda_cheers_at_a_win_and_slumps_at_a_loss_looping(GameState end, string animation)
+    {
+        using var s = new AimScene();
+        if (end == GameState.GameOver)
+        {
+            LevelData.LimitAmount = 0;
+            LevelData.LimitAmountDisplay = 0;
+        }
+        GamePlay.Instance!.GameStatus = end;
+        s.Host.RunFor(1f);
+        var panda = ShootFx.instance!.character!;
+        Assert.Equal(animation, panda.CurrentAnimation());
+        Assert.True(panda.State!.Current(0)!.Loop);
+    }
+
     [Fact]
     public void A_valid_release_with_no_bubble_ready_plays_the_cannon_shot_but_shows_no_flash()
     {
