@@ -37,12 +37,21 @@ public sealed class DesktopOptions
     /// <summary>Print start-up and frame-time figures to standard error.</summary>
     public bool Timings { get; set; }
     public bool Help { get; set; }
+    /// <summary>Whether --window gave the size (otherwise the window fits the screen it opens on).</summary>
+    public bool WindowSizeGiven { get; set; }
+    /// <summary>A session script to play in the window (the steps of "play").</summary>
+    public string? ScriptFile { get; set; }
+    public IReadOnlyList<Poplar.Game.Play.Driver.ScriptStep> Script { get; set; } = [];
+    /// <summary>Where to write what the player does, as a script "play" replays.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>The local time the game starts at (a script's clock steps move it on).</summary>
+    public DateTime? Now { get; set; }
 
     public const string Usage =
         "usage: poplar [--window WxH] [--frames N] [--screenshot FILE] [--settings FILE] [--seed N] [--level N]\n" +
-        "              [--level-file FILE] [--demo] [--dev] [--no-vsync] [--demo-sprites N] [--timings]\n" +
-        "              [--seconds N] [--aim-sweep]\n" +
-        "       poplar sim|validate|bench ...\n" +
+        "              [--level-file FILE] [--script-file FILE] [--record FILE] [--now TIME]\n" +
+        "              [--demo] [--dev] [--no-vsync] [--demo-sprites N] [--timings] [--seconds N] [--aim-sweep]\n" +
+        "       poplar sim|validate|bench|play ...\n" +
         "       poplar bare-window [--window WxH] [--frames N] [--seconds N] [--no-vsync]";
 
     /// <summary>Parses the options; on a bad argument returns null and sets <paramref name="error"/> to one line.</summary>
@@ -71,6 +80,7 @@ public sealed class DesktopOptions
                     }
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowSizeGiven = true;
                     break;
                 }
                 case "--frames":
@@ -124,6 +134,36 @@ public sealed class DesktopOptions
                     o.LevelFile = v;
                     break;
                 }
+                case "--script-file":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--script-file expects a file name"; return null; }
+                    string text;
+                    try { text = File.ReadAllText(v); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    { error = $"cannot read the script file {v}: {e.Message}"; return null; }
+                    if (!Poplar.Game.Play.Driver.ScriptStep.TryParseScript(text, out var steps, out var problem))
+                    { error = $"{v}: {problem}"; return null; }
+                    o.ScriptFile = v;
+                    o.Script = steps;
+                    o.Seed ??= Poplar.Game.Play.Driver.ScriptStep.SeedOf(text);
+                    break;
+                }
+                case "--record":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--record expects a file name"; return null; }
+                    o.RecordFile = v;
+                    break;
+                }
+                case "--now":
+                {
+                    var v = Value();
+                    if (v is null || !Poplar.Game.Play.Driver.ScriptStep.TryParseTime(v, out var now))
+                    { error = $"--now expects a local time like 2027-01-03T10:00:00 (got '{v}')"; return null; }
+                    o.Now = now;
+                    break;
+                }
                 case "--demo": o.Demo = true; break;
                 case "--demo-sprites":
                 {
@@ -142,7 +182,8 @@ public sealed class DesktopOptions
                     return null;
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0) o.Frames = 1;
+        // With a script, a screenshot without --frames is taken once the script is done.
+        if (o.Screenshot is not null && o.Frames == 0 && o.Script.Count == 0) o.Frames = 1;
         // A shipped level must exist; with a level file, --level only names the number it plays under.
         if (o.Level is int level && o.LevelFile is null && !Poplar.Game.Level.EmbeddedLevelSource.Exists(level))
         {

@@ -10,6 +10,8 @@ using Poplar.Engine.Timing;
 using Poplar.Game.Art;
 using Poplar.Game.Board;
 using Poplar.Game.Level;
+using Poplar.Game.Play.Driver;
+using Poplar.Engine.Hosting;
 using Poplar.Game.Scenes;
 using Poplar.Game.Sound;
 using Raylib_cs;
@@ -28,6 +30,8 @@ public static class DesktopHost
         var log = new Log { MinimumLevel = options.Dev ? LogLevel.Debug : LogLevel.Info };
         log.Sink = (level, line) => Console.Error.WriteLine(level >= LogLevel.Warning ? $"{level.ToString().ToLowerInvariant()}: {line}" : line);
 
+        // A recording names the seed it was played with, so that "play" replays it.
+        if (options.RecordFile is not null) options.Seed ??= (ulong)DateTime.Now.Ticks;
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window. They are painted at the size the
@@ -79,6 +83,7 @@ public static class DesktopHost
         phases.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib.GetCurrentMonitor();
+        if (!options.WindowSizeGiven) FitToMonitor(options, monitor);
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
         Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
 
@@ -122,9 +127,13 @@ public static class DesktopHost
             var frameClock = Stopwatch.StartNew();
             Stopwatch? running = null;
             int frame = 0;
-            bool firstPresented = false;
-            while (!Raylib.WindowShouldClose() && !_quitRequested)
+            bool firstPresented = false, finished = false, scriptDone = false;
+
+            // One frame of the window: input, the game's frame (of the given length, or the real one),
+            // drawing, and the frame counting of --frames and --screenshot. False once the window is to close.
+            bool Frame(float? length)
             {
+                if (finished || Raylib.WindowShouldClose() || _quitRequested) return false;
                 if (Raylib.IsWindowResized())
                 {
                     viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -133,10 +142,11 @@ public static class DesktopHost
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                runtime.Tick(frame == 0 ? 0f : Raylib.GetFrameTime());
+                runtime.Tick(frame == 0 ? 0f : length ?? Raylib.GetFrameTime());
                 frame++;
 
-                bool last = options.Frames > 0 && frame >= options.Frames;
+                bool last = (options.Frames > 0 && frame >= options.Frames)
+                    || (scriptDone && options.Frames == 0 && options.Screenshot is not null);
                 if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot, log);
                 else if (runtime.Input.WasKeyPressed(Key.F12)) SaveScreenshot(ScreenshotPath(runtime.Clock.LocalNow()), log);
                 Raylib.EndDrawing();
@@ -158,10 +168,29 @@ public static class DesktopHost
                     running = Stopwatch.StartNew();
                 }
                 else frameTimes.Add(t);
-                if (last) break;
-                if (options.Seconds > 0 && running!.Elapsed.TotalSeconds >= options.Seconds) break;
+                if (last) finished = true;
+                if (options.Seconds > 0 && running!.Elapsed.TotalSeconds >= options.Seconds) finished = true;
+                return !finished;
             }
 
+            // A script or a recording plays frames of a fixed length, as "play" does, so the two agree.
+            float? length = options.Script.Count > 0 || options.RecordFile is not null ? ScriptFrameTime : null;
+            var overridable = new OverridableInput(runtime.Input.Source ?? input);
+            runtime.Input.Source = overridable;
+            Action? endRecording = null;
+            if (options.RecordFile is not null)
+            {
+                var recorder = new SessionRecorder(runtime);
+                overridable.DeviceRead += recorder.Observe;
+                // Written as it goes, so a session that ends badly still leaves what was played.
+                endRecording = StartRecording(recorder, options, log);
+            }
+            if (options.Script.Count > 0) PlayScript(runtime, overridable, log, options, () => Frame(length));
+            scriptDone = true;
+
+            while (Frame(length)) { }
+
+            endRecording?.Invoke();
             if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
             if (options.Timings) ReportManagedMemory();
         }
@@ -174,7 +203,102 @@ public static class DesktopHost
             audio.Dispose();
             settings.Dispose();
         }
+        if (settings.ProgressNotSaved)
+        {
+            // The failure was reported when it happened; the last line says what it cost.
+            Console.Error.WriteLine($"poplar: progress was not saved to {SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}");
+            return Game.Play.Bot.CommandResult.ProgressNotSaved;
+        }
         return 0;
+    }
+
+    /// <summary>Length of a frame while a script plays or a session is recorded.</summary>
+    private const float ScriptFrameTime = 1f / 60f;
+
+    /// <summary>The window's frames as a script's frame host: each step shows its frame.</summary>
+    private sealed class WindowFrames(GameRuntime runtime, ScriptedInput pointer, Log log, Func<bool> frame) : IFrameHost
+    {
+        public GameRuntime Runtime => runtime;
+        public ScriptedInput Input => pointer;
+        public Log Log => log;
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++)
+                if (!frame()) throw new WindowClosedException();
+        }
+    }
+
+    private sealed class WindowClosedException : Exception;
+
+    /// <summary>Plays the script in the window; the player takes over once it is done.</summary>
+    private static void PlayScript(GameRuntime runtime, OverridableInput input, Log log, DesktopOptions options, Func<bool> frame)
+    {
+        input.Scripted = true;
+        try
+        {
+            var driver = new PlayDriver(new WindowFrames(runtime, input.Script, log, frame), options.Now ?? DateTime.Now);
+            var failure = driver.Run(options.Script);
+            if (failure is not null) log.Warning($"script {options.ScriptFile}: {failure}");
+            if (driver.Quit) _quitRequested = true;
+        }
+        catch (WindowClosedException) { }
+        finally
+        {
+            input.Scripted = false;
+            // The host's quit hooks again, in place of the driver's.
+            Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
+        }
+    }
+
+    /// <summary>Writes the recording's header now and each step as it comes; the action returned ends it with the quit.</summary>
+    private static Action StartRecording(SessionRecorder recorder, DesktopOptions options, Log log)
+    {
+        string path = options.RecordFile!;
+        bool failed = false;
+        void Write(string line, bool append)
+        {
+            if (failed) return;
+            try
+            {
+                if (append) File.AppendAllText(path, line + "\n");
+                else File.WriteAllText(path, line + "\n");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                failed = true;
+                log.Warning($"could not write the recording to {path}: {ex.Message}");
+            }
+        }
+        Write(SessionRecorder.Header(options.Seed ?? 0), append: false);
+        // A script played first is part of the session: the recording starts with its steps.
+        foreach (var step in options.Script) Write(step.Text, append: true);
+        recorder.Recorded += step => Write(step, append: true);
+        return () =>
+        {
+            Write("quit", append: true);
+            if (!failed) log.Info($"session recorded to {path}");
+        };
+    }
+
+    /// <summary>The share of the monitor's height the window may take when no size is asked for.</summary>
+    public const float MonitorHeightShare = 0.9f;
+
+    /// <summary>The default window size on a monitor of the given height: at most 90 % of it, same aspect.</summary>
+    public static (int Width, int Height) DefaultWindowSize(int width, int height, int monitorHeight)
+    {
+        if (monitorHeight <= 0 || height <= monitorHeight * MonitorHeightShare) return (width, height);
+        int h = (int)(monitorHeight * MonitorHeightShare);
+        return ((int)MathF.Round(h * (float)width / height), h);
+    }
+
+    private static void FitToMonitor(DesktopOptions options, int monitor)
+    {
+        var (w, h) = DefaultWindowSize(options.WindowWidth, options.WindowHeight, Raylib.GetMonitorHeight(monitor));
+        if ((w, h) == (options.WindowWidth, options.WindowHeight)) return;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (Raylib.GetMonitorWidth(monitor) - w) / 2, (int)at.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
     }
 
     private static void ApplyViewport(GameRuntime runtime, RaylibInput input, Letterbox v)
@@ -216,7 +340,6 @@ public static class DesktopHost
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;
         // "Quit" on the title and the map closes the window, as the close button does.
-        Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
         Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
         if (options.Level is null && options.LevelFile is null)
         {

@@ -51,7 +51,13 @@ internal sealed record GameSetup(GameRuntime Runtime, RaylibInput Input, Setting
             Log = log,
         });
         audio.Now = () => runtime.Clock.TimeAsDouble;
-        runtime.Clock.LocalNow = () => DateTime.Now;
+        if (options.Now is DateTime start)
+        {
+            // The game's local clock starts where --now says and runs on in real time.
+            var opened = DateTime.Now;
+            runtime.Clock.LocalNow = () => start + (DateTime.Now - opened);
+        }
+        else runtime.Clock.LocalNow = () => DateTime.Now;
         runtime.Screen.Platform = "desktop";
         runtime.Screen.Width = viewport.Width;
         runtime.Screen.Height = viewport.Height;

@@ -41,6 +41,7 @@ public sealed class RuntimeOptions
 /// <item>Routines waiting for a frame, for seconds or for a condition.</item>
 /// <item>After-movement callbacks.</item>
 /// <item>Drawing (the host's render hook).</item>
+/// <item>Sound: the backend's frame step (it feeds the music streams).</item>
 /// <item>Routines waiting for the end of the frame.</item>
 /// <item>Destroys take effect (those asked for during the frame and delayed ones now due); a
 /// requested scene load happens; the settings store flushes changes that have waited long enough.</item>

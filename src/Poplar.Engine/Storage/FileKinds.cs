@@ -56,7 +56,7 @@ public static partial class FileKinds
         FileKind.CharacterDevice => "a character device",
         FileKind.BlockDevice => "a block device",
         FileKind.Socket => "a socket",
-        FileKind.Unreachable => "out of reach",
+        FileKind.Unreachable => "out of reach (a link loop, or a folder the game may not enter)",
         _ => "not a regular file",
     };
 

@@ -93,6 +93,11 @@ public static class ArtNames
 
     // Board.
     public const string Background = "board_background";
+    /// <summary>The play screen's other backdrops: levels 6–10, 11–15 and 16–20 (and so on every 20).</summary>
+    public const string BackgroundSunny = "board_background_sunny";
+    public const string BackgroundMint = "board_background_mint";
+    public const string BackgroundDusk = "board_background_dusk";
+    public static readonly string[] Backgrounds = [Background, BackgroundSunny, BackgroundMint, BackgroundDusk];
     /// <summary>Side wall strip, tiles vertically (period 256 px).</summary>
     public const string WallSide = "wall_side";
     /// <summary>Top border strip, tiles horizontally (period 256 px).</summary>

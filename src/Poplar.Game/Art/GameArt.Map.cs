@@ -30,7 +30,7 @@ public static partial class GameArt
         float w = c.Width, h = c.Height;
         var (top, bottom, far, near, speck) = theme switch
         {
-            0 => (0x9BE3FF, 0xDDF6C8, 0x8FD36A, 0x5DB84A, 0xFFF1F6),
+            0 => (0x9BE3FF, 0xDDF6C8, 0x8FD36A, 0x5DB84A, 0xFFB8D8),
             1 => (0x7FD4FF, 0xFFE9B0, 0x4FB6E8, 0xF5D58A, 0xFFFFFF),
             2 => (0x6FC7A8, 0xB8E8A0, 0x3E9A5A, 0x2F7F48, 0xFFE680),
             _ => (0xB9B4FF, 0xF0F4FF, 0xD8E4F8, 0xFFFFFF, 0xFFFFFF),
@@ -52,7 +52,15 @@ public static partial class GameArt
             float x = Next() * w, y = Next() * h, r = 3 + Next() * 7;
             switch (theme)
             {
-                case 0: c.Fill(RoundStar(x, y, r * 1.3f, r * 0.6f, 1f), Rgba.FromHex((uint)speck), 0.75f); break;
+                case 0:
+                    // A little flower: five petals round a yellow heart.
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float a = k * MathF.Tau / 5f;
+                        c.Fill(new Circle(x + MathF.Cos(a) * r * 0.7f, y + MathF.Sin(a) * r * 0.7f, r * 0.55f), Rgba.FromHex((uint)speck), 0.55f);
+                    }
+                    c.Fill(new Circle(x, y, r * 0.4f), Rgba.FromHex(0xFFD23A), 0.7f);
+                    break;
                 case 1: c.Fill(new Ellipse(x, y, r * 1.6f, r * 0.7f), Rgba.FromHex((uint)speck), 0.45f); break;
                 case 2: c.Fill(Leaf(x, y, r * 2.2f, Next() * 360f), Rgba.FromHex(0x1F6A3A), 0.45f); break;
                 default: c.Fill(Star(x, y, r * 1.4f, r * 0.5f, 6), Rgba.FromHex((uint)speck), 0.8f); break;

@@ -61,7 +61,9 @@ public static partial class GameArt
         var result = new ArtSprite[Entries.Length];
         // Biggest pictures first so no worker is left with a large one at the end.
         var order = PaintOrder;
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[i] = PaintEntry(Entries[i], scale));
+        // The workers share their canvases' pixels, dropped with the run.
+        var buffers = new PaintBuffers();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[i] = PaintEntry(Entries[i], scale, buffers));
         LastPaintMilliseconds = sw.Elapsed.TotalMilliseconds;
         return result;
     }
@@ -75,14 +77,14 @@ public static partial class GameArt
     public static ArtSprite Paint(string name)
     {
         foreach (var e in Entries)
-            if (e.Name == name) return PaintEntry(e, 1f);
+            if (e.Name == name) return PaintEntry(e, 1f, null);
         throw new KeyNotFoundException($"no sprite named {name}");
     }
 
-    private static ArtSprite PaintEntry(Entry e, float scale)
+    private static ArtSprite PaintEntry(Entry e, float scale, PaintBuffers? buffers)
     {
         float own = Math.Min(1f, scale * e.ShownScale);
-        using var canvas = new ArtCanvas(e.W, e.H, own);
+        using var canvas = new ArtCanvas(e.W, e.H, own, buffers);
         e.Painter(canvas);
         return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice, own);
     }
@@ -159,6 +161,12 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
         list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f));
+        for (int i = 1; i < ArtNames.Backgrounds.Length; i++)
+        {
+            int sky = i;
+            // Soft skies: painted at a quarter of the size they show at, which the atlas has room for.
+            list.Add(new Entry(ArtNames.Backgrounds[sky], 270, 480, c => Background(c, sky), ShownScale: 4f));
+        }
         list.Add(new Entry(ArtNames.WallSide, 32, 256, WallSide));
         list.Add(new Entry(ArtNames.WallTop, 256, 40, WallTop));
 

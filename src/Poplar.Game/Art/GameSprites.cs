@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Runtime;
 
@@ -18,7 +17,6 @@ public static class GameSprites
 
     private static readonly object Gate = new();
     private static Task<Atlas>? _loading;
-    private static readonly ConditionalWeakTable<GameRuntime, Atlas> Overrides = new();
 
     /// <summary>
     /// Starts painting and packing on worker threads, once per process; later calls return the same
@@ -55,10 +53,10 @@ public static class GameSprites
         scale == 1f ? StartLoading() : GameArt.StartPainting(scale).ContinueWith(t => Pack(t.Result), TaskContinuationOptions.ExecuteSynchronously);
 
     /// <summary>Makes <paramref name="atlas"/> the sprite source of <paramref name="runtime"/> instead of the shared one.</summary>
-    public static void Use(GameRuntime runtime, Atlas atlas) => Overrides.AddOrUpdate(runtime, atlas);
+    public static void Use(GameRuntime runtime, Atlas atlas) => GameContext.For(runtime).Atlas = atlas;
 
     /// <summary>The atlas <paramref name="runtime"/> draws from.</summary>
-    public static Atlas For(GameRuntime runtime) => Overrides.TryGetValue(runtime, out var atlas) ? atlas : Shared;
+    public static Atlas For(GameRuntime runtime) => GameContext.For(runtime).Atlas ?? Shared;
 
     /// <summary>The sprite of that name, or none when the atlas lacks it.</summary>
     public static Sprite? Get(GameRuntime runtime, string name) =>

@@ -36,9 +36,6 @@ public sealed class BallMeshRegister : Component
 
     public List<ball> ListBallInGame => _createdBalls;
 
-    /// <summary>Reserved.</summary>
-    public float box_height, map_width, offsetStep;
-
     /// <summary>The scale factor given to the last bubble; the board move's row unit.</summary>
     public float scaleBall;
 
@@ -47,9 +44,6 @@ public sealed class BallMeshRegister : Component
 
     /// <summary>Parent of freshly spawned bubbles: the registry's own object.</summary>
     public SceneObject? Meshes;
-
-    /// <summary>Reserved.</summary>
-    public int lastRow;
 
     /// <summary>Bubbles spawned since the last reset; the number in their names.</summary>
     public int currentBall;

@@ -37,9 +37,6 @@ public sealed class LockLevelRounded : Component
     /// <summary>The board's start position.</summary>
     public Vector3 staticPos;
 
-    /// <summary>Not used.</summary>
-    public Vector3 dir, ballPos;
-
     protected override void Awake()
     {
         Instance = this;

@@ -39,9 +39,6 @@ public sealed partial class creatorBall : Component
     /// <summary>The bug template; copied to <see cref="bug"/>.</summary>
     public Template? bug_hd;
 
-    /// <summary>Reserved.</summary>
-    public SceneObject? limitStopBall;
-
     /// <summary>Template whose scale gives the spacing of <see cref="createRow"/>.</summary>
     public Template? theTemplate;
 
@@ -60,17 +57,8 @@ public sealed partial class creatorBall : Component
     /// <summary>Bubble and bug templates in use.</summary>
     public Template? ball, bug;
 
-    /// <summary>Reserved.</summary>
-    public string[] ballsForCatapult = new string[11], ballsForMatrix = new string[11], bugs = new string[11];
-
-    /// <summary>Reserved.</summary>
-    public bool destroyBall = true;
-
     /// <summary>Set when the aim line or a bubble touches the top border.</summary>
     public bool topBorderBall;
-
-    /// <summary>Reserved.</summary>
-    public float lineY = -1.3f;
 
     /// <summary>Aim-scan state shared by the aim line and the fired bubble.</summary>
     public bool prevScanMesh;
@@ -107,32 +95,17 @@ public sealed partial class creatorBall : Component
     /// <summary>The 20 light effects.</summary>
     public List<SceneObject> lights = new();
 
-    /// <summary>Reserved.</summary>
-    public Transform? limitBallToCharacter;
-
     /// <summary>Rows of margin used by the board move.</summary>
     public int ballDistance = 5;
 
     /// <summary>Set when the first board move starts; nothing reads it.</summary>
     public bool moveBegin;
 
-    /// <summary>Reserved.</summary>
-    public bool checkMoveLine;
-
     /// <summary>Lowest allowed line of the board move.</summary>
     public Transform? limitLine;
 
-    /// <summary>Reserved.</summary>
-    public int yMax;
-
-    /// <summary>Reserved.</summary>
-    public Transform? BallMinPosition;
-
     /// <summary>The board bubbles; the centre bubble of a rounded level is always first.</summary>
     public List<ball> CreatedBalls = new();
-
-    /// <summary>Reserved.</summary>
-    public bool ballDestroyTrigger;
 
     /// <summary>Timer of the pending fall check, in seconds; negative when idle.</summary>
     public float elapsedTime = -1f;

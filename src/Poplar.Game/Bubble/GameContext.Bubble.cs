@@ -1,3 +1,4 @@
+using Poplar.Engine.Drawing;
 using Poplar.Game.Bubble;
 
 namespace Poplar.Game;
@@ -10,4 +11,7 @@ public sealed partial class GameContext
 
     /// <summary>The top-anchor flood's path, query results and marks, kept so a fall check makes no garbage.</summary>
     internal ball.FloodWork Flood { get; } = new();
+
+    /// <summary>The four booster looks of the game's bubbles, once the first bubble is decorated (<see cref="BallTemplate.BoosterLooks"/>).</summary>
+    internal Sprite?[]? BoosterLooks { get; set; }
 }

@@ -255,6 +255,12 @@ public sealed partial class ball
         activeThunderV = true;
         yield return Wait.Seconds(VerticalSweepPause);
         Sweep(list, VerticalSweepDelay, false);
+        // The pop routine runs on this shot and pauses at each entry a spider spared; the shot pops
+        // once it is through, or the bubbles after those pauses would never pop.
+        int spared = 0;
+        foreach (var o in list)
+            if (o == null) spared++;
+        if (spared > 0) yield return Wait.Seconds(VerticalSweepDelay * spared);
         DestroySingle(SceneObject, 0f);
         var after = creatorBall.Instance;
         if (after != null) after.CheckDestroyBall();

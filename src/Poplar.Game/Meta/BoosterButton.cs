@@ -26,12 +26,21 @@ public sealed class BoosterButton : Component
     public static readonly Rgba InStock = Rgba.White, OutOfStock = new(150, 150, 150, 170);
 
     private int _shown = int.MinValue;
+    private PlayerInventory? _inventory;
 
     protected override void Start()
     {
         var button = GetComponent<Button>();
         if (button != null) button.AddListener(Press);
+        // The stock changes only through the inventory, which says so: nothing to look at each frame.
+        _inventory = PlayerInventory.Instance;
+        if (_inventory != null) _inventory.CountsChanged += Refresh;
         Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inventory != null) _inventory.CountsChanged -= Refresh;
     }
 
     /// <summary>Offers this button's booster (its click).</summary>
@@ -40,8 +49,6 @@ public sealed class BoosterButton : Component
         if (boosterPanel != null) boosterPanel.ShowBooster(boostType);
         Refresh();
     }
-
-    protected override void Update() => Refresh();
 
     /// <summary>Shows the stock on the count label and dims the icon at none; only when the stock changed.</summary>
     private void Refresh()

@@ -6,11 +6,14 @@ namespace Poplar.Game;
 // counter, where the map's avatar last stood and the shared map progress store.
 public sealed partial class GameContext
 {
+    private LoadLevelManager? _loadLevelManager;
+    private LevelCounter? _levelCounter;
+
     /// <summary>The scene loader of the current scene (<see cref="LoadLevelManager.instance"/>).</summary>
-    public LoadLevelManager? LoadLevelManager { get; set; }
+    public LoadLevelManager? LoadLevelManager { get => LiveOrNone(_loadLevelManager); set => _loadLevelManager = value; }
 
     /// <summary>The live level counter (<see cref="LevelCounter.THIS"/>).</summary>
-    public LevelCounter? LevelCounter { get; set; }
+    public LevelCounter? LevelCounter { get => LiveOrNone(_levelCounter); set => _levelCounter = value; }
 
     /// <summary>Play-scene starts since the program was launched (<see cref="LevelCounter.levelsCounted"/>).</summary>
     public int LevelsCounted { get; set; }

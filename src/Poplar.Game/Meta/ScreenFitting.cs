@@ -225,6 +225,14 @@ public sealed class BackGroundChange : Component
     protected override void Awake()
     {
         int index = BackgroundIndex(Runtime.Settings.GetInt(SettingsKeys.OpenLevel, SettingsKeys.OpenLevelDefault));
-        if (bg != null && index < backgrounds.Length && backgrounds[index] is { } picture) bg.Sprite = picture;
+        if (bg == null || index >= backgrounds.Length || backgrounds[index] is not { } picture) return;
+        // The new picture covers the same stretch of the world as the one it replaces.
+        var before = bg.Sprite?.WorldSize;
+        bg.Sprite = picture;
+        if (before is { } was && picture.WorldSize.X > 0 && picture.WorldSize.Y > 0)
+        {
+            var s = bg.Transform.LocalScale;
+            bg.Transform.LocalScale = new System.Numerics.Vector3(s.X * was.X / picture.WorldSize.X, s.Y * was.Y / picture.WorldSize.Y, s.Z);
+        }
     }
 }

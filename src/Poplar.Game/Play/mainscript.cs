@@ -30,47 +30,17 @@ public sealed partial class mainscript : Component
     /// <summary>The current controller.</summary>
     public static mainscript? Instance { get => GameContext.Current.PlayController; set => GameContext.Current.PlayController = value; }
 
-    // Reserved members kept with the controller's record; no rule reads them.
-    public SceneObject? ball;
-    public Vector2 speed = new(250, 250);
-    public SceneObject? PauseDialogLD, OverDialogLD, PauseDialogHD, OverDialogHD, UI_LD, UI_HD, PauseDialog, OverDialog, FadeLD, FadeHD, AppearLevel;
-    public Vector2 target, worldPos, startPos;
-    public float startTime, duration = 1;
-    public bool setTarget;
-    public float mTouchOffsetX, mTouchOffsetY, xOffset, yOffset;
-
     /// <summary>Shots in a row that made no group of three; nothing reads it.</summary>
     public int bounceCounter;
-
-    public SceneObject[]? fixedBalls;
-    public Vector2[][]? meshArray;
-    public int offset;
 
     /// <summary>A fired bubble waiting for its match test; consumed by the per-frame step.</summary>
     public SceneObject? checkBall;
 
-    public float waitTime;
-    public int revertButterFly = 1;
-
     /// <summary>The level's score.</summary>
     public static int score { get => GameContext.Current.Score; set => GameContext.Current.Score = value; }
 
-    /// <summary>Size of the last popped group; nothing reads it.</summary>
-    public int countDestroyBall;
-
     /// <summary>Set to 1 when the controller is created; nothing advances it.</summary>
     public static int stage { get => GameContext.Current.Stage; set => GameContext.Current.Stage = value; }
-
-    // The stage score table; nothing reads it.
-    public const int STAGE_1 = 0;
-    public const int STAGE_2 = 300;
-    public const int STAGE_3 = 750;
-    public const int STAGE_4 = 1400;
-    public const int STAGE_5 = 2850;
-    public const int STAGE_6 = 4100;
-    public const int STAGE_7 = 5500;
-    public const int STAGE_8 = 6900;
-    public const int STAGE_9 = 8500;
 
     /// <summary>Working counter and list of a bubble's group search; reset by the fall check.</summary>
     public int arraycounter;
@@ -164,9 +134,6 @@ public sealed partial class mainscript : Component
 
     /// <summary>Number of targets of the level.</summary>
     public int TotalTargets;
-
-    /// <summary>Size of the last same-colour group found; nothing reads it.</summary>
-    public int countOfPreparedToDestroy;
 
     /// <summary>Counters that limit overlapping bug and pot sounds.</summary>
     public int bugSounds, potSounds;

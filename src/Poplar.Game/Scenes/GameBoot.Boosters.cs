@@ -29,11 +29,11 @@ public static partial class GameBoot
         public static readonly Rgba ThunderColour = Rgba.FromHex(0xFFF7A8);
         public static readonly float[] ThunderHDirections = [0f, 180f], ThunderVDirections = [90f, 270f];
 
-        public const float SparkInterval = 0.05f;
-        public const int SparksPerThrow = 2;
+        public const float SparkInterval = 0.04f;
+        public const int SparksPerThrow = 3;
 
         /// <summary>The plus-three pickup is drawn at this scale, above the board.</summary>
-        public const float PlusBallScale = 0.6f;
+        public const float PlusBallScale = 1f;
         public const int PlusBallSortingOrder = 20;
     }
 
@@ -43,18 +43,18 @@ public static partial class GameBoot
         r.RegisterTemplate(ball.RainbowTemplatePath, rt => BoosterTrail(rt, ball.RainbowEffectName, burst =>
         {
             burst.Spread = 360f;
-            burst.SpeedMin = 0.3f;
-            burst.SpeedMax = 0.9f;
-            burst.StartSize = 0.22f;
+            burst.SpeedMin = 0.9f;
+            burst.SpeedMax = 1.7f;
+            burst.StartSize = 0.3f;
         }, BoosterLooks.RainbowColours, []));
         r.RegisterTemplate(ball.FireballTemplatePath, rt => BoosterTrail(rt, ball.FireballEffectName, burst =>
         {
             burst.Direction = 90f;
             burst.Spread = 70f;
-            burst.SpeedMin = 0.6f;
-            burst.SpeedMax = 1.4f;
-            burst.Gravity = new Vector2(0, 1.5f);
-            burst.StartSize = 0.3f;
+            burst.SpeedMin = 0.8f;
+            burst.SpeedMax = 1.6f;
+            burst.Gravity = new Vector2(0, 2f);
+            burst.StartSize = 0.38f;
             burst.StartColor = BoosterLooks.FireStart;
             burst.EndColor = BoosterLooks.FireEnd.WithAlpha(0);
         }, [], []));
@@ -67,10 +67,10 @@ public static partial class GameBoot
 
     private static void ThunderSparks(ParticleBurst burst)
     {
-        burst.Spread = 20f;
-        burst.SpeedMin = 1.2f;
-        burst.SpeedMax = 2.4f;
-        burst.StartSize = 0.16f;
+        burst.Spread = 24f;
+        burst.SpeedMin = 1.8f;
+        burst.SpeedMax = 3.2f;
+        burst.StartSize = 0.24f;
         burst.StartColor = BoosterLooks.ThunderColour;
         burst.EndColor = BoosterLooks.ThunderColour.WithAlpha(0);
     }
@@ -84,9 +84,9 @@ public static partial class GameBoot
         burst.PlayOnEnable = false;
         burst.Count = 0;
         burst.Gravity = Vector2.Zero;
-        burst.LifetimeMin = 0.25f;
-        burst.LifetimeMax = 0.5f;
-        burst.EndSize = 0.02f;
+        burst.LifetimeMin = 0.3f;
+        burst.LifetimeMax = 0.55f;
+        burst.EndSize = 0.04f;
         burst.SortingLayerName = SortingLayers.Foreground;
         look(burst);
         var effect = o.AddComponent(new BoosterEffect());

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Physics;

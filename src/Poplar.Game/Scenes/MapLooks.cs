@@ -15,9 +15,9 @@ public static class MapLooks
     /// <summary>Room below the first point and above the last one.</summary>
     public const float PathMarginBelow = 3.5f, PathMarginAbove = 5f;
     public const int DotsBetweenPoints = 3;
-    public const float PointSize = 1.05f, DotSize = 0.2f, LockSize = 0.55f, StarSize = 0.36f;
+    public const float PointSize = 1.05f, DotSize = 0.2f, LockSize = 0.55f, StarSize = 0.42f;
     public static readonly Vector3 LockOffset = new(0.34f, -0.3f, 0f);
-    public static readonly Vector3[] StarOffsets = [new(-0.4f, -0.6f, 0), new(0f, -0.7f, 0), new(0.4f, -0.6f, 0)];
+    public static readonly Vector3[] StarOffsets = [new(-0.42f, -0.58f, 0), new(0f, -0.68f, 0), new(0.42f, -0.58f, 0)];
     public const float NumberSize = 0.46f;
     public static readonly Rgba NumberColour = Rgba.White, LockedNumberColour = new(230, 232, 240);
     public static readonly Rgba NumberOutline = new(27, 36, 64);
@@ -46,11 +46,15 @@ public static class MapLooks
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
     public static readonly Vector2 TopBarSize = new(-20, 170);
     public static readonly Vector2 TopBarOffset = new(0, -10);
-    public static readonly Rgba TopBarColour = new(46, 58, 102, 215);
+    public static readonly Rgba TopBarColour = new(46, 58, 102);
     public static readonly Vector2 HeartPosition = new(-450, -85), IconSize = new(90, 90);
-    public static readonly Vector2 LivesPosition = new(-340, -85), CountSize = new(140, 90);
+    public static readonly Vector2 LivesPosition = new(-340, -65), CountSize = new(140, 90);
+    /// <summary>The lives countdown under the lives, and the daily countdown in the daily button's lower part.</summary>
+    public static readonly Vector2 LifeTimerPosition = new(-340, -130), LifeTimerSize = new(150, 50);
+    public static readonly Vector2 DailyTimerPosition = new(0, -36), DailyTimerSize = new(180, 44);
+    public const float LifeTimerFontSize = 36;
     public static readonly Vector2 GemPosition = new(-180, -85), GemsPosition = new(-60, -85);
-    public static readonly Vector2 DailyPosition = new(130, -85), DailySize = new(150, 110);
+    public static readonly Vector2 DailyPosition = new(105, -85), DailySize = new(210, 140);
     public static readonly Vector2 LevelsButtonPosition = new(320, -85), SmallButtonSize = new(200, 110);
     public static readonly Vector2 QuitButtonPosition = new(-130, 110), QuitButtonSize = new(220, 110);
     public const float CountFontSize = 62, SmallButtonFontSize = 44;
@@ -66,9 +70,9 @@ public static class MapLooks
 
     public static readonly Vector2 LiveShopSize = new(860, 760);
 
-    public static readonly Vector2 GridSize = new(940, 1500);
+    public static readonly Vector2 GridSize = new(940, 1420);
     public const int GridColumns = 5;
     public static readonly Vector2 GridCellSize = new(150, 150), GridSpacing = new(170, 190);
-    public static readonly Vector2 GridOrigin = new(-340, 480);
+    public static readonly Vector2 GridOrigin = new(-340, 440);
     public const float GridFontSize = 64;
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Poplar.Benchmarks;
+using Poplar.Engine.Diagnostics;
 using Poplar.Game.Play;
 using Poplar.Game.Play.Bot;
 

@@ -151,14 +151,21 @@ public class CanvasTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new ArtCanvas(10, 10, scale));
 
     [Fact]
-    public void A_canvas_given_back_to_the_pool_leaves_no_paint_in_the_next_one()
+    public void Canvases_sharing_buffers_start_clear_and_reuse_what_was_given_back()
     {
-        // Canvases share their pixels through a pool: a new one starts clear whatever was painted before.
-        for (int i = 0; i < 3; i++)
+        var buffers = new PaintBuffers();
+        // A large canvas first, then smaller ones: each starts clear whatever was painted before.
+        foreach (int size in new[] { 64, 64, 32, 48, 64 })
         {
-            using var c = new ArtCanvas(64, 64);
+            using var c = new ArtCanvas(size, size, 1f, buffers);
             Assert.Equal(0f, Coverage(c));
             c.FillAll(Rgba.White);
+            Assert.Equal(size * size, Coverage(c), 1);
         }
+        Assert.Equal(1, buffers.Made);
+        // Two at once need two buffers; the smaller one free fits a small picture.
+        using (new ArtCanvas(64, 64, 1f, buffers))
+        using (new ArtCanvas(16, 16, 1f, buffers)) { }
+        Assert.Equal(2, buffers.Made);
     }
 }

@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.Bubbles;
 /// Rows are written as in a level file: 1 blue, 2 green, 3 red, 19 large key, 31 plus-three,
 /// 32 fire, 33 thunder.
 /// </summary>
-[Collection("Static game state")]
 public sealed class BoosterTests
 {
     private static readonly Vector3 AimUp = new(0f, 3f, 0f);
@@ -193,6 +192,32 @@ public sealed class BoosterTests
         Assert.False(anchor.isThunderV || key.isThunderV, "the marks clear after the first marked bubble popped");
     }
 
+    /// <summary>
+    /// The vertical sweep lets spiders protect as usual. Its pop list pauses at every spared entry,
+    /// and the shot that runs it waits until the list is through before it pops itself.
+    /// </summary>
+    [Fact]
+    public void A_vertical_booster_spares_a_spider_bubble_in_its_column_and_its_neighbours_there()
+    {
+        // A blue spider bubble at (3, 5): of the column, (2, 5) and (4, 5) are its neighbours.
+        using var scene = Settled(BlueGreen, GreenBlue, BlueGreen, "2 1 2 1 2 26 2 1 2 1 2", BlueGreen);
+        var column = Enumerable.Range(0, 5).Select(r => scene.Bubble(r, 5)).ToList();
+        Assert.True(column[3].isSpiderBall);
+        Assert.Contains(column[2].SceneObject, column[3].nearBalls);
+        Assert.Contains(column[4].SceneObject, column[3].nearBalls);
+        var shot = Boosted(scene, BoostType.ThunderVBallBoost);
+
+        LandAt(scene, shot, 5, 5);
+        // The three entries the spider spares each hold the pop back 0.15 s.
+        Assert.True(scene.Host.RunUntil(() => column[1].Destroyed, 1f), "the column's other bubble pops after them");
+        scene.Host.RunFor(0.5f);
+
+        Assert.False(column[3].Destroyed, "the spider bubble is spared");
+        Assert.False(column[2].Destroyed || column[4].Destroyed, "its neighbours in the column are spared");
+        Assert.False(column[0].Destroyed, "the top anchor is special");
+        Assert.True(shot.Destroyed);
+    }
+
     [Fact]
     public void A_bomb_booster_burns_through_fourteen_bubbles_then_pops_itself()
     {
@@ -236,6 +261,35 @@ public sealed class BoosterTests
         var times = PickupTimes(scene, 1.5f);
 
         Assert.True(plus.Destroyed);
+        Assert.Equal(3, times.Count);
+        Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.09, 0.12));
+        Assert.Equal(moves + 3, LevelData.LimitAmountDisplay);
+    }
+
+    [Fact]
+    public void A_shot_touching_a_plus_three_bursts_it_once_into_three_pickups_a_tenth_apart()
+    {
+        using var scene = Settled(BlueGreen, GreenBlue, "1 2 1 2 1 31 1 2 1 2 1");
+        var plus = scene.Bubble(2, 5);
+        var shot = scene.ReadyShot();
+        double moves = LevelData.LimitAmountDisplay;
+        // Sent up at the plus-three bubble with no predicted cell: it stops on touching it.
+        scene.Builder.targetBall = null;
+        shot.Transform.Position = scene.CellPosition(6, 5);
+        shot.newBall = true;
+        shot.ballShoot = false;
+        shot.launched = true;
+        shot.setTarget = true;
+        shot.CircleCollider!.Enabled = true;
+        var body = shot.Body!;
+        body.GravityScale = 0f;
+        body.CollisionDetection = Poplar.Engine.Physics.CollisionDetectionMode2D.Continuous;
+        body.Velocity = new Vector2(0f, 6f);
+
+        var times = PickupTimes(scene, 2f);
+
+        Assert.True(plus.Destroyed);
+        Assert.False(shot.setTarget, "the touch stops the shot");
         Assert.Equal(3, times.Count);
         Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.09, 0.12));
         Assert.Equal(moves + 3, LevelData.LimitAmountDisplay);

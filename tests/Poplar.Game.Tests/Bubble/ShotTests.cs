@@ -190,14 +190,14 @@ public sealed class ShotTests
     public void Only_a_rounded_level_has_a_border_above_the_playfield_that_sends_a_shot_back()
     {
         using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
-        var border = rounded.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!;
+        var border = rounded.Host.Runtime.Find(RoundedLevelsOnly.BorderName)!;
         var shot = Fly(rounded, border.Transform.Position - new Vector3(2f, 1.5f, 0), new Vector2(0f, 25f));
         rounded.Host.RunFor(0.3f);
         Assert.True(shot.setTarget);
         Assert.True(shot.Body!.Velocity.Y < 0, "the shot comes back down");
 
         using var vertical = BubbleScene.Vertical("0");
-        var box = vertical.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!.GetComponent<BoxCollider2D>()!;
+        var box = vertical.Host.Runtime.Find(RoundedLevelsOnly.BorderName)!.GetComponent<BoxCollider2D>()!;
         Assert.False(box.Enabled);
     }
 
@@ -206,7 +206,7 @@ public sealed class ShotTests
     {
         using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
         rounded.Host.Step();
-        var border = rounded.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!;
+        var border = rounded.Host.Runtime.Find(RoundedLevelsOnly.BorderName)!;
         Assert.True(border.GetComponent<BoxCollider2D>()!.Enabled);
         var above = border.Transform.Position + new Vector3(0.5f, 0.45f, 0f);
         var bubble = rounded.Builder.createBall(above, BallColor.red, false, 0).GetComponent<ball>()!;

@@ -81,16 +81,18 @@ public sealed class PlayScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_twelve_gems_the_continue_cannot_be_bought_and_declining_shows_the_game_over_window()
+    public void Without_twelve_gems_the_continue_opens_the_gem_shop_and_spends_nothing_and_declining_shows_the_game_over_window()
     {
         PlayerInventory.Instance!.Gems = 11;
         MovesUsedUp();
         Assert.True(_host.RunUntil(() => Window("MenuPreGameOver").ActiveSelf, 3f));
         _host.Step();
-        Assert.False(Windows.continueButton!.Interactable);
         Windows.ContinueForGems();
         Assert.Equal(11, PlayerInventory.Instance.Gems);
         Assert.Equal(0f, LevelData.limitAmountDisplay);
+        Assert.True(Window("GemsShop").ActiveInHierarchy);
+        Assert.True(Window("MenuPreGameOver").ActiveSelf);
+        Window("GemsShop").SetActive(false);
         Windows.Decline();
         Assert.True(Window("MenuGameOver").ActiveSelf);
         Assert.False(Window("MenuPreGameOver").ActiveSelf);
@@ -111,5 +113,36 @@ public sealed class PlayScreenTests : IDisposable
         Assert.True(_host.RunUntil(() => _host.Runtime.Find("Canvas/MenuPlay") != null, 5f));
         Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
         Assert.Equal("LEVEL 2", _host.Runtime.Find("Canvas/MenuPlay/Panel/Title")!.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
+    }
+
+    [Fact]
+    public void Quitting_a_lost_level_gives_its_life_back_and_leads_to_the_map_through_the_loading_panel()
+    {
+        var settings = _host.Settings;
+        settings.SetInt("Lifes", 3);
+        Windows.Quit();
+        Assert.Equal(4, settings.GetInt("Lifes"));
+        Assert.True(Window("LoadingPanel").ActiveSelf);
+        _host.Step(3);
+        Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
+        // The avatar is already on the level: no walk, so no level-start window opens by itself.
+        Assert.False(_host.Runtime.Find("Canvas")!.Transform.Find("MenuPlay")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Retry_without_lives_leads_to_the_start_window_on_the_map_instead_of_the_level()
+    {
+        _host.Settings.SetInt("Lifes", 0);
+        Windows.Retry();
+        _host.Step(3);
+        Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(_host.Runtime.Find("Canvas/MenuPlay"));
+    }
+
+    [Fact]
+    public void The_play_screen_shows_the_level_number()
+    {
+        var label = _host.Runtime.Find("Canvas/TopBar/Level")!.GetComponent<Poplar.Engine.Interface.Label>()!;
+        Assert.Equal("LEVEL 1", label.Text);
     }
 }

@@ -9,8 +9,8 @@ namespace Poplar.Game.Art.Painting;
 /// signed distance (one pixel wide edge), and composited with "over". Painters draw in the picture's
 /// own measure (<see cref="Width"/> × <see cref="Height"/>); the canvas holds it at
 /// <see cref="Scale"/> pixels per unit of that measure, so the same painter paints a picture at the
-/// size it is shown on screen, with edges a pixel wide at that size. The pixels come from a shared
-/// pool and go back to it on <see cref="Dispose"/>.
+/// size it is shown on screen, with edges a pixel wide at that size. A canvas given
+/// <see cref="PaintBuffers"/> takes its pixels from them and gives them back on <see cref="Dispose"/>.
 /// </summary>
 public sealed class ArtCanvas : IDisposable
 {
@@ -27,8 +27,9 @@ public sealed class ArtCanvas : IDisposable
 
     private Vector4[] _px;
     private readonly float _inv;
+    private readonly PaintBuffers? _buffers;
 
-    public ArtCanvas(int width, int height, float scale = 1f)
+    public ArtCanvas(int width, int height, float scale = 1f, PaintBuffers? buffers = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -39,8 +40,8 @@ public sealed class ArtCanvas : IDisposable
         PixelWidth = PixelsFor(width, scale);
         PixelHeight = PixelsFor(height, scale);
         int n = PixelWidth * PixelHeight;
-        _px = System.Buffers.ArrayPool<Vector4>.Shared.Rent(n);
-        Array.Clear(_px, 0, n);
+        _buffers = buffers;
+        _px = buffers is null ? new Vector4[n] : buffers.Rent(n);
     }
 
     /// <summary>Pixels a length of the painters' measure takes at a scale (at least one).</summary>
@@ -56,13 +57,12 @@ public sealed class ArtCanvas : IDisposable
         return _px[y * PixelWidth + x];
     }
 
-    /// <summary>Gives the pixels back to the pool; the canvas is not used afterwards.</summary>
+    /// <summary>Gives the pixels back to the buffers they came from; the canvas is not used afterwards.</summary>
     public void Dispose()
     {
         var px = _px;
-        if (px.Length == 0) return;
         _px = Array.Empty<Vector4>();
-        System.Buffers.ArrayPool<Vector4>.Shared.Return(px);
+        if (px.Length > 0) _buffers?.Return(px);
     }
 
     /// <summary>Fills the shape; its edge is anti-aliased over one pixel.</summary>
@@ -195,4 +195,42 @@ public sealed class ArtCanvas : IDisposable
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+}
+
+/// <summary>
+/// Pixel buffers that a run of paintings shares: a canvas takes the smallest free one that is large
+/// enough, cleared, and gives it back when done, so painting many pictures touches the memory of a
+/// few. The buffers live as long as this object: a painting run makes its own and drops it after.
+/// </summary>
+public sealed class PaintBuffers
+{
+    private readonly List<Vector4[]> _free = new();
+
+    /// <summary>Buffers made so far (the rest of the canvases reused them).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>A cleared buffer of at least <paramref name="length"/> pixels.</summary>
+    public Vector4[] Rent(int length)
+    {
+        lock (_free)
+        {
+            int best = -1;
+            for (int i = 0; i < _free.Count; i++)
+                if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var buffer = _free[best];
+                _free.RemoveAt(best);
+                Array.Clear(buffer, 0, length);
+                return buffer;
+            }
+            Made++;
+        }
+        return new Vector4[length];
+    }
+
+    public void Return(Vector4[] buffer)
+    {
+        lock (_free) _free.Add(buffer);
+    }
 }

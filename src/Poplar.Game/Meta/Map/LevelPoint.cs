@@ -20,6 +20,9 @@ public sealed class LevelPoint : Component
     public SceneObject? lockIcon;
     public SceneObject[] stars = [];
 
+    /// <summary>The empty star places shown under an open level's stars.</summary>
+    public SceneObject[] starSlots = [];
+
     /// <summary>The node pictures for an open and a locked level.</summary>
     public Sprite? openSprite, lockedSprite;
     public SpriteRenderer? node;
@@ -45,6 +48,8 @@ public sealed class LevelPoint : Component
         if (lockIcon != null) lockIcon.SetActive(Locked);
         for (int i = 0; i < stars.Length; i++)
             if (stars[i] != null) stars[i].SetActive(!Locked && i < StarsCount);
+        foreach (var slot in starSlots)
+            if (slot != null) slot.SetActive(!Locked);
         if (node != null) node.Sprite = Locked ? lockedSprite ?? node.Sprite : openSprite ?? node.Sprite;
         if (number != null)
         {

@@ -40,7 +40,6 @@ public sealed class PlayDriver
         double t0 = host.Runtime.Clock.TimeAsDouble;
         host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.TimeAsDouble - t0);
         GameContext.For(host.Runtime).QuitRequested = () => Quit = true;
-        PlayWindows.QuitRequested = () => Quit = true;
     }
 
     public GameRuntime Runtime => _host.Runtime;
@@ -79,6 +78,7 @@ public sealed class PlayDriver
             case StepKind.Clock:
                 if (step.ClockShift is { } shift) _offset += shift;
                 else if (step.ClockAt is { } at) _offset += at - Runtime.Clock.LocalNow();
+                GameContext.For(Runtime).Inventory?.ClockChanged();
                 return null;
             case StepKind.Shot:
             {

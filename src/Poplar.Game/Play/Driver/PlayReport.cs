@@ -35,6 +35,7 @@ public static class PlayReport
         w.WriteEndArray();
         w.WriteNumber("level", driver.Level);
         w.WriteString("state", driver.State);
+        w.WriteNumber("score", rt.Scenes.ActiveSceneName == Scenes.GameScene.Name ? Play.mainscript.score : 0);
         w.WriteString("clock", PlayDriver.FormatTime(rt.Clock.LocalNow()));
 
         w.WriteStartObject("inventory");
@@ -43,7 +44,25 @@ public static class PlayReport
         w.WriteStartObject("boosters");
         for (var b = BoostType.FiveBallsBoost; b < BoostType.None; b++) w.WriteNumber(b.ToString(), settings.GetInt(SettingsKeys.Boost(b), 0));
         w.WriteEndObject();
+        var inventory = PlayerInventory.Instance;
+        if (inventory != null)
+        {
+            w.WriteString("nextLife", inventory.LifeCountdown);
+            w.WriteString("boosterWaiting", inventory.BoostActivated ? inventory.ActiveBoost.ToString() : "None");
+        }
         w.WriteEndObject();
+
+        var daily = GameContext.For(rt).DailyReward;
+        if (daily != null && daily.SceneObject != null)
+        {
+            w.WriteStartObject("daily");
+            w.WriteBoolean("unlocked", daily.Unlocked);
+            w.WriteNumber("day", daily.dayReward + 1);
+            w.WriteBoolean("collected", daily.pressCollect);
+            w.WriteBoolean("collectedDouble", daily.pressCollectDouble);
+            w.WriteString("countdown", daily.txtRemainTimeInMenu != null ? daily.txtRemainTimeInMenu.Text : "");
+            w.WriteEndObject();
+        }
 
         var map = rt.Objects.FindAll<LevelMap>().FirstOrDefault();
         if (map != null)

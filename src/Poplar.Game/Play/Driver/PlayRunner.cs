@@ -80,6 +80,8 @@ public sealed record PlayOptions
         }
         if (script is null) { error = "give a script with --script \"STEP; STEP\" or --script-file FILE"; return null; }
         if (!ScriptStep.TryParseScript(script, out var steps, out error)) return null;
+        // A script recorded in the window names the seed it was played with.
+        if (!args.Contains("--seed") && ScriptStep.SeedOf(script) is ulong recorded) o = o with { Seed = recorded };
         return o with { Steps = steps };
     }
 }
@@ -119,17 +121,23 @@ public static class PlayRunner
             if (options.Level is int level) GameBoot.StartLevel(host.Runtime, level);
             else GameBoot.StartTitle(host.Runtime);
             var failure = driver.Run(options.Steps);
-            host.Runtime.Settings.Save();
+            var settings = host.Runtime.Settings;
+            bool saved = settings.Save();
             string json = PlayReport.Write(driver, host);
-            if (failure is not null) return new CommandResult(2, json, $"poplar {Command}: {failure}\n");
+            // What the store said (a file it would not use, entries it dropped, a failed save), one line each.
+            // A failed save ends the run with its own line instead of its report.
+            string notes = string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
+            if (failure is not null) return new CommandResult(2, json, notes + $"poplar {Command}: {failure}\n");
             var rt = host.Runtime;
             if (rt.ErrorCount > 0)
             {
                 var first = rt.FirstError;
-                string what = first is null ? "" : $"{first.GetType().Name}: {first.Message}";
-                return new CommandResult(1, json, $"poplar {Command}: the game raised {rt.ErrorCount} error(s) during the run; the first: {what}\n");
+                string what = first is null ? "" : $"{first.GetType().Name}: {Poplar.Engine.Diagnostics.SafeText.Escape(first.Message, 200)}";
+                return new CommandResult(1, json, notes + $"poplar {Command}: the game raised {rt.ErrorCount} error(s) during the run; the first: {what}\n");
             }
-            return new CommandResult(0, json, "");
+            if (!saved)
+                return new CommandResult(CommandResult.ProgressNotSaved, json, notes + $"poplar {Command}: progress was not saved to {Poplar.Engine.Diagnostics.SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}\n");
+            return new CommandResult(0, json, notes);
         }
     }
 }

@@ -88,6 +88,22 @@ public sealed record ScriptStep(StepKind Kind, string Text)
         }
     }
 
+    /// <summary>The comment a recorded script starts with, naming the seed the window played with.</summary>
+    public const string SeedComment = "# seed ";
+
+    /// <summary>The seed a script names in its "# seed N" line, if it has one.</summary>
+    public static ulong? SeedOf(string script)
+    {
+        foreach (var raw in script.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith(SeedComment, StringComparison.Ordinal)
+                && ulong.TryParse(line.AsSpan(SeedComment.Length), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                return seed;
+        }
+        return null;
+    }
+
     /// <summary>Reads "+1d", "-90m", "+2h" or "+30s".</summary>
     public static bool TryParseShift(string text, out TimeSpan shift)
     {
