@@ -137,6 +137,26 @@ public sealed class ShooterTests
         Assert.Equal(1, s.Launches);
     }
 
+    [Fact]
+    public void With_no_bubble_left_to_make_a_launch_plays_no_throw_and_the_panda_still_idles_after()
+    {
+        using var s = new AimScene();
+        var panda = ShootFx.instance!.character!;
+        LevelData.LimitAmount = 0;
+        s.Host.PointerDown(UpTheBoard);
+        s.Host.Step(3);
+        s.Host.PointerUp(UpTheBoard);
+        bool threw = false;
+        for (int i = 0; i < 30; i++)
+        {
+            s.Host.Step();
+            threw |= panda.CurrentAnimation() == "throw";
+        }
+        Assert.Equal(1, s.Launches);
+        Assert.False(threw);
+        Assert.Equal("idle", panda.CurrentAnimation());
+    }
+
     [Theory]
     [InlineData(GameState.Win, "win")]
     [InlineData(GameState.GameOver, "lose")]
