@@ -66,6 +66,44 @@ public sealed class DailyDetail : Component
     }
 }
 
+/// <summary>The gem burst of a collected gift: the gem swells and fades, then hides itself.</summary>
+public sealed class GemBurst : Component
+{
+    public const float Seconds = 0.8f, StartScale = 0.4f, EndScale = 1.5f;
+
+    private Image? _image;
+    private double _start;
+
+    protected override void OnEnable()
+    {
+        _image = GetComponent<Image>();
+        _start = Runtime.Clock.TimeAsDouble;
+        Show(0f);
+    }
+
+    protected override void Update()
+    {
+        float t = (float)((Runtime.Clock.TimeAsDouble - _start) / Seconds);
+        if (t >= 1f)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        Show(t);
+    }
+
+    private void Show(float t)
+    {
+        float s = StartScale + (EndScale - StartScale) * t;
+        Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        if (_image != null)
+        {
+            var c = _image.Color;
+            _image.Color = new Poplar.Engine.Drawing.Rgba(c.R, c.G, c.B, (byte)(255 * (1f - t)));
+        }
+    }
+}
+
 /// <summary>Colours of the calendar's cells and buttons.</summary>
 public static class DailyLooks
 {
@@ -240,15 +278,9 @@ public sealed class DailyReward : Component
         ShowCells();
         if (effect_gold != null)
         {
+            effect_gold.SetActive(false);
             effect_gold.SetActive(true);
-            StartRoutine(HideAfter(effect_gold, 0.8f));
         }
-    }
-
-    private static IEnumerator HideAfter(SceneObject o, float seconds)
-    {
-        yield return Poplar.Engine.Routines.Wait.Seconds(seconds);
-        if (o != null) o.SetActive(false);
     }
 
     /// <summary>The close button: hides the window; after the first unlock, the level-start window opens a moment later.</summary>
