@@ -203,6 +203,12 @@ public static class DesktopHost
             audio.Dispose();
             settings.Dispose();
         }
+        if (settings.ProgressNotSaved)
+        {
+            // The failure was reported when it happened; the last line says what it cost.
+            Console.Error.WriteLine($"poplar: progress was not saved to {SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}");
+            return Game.Play.Bot.CommandResult.ProgressNotSaved;
+        }
         return 0;
     }
 

@@ -29,23 +29,24 @@ public static partial class GameScene
         ];
 
         /// <summary>
-        /// Button centres. The four bubble boosters stand below the launcher's mouth, two beside the
-        /// next bubble and two beside the swap switch, clear of the pots: an aim is never taken from
-        /// there, so a button never swallows a press meant to aim. The extra moves sit in the top bar
-        /// beside the moves they add to. Bubble boosters are placed from the bottom centre of the
-        /// screen, the extra moves from the top bar's top centre.
+        /// Button centres. The four bubble boosters stand below the launcher's mouth, one at the left
+        /// edge (beside the shooter's character) and three between the swap switch and the right
+        /// wall, clear of the pots: an aim is never taken from there, so a button never swallows a
+        /// press meant to aim. The extra moves sit in the top bar beside the moves they add to.
+        /// Bubble boosters are placed from the bottom centre of the screen, the extra moves from the
+        /// top bar's top centre.
         /// </summary>
-        public static readonly Vector2[] Positions = [new(-175, -85), new(-460, 190), new(-340, 190), new(340, 190), new(460, 190)];
+        public static readonly Vector2[] Positions = [new(-175, -85), new(-468, 190), new(310, 190), new(394, 190), new(478, 190)];
 
         /// <summary>Whether each button sits in the top bar (else along the bottom of the screen).</summary>
         public static readonly bool[] InTopBar = [true, false, false, false, false];
 
-        public static readonly Vector2 ButtonSize = new(96, 96);
+        public static readonly Vector2 ButtonSize = new(80, 80);
 
         /// <summary>The stock badge at the button's lower right.</summary>
-        public static readonly Vector2 BadgePosition = new(34, -34);
-        public static readonly Vector2 BadgeSize = new(52, 44);
-        public const float CountFontSize = 34;
+        public static readonly Vector2 BadgePosition = new(28, -28);
+        public static readonly Vector2 BadgeSize = new(46, 40);
+        public const float CountFontSize = 30;
         public static readonly Rgba BadgeColour = new(226, 58, 70);
     }
 

@@ -130,6 +130,17 @@ public sealed class PlayDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_run_whose_progress_cannot_be_saved_exits_3_with_one_line_saying_so()
+    {
+        string settings = SettingsFile(("Lauched", 1), ("Lifes", 5));
+        Directory.CreateDirectory(settings + ".bak"); // the backup's name is taken: every save fails
+        var r = Play("--settings", settings, "--script", "tap PlayMain/Play; tap Level1");
+        Assert.Equal(CommandResult.ProgressNotSaved, r.ExitCode);
+        var line = Assert.Single(r.Error.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith($"poplar play: progress was not saved to {settings}: ", line);
+    }
+
+    [Fact]
     public void Quit_flushes_the_settings_file_and_ends_the_run_before_later_steps()
     {
         string settings = Path.Combine(_dir, "progress.json");
