@@ -339,7 +339,13 @@ public sealed class DailyReward : Component
         var now = Now;
         string menu = Unlocked ? DailyCalendar.Clock(DailyCalendar.Left(_state, now)) : "LOCKED";
         string window = DailyCalendar.WindowText(_state, Unlocked, now);
-        if (txtRemainTimeInMenu != null && menu != _menuText) txtRemainTimeInMenu.Text = _menuText = menu;
+        if (txtRemainTimeInMenu != null && menu != _menuText)
+        {
+            txtRemainTimeInMenu.Text = _menuText = menu;
+            // The map button is dimmed while the calendar is locked.
+            var image = buttonDailyBonus != null ? buttonDailyBonus.GetComponent<Image>() : null;
+            if (image != null) image.Color = Unlocked ? DailyLooks.ButtonOn : DailyLooks.ButtonOff;
+        }
         if (txtUpdateTime != null && window != _windowText) txtUpdateTime.Text = _windowText = window;
     }
 }
