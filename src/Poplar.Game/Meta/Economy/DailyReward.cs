@@ -225,6 +225,21 @@ public sealed class DailyReward : Component
         dailyScene.Transform.SetAsLastSibling();
         ShowCells();
         ShowTexts();
+        StartRoutine(CellsAppear());
+    }
+
+    /// <summary>Seconds a cell takes to grow in, and the pause after each group of three.</summary>
+    public const float CellGrowSeconds = 0.2f, CellGroupPause = 0.1f;
+
+    /// <summary>The opening effect: the day cells grow in, three by three.</summary>
+    private IEnumerator CellsAppear()
+    {
+        foreach (var cell in dailyDetails) cell.Transform.LocalScale = new System.Numerics.Vector3(0.01f, 0.01f, 1f);
+        for (int i = 0; i < dailyDetails.Length; i++)
+        {
+            Runtime.Tweens.ScaleTo(dailyDetails[i].Transform, System.Numerics.Vector3.One, CellGrowSeconds, Poplar.Engine.Tweening.Ease.OutBack);
+            if (i % 3 == 2) yield return Poplar.Engine.Routines.Wait.Seconds(CellGroupPause);
+        }
     }
 
     /// <summary>The gems of the current day.</summary>
