@@ -8,7 +8,6 @@ namespace Poplar.Game.Tests.Meta;
 /// and across restarts, the booster offer on the play screen, the shops, the continue, and the daily
 /// calendar from its first unlock.
 /// </summary>
-[Collection("Static game state")]
 public sealed class EconomyPlayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-econ-").FullName;
