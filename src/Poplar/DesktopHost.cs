@@ -206,6 +206,12 @@ public static class DesktopHost
             audio.Dispose();
             settings.Dispose();
         }
+        if (settings.ProgressNotSaved)
+        {
+            // The failure was reported when it happened; the last line says what it cost.
+            Console.Error.WriteLine($"poplar: progress was not saved to {SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}");
+            return Game.Play.Bot.CommandResult.ProgressNotSaved;
+        }
         return 0;
     }
 
@@ -268,6 +274,8 @@ public static class DesktopHost
             }
         }
         Write(SessionRecorder.Header(options.Seed ?? 0), append: false);
+        // A script played first is part of the session: the recording starts with its steps.
+        foreach (var step in options.Script) Write(step.Text, append: true);
         recorder.Recorded += step => Write(step, append: true);
         return () =>
         {

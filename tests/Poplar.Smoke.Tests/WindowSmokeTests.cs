@@ -51,6 +51,24 @@ public class WindowSmokeTests
     }
 
     [SmokeFact]
+    public void A_window_session_whose_progress_cannot_be_saved_exits_3_saying_so()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string settings = Path.Combine(dir, "settings.json");
+            Directory.CreateDirectory(settings + ".bak"); // the backup's name is taken: every save fails
+            var (code, errors) = RunGame("--frames", "60", "--settings", settings);
+            Assert.True(code == 3, $"exit code {code}: {errors}");
+            var last = errors.TrimEnd('\n').Split('\n')[^1];
+            Assert.StartsWith($"poplar: progress was not saved to {settings}: ", last);
+            Assert.True(Directory.Exists(settings + ".bak"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [SmokeFact]
     public void The_window_size_option_sets_the_screenshot_size()
     {
         string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
