@@ -30,7 +30,7 @@ public static partial class GameScene
         public static readonly Vector3 ShooterScale = new(1f / ShooterArt.Density, 1f / ShooterArt.Density, 1f);
 
         /// <summary>The panda stands left of the cannon, the next bubble in its paw.</summary>
-        public static readonly Vector3 PandaPosition = new(-1.62f, -4.76f, 0f);
+        public static readonly Vector3 PandaPosition = new(-1.52f, -4.76f, 0f);
 
         /// <summary>Sorting: the panda, the cannon's base and its head under the bubbles; the flash over them; the dots over the board.</summary>
         public const int PandaSortingOrder = -8;
@@ -120,7 +120,6 @@ public static partial class GameScene
         shooter.character = pandaAnimation;
         shooter.actionAnimation = ShooterSkeletons.ActionAnimations;
         shooter.nameCannonShoot = ShooterSkeletons.CannonShoot;
-        shooter.cannonFireEvent = ShooterSkeletons.FireEvent;
         shooter.aimAnimation = ShooterSkeletons.Aim;
         shooter.flash = shot;
         shooter.mouth = scene.Cannon;

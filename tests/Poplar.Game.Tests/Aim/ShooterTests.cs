@@ -137,6 +137,21 @@ public sealed class ShooterTests
         Assert.Equal(1, s.Launches);
     }
 
+    [Fact]
+    public void A_valid_release_with_no_bubble_ready_plays_the_cannon_shot_but_shows_no_flash()
+    {
+        using var s = new AimScene();
+        // As while the next bubble is still on its way into the launcher.
+        s.Ready!.newBall = false;
+        var cannon = ShootFx.instance!.cannon_animator!;
+        Assert.Equal("idle", cannon.CurrentAnimation());
+        s.Host.Tap(UpTheBoard);
+        Assert.Equal("shoot", cannon.CurrentAnimation());
+        s.Host.RunFor(0.3f);
+        Assert.Equal(0, s.Launches);
+        Assert.False(ShootFx.instance.flash!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     // aim above the horizontal, how far the head tips (clockwise is negative)
     [InlineData(90f, 0f)]
