@@ -13,8 +13,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Texture2D> _pages = new();
     // The minifying filter each page was given (trilinear when it has mipmaps).
     private readonly List<int> _pageMinFilters = new();
-    // Pictures added while the game runs, by page number (see AddedPictures).
-    private readonly Dictionary<int, Texture2D> _added = new();
 
     private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
 
@@ -67,23 +65,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Uploads the pictures added to <paramref name="pictures"/> since the last call.</summary>
-    public void UploadAdded(AddedPictures pictures)
+    /// <summary>
+    /// Uploads the pages added to <paramref name="atlas"/> since the last call (pictures added alone, see
+    /// <see cref="Atlas.AddAlone"/>), after the pages uploaded so far; the atlas lets go of their pixels.
+    /// Cheap when there are none: the host calls it every frame.
+    /// </summary>
+    public void UploadAddedPages(Atlas atlas)
     {
-        if (pictures.Count == _added.Count) return;
-        foreach (var (page, image) in pictures.Since(_added.Count)) _added[page] = Upload(image, mipmaps: false);
-    }
-
-    private bool TryPage(int page, out Texture2D texture, out int minFilter)
-    {
-        if ((uint)page < (uint)_pages.Count)
+        while (_pages.Count < atlas.PageCount)
         {
-            texture = _pages[page];
-            minFilter = _pageMinFilters[page];
-            return true;
+            var image = atlas.TakeAddedPage(_pages.Count);
+            // A page handed over already, or a packed page missing here, is left blank rather than shifting the rest.
+            var tex = image is null ? Upload(new RgbaImage(1, 1), mipmaps: false) : Upload(image, mipmaps: false);
+            _pages.Add(tex);
+            _pageMinFilters.Add((int)TextureFilters.Linear);
         }
-        minFilter = (int)TextureFilters.Linear;
-        return _added.TryGetValue(page, out texture);
     }
 
     public static Texture2D Upload(RgbaImage image, bool mipmaps)
@@ -161,11 +157,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
             int page = first.Page;
-            if (!TryPage(page, out var texture, out int minFilter)) { i++; continue; }
+            if ((uint)page >= (uint)_pages.Count) { i++; continue; }
+            var texture = _pages[page];
             bool exact = first.IsPixelExact(texture.Width, texture.Height, offset);
             bool solid = exact && first.Opaque;
             batches++;
-            if (exact) SetNearest(texture.Id, true, minFilter);
+            if (exact) SetNearest(page, true);
             if (solid) Rlgl.DisableColorBlend();
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -182,17 +179,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            if (exact) SetNearest(texture.Id, false, minFilter);
+            if (exact) SetNearest(page, false);
             if (solid) Rlgl.EnableColorBlend();
         }
         LastBatches = batches;
     }
 
     /// <summary>Switches a page to nearest sampling or back to its own filter, after drawing what is queued with the filter before.</summary>
-    private static void SetNearest(uint id, bool nearest, int minFilter)
+    private void SetNearest(int page, bool nearest)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.TextureParameters(id, GlTextureMinFilter, nearest ? (int)TextureFilters.Nearest : minFilter);
+        uint id = _pages[page].Id;
+        Rlgl.TextureParameters(id, GlTextureMinFilter, nearest ? (int)TextureFilters.Nearest : _pageMinFilters[page]);
         Rlgl.TextureParameters(id, GlTextureMagFilter, (int)(nearest ? TextureFilters.Nearest : TextureFilters.Linear));
     }
 
@@ -225,8 +223,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var t in _pages) Raylib_cs.Raylib.UnloadTexture(t);
         _pages.Clear();
-        foreach (var t in _added.Values) Raylib_cs.Raylib.UnloadTexture(t);
-        _added.Clear();
     }
 }
 

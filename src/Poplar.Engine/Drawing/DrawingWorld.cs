@@ -37,9 +37,6 @@ public sealed class DrawingWorld
 
     public RenderList RenderList { get; }
 
-    /// <summary>Pictures made while the game runs, each on a page of its own.</summary>
-    public AddedPictures Added { get; } = new();
-
     /// <summary>The runtime's interface event system, once a canvas has made one.</summary>
     internal EventSystem? Events { get; set; }
 

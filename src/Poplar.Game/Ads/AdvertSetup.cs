@@ -29,7 +29,7 @@ public static class AdvertSetup
     }
 
     /// <summary>Opens a web address with the desktop's opener, the address as its one argument (never through a shell).</summary>
-    public static void OpenWithDesktop(string address)
+    public static void OpenWithDesktop(string address, Action<string> report)
     {
         if (!FeedClient.IsWebAddress(address)) return;
         var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
@@ -37,7 +37,7 @@ public static class AdvertSetup
         try { using var _ = Process.Start(start); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Console.Error.WriteLine("poplar: could not open the link with xdg-open: " + e.Message);
+            report("could not open the link with xdg-open: " + e.Message);
         }
     }
 }

@@ -201,7 +201,7 @@ public sealed class ServerAds : Component
             {
                 var feed = Feed;
                 feed.Banner = picture;
-                feed.BannerSprite = Poplar.Engine.Drawing.DrawingWorld.Of(Runtime).Added.Add("feed_banner", picture, null, PicturePixelsPerUnit);
+                feed.BannerSprite = AddPicture("banner", picture);
             }
             else if (error is not null) Runtime.Log.Debug("banner: " + error);
             then();
@@ -220,10 +220,17 @@ public sealed class ServerAds : Component
                 if (error is not null) Runtime.Log.Debug("icon: " + error);
                 return;
             }
-            Feed.S = Poplar.Engine.Drawing.DrawingWorld.Of(Runtime).Added.Add("feed_icon", picture, null, PicturePixelsPerUnit);
+            Feed.S = AddPicture("icon", picture);
             ShowIcon();
         });
     }
+
+    private static int _pictures;
+
+    /// <summary>A downloaded picture as a sprite on a page of its own (each under a name never used before).</summary>
+    private Sprite AddPicture(string what, RgbaImage picture) =>
+        Poplar.Game.Art.GameSprites.For(Runtime).AddAlone("feed_" + what + "_" + Interlocked.Increment(ref _pictures).ToString(CultureInfo.InvariantCulture),
+            picture, new Vector2(0.5f, 0.5f), PicturePixelsPerUnit);
 
     private RgbaImage? Decode(byte[] data, string what)
     {
