@@ -149,6 +149,35 @@ public sealed class RewardedAdvertTests
     }
 
     [Theory]
+    [InlineData(RewardedAdsType.GetSecondChance, 0f, 3f, true)]
+    [InlineData(RewardedAdsType.GetGoOn, 0f, 12f, false)]
+    [InlineData(RewardedAdsType.GetGoOn, 2f, 14f, false)]
+    public void The_continue_adverts_give_their_moves_hide_the_window_and_resume_play(RewardedAdsType kind, float before, float after, bool secondChance)
+    {
+        using var scene = new Poplar.Game.Tests.PlayController.PlayScene();
+        scene.Controller.TotalTargets = 10;
+        var rt = scene.Host.Runtime;
+        using var current = rt.Enter();
+        GameContext.For(rt).AdConfig = new LevelEditorBase();
+        var service = new RecordingService();
+        Adverts.Install(rt, service);
+        scene.Host.Step();
+        var window = rt.CreateObject(Poplar.Game.Play.GamePlay.MenuPreGameOverName);
+        Poplar.Game.Level.LevelData.LimitAmount = before;
+        Poplar.Game.Level.LevelData.LimitAmountDisplay = before;
+        scene.Controller.checkGameOver = true;
+        Adverts.Request(rt, kind, videoOnly: false);
+        Assert.Equal(after, Poplar.Game.Level.LevelData.limitAmount);
+        Assert.Equal(after, Poplar.Game.Level.LevelData.limitAmountDisplay);
+        Assert.Equal(GameState.WaitAfterClose, scene.State.GameStatus);
+        Assert.False(window.ActiveSelf);
+        Assert.False(scene.Controller.checkGameOver);
+        Assert.Equal(secondChance, scene.State.secondChance);
+        scene.Host.RunFor(0.6f);
+        Assert.Equal(GameState.Playing, scene.State.GameStatus);
+    }
+
+    [Theory]
     [InlineData(true, 5f, "REWARD IN 5")]
     [InlineData(true, 4.01f, "REWARD IN 5")]
     [InlineData(true, 0f, "REWARD EARNED")]
