@@ -58,6 +58,7 @@ public static partial class GameScene
         windows.menuComplete = BuildCompleteWindow(rt, scene.Canvas, windows);
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
+        windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
         MenuUi.Loader(rt, scene.Canvas);
         scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };

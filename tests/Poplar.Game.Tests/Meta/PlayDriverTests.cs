@@ -126,7 +126,7 @@ public sealed class PlayDriverTests : IDisposable
         Assert.Equal("map", r.GetProperty("scene").GetString());
         Assert.Equal(["LiveShop", "MenuPlay"], Strings(r.GetProperty("windows")));
         Assert.Equal(0, r.GetProperty("inventory").GetProperty("lives").GetInt32());
-        Assert.Equal(["LiveShop/Close", "LiveShop/Ok"], Strings(r.GetProperty("tappable")));
+        Assert.Equal(["LiveShop/Buy2Lifes", "LiveShop/Close"], Strings(r.GetProperty("tappable")));
     }
 
     [Fact]
