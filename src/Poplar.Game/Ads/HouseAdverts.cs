@@ -28,7 +28,9 @@ public sealed class HouseAdverts(GameRuntime runtime) : IAdvertService
 
     private bool PanelOpen => _panel is { IsAlive: true } p && p.SceneObject.ActiveInHierarchy;
 
-    public bool RewardedReady(bool videoOnly = false) => Config.advertsReady && !PanelOpen;
+    // House adverts need no loading: a rewarded one is ready whenever the service is, even while an
+    // interstitial shows (the lose sequence asks while the game-over interstitial is up).
+    public bool RewardedReady(bool videoOnly = false) => Config.advertsReady;
 
     public bool InterstitialReady(AdType type) => Config.advertsReady && !PanelOpen && type != AdType.SecondNetworkInterstitial;
 
@@ -42,6 +44,8 @@ public sealed class HouseAdverts(GameRuntime runtime) : IAdvertService
     public void ShowRewarded(bool videoOnly, Action<AdResult> done)
     {
         if (!RewardedReady(videoOnly)) { done(AdResult.Failed); return; }
+        // One panel at a time: an advert still showing gives way (as closed) to the one asked for.
+        if (PanelOpen) _panel!.Close(force: true);
         _panel = AdvertPanel.Open(runtime, rewarded: true, Config.advertSeconds, done);
     }
 
@@ -180,11 +184,14 @@ public sealed class AdvertPanel : Component
     }
 
     /// <summary>The close button: before the end of a rewarded advert's countdown it grants nothing.</summary>
-    public void Close()
+    public void Close() => Close(force: false);
+
+    /// <summary>Closes the panel; an interstitial still counting only when <paramref name="force"/> is set. A rewarded advert closed now grants nothing.</summary>
+    public void Close(bool force)
     {
         if (_ended) return;
-        if (!rewarded && secondsLeft > 0) return;
-        End(rewarded && secondsLeft > 0 ? AdResult.Closed : rewarded ? AdResult.Completed : AdResult.Closed);
+        if (!rewarded && secondsLeft > 0 && !force) return;
+        End(AdResult.Closed);
     }
 
     private void End(AdResult result)
