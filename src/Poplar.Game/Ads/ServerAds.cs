@@ -53,6 +53,9 @@ public sealed class ServerAds : Component
     /// <summary>The banner is shown this wide on the map.</summary>
     public const float BannerWidth = 825f;
 
+    /// <summary>The most apps of a feed looked at; the rest are ignored.</summary>
+    public const int MaxEntries = 100;
+
     /// <summary>Pixels of a downloaded picture per world unit.</summary>
     public const float PicturePixelsPerUnit = 100f;
 
@@ -145,7 +148,7 @@ public sealed class ServerAds : Component
         if (data is null) { Runtime.Log.Debug("feed: " + error); return; }
         try
         {
-            feed.Inv = JsonHelper.FromJson<Inventory>(Encoding.UTF8.GetString(data)).Where(e => e is not null).ToList();
+            feed.Inv = JsonHelper.FromJson<Inventory>(Encoding.UTF8.GetString(data)).Where(e => e is not null).Take(MaxEntries).ToList();
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
