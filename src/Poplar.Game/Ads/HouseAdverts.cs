@@ -243,3 +243,46 @@ public sealed class BannerStrip : Component
         return component;
     }
 }
+
+/// <summary>
+/// The sign of a reward granted: its picture (a heart, a gem) in front of everything, growing and
+/// fading for a moment, with its count beneath ("+10").
+/// </summary>
+public sealed class RewardFlash : Component
+{
+    public const float Seconds = 1.2f, StartSize = 160, EndSize = 420;
+    public static readonly Vector2 CountOffset = new(0, -260), CountSize = new(600, 120);
+
+    public Image? picture;
+    public Label? count;
+    private float _age;
+
+    public static RewardFlash Show(GameRuntime rt, string sprite, Rgba fallback, string text)
+    {
+        var root = rt.CreateObject("RewardFlash");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
+        canvas.SortOrder = AdvertLooks.CanvasOrder + 1;
+        root.AddComponent<RectTransform>().Stretch();
+        var flash = root.AddComponent<RewardFlash>();
+        flash.picture = MenuUi.Picture(rt, root, "Picture", sprite, fallback, Vector2.Zero, new Vector2(StartSize, StartSize));
+        flash.count = MenuUi.Text(rt, root, "Count", text, CountOffset, CountSize, P.TitleFontSize);
+        return flash;
+    }
+
+    protected override void Update()
+    {
+        _age += Runtime.Clock.DeltaTime;
+        float t = Math.Clamp(_age / Seconds, 0f, 1f);
+        byte alpha = (byte)(255 * (t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f));
+        if (picture != null)
+        {
+            float size = StartSize + (EndSize - StartSize) * MathF.Sqrt(t);
+            picture.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(size, size);
+            picture.Color = picture.Color with { A = alpha };
+        }
+        if (count != null) count.Color = count.Color with { A = alpha };
+        if (t >= 1f) Runtime.Destroy(SceneObject);
+    }
+}

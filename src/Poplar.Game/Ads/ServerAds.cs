@@ -249,9 +249,9 @@ public sealed class ServerAds : Component
     public void LoadIcon()
     {
         var feed = Feed;
-        if (AdScreen != null) Bind(AdScreen, AdIcon);
+        if (AdScreen is { IsAlive: true }) Bind(AdScreen, AdIcon);
         ShowAd();
-        if (feed.Inv.Count == 0 || AdIcon == null) { feed.AdShown = true; return; }
+        if (feed.Inv.Count == 0 || AdIcon is not { IsAlive: true }) { feed.AdShown = true; return; }
         // The apps installed may have changed since the feed came: promote the first one not installed.
         int index = AndroidAppIndex();
         if (index != feed.AdIndex)
@@ -270,7 +270,8 @@ public sealed class ServerAds : Component
     public void ShowAd()
     {
         var feed = Feed;
-        if (feed.Banner is null || feed.BannerSprite is null || AdScreen == null) return;
+        // The map whose banner window this was may have gone (a download that ends during play).
+        if (feed.Banner is null || feed.BannerSprite is null || AdScreen is not { IsAlive: true }) return;
         Runtime.Log.Debug("Banner downloaded");
         var image = AdImage?.GetComponent<Image>();
         if (image != null)
@@ -289,7 +290,7 @@ public sealed class ServerAds : Component
     public void ShowIcon()
     {
         var s = Feed.S;
-        if (s is null || AdIcon == null) return;
+        if (s is null || AdIcon is not { IsAlive: true }) return;
         if (AdIcon.GetComponent<Image>() is { } image)
         {
             image.Sprite = s;
@@ -307,12 +308,12 @@ public sealed class ServerAds : Component
             Runtime.Log.Info("opening " + Poplar.Engine.Diagnostics.SafeText.Escape(link, 200));
             GameContext.For(Runtime).OpenLink?.Invoke(link);
         }
-        if (AdScreen != null) AdScreen.SetActive(false);
+        CloseAd();
     }
 
     /// <summary>Hides the banner window (its close button).</summary>
     public void CloseAd()
     {
-        if (AdScreen != null) AdScreen.SetActive(false);
+        if (AdScreen is { IsAlive: true }) AdScreen.SetActive(false);
     }
 }
