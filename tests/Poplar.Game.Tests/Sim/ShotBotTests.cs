@@ -48,7 +48,7 @@ public sealed class ShotBotTests : IDisposable
     public void A_bot_game_after_another_on_the_same_thread_plays_as_the_first_game_of_a_thread(int before, int level)
     {
         static string Bot(int level) =>
-            Json(SimRunner.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "2", "--bot"])).ToString();
+            Json(SimRunner.Run(new SimOptions { Level = level, Seed = 2, Bot = true })).ToString();
 
         // A thread of its own starts with nothing kept from an earlier game.
         string? alone = null;
@@ -66,8 +66,7 @@ public sealed class ShotBotTests : IDisposable
     public void The_bot_wins_a_small_level_and_its_shots_replay_to_the_same_bytes(int seed)
     {
         string file = LevelFile(TwoColourLevel);
-        string s = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var run = SimRunner.Run(["--level-file", file, "--seed", s, "--bot"]);
+        var run = SimRunner.Run(new SimOptions { LevelFile = file, Seed = (ulong)seed, Bot = true });
         var report = Json(run);
         Assert.Equal("Win", report.GetProperty("state").GetString());
         Assert.Equal(11, report.GetProperty("targets").GetInt32());
@@ -80,7 +79,8 @@ public sealed class ShotBotTests : IDisposable
         }
 
         string shots = string.Join(' ', report.GetProperty("shots").EnumerateArray().Select(x => x.GetProperty("input").GetString()));
-        var replay = SimRunner.Run(["--level-file", file, "--seed", s, "--shots", shots]);
+        Assert.True(ShotToken.TryParseList(shots, out var list, out _));
+        var replay = SimRunner.Run(new SimOptions { LevelFile = file, Seed = (ulong)seed, Shots = list });
         Assert.Equal(run.Output, replay.Output);
     }
 

@@ -28,7 +28,17 @@ public sealed class SimRunnerTests : IDisposable
         return path;
     }
 
-    private static CommandResult Sim(params string[] args) => SimRunner.Run(args);
+    /// <summary>"sim" on a level file or a shipped level, with the seed and the scripted shots or the bot.</summary>
+    private static CommandResult Sim(string? file = null, int? level = null, ulong seed = 1, string? shots = null, bool bot = false)
+    {
+        var options = new SimOptions { LevelFile = file, Level = level, Seed = seed, Bot = bot };
+        if (shots is not null)
+        {
+            Assert.True(ShotToken.TryParseList(shots, out var list, out var error), error);
+            options.Shots.AddRange(list);
+        }
+        return SimRunner.Run(options);
+    }
 
     private static JsonElement Json(CommandResult r)
     {
@@ -44,7 +54,7 @@ public sealed class SimRunnerTests : IDisposable
     [Fact]
     public void A_three_match_pops_its_three_bubbles_and_scores_60()
     {
-        var report = Json(Sim("--level-file", LevelFile(BluePairLevel), "--shots", "90"));
+        var report = Json(Sim(LevelFile(BluePairLevel), shots: "90"));
         var shot = Shot(report, 0);
         // It takes a cell of the two top rows beside the pair.
         var landed = Cell(shot.GetProperty("landed"));
@@ -69,30 +79,30 @@ public sealed class SimRunnerTests : IDisposable
                        "0 0 0 0 0 1 1 0 0 0 0\n" +
                        "0 0 0 0 0 0 2 0 0 0 0\n";
         string file = LevelFile(level);
-        string seed = SeedWithBlueFirst(file);
-        var report = Json(Sim("--level-file", file, "--seed", seed, "--shots", "90"));
+        ulong seed = SeedWithBlueFirst(file);
+        var report = Json(Sim(file, seed: seed, shots: "90"));
         var shot = Shot(report, 0);
         Assert.Equal(3, shot.GetProperty("popped").GetInt32());
         Assert.Equal(1, shot.GetProperty("fell").GetInt32());
         Assert.DoesNotContain(report.GetProperty("board").EnumerateArray(), b => b.GetProperty("row").GetInt32() == 1);
     }
 
-    private static string SeedWithBlueFirst(string file)
+    private static ulong SeedWithBlueFirst(string file)
     {
         for (int seed = 1; seed <= 40; seed++)
         {
-            var r = Json(Sim("--level-file", file, "--seed", seed.ToString()));
-            if (r.GetProperty("launcher").GetProperty("current").GetString() == "blue") return seed.ToString();
+            var r = Json(Sim(file, seed: (ulong)seed));
+            if (r.GetProperty("launcher").GetProperty("current").GetString() == "blue") return (ulong)seed;
         }
         Assert.Fail("no seed in 1..40 loads a blue bubble first");
-        return "";
+        return 0;
     }
 
     [Fact]
     public void A_level_without_a_target_line_is_won_at_once()
     {
         string level = "MODE 0\nSIZE 11/70\nLIMIT 0/10\nCOLOR LIMIT 2\nSTARS 10/20/30\n" + "1 1 2 2 1 1 2 2 1 1 2\n";
-        var report = Json(Sim("--level-file", LevelFile(level)));
+        var report = Json(Sim(LevelFile(level)));
         Assert.Equal("Win", report.GetProperty("state").GetString());
         Assert.Equal(0, report.GetProperty("totalTargets").GetInt32());
     }
@@ -102,7 +112,7 @@ public sealed class SimRunnerTests : IDisposable
     {
         string level = "MODE 0\nSIZE 11/70\nLIMIT 0/1\nCOLOR LIMIT 2\nSTARS 10/20/30\nTARGET 11\n" +
                        "0 0 0 0 0 0 0 0 0 0 3\n";
-        var report = Json(Sim("--level-file", LevelFile(level), "--shots", "90"));
+        var report = Json(Sim(LevelFile(level), shots: "90"));
         Assert.Equal("GameOver", report.GetProperty("state").GetString());
         Assert.Equal("GameOver", Shot(report, 0).GetProperty("state").GetString());
         Assert.Equal(0, report.GetProperty("movesLeft").GetDouble());
@@ -114,7 +124,7 @@ public sealed class SimRunnerTests : IDisposable
     {
         // Both targets are in the popped group: the level is won by its first shot.
         string level = BluePairLevel.Replace("TARGET 11", "TARGET 2").Replace("1 0 0 0 0 1 1", "0 0 0 0 0 1 1");
-        var report = Json(Sim("--level-file", LevelFile(level), "--level", "2", "--shots", "90"));
+        var report = Json(Sim(LevelFile(level), level: 2, shots: "90"));
         Assert.Equal("Win", report.GetProperty("state").GetString());
         int stars = report.GetProperty("stars").GetInt32();
         Assert.Equal(3, stars);
@@ -127,7 +137,7 @@ public sealed class SimRunnerTests : IDisposable
     public void A_malformed_level_file_exits_2_naming_the_file_and_line()
     {
         string file = LevelFile("MODE 0\nSIZE 11/70\nLIMIT 0/ten\n1 1 1\n", "broken.txt");
-        var r = Sim("--level-file", file, "--shots", "90");
+        var r = Sim(file, shots: "90");
         Assert.Equal(2, r.ExitCode);
         Assert.Equal("", r.Output);
         Assert.Contains("line 3", r.Error);
@@ -136,20 +146,11 @@ public sealed class SimRunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new string[0], "--level")]
-    [InlineData(new[] { "--level" }, "needs a value")]
-    [InlineData(new[] { "--level", "0" }, "--level")]
-    [InlineData(new[] { "--level", "two" }, "--level")]
-    [InlineData(new[] { "--level", "9999" }, "not a shipped level")]
-    [InlineData(new[] { "--level", "1", "--seed", "-4" }, "--seed")]
-    [InlineData(new[] { "--level", "1", "--shots", "90 sideways" }, "sideways")]
-    [InlineData(new[] { "--level", "1", "--shots", "@1;2" }, "@1;2")]
-    [InlineData(new[] { "--level", "1", "--bot", "--shots", "90" }, "--bot")]
-    [InlineData(new[] { "--level", "1", "--frobnicate" }, "--frobnicate")]
-    [InlineData(new[] { "--level-file", "no-such-dir/no-such-level.txt" }, "no-such-level.txt")]
-    public void Bad_arguments_exit_2_with_one_line_naming_the_problem(string[] args, string named)
+    [InlineData(9999, null, "not a shipped level")]
+    [InlineData(null, "no-such-dir/no-such-level.txt", "no-such-level.txt")]
+    public void A_level_that_cannot_be_had_exits_2_with_one_line_naming_it(int? level, string? file, string named)
     {
-        var r = Sim(args);
+        var r = Sim(file, level: level);
         Assert.Equal(2, r.ExitCode);
         Assert.Equal("", r.Output);
         Assert.Contains(named, r.Error);
@@ -160,17 +161,16 @@ public sealed class SimRunnerTests : IDisposable
     [Fact]
     public void The_same_level_seed_and_shots_give_the_same_bytes_and_a_bot_run_replays_from_its_shots()
     {
-        string[] args = ["--level", "1", "--seed", "7", "--shots", "80 swap 100 @1.2,2 95"];
-        var first = Sim(args);
-        var second = Sim(args);
+        var first = Sim(level: 1, seed: 7, shots: "80 swap 100 @1.2,2 95");
+        var second = Sim(level: 1, seed: 7, shots: "80 swap 100 @1.2,2 95");
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(first.Output, second.Output);
 
         string file = LevelFile(BluePairLevel.Replace("LIMIT 0/10", "LIMIT 0/4"));
-        var bot = Json(Sim("--level-file", file, "--seed", "3", "--bot"));
+        var bot = Json(Sim(file, seed: 3, bot: true));
         string shots = string.Join(' ', bot.GetProperty("shots").EnumerateArray().Select(s => s.GetProperty("input").GetString()));
         Assert.NotEqual("", shots);
-        var replay = Sim("--level-file", file, "--seed", "3", "--shots", shots);
-        Assert.Equal(Sim("--level-file", file, "--seed", "3", "--bot").Output, replay.Output);
+        var replay = Sim(file, seed: 3, shots: shots);
+        Assert.Equal(Sim(file, seed: 3, bot: true).Output, replay.Output);
     }
 }

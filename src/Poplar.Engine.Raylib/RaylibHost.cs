@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Poplar.Engine.Diagnostics;
+using Poplar.Engine.Drawing;
+using Poplar.Engine.Runtime;
+using Raylib_cs;
+
+namespace Poplar.Engine.Raylib;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class RaylibHostOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Poplar";
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Run this many frames and close (0 = until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Where the last of <see cref="Frames"/> is saved as a PNG, or null.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Raylib's own information lines, and the sound library's, are shown too.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Start-up and frame-time figures are written to <see cref="Report"/>.</summary>
+    public bool Timings { get; init; }
+
+    /// <summary>Where the timings go (standard error in the executable).</summary>
+    public TextWriter? Report { get; init; }
+
+    /// <summary>Where the saved screenshots are announced, one line each (standard output in the executable).</summary>
+    public TextWriter? Notices { get; init; }
+
+    /// <summary>The folder F12 saves screenshots into (made when missing).</summary>
+    public string PicturesFolder { get; init; } = ".";
+
+    /// <summary>The local time that names a screenshot.</summary>
+    public Func<DateTime> LocalNow { get; init; } = () => default;
+}
+
+/// <summary>
+/// Runs a game in a window: checks for a display, opens the window, the sound device and the input,
+/// has the game build its runtime on a worker while the window opens, ticks it with the real frame
+/// time, draws its render list into the letterboxed viewport, saves screenshots, and closes down in
+/// order. Returns the process's exit code: 0 when the window closed, 2 with no display to open it on,
+/// 1 when the game could not be built.
+/// </summary>
+public sealed class RaylibHost(RaylibHostOptions options, Log log)
+{
+    public const int ExitClosed = 0, ExitGameFailed = 1, ExitNoDisplay = 2;
+
+    public int Run(IDesktopGame game)
+    {
+        // Without a display the window library crashes the process; nothing is started before this.
+        if (Display.Problem() is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitNoDisplay;
+        }
+
+        var phases = new StartupPhases(options.Timings);
+        phases.Mark("main");
+        // Painting the sprites overlaps with opening the window.
+        var packing = game.StartPreparing();
+        var painting = packing.ContinueWith(t =>
+        {
+            var atlas = t.Result;
+            phases.Mark("sprites painted and packed");
+            var pages = RaylibRenderer.PreparePages(atlas);
+            phases.Mark("atlas pages prepared");
+            // The prepared copies go to the card; the atlas lets go of its own (16 MB for a 2048 page),
+            // and painting the same art again brings them back if they are ever read.
+            atlas.ReleasePages(game.RepaintPages);
+            // Painting leaves tens of megabytes of garbage: collected here, while the window opens.
+            StartupMemory.CollectGarbage();
+            phases.Mark("start-up garbage collected");
+            return pages;
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        var glyphs = Task.Run(() => game.ReadFont() is { } ttf ? RaylibFont.Prepare(ttf) : null);
+
+        // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
+        if (!options.Dev) SoundLibrary.Quieten();
+        var audioOpening = Task.Run(() =>
+        {
+            var audio = new RaylibAudioBackend(log);
+            game.SoundDeviceOpened(audio);
+            return audio;
+        });
+
+        // The game is plain managed code: it is built on a worker of its own while the window opens,
+        // for the viewport the asked-for window size gives. Nothing of it is touched here until that
+        // build is over.
+        var input = new RaylibInput();
+        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        var building = StartBuilding(() => game.Build(new DesktopBuild(input, audioOpening, packing, assumed, phases)));
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            log.Error("could not open a window on this display");
+            return ExitNoDisplay;
+        }
+        phases.Mark("window");
+        using var capture = RaylibCapture.Redirect(log);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(monitor);
+        Raylib_cs.Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+
+        var font = LoadFont(glyphs);
+        phases.Mark("font");
+        var renderer = new RaylibRenderer { Font = font };
+        GameRuntime? runtime = null;
+        try
+        {
+            renderer.UploadAtlas(painting.GetAwaiter().GetResult());
+            phases.Mark("atlas uploaded");
+
+            var viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            runtime = BuiltOrNull(building, "the game could not be started");
+            if (runtime is null) return ExitGameFailed;
+            if (runtime.Screen.Width != viewport.Width || runtime.Screen.Height != viewport.Height)
+            {
+                // The window did not come out at the size asked for: the board's scale depends on it, so
+                // the game is built again here for the real viewport (the first one is dropped unplayed).
+                log.Info($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} instead of {options.WindowWidth}x{options.WindowHeight}; building the scene for it");
+                game.Drop(runtime);
+                runtime = null;
+                runtime = BuiltOrNull(StartBuilding(() => game.Build(new DesktopBuild(input, audioOpening, packing, viewport, phases))),
+                    "the game could not be started");
+                if (runtime is null) return ExitGameFailed;
+            }
+            phases.Mark("scene built");
+            Play(game, runtime, input, renderer, font, capture, monitor, viewport, phases);
+            return ExitClosed;
+        }
+        finally
+        {
+            // GPU resources go before the window (and its GL context); the game saves last.
+            renderer.Dispose();
+            font.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            if (audioOpening.IsCompletedSuccessfully) audioOpening.Result.Dispose();
+            if (runtime is not null) game.Closed(runtime);
+        }
+    }
+
+    /// <summary>
+    /// The runtime of a finished build, or null (with one line in the log naming what went wrong)
+    /// when the build threw. The full exception goes to the log as a debug line.
+    /// </summary>
+    internal GameRuntime? BuiltOrNull(Task<GameRuntime> building, string what)
+    {
+        try
+        {
+            return building.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            log.Error(BuildFailure(what, ex));
+            log.Debug(ex.ToString());
+            return null;
+        }
+    }
+
+    /// <summary>One line for a failed build: what failed and the innermost cause.</summary>
+    public static string BuildFailure(string what, Exception ex)
+    {
+        var cause = ex is AggregateException or TypeInitializationException or System.Reflection.TargetInvocationException
+            ? ex.GetBaseException()
+            : ex;
+        if (cause is TypeInitializationException { InnerException: { } inner }) cause = inner;
+        return $"{what}: {cause.GetType().Name}: {cause.Message}";
+    }
+
+    private void Play(IDesktopGame game, GameRuntime runtime, RaylibInput input, RaylibRenderer renderer, RaylibFont font,
+        RaylibCapture capture, int monitor, Letterbox viewport, StartupPhases phases)
+    {
+        // Read only on handheld platforms, so it could wait for the window.
+        runtime.Screen.Dpi = MonitorDpi(monitor);
+        var world = DrawingWorld.Of(runtime);
+        world.Fonts = font;
+        runtime.Render = () =>
+        {
+            world.RenderList.Build();
+            renderer.DrawFrame(world.RenderList, viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        };
+
+        var frameTimes = new List<double>(Math.Max(16, options.Frames));
+        var frameClock = Stopwatch.StartNew();
+        int frame = 0;
+        bool firstPresented = false;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !game.QuitRequested)
+        {
+            if (Raylib_cs.Raylib.IsWindowResized())
+                viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            runtime.Screen.Width = viewport.Width;
+            runtime.Screen.Height = viewport.Height;
+            input.ViewportOffset = new Vector2(viewport.X, viewport.Y);
+
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            runtime.Tick(frame == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
+            frame++;
+
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            bool f12 = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+            else if (f12) SaveScreenshot(ScreenshotPath());
+            Raylib_cs.Raylib.EndDrawing();
+            capture.Discard(f12);
+
+            double t = frameClock.Elapsed.TotalMilliseconds;
+            frameClock.Restart();
+            if (!firstPresented)
+            {
+                firstPresented = true;
+                if (options.Timings)
+                {
+                    phases.Mark("first frame presented");
+                    string note = game.StartupNote is { } n ? $" ({n})" : "";
+                    options.Report?.WriteLine($"timings: start-up {phases}{note}");
+                }
+                StartupMemory.Release();
+            }
+            else frameTimes.Add(t);
+            if (last) break;
+        }
+
+        if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
+        if (options.Timings) ReportManagedMemory();
+    }
+
+    /// <summary>
+    /// A new file in the pictures folder named by the local time, "poplar-20270103-221500.png", with
+    /// "-2", "-3"… added when that name is taken (two presses in one second).
+    /// </summary>
+    private string ScreenshotPath() => ScreenshotPath(options.PicturesFolder, options.LocalNow(), File.Exists);
+
+    public static string ScreenshotPath(string folder, DateTime when, Func<string, bool> exists)
+    {
+        string stem = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"poplar-{when:yyyyMMdd-HHmmss}"));
+        string path = stem + ".png";
+        for (int n = 2; exists(path); n++) path = string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.png");
+        return path;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (Raylib_cs.Raylib.ExportImage(image, path)) options.Notices?.WriteLine($"screenshot saved to {path}");
+            else log.Warning($"could not save the screenshot to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"could not save the screenshot to {path}: {ex.Message}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> on a thread of its own (the worker pool is busy painting and
+    /// synthesising then); the task ends with its result or its exception.
+    /// </summary>
+    public static Task<T> StartBuilding<T>(Func<T> build)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.SetResult(build()); }
+            catch (Exception ex) { done.SetException(ex); }
+        }, maxStackSize: 8 << 20)
+        {
+            IsBackground = true,
+            Name = "scene build",
+        };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static float MonitorDpi(int monitor)
+    {
+        int mm = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        if (mm <= 0 || px <= 0) return 96f;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 50f and <= 800f ? dpi : 96f;
+    }
+
+    private RaylibFont LoadFont(Task<RaylibFont.Prepared?> glyphs)
+    {
+        try
+        {
+            return glyphs.Result is { } prepared ? new RaylibFont(prepared) : new RaylibFont();
+        }
+        catch (Exception ex)
+        {
+            log.Warning($"font: {ex.GetBaseException().Message}; using the built-in font");
+            return new RaylibFont();
+        }
+    }
+
+    /// <summary>The managed heap as the last collection left it, and what the collector holds from the system.</summary>
+    private void ReportManagedMemory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        const double mb = 1024.0 * 1024.0;
+        options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"timings: managed heap {info.HeapSizeBytes / mb:F1} MB, committed {info.TotalCommittedBytes / mb:F1} MB, " +
+            $"{GC.CollectionCount(0)} collections, {Process.GetCurrentProcess().Threads.Count} threads"));
+    }
+
+    private void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
+    {
+        times.Sort();
+        double Pct(double p) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(p * times.Count) - 1)];
+        options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"timings: {times.Count} frames, median {Pct(0.5):F2} ms, p95 {Pct(0.95):F2} ms, max {times[^1]:F2} ms; " +
+            $"{list.Count} items in {renderer.LastBatches} batches"));
+    }
+}
