@@ -22,7 +22,7 @@ public sealed class RaylibHostOptions
     /// <summary>Where the last of <see cref="Frames"/> is saved as a PNG, or null.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Raylib's own information lines, and the sound library's, are shown too.</summary>
+    /// <summary>Raylib's own information lines go into the log too.</summary>
     public bool Dev { get; init; }
 
     /// <summary>Start-up and frame-time figures are written to <see cref="Report"/>.</summary>
@@ -61,6 +61,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             return ExitNoDisplay;
         }
 
+        // Raylib's lines (the sound device is opened on a worker next) go into the log from here on.
+        RaylibTrace.Into(log, everything: options.Dev);
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
@@ -82,7 +84,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var glyphs = Task.Run(() => game.ReadFont() is { } ttf ? RaylibFont.Prepare(ttf) : null);
 
         // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
-        if (!options.Dev) SoundLibrary.Quieten();
+        SoundLibrary.Quieten();
         var audioOpening = Task.Run(() =>
         {
             var audio = new RaylibAudioBackend(log);
@@ -99,7 +101,6 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
@@ -113,6 +114,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(monitor);
         Raylib_cs.Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, monitor at {refresh} Hz, vsync {(options.VSync ? "on" : "off")}"));
 
         var font = LoadFont(glyphs);
         phases.Mark("font");
@@ -124,7 +127,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             phases.Mark("atlas uploaded");
 
             var viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-            runtime = BuiltOrNull(building, "the game could not be started");
+            runtime = BuiltOrNull(building, log, "the game could not be started");
             if (runtime is null) return ExitGameFailed;
             if (runtime.Screen.Width != viewport.Width || runtime.Screen.Height != viewport.Height)
             {
@@ -134,7 +137,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 game.Drop(runtime);
                 runtime = null;
                 runtime = BuiltOrNull(StartBuilding(() => game.Build(new DesktopBuild(input, audioOpening, packing, viewport, phases))),
-                    "the game could not be started");
+                    log, "the game could not be started");
                 if (runtime is null) return ExitGameFailed;
             }
             phases.Mark("scene built");
@@ -156,7 +159,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
     /// The runtime of a finished build, or null (with one line in the log naming what went wrong)
     /// when the build threw. The full exception goes to the log as a debug line.
     /// </summary>
-    internal GameRuntime? BuiltOrNull(Task<GameRuntime> building, string what)
+    public static T? BuiltOrNull<T>(Task<T> building, Log log, string what) where T : class
     {
         try
         {
