@@ -1,3 +1,5 @@
+using Poplar.Engine.Diagnostics;
+
 namespace Poplar.Benchmarks;
 
 public static class Program

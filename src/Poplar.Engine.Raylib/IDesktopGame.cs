@@ -11,8 +11,11 @@ namespace Poplar.Engine.Raylib;
 /// </summary>
 public interface IDesktopGame
 {
-    /// <summary>Starts the work that needs no window on workers: painting and packing the sprites (the host uploads the atlas's pages), making the sounds.</summary>
-    Task<Atlas> StartPreparing();
+    /// <summary>
+    /// Starts the work that needs no window on workers: painting and packing the sprites for the
+    /// viewport the asked-for window gives (the host uploads the atlas's pages), making the sounds.
+    /// </summary>
+    Task<Atlas> StartPreparing(Letterbox viewport);
 
     /// <summary>Paints the same pages again, for an atlas that has let go of its own.</summary>
     IReadOnlyList<RgbaImage> RepaintPages();
@@ -28,6 +31,12 @@ public interface IDesktopGame
 
     /// <summary>A runtime that was built but will not be played (the window came out at another size).</summary>
     void Drop(GameRuntime runtime);
+
+    /// <summary>
+    /// Plays the built game on the window's thread: shows frames with <see cref="DesktopFrames.Next"/>
+    /// until it returns false (the window closed, or ran the frames or seconds asked for) or the game is done.
+    /// </summary>
+    void Play(GameRuntime runtime, DesktopFrames frames);
 
     /// <summary>True once the game asked to close the window (a "Quit" button).</summary>
     bool QuitRequested { get; }
@@ -45,3 +54,16 @@ public interface IDesktopGame
 /// the viewport to lay the scene out for, and the start-up steps to mark.
 /// </summary>
 public sealed record DesktopBuild(RaylibInput Input, Task<RaylibAudioBackend> Audio, Task<Atlas> Atlas, Letterbox Viewport, StartupPhases Phases);
+
+/// <summary>The window's frames, as the host hands them to the game to show.</summary>
+public abstract class DesktopFrames
+{
+    /// <summary>
+    /// Shows one frame: input, the game's frame (of <paramref name="length"/> seconds, or the real
+    /// time since the last one), drawing. False once the window is to close.
+    /// </summary>
+    public abstract bool Next(float? length = null);
+
+    /// <summary>A scripted start is over: a screenshot asked for without --frames is taken on the next frame, which is the last.</summary>
+    public abstract void ScriptDone();
+}

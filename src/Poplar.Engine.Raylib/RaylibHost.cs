@@ -19,6 +19,12 @@ public sealed class RaylibHostOptions
     /// <summary>Run this many frames and close (0 = until the window closes).</summary>
     public int Frames { get; init; }
 
+    /// <summary>Run this many seconds after the first frame and close (0 = until the window closes).</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>The window size was not asked for: on a screen it does not fit it is made smaller, keeping its shape.</summary>
+    public bool FitToMonitor { get; init; }
+
     /// <summary>Where the last of <see cref="Frames"/> is saved as a PNG, or null.</summary>
     public string? Screenshot { get; init; }
 
@@ -50,6 +56,8 @@ public sealed class RaylibHostOptions
 /// </summary>
 public sealed class RaylibHost(RaylibHostOptions options, Log log)
 {
+    private RaylibHostOptions Options => options;
+
     public const int ExitClosed = 0, ExitGameFailed = 1, ExitNoDisplay = 2;
 
     public int Run(IDesktopGame game)
@@ -66,12 +74,15 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
-        var packing = game.StartPreparing();
+        // The art is painted for the viewport of the asked-for window, near the size it is drawn, so
+        // the atlas needs no mipmaps.
+        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        var packing = game.StartPreparing(assumed);
         var painting = packing.ContinueWith(t =>
         {
             var atlas = t.Result;
             phases.Mark("sprites painted and packed");
-            var pages = RaylibRenderer.PreparePages(atlas);
+            var pages = RaylibRenderer.PreparePages(atlas, mipmaps: false);
             phases.Mark("atlas pages prepared");
             // The prepared copies go to the card; the atlas lets go of its own (16 MB for a 2048 page),
             // and painting the same art again brings them back if they are ever read.
@@ -96,7 +107,6 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         // for the viewport the asked-for window size gives. Nothing of it is touched here until that
         // build is over.
         var input = new RaylibInput();
-        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
         var building = StartBuilding(() => game.Build(new DesktopBuild(input, audioOpening, packing, assumed, phases)));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -112,6 +122,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         using var capture = RaylibCapture.Redirect(log);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        if (options.FitToMonitor) FitToMonitor(monitor);
         int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(monitor);
         Raylib_cs.Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
         log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -141,6 +152,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 if (runtime is null) return ExitGameFailed;
             }
             phases.Mark("scene built");
+            // The game was built on the worker; from here on this thread runs it.
+            using var onThisThread = runtime.Enter();
             Play(game, runtime, input, renderer, font, capture, monitor, viewport, phases);
             return ExitClosed;
         }
@@ -190,18 +203,39 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
+        var frames = new WindowFrames(this, game, runtime, input, renderer, capture, viewport, phases);
         runtime.Render = () =>
         {
             world.RenderList.Build();
-            renderer.DrawFrame(world.RenderList, viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            var v = frames.Viewport;
+            renderer.DrawFrame(world.RenderList, v.X, v.Y, v.Width, v.Height);
         };
+        game.Play(runtime, frames);
+        var frameTimes = frames.Times;
+        if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
+        if (options.Timings) ReportManagedMemory();
+    }
 
-        var frameTimes = new List<double>(Math.Max(16, options.Frames));
-        var frameClock = Stopwatch.StartNew();
-        int frame = 0;
-        bool firstPresented = false;
-        while (!Raylib_cs.Raylib.WindowShouldClose() && !game.QuitRequested)
+    /// <summary>The window's frames: what <see cref="IDesktopGame.Play"/> shows its game with.</summary>
+    private sealed class WindowFrames(RaylibHost host, IDesktopGame game, GameRuntime runtime, RaylibInput input,
+        RaylibRenderer renderer, RaylibCapture capture, Letterbox viewport, StartupPhases phases) : DesktopFrames
+    {
+        private readonly RaylibHostOptions _options = host.Options;
+        private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+        private Stopwatch? _running;
+        private int _frame;
+        private bool _finished, _scriptDone;
+
+        public List<double> Times { get; } = new(Math.Max(16, host.Options.Frames));
+
+        /// <summary>Where the game is drawn in the window: the letterbox of its current size.</summary>
+        public Letterbox Viewport => viewport;
+
+        public override void ScriptDone() => _scriptDone = true;
+
+        public override bool Next(float? length = null)
         {
+            if (_finished || Raylib_cs.Raylib.WindowShouldClose() || game.QuitRequested) return false;
             if (Raylib_cs.Raylib.IsWindowResized())
                 viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             runtime.Screen.Width = viewport.Width;
@@ -210,42 +244,66 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Color.Black);
-            runtime.Tick(frame == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
-            frame++;
+            runtime.Tick(_frame == 0 ? 0f : length ?? Raylib_cs.Raylib.GetFrameTime());
+            _frame++;
 
-            bool last = options.Frames > 0 && frame >= options.Frames;
+            bool last = (_options.Frames > 0 && _frame >= _options.Frames)
+                || (_scriptDone && _options.Frames == 0 && _options.Screenshot is not null);
             bool f12 = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
-            else if (f12) SaveScreenshot(ScreenshotPath());
+            if (last && _options.Screenshot is not null) host.SaveScreenshot(_options.Screenshot);
+            else if (f12) host.SaveScreenshot(host.ScreenshotPath());
             Raylib_cs.Raylib.EndDrawing();
             capture.Discard(f12);
 
-            double t = frameClock.Elapsed.TotalMilliseconds;
-            frameClock.Restart();
-            if (!firstPresented)
+            double t = _frameClock.Elapsed.TotalMilliseconds;
+            _frameClock.Restart();
+            if (_running is null)
             {
-                firstPresented = true;
-                if (options.Timings)
+                if (_options.Timings)
                 {
                     phases.Mark("first frame presented");
+                    _options.Report?.WriteLine(BareWindow.FirstFrameLine(StartupPhases.SinceProcessStart(),
+                        Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
                     string note = game.StartupNote is { } n ? $" ({n})" : "";
-                    options.Report?.WriteLine($"timings: start-up {phases}{note}");
+                    _options.Report?.WriteLine($"timings: start-up {phases}{note}");
+                    _options.Report?.WriteLine($"timings: atlas {string.Join(", ", renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
                 }
                 StartupMemory.Release();
+                _running = Stopwatch.StartNew();
             }
-            else frameTimes.Add(t);
-            if (last) break;
+            else Times.Add(t);
+            if (last) _finished = true;
+            if (_options.Seconds > 0 && _running.Elapsed.TotalSeconds >= _options.Seconds) _finished = true;
+            return !_finished;
         }
+    }
 
-        if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
-        if (options.Timings) ReportManagedMemory();
+    /// <summary>The share of the monitor's height the window may take when no size is asked for.</summary>
+    public const float MonitorHeightShare = 0.9f;
+
+    /// <summary>The default window size on a monitor of the given height: at most 90 % of it, same aspect.</summary>
+    public static (int Width, int Height) DefaultWindowSize(int width, int height, int monitorHeight)
+    {
+        if (monitorHeight <= 0 || height <= monitorHeight * MonitorHeightShare) return (width, height);
+        int h = (int)(monitorHeight * MonitorHeightShare);
+        return ((int)MathF.Round(h * (float)width / height), h);
+    }
+
+    private void FitToMonitor(int monitor)
+    {
+        var (w, h) = DefaultWindowSize(options.WindowWidth, options.WindowHeight, Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        if ((w, h) == (options.WindowWidth, options.WindowHeight)) return;
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        var at = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        Raylib_cs.Raylib.SetWindowPosition((int)at.X + (Raylib_cs.Raylib.GetMonitorWidth(monitor) - w) / 2,
+            (int)at.Y + (Raylib_cs.Raylib.GetMonitorHeight(monitor) - h) / 2);
     }
 
     /// <summary>
     /// A new file in the pictures folder named by the local time, "poplar-20270103-221500.png", with
     /// "-2", "-3"… added when that name is taken (two presses in one second).
     /// </summary>
-    private string ScreenshotPath() => ScreenshotPath(options.PicturesFolder, options.LocalNow(), File.Exists);
+    internal string ScreenshotPath() => ScreenshotPath(options.PicturesFolder, options.LocalNow(), File.Exists);
 
     public static string ScreenshotPath(string folder, DateTime when, Func<string, bool> exists)
     {
@@ -255,7 +313,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         return path;
     }
 
-    private void SaveScreenshot(string path)
+    internal void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
@@ -325,12 +383,6 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             $"{GC.CollectionCount(0)} collections, {Process.GetCurrentProcess().Threads.Count} threads"));
     }
 
-    private void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer)
-    {
-        times.Sort();
-        double Pct(double p) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(p * times.Count) - 1)];
-        options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"timings: {times.Count} frames, median {Pct(0.5):F2} ms, p95 {Pct(0.95):F2} ms, max {times[^1]:F2} ms; " +
-            $"{list.Count} items in {renderer.LastBatches} batches"));
-    }
+    private void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer) =>
+        options.Report?.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches"));
 }

@@ -36,6 +36,13 @@ public sealed class RaylibInput : IInputSource
         return KeyboardKey.Null;
     }
 
+    /// <summary>The engine key for a raylib key, or none for a key the game does not read.</summary>
+    public static Key FromRaylib(KeyboardKey key)
+    {
+        foreach (var (k, r) in KeyMap) if (r == key) return k;
+        return Key.None;
+    }
+
     public InputSample Read()
     {
         var s = new InputSample();
@@ -53,8 +60,16 @@ public sealed class RaylibInput : IInputSource
         }
         s.PointerPosition = pos - ViewportOffset;
         s.PointerDown = down;
+        s.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (k, r) in KeyMap)
             if (Raylib_cs.Raylib.IsKeyDown(r)) s.SetKey(k, true);
+        // Presses queued since the last frame, so a key pressed and released between two frames
+        // still counts once; the queue is emptied each frame.
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var key = FromRaylib((KeyboardKey)code);
+            if (key != Key.None) s.KeysPressed |= 1UL << (int)key;
+        }
         return s;
     }
 }

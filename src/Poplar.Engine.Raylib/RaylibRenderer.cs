@@ -18,14 +18,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibFont? Font { get; set; }
 
+    /// <summary>The sizes of the atlas pages uploaded.</summary>
+    public IEnumerable<(int Width, int Height)> PageSizes => _pages.Select(t => (t.Width, t.Height));
+
     /// <summary>Texture changes in the last frame (each one starts a new batch).</summary>
     public int LastBatches { get; private set; }
 
     /// <summary>Uploads atlas pages as textures with mipmaps and trilinear filtering.</summary>
     public void UploadAtlas(Atlas atlas) => UploadAtlas(PreparePages(atlas));
 
-    /// <summary>Copies atlas pages into raylib images with their mipmap chains (CPU work, safe off the main thread).</summary>
-    public static Image[] PreparePages(Atlas atlas)
+    /// <summary>
+    /// Copies atlas pages into raylib images, with their mipmap chains if asked (CPU work, safe off the
+    /// main thread). Sprites painted near the size they are drawn need none: a chain adds a third to the
+    /// page's memory and trilinear sampling costs more per pixel than bilinear.
+    /// </summary>
+    public static Image[] PreparePages(Atlas atlas, bool mipmaps = true)
     {
         var result = new Image[atlas.Pages.Count];
         for (int i = 0; i < result.Length; i++)
@@ -34,7 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var data = Raylib_cs.Raylib.MemAlloc((uint)page.Pixels.Length);
             page.Pixels.AsSpan().CopyTo(new Span<byte>(data, page.Pixels.Length));
             var img = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib_cs.Raylib.ImageMipmaps(&img);
+            if (mipmaps) Raylib_cs.Raylib.ImageMipmaps(&img);
             result[i] = img;
         }
         return result;

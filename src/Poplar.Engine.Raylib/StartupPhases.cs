@@ -9,18 +9,23 @@ namespace Poplar.Engine.Raylib;
 public sealed class StartupPhases(bool enabled)
 {
     private readonly DateTime _start = enabled ? Process.GetCurrentProcess().StartTime : default;
-    private readonly List<(string Name, double Ms)> _marks = new();
+    private readonly List<(string Name, double Ms, double Cpu)> _marks = new();
 
+    /// <summary>Notes a step, with the time since the process started and the CPU time the process has spent by then.</summary>
     public void Mark(string name)
     {
         if (!enabled) return;
         double ms = (DateTime.Now - _start).TotalMilliseconds;
-        lock (_marks) _marks.Add((name, ms));
+        double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        lock (_marks) _marks.Add((name, ms, cpu));
     }
+
+    /// <summary>Milliseconds since this process started.</summary>
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public override string ToString()
     {
         lock (_marks)
-            return string.Join(", ", _marks.OrderBy(m => m.Ms).Select(m => $"{m.Name} {m.Ms:F0} ms"));
+            return string.Join(", ", _marks.OrderBy(m => m.Ms).Select(m => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m.Name} {m.Ms:F0} ms (cpu {m.Cpu:F2} s)")));
     }
 }

@@ -6,7 +6,10 @@ using Poplar.Engine.Storage;
 using Poplar.Engine.Timing;
 using Poplar.Game.Art;
 using Poplar.Game.Board;
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Input;
 using Poplar.Game.Level;
+using Poplar.Game.Play.Driver;
 using Poplar.Game.Scenes;
 using Poplar.Game.Sound;
 
@@ -20,16 +23,21 @@ namespace Poplar;
 public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
 {
     private volatile bool _quitRequested;
+    private float _paintScale = 1f;
 
     /// <summary>Plays the game in a window; the exit code of the process.</summary>
     public static int Run(DesktopOptions options, Log log, TextWriter output, TextWriter error)
     {
+        // A recording names the seed it was played with, so that "play" replays it.
+        if (options.RecordFile is not null) options.Seed ??= (ulong)DateTime.Now.Ticks;
         var host = new RaylibHost(new RaylibHostOptions
         {
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
+            FitToMonitor = !options.WindowSizeGiven,
             VSync = options.VSync,
             Frames = options.Frames,
+            Seconds = options.Seconds,
             Screenshot = options.Screenshot,
             Dev = options.Dev,
             Timings = options.Timings,
@@ -41,14 +49,16 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
         return host.Run(new DesktopGame(options, log));
     }
 
-    public Task<Atlas> StartPreparing()
+    public Task<Atlas> StartPreparing(Letterbox viewport)
     {
         // The sound effects are synthesised on workers too, and the music once a device is there.
         _ = GameSounds.Shared.StartMaking();
-        return GameSprites.StartLoading();
+        // The sprites are painted at the size the window shows them (see GameArt.ScaleForView).
+        _paintScale = GameArt.ScaleForView(viewport.Height);
+        return GameSprites.StartLoadingFor(_paintScale);
     }
 
-    public IReadOnlyList<RgbaImage> RepaintPages() => GameSprites.Pack(GameArt.PaintAll()).Pages;
+    public IReadOnlyList<RgbaImage> RepaintPages() => GameSprites.Pack(GameArt.PaintAll(_paintScale)).Pages;
 
     public byte[]? ReadFont() => GameFonts.ReadAll();
 
@@ -59,7 +69,8 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
 
     public bool QuitRequested => _quitRequested;
 
-    public string? StartupNote => $"painting took {GameArt.LastPaintMilliseconds:F0} ms";
+    public string? StartupNote => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"painting took {GameArt.LastPaintMilliseconds:F0} ms, sprites painted at {_paintScale:0.###}");
 
     public GameRuntime Build(DesktopBuild build)
     {
@@ -74,7 +85,13 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             Log = log,
         });
         audio.Now = () => runtime.Clock.TimeAsDouble;
-        runtime.Clock.LocalNow = () => DateTime.Now;
+        if (options.Now is DateTime start)
+        {
+            // The game's local clock starts where --now says and runs on in real time.
+            var opened = DateTime.Now;
+            runtime.Clock.LocalNow = () => start + (DateTime.Now - opened);
+        }
+        else runtime.Clock.LocalNow = () => DateTime.Now;
         runtime.Screen.Platform = "desktop";
         runtime.Screen.Width = build.Viewport.Width;
         runtime.Screen.Height = build.Viewport.Height;
@@ -90,24 +107,27 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
         return runtime;
     }
 
-    public void Drop(GameRuntime runtime)
-    {
-        // The dropped build's managers and listeners live on in the game's statics: cleared first,
-        // as for a fresh process.
-        Poplar.Game.GameStatics.Reset();
-        runtime.Settings.Dispose();
-    }
+    // The dropped build's game goes with its runtime: the new runtime starts a fresh one.
+    public void Drop(GameRuntime runtime) => runtime.Settings.Dispose();
 
     public void Closed(GameRuntime runtime) => runtime.Settings.Dispose();
 
     /// <summary>
-    /// Starts the scene "game" on the level asked for, or the one stored under "OpenLevel". A level file
-    /// is played under the number given with --level, or else under the number after the last shipped
-    /// level, so that leaving it leads to a real level.
+    /// Opens the title, or with --level or --level-file starts the scene "game" straight on that level.
+    /// A level file is played under the number given with --level, or else under the number after the
+    /// last shipped level, so that leaving it leads to a real level.
     /// </summary>
     private void StartGame(GameRuntime runtime)
     {
         GameBoot.Prepare(runtime);
+        Poplar.Game.Play.GamePlay.DevMode = options.Dev;
+        // "Quit" on the title and the map closes the window, as the close button does.
+        Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
+        if (options.Level is null && options.LevelFile is null)
+        {
+            GameBoot.StartTitle(runtime);
+            return;
+        }
         int level = options.Level ?? creatorBall.OpenLevel(runtime.Settings);
         if (options.LevelFile is not null)
         {
@@ -121,9 +141,97 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             }
             runtime.Resources.SetText(creatorBall.LevelPath(level), text);
         }
-        Poplar.Game.Play.GamePlay.DevMode = options.Dev;
-        // "Quit" on the game-over window closes the window while there is no level map to go back to.
-        Poplar.Game.Play.PlayWindows.QuitRequested = () => _quitRequested = true;
         GameBoot.StartLevel(runtime, level);
+    }
+
+    /// <summary>Length of a frame while a script plays or a session is recorded.</summary>
+    private const float ScriptFrameTime = 1f / 60f;
+
+    /// <summary>
+    /// Plays the window: the script first if there is one (the player takes over once it is done),
+    /// recording what is played if asked, with frames of a fixed length while a script plays or a
+    /// session is recorded, as "play" has them, so the two agree.
+    /// </summary>
+    public void Play(GameRuntime runtime, DesktopFrames frames)
+    {
+        if (options.AimSweep) runtime.Input.Source = new AimSweep(runtime.Screen);
+        float? length = options.Script.Count > 0 || options.RecordFile is not null ? ScriptFrameTime : null;
+        var overridable = new OverridableInput(runtime.Input.Source ?? throw new InvalidOperationException("the window's runtime has no input"));
+        runtime.Input.Source = overridable;
+        Action? endRecording = null;
+        if (options.RecordFile is not null)
+        {
+            var recorder = new SessionRecorder(runtime);
+            overridable.DeviceRead += recorder.Observe;
+            // Written as it goes, so a session that ends badly still leaves what was played.
+            endRecording = StartRecording(recorder);
+        }
+        if (options.Script.Count > 0) PlayScript(runtime, overridable, () => frames.Next(length));
+        frames.ScriptDone();
+        while (frames.Next(length)) { }
+        endRecording?.Invoke();
+    }
+
+    /// <summary>The window's frames as a script's frame host: each step shows its frame.</summary>
+    private sealed class WindowFrames(GameRuntime runtime, ScriptedInput pointer, Log log, Func<bool> frame) : IFrameHost
+    {
+        public GameRuntime Runtime => runtime;
+        public ScriptedInput Input => pointer;
+        public Log Log => log;
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++)
+                if (!frame()) throw new WindowClosedException();
+        }
+    }
+
+    private sealed class WindowClosedException : Exception;
+
+    private void PlayScript(GameRuntime runtime, OverridableInput input, Func<bool> frame)
+    {
+        input.Scripted = true;
+        try
+        {
+            var driver = new PlayDriver(new WindowFrames(runtime, input.Script, log, frame), options.Now ?? DateTime.Now);
+            var failure = driver.Run(options.Script);
+            if (failure is not null) log.Warning($"script {options.ScriptFile}: {failure}");
+            if (driver.Quit) _quitRequested = true;
+        }
+        catch (WindowClosedException) { }
+        finally
+        {
+            input.Scripted = false;
+            // The host's quit hooks again, in place of the driver's.
+            Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
+        }
+    }
+
+    /// <summary>Writes the recording's header now and each step as it comes; the action returned ends it with the quit.</summary>
+    private Action StartRecording(SessionRecorder recorder)
+    {
+        string path = options.RecordFile!;
+        bool failed = false;
+        void Write(string line, bool append)
+        {
+            if (failed) return;
+            try
+            {
+                if (append) File.AppendAllText(path, line + "\n");
+                else File.WriteAllText(path, line + "\n");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                failed = true;
+                log.Warning($"could not write the recording to {path}: {ex.Message}");
+            }
+        }
+        Write(SessionRecorder.Header(options.Seed ?? 0), append: false);
+        recorder.Recorded += step => Write(step, append: true);
+        return () =>
+        {
+            Write("quit", append: true);
+            if (!failed) log.Info($"session recorded to {path}");
+        };
     }
 }

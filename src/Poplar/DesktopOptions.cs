@@ -7,6 +7,10 @@ public sealed class DesktopOptions
     public int WindowHeight { get; set; } = 960;
     /// <summary>Run this many frames and exit (0 = until the window closes).</summary>
     public int Frames { get; set; }
+    /// <summary>Run this many seconds after the first frame and exit (0 = until the window closes).</summary>
+    public double Seconds { get; set; }
+    /// <summary>Hold the pointer down and sweep it from side to side, as a player aiming does (for measurements).</summary>
+    public bool AimSweep { get; set; }
     public string? Screenshot { get; set; }
     public string? SettingsPath { get; set; }
 
@@ -33,4 +37,16 @@ public sealed class DesktopOptions
     public int DemoSprites { get; set; }
     /// <summary>Print start-up and frame-time figures to standard error.</summary>
     public bool Timings { get; set; }
+    /// <summary>Whether --window gave the size (otherwise the window fits the screen it opens on).</summary>
+    public bool WindowSizeGiven { get; set; }
+    /// <summary>A session script to play in the window (the steps of "play").</summary>
+    public string? ScriptFile { get; set; }
+    public IReadOnlyList<Poplar.Game.Play.Driver.ScriptStep> Script { get; set; } = [];
+    /// <summary>Where to write what the player does, as a script "play" replays.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>The local time the game starts at (a script's clock steps move it on).</summary>
+    public DateTime? Now { get; set; }
+
+    /// <summary>The window's options from its command line; null with one line in <paramref name="error"/> for a bad one.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error) => Cli.WindowCommandLine.Parse(args, out error);
 }

@@ -60,7 +60,7 @@ public class WindowProcessTests
     public void The_log_goes_to_its_file_and_to_standard_error_only_when_asked_for_warnings_always(string? flag)
     {
         using var game = new GameProcess();
-        string[] args = ["--frames", "90", "--settings", game.Settings];
+        string[] args = ["--window", "540x960", "--frames", "90", "--settings", game.Settings];
         var (code, output, errors) = game.Run(flag is null ? args : [.. args, flag]);
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Equal("", output);
@@ -87,7 +87,7 @@ public class WindowProcessTests
     public void F12_saves_one_screenshot_into_the_pictures_folder_and_prints_its_path_once()
     {
         using var game = new GameProcess();
-        using var run = game.Start("--frames", "1200", "--timings", "--settings", game.Settings);
+        using var run = game.Start("--window", "540x960", "--frames", "1200", "--timings", "--settings", game.Settings);
         Assert.True(run.WaitFor(r => r.Errors.Contains("first frame presented")), $"no first frame: {run.Errors}");
 
         Xdotool("search", "--sync", "--name", "^Poplar$");

@@ -26,7 +26,9 @@ public class WindowSmokeTests
             Assert.True(code == 0, $"exit code {code}: {errors}");
             Assert.True(File.Exists(png), "no screenshot written");
             var image = PngReader.Read(File.ReadAllBytes(png));
-            Assert.Equal((540, 960), (image.Width, image.Height));
+            // The default 540 x 960 window, made smaller on a screen it would not fit, keeping its shape.
+            Assert.InRange(image.Height, 400, 960);
+            Assert.InRange(image.Width / (double)image.Height, 0.555, 0.570);
             Assert.True(image.DistinctColours(limit: 64) >= 16, $"only {image.DistinctColours(64)} colours: the window looks blank");
         }
         finally { Directory.Delete(dir, recursive: true); }
@@ -48,6 +50,26 @@ public class WindowSmokeTests
             Assert.Equal((0, 0, 0), image.Rgb(5, 300));
             Assert.Equal((0, 0, 0), image.Rgb(794, 300));
             Assert.NotEqual((0, 0, 0), image.Rgb(400, 300));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [SmokeFact]
+    public void A_script_drives_the_real_window_from_the_title_into_level_1_and_quits_with_the_progress_saved()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "session.txt"), settings = Path.Combine(dir, "settings.json");
+            File.WriteAllText(script, "tap PlayMain/Play\ntap Level1\ntap MenuPlay/Play\nshot 90\nquit\n");
+            var (code, errors) = RunGame("--script-file", script, "--settings", settings);
+            Assert.True(code == 0, $"exit code {code}: {errors}");
+            Assert.DoesNotContain("script", errors);
+            string stored = File.ReadAllText(settings);
+            // One life spent on level 1, which is the chosen level.
+            Assert.Matches("\"Lifes\":\\s*\\{\\s*\"int\":\\s*4", stored);
+            Assert.Matches("\"OpenLevel\":\\s*\\{\\s*\"int\":\\s*1", stored);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -48,6 +48,9 @@ public sealed class Animator : Component
     /// <summary>Raised when a clip that does not loop reaches its end (with the state's name).</summary>
     public event Action<string>? StateFinished;
 
+    /// <summary>Raised each time a state is entered (with the state's name), by a transition or by <see cref="Play"/>.</summary>
+    public event Action<string>? StateEntered;
+
     public string? CurrentStateName => _current?.Name;
 
     /// <summary>Seconds since the current state started (scaled by the speeds).</summary>
@@ -100,6 +103,7 @@ public sealed class Animator : Component
         _current = s;
         _time = time;
         Apply();
+        StateEntered?.Invoke(s.Name);
     }
 
     protected internal override void Awake() => _renderer = GetComponent<SpriteRenderer>();

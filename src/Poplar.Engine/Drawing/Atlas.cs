@@ -62,7 +62,8 @@ public sealed class Atlas
 }
 
 /// <summary>
-/// Packs named pictures into as few power-of-two pages as it can (shelf packing, tallest first). Each
+/// Packs named pictures into as few power-of-two pages as it can (skyline packing, tallest first), each
+/// page the smallest that takes what is left. Each
 /// picture gets <see cref="Padding"/> pixels of border on every side filled by repeating its edge
 /// pixels, so bilinear filtering at a sprite's edge never reads a neighbour.
 /// </summary>
@@ -71,7 +72,7 @@ public sealed class AtlasPacker
     private readonly List<Entry> _entries = new();
     private readonly HashSet<string> _names = new(StringComparer.Ordinal);
 
-    private sealed record Entry(string Name, RgbaImage Image, Vector2 Pivot, float PixelsPerUnit, SliceBorder Border);
+    private sealed record Entry(string Name, RgbaImage Image, Vector2 Pivot, float PixelsPerUnit, SliceBorder Border, float Density);
 
     public int Padding { get; init; } = 2;
     public int MinPageSize { get; init; } = 256;
@@ -79,13 +80,18 @@ public sealed class AtlasPacker
 
     public int Count => _entries.Count;
 
-    public void Add(string name, RgbaImage image, Vector2? pivot = null, float pixelsPerUnit = 100f, SliceBorder border = default)
+    /// <summary>
+    /// Adds a picture. <paramref name="density"/> is its pixels per pixel of the size it was designed at
+    /// (below 1 for a picture painted smaller); slice borders are in its own pixels.
+    /// </summary>
+    public void Add(string name, RgbaImage image, Vector2? pivot = null, float pixelsPerUnit = 100f, SliceBorder border = default, float density = 1f)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(density);
         ArgumentNullException.ThrowIfNull(image);
         if (!_names.Add(name)) throw new ArgumentException($"A picture named '{name}' was already added.", nameof(name));
         int need = Math.Max(image.Width, image.Height) + 2 * Padding;
         if (need > MaxPageSize) throw new ArgumentException($"Picture '{name}' ({image.Width}x{image.Height}) does not fit on a {MaxPageSize} page.");
-        _entries.Add(new Entry(name, image, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border));
+        _entries.Add(new Entry(name, image, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, density));
     }
 
     public Atlas Build()
@@ -95,7 +101,7 @@ public sealed class AtlasPacker
         {
             var white = new RgbaImage(4, 4);
             Array.Fill(white.Pixels, (byte)255);
-            all.Add(new Entry(Atlas.WhiteName, white, new Vector2(0.5f, 0.5f), 100f, default));
+            all.Add(new Entry(Atlas.WhiteName, white, new Vector2(0.5f, 0.5f), 100f, default, 1f));
         }
         all.Sort(static (a, b) =>
         {
@@ -126,7 +132,7 @@ public sealed class AtlasPacker
                 int x = spots[i].X + Padding, y = spots[i].Y + Padding;
                 Blit(page, e.Image, x, y, Padding);
                 sprites[e.Name] = new Sprite(e.Name, pageIndex, x, y, e.Image.Width, e.Image.Height, size.w, size.h,
-                    e.Pivot, e.PixelsPerUnit, e.Border, IsOpaque(e.Image));
+                    e.Pivot, e.PixelsPerUnit, e.Border, IsOpaque(e.Image), e.Density);
             }
             pages.Add(page);
             pending = pending.GetRange(placed, pending.Count - placed);
@@ -143,21 +149,68 @@ public sealed class AtlasPacker
         }
     }
 
-    /// <summary>Shelf placement of the entries in order; returns how many fit (stops at the first that does not).</summary>
+    /// <summary>
+    /// Skyline placement of the entries in order; returns how many fit (stops at the first that does
+    /// not). The skyline is the top edge of what is placed so far, as runs of equal height from left to
+    /// right; each picture goes where it rests lowest (leftmost among equals), so short pictures fill
+    /// the room beside a tall one instead of each taking a shelf of its height.
+    /// </summary>
     private int Place(List<Entry> entries, int pageW, int pageH, (int X, int Y)[]? spots)
     {
-        int x = 0, y = 0, shelf = 0;
+        var sky = new List<(int X, int Y, int W)> { (0, 0, pageW) };
         for (int i = 0; i < entries.Count; i++)
         {
             int w = entries[i].Image.Width + 2 * Padding, h = entries[i].Image.Height + 2 * Padding;
-            if (w > pageW) return i;
-            if (x + w > pageW) { y += shelf; x = 0; shelf = 0; }
-            if (y + h > pageH) return i;
-            if (spots is not null) spots[i] = (x, y);
-            x += w;
-            shelf = Math.Max(shelf, h);
+            if (w > pageW || h > pageH) return i;
+            int best = -1, bestY = int.MaxValue;
+            for (int k = 0; k < sky.Count; k++)
+            {
+                int x = sky[k].X;
+                if (x + w > pageW) break;
+                // The picture rests on the highest run under its width.
+                int y = 0, left = w;
+                for (int j = k; left > 0; j++)
+                {
+                    y = Math.Max(y, sky[j].Y);
+                    left -= sky[j].W;
+                }
+                if (y + h <= pageH && y < bestY)
+                {
+                    best = k;
+                    bestY = y;
+                }
+            }
+            if (best < 0) return i;
+            int bx = sky[best].X;
+            spots?[i] = (bx, bestY);
+            Raise(sky, best, bx, w, bestY + h);
         }
         return entries.Count;
+    }
+
+    /// <summary>Puts a run at height <paramref name="top"/> over [x, x + w) from run <paramref name="at"/> on, cutting the runs it covers.</summary>
+    private static void Raise(List<(int X, int Y, int W)> sky, int at, int x, int w, int top)
+    {
+        int end = x + w;
+        // Runs wholly under the new one go; the last one it reaches into keeps its part beyond.
+        while (at < sky.Count && sky[at].X + sky[at].W <= end) sky.RemoveAt(at);
+        if (at < sky.Count && sky[at].X < end)
+        {
+            var cut = sky[at];
+            sky[at] = (end, cut.Y, cut.X + cut.W - end);
+        }
+        sky.Insert(at, (x, top, w));
+        // Neighbours at the same height join up.
+        if (at + 1 < sky.Count && sky[at + 1].Y == top)
+        {
+            sky[at] = (x, top, w + sky[at + 1].W);
+            sky.RemoveAt(at + 1);
+        }
+        if (at > 0 && sky[at - 1].Y == top)
+        {
+            sky[at - 1] = (sky[at - 1].X, top, sky[at - 1].W + sky[at].W);
+            sky.RemoveAt(at);
+        }
     }
 
     private static bool IsOpaque(RgbaImage img)

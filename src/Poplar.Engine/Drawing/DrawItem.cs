@@ -26,6 +26,12 @@ public struct DrawItem
     public Vector2 T0, T1, T2, T3;
     public Rgba C0, C1, C2, C3;
 
+    /// <summary>
+    /// Drawn by an ambient renderer (see <see cref="Renderer.Ambient"/>): a change of this item alone may
+    /// wait for the host's slower ambient rate.
+    /// </summary>
+    public bool Ambient;
+
     /// <summary>Text items: the text, its top-left corner is <see cref="P0"/>, its size in pixels.</summary>
     public string? Text;
     public float FontSize;
@@ -49,6 +55,15 @@ public struct DrawItem
             && Whole(P0.X + offset.X) && Whole(P0.Y + offset.Y)
             && Whole(T0.X * pageWidth) && Whole(T0.Y * pageHeight);
     }
+
+    /// <summary>Whether the two items draw the same pixels: every field but <see cref="Ambient"/> is equal.</summary>
+    public readonly bool SameAs(in DrawItem o) =>
+        Kind == o.Kind && Page == o.Page && Opaque == o.Opaque
+        && P0 == o.P0 && P1 == o.P1 && P2 == o.P2 && P3 == o.P3
+        && T0 == o.T0 && T1 == o.T1 && T2 == o.T2 && T3 == o.T3
+        && C0 == o.C0 && C1 == o.C1 && C2 == o.C2 && C3 == o.C3
+        && string.Equals(Text, o.Text, StringComparison.Ordinal)
+        && FontSize == o.FontSize && OutlineWidth == o.OutlineWidth && OutlineColor == o.OutlineColor;
 
     private const float Tolerance = 1e-3f;
 

@@ -46,6 +46,7 @@ public sealed class DrawingWorld
     {
         r.registered = true;
         r.serial = NextSerial();
+        r.world = this;
         _renderers.Add(r);
     }
 
@@ -54,6 +55,69 @@ public sealed class DrawingWorld
         if (!r.registered) return;
         r.registered = false;
         _renderersDirty = true;
+        Hide(r);
+    }
+
+    // The renderers drawing (registered, enabled, on an active object), in creation order. A renderer
+    // switched on is put in its place (most are new and go at the end); one switched off is marked
+    // and taken out at the next build, all such at once, so one switched off and on again between
+    // two builds only loses its mark.
+    private readonly List<Renderer> _showing = new(256);
+    private bool _showingHoles;
+
+    /// <summary>The renderer started drawing: the runtime tells every component switched on.</summary>
+    internal void Show(Renderer r)
+    {
+        if (!r.registered) return;
+        if (r.inShowing)
+        {
+            r.leaving = false;
+            return;
+        }
+        r.inShowing = true;
+        r.leaving = false;
+        int n = _showing.Count;
+        if (n == 0 || _showing[n - 1].serial < r.serial)
+        {
+            _showing.Add(r);
+            return;
+        }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_showing[mid].serial < r.serial) lo = mid + 1;
+            else hi = mid;
+        }
+        _showing.Insert(lo, r);
+    }
+
+    /// <summary>The renderer stopped drawing (switched off, its object switched off, or destroyed).</summary>
+    internal void Hide(Renderer r)
+    {
+        if (!r.inShowing || r.leaving) return;
+        r.leaving = true;
+        _showingHoles = true;
+    }
+
+    /// <summary>Live renderers that draw now, in creation order.</summary>
+    internal List<Renderer> Showing
+    {
+        get
+        {
+            if (_showingHoles)
+            {
+                _showing.RemoveAll(static r =>
+                {
+                    if (!r.leaving) return false;
+                    r.inShowing = false;
+                    r.leaving = false;
+                    return true;
+                });
+                _showingHoles = false;
+            }
+            return _showing;
+        }
     }
 
     /// <summary>Live renderers in creation order.</summary>

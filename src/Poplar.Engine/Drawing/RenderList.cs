@@ -73,7 +73,9 @@ public sealed class RenderList
             if (c.IsActiveAndEnabled) InsertByDepth(c);
         Background = _cameraOrder.Count > 0 ? _cameraOrder[0].Background : Rgba.Black;
 
-        var renderers = _world.Renderers;
+        // Only the renderers drawing now are walked: a board keeps thousands of hidden ones (overlays,
+        // effects waiting in pools), and the list of those drawing changes only at a switch.
+        var renderers = _world.Showing;
         for (int ci = 0; ci < _cameraOrder.Count && ci < 8; ci++)
         {
             var cam = _cameraOrder[ci];
@@ -81,6 +83,7 @@ public sealed class RenderList
             _camCenter = new Vector2(cp.X, cp.Y);
             _camScale = screen.Height / (2f * cam.OrthographicSize);
             _camBits = (ulong)ci << 61;
+            CameraEpoch = EpochFor(ci);
             int mask = cam.CullingMask;
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -88,9 +91,11 @@ public sealed class RenderList
                 if (!r.registered || !r.IsActiveAndEnabled) continue;
                 if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
                 _layerBits = ((ulong)r.SortingLayerIndex << 53) | ((ulong)(r.SortingOrder + 32768) << 37);
+                _ambient = r.Ambient;
                 r.Emit(this);
             }
         }
+        _ambient = false;
         if (_count > 1) PutWorldInOrder();
         WorldCount = _count;
 
@@ -105,6 +110,55 @@ public sealed class RenderList
     }
 
     private ulong _layerBits;
+    // Whether the renderer emitting now is an ambient one.
+    private bool _ambient;
+
+    // ---- what changed since the list was last shown ----------------------------------------------
+
+    // A copy of the list as it was last drawn on screen, with its background and viewport; a count of
+    // -1 until it is first shown.
+    private DrawItem[] _shown = Array.Empty<DrawItem>();
+    private int _shownCount = -1;
+    private Rgba _shownBackground;
+    private int _shownWidth, _shownHeight;
+
+    /// <summary>
+    /// What differs between this build and the list last marked shown: nothing, only items of ambient
+    /// renderers (the same items in the same order, some of them drawn elsewhere or otherwise), or more
+    /// (any other item, an item more or fewer, the background or the viewport). A list never shown
+    /// differs in full.
+    /// </summary>
+    public ListChange ChangeSinceShown()
+    {
+        if (_shownCount != _count || _shownBackground != Background || _shownWidth != ViewportWidth || _shownHeight != ViewportHeight)
+            return ListChange.Full;
+        var change = ListChange.None;
+        var items = _items;
+        var shown = _shown;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var a = ref items[i];
+            ref readonly var b = ref shown[i];
+            if (a.SameAs(b)) continue;
+            if (!a.Ambient || !b.Ambient) return ListChange.Full;
+            change = ListChange.Ambient;
+        }
+        return change;
+    }
+
+    /// <summary>The host drew this build on screen: later builds are told apart from it.</summary>
+    public void MarkShown()
+    {
+        if (_shown.Length < _count) _shown = new DrawItem[_items.Length];
+        Array.Copy(_items, _shown, _count);
+        _shownCount = _count;
+        _shownBackground = Background;
+        _shownWidth = ViewportWidth;
+        _shownHeight = ViewportHeight;
+    }
+
+    /// <summary>The list as last marked shown (empty before), to draw it again as it is on screen.</summary>
+    public ReadOnlySpan<DrawItem> ShownItems => new(_shown, 0, Math.Max(0, _shownCount));
 
     // A key is camera (3 bits), sorting layer (8), order in layer (16) and the item's sequence number
     // (37): keys never tie, and an item's sequence number is its index in the unsorted list.
@@ -122,14 +176,34 @@ public sealed class RenderList
         int i = 1;
         while (i < n && keys[i - 1] < keys[i]) i++;
         if (i == n) return;
-        Array.Sort(keys, 0, n);
+        if (_order.Length < _items.Length)
+        {
+            _order = new int[_items.Length];
+            _orderedKeys = new ulong[_items.Length];
+            _orderedCount = -1;
+        }
+        // The same keys as the last build (the same renderers drew, in the same layers and orders, however
+        // they moved) give the same order: it is kept rather than sorted again.
+        if (n != _orderedCount || !keys.AsSpan(0, n).SequenceEqual(_orderedKeys.AsSpan(0, n)))
+        {
+            keys.AsSpan(0, n).CopyTo(_orderedKeys);
+            _orderedCount = n;
+            Array.Sort(keys, 0, n);
+            for (int k = 0; k < n; k++) _order[k] = (int)(keys[k] & SequenceMask);
+        }
         if (_ordered.Length < _items.Length) _ordered = new DrawItem[_items.Length];
         var from = _items;
         var to = _ordered;
-        for (int k = 0; k < n; k++) to[k] = from[(int)(keys[k] & SequenceMask)];
+        var order = _order;
+        for (int k = 0; k < n; k++) to[k] = from[order[k]];
         _ordered = from;
         _items = to;
     }
+
+    // The last sort: the keys as they were emitted, and the emitted index of each item in drawing order.
+    private ulong[] _orderedKeys = Array.Empty<ulong>();
+    private int[] _order = Array.Empty<int>();
+    private int _orderedCount = -1;
 
     private void InsertByDepth(Camera c)
     {
@@ -157,6 +231,7 @@ public sealed class RenderList
         ref var item = ref _items[_count++];
         item.Text = null;
         item.Opaque = false;
+        item.Ambient = _ambient;
         return ref item;
     }
 
@@ -197,14 +272,15 @@ public sealed class RenderList
     /// A quad given by its local rectangle (x0, y0 bottom-left; x1, y1 top-right) in a world frame.
     /// <paramref name="opaqueTexels"/> says that every texel under it is fully opaque.
     /// </summary>
-    public void AddWorldQuad(Renderer owner, in WorldFrame frame, int page, float x0, float y0, float x1, float y1,
+    /// <returns>False when the quad lay outside the viewport and was culled.</returns>
+    public bool AddWorldQuad(Renderer owner, in WorldFrame frame, int page, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Rgba color, bool opaqueTexels = false)
     {
         var tl = WorldToViewport(frame.Apply(x0, y1));
         var bl = WorldToViewport(frame.Apply(x0, y0));
         var br = WorldToViewport(frame.Apply(x1, y0));
         var tr = WorldToViewport(frame.Apply(x1, y1));
-        if (OutsideViewport(tl, bl, br, tr)) { Culled++; return; }
+        if (OutsideViewport(tl, bl, br, tr)) { Culled++; return false; }
         ref var it = ref Next();
         it.Kind = DrawKind.Quad;
         it.Page = page;
@@ -212,6 +288,50 @@ public sealed class RenderList
         it.T0 = new Vector2(u0, v0); it.T1 = new Vector2(u0, v1); it.T2 = new Vector2(u1, v1); it.T3 = new Vector2(u1, v0);
         it.C0 = it.C1 = it.C2 = it.C3 = color;
         it.Opaque = opaqueTexels && color.A == 255;
+        return true;
+    }
+
+    /// <summary>
+    /// Stands for the placement of the camera being drawn: the same number means the same world to
+    /// viewport map, so a renderer that drew the same quad under that number may give it again. It is
+    /// never 0, and it is different for each camera of a frame with more than one.
+    /// </summary>
+    public int CameraEpoch { get; private set; }
+
+    /// <summary>The item added last (a renderer keeps a copy to give again while nothing it draws from changes).</summary>
+    public ref readonly DrawItem Last => ref _items[_count - 1];
+
+    /// <summary>Adds an item kept from an earlier build under the same <see cref="CameraEpoch"/>.</summary>
+    public void AddKept(in DrawItem item)
+    {
+        ref var it = ref Next();
+        it = item;
+        it.Ambient = _ambient;
+    }
+
+    /// <summary>Counts a renderer culled again for the reason it was culled before.</summary>
+    public void CountCulled() => Culled++;
+
+    // The placements the epochs stand for: one camera's each, in the order of the last build.
+    private readonly List<(Vector2 Centre, float Scale, Vector2 HalfScreen, int Width, int Height)> _placements = new(2);
+    private readonly List<int> _epochs = new(2);
+    private int _lastEpoch;
+
+    /// <summary>The epoch for camera <paramref name="index"/> of this build: kept while its placement is the same.</summary>
+    private int EpochFor(int index)
+    {
+        var placement = (_camCenter, _camScale, _halfScreen, ViewportWidth, ViewportHeight);
+        if (index < _placements.Count && _placements[index] == placement) return _epochs[index];
+        if (index >= _placements.Count)
+        {
+            _placements.Add(placement);
+            _epochs.Add(0);
+        }
+        _placements[index] = placement;
+        // Epochs are counted over all cameras: one camera's old number never comes back for another.
+        if (++_lastEpoch == 0) ++_lastEpoch;
+        _epochs[index] = _lastEpoch;
+        return _lastEpoch;
     }
 
     /// <summary>A quad from four world corners (top-left, bottom-left, bottom-right, top-right) with one colour per corner.</summary>
@@ -286,4 +406,15 @@ public sealed class RenderList
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         AddTextItem(text, CanvasToViewport(topLeftCanvas), canvasSize * _canvasScale, color, outline * _canvasScale, outlineColor);
     }
+}
+
+/// <summary>What changed in a render list since it was last shown; see <see cref="RenderList.ChangeSinceShown"/>.</summary>
+public enum ListChange
+{
+    /// <summary>It would draw the same pixels.</summary>
+    None,
+    /// <summary>Only items of ambient renderers differ.</summary>
+    Ambient,
+    /// <summary>Anything else differs.</summary>
+    Full,
 }

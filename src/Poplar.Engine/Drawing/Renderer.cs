@@ -15,6 +15,9 @@ public abstract class Renderer : Component
 
     internal bool registered;
     internal long serial;
+    internal DrawingWorld? world;
+    // In the world's list of renderers drawing, and marked to leave it at the next build.
+    internal bool inShowing, leaving;
 
     public string SortingLayerName
     {
@@ -34,6 +37,13 @@ public abstract class Renderer : Component
         get => _sortingOrder;
         set => _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
     }
+
+    /// <summary>
+    /// An ambient loop: a picture that keeps moving while nothing else happens (a flame's flicker, a
+    /// creature idling). A host that draws only when something changed may draw changes of ambient
+    /// renderers alone at a slower rate; any other change is drawn at once.
+    /// </summary>
+    public bool Ambient { get; set; }
 
     /// <summary>Whether the renderer draws: enabled and on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
@@ -66,10 +76,37 @@ public readonly record struct WorldFrame(Vector2 Origin, Vector2 AxisX, Vector2 
     public Vector2 Apply(float x, float y) => Origin + AxisX * x + AxisY * y;
 }
 
-/// <summary>Draws a sprite in the object's world transform.</summary>
+/// <summary>
+/// Draws a sprite in the object's world transform. What it drew last is kept, with what it was drawn
+/// from (the transform's version, the renderer's own settings, the camera): a renderer none of which
+/// changed gives the same quad again, or is culled again, without working either out. Most of a
+/// board stays where it is from one frame to the next.
+/// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private Rgba _color = Rgba.White;
+    private bool _flipX, _flipY;
+
+    // What the last emit drew from and gave: the quad, or that it was culled. The settings' version
+    // grows with every change of sprite, colour or flip; epoch 0 is never a camera's, so nothing is
+    // kept before the first emit.
+    private uint _settings;
+    private uint _keptSettings, _keptTransform;
+    private int _keptEpoch;
+    private bool _keptCulled;
+    private DrawItem _kept;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value)) return;
+            _sprite = value;
+            _settings++;
+        }
+    }
 
     /// <summary>
     /// Raised when the renderer starts drawing again (enabled on an active object, or its object
@@ -87,10 +124,38 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Tint and opacity; white draws the sprite as painted.</summary>
-    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            _settings++;
+        }
+    }
 
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public bool FlipX
+    {
+        get => _flipX;
+        set
+        {
+            if (_flipX == value) return;
+            _flipX = value;
+            _settings++;
+        }
+    }
+
+    public bool FlipY
+    {
+        get => _flipY;
+        set
+        {
+            if (_flipY == value) return;
+            _flipY = value;
+            _settings++;
+        }
+    }
 
     /// <summary>Opacity 0..1 (the colour's alpha).</summary>
     public float Alpha
@@ -113,8 +178,27 @@ public sealed class SpriteRenderer : Renderer
 
     protected internal override void Emit(RenderList list)
     {
-        var s = Sprite;
-        if (s is null || Color.A == 0) return;
+        var s = _sprite;
+        if (s is null || _color.A == 0) return;
+        int epoch = list.CameraEpoch;
+        uint version = Transform.Version;
+        if (epoch == _keptEpoch && version == _keptTransform && _settings == _keptSettings)
+        {
+            if (_keptCulled) list.CountCulled();
+            else list.AddKept(in _kept);
+            return;
+        }
+        _keptCulled = !EmitQuad(list, s);
+        if (_keptCulled) _kept = default;
+        else _kept = list.Last;
+        _keptEpoch = epoch;
+        _keptTransform = version;
+        _keptSettings = _settings;
+    }
+
+    /// <summary>Works out the quad and adds it; false when it was culled.</summary>
+    private bool EmitQuad(RenderList list, Sprite s)
+    {
         var size = s.WorldSize;
         float x0 = -s.Pivot.X * size.X, x1 = x0 + size.X;
         float y0 = -s.Pivot.Y * size.Y, y1 = y0 + size.Y;
@@ -129,7 +213,7 @@ public sealed class SpriteRenderer : Renderer
         var scale = t.LossyScale;
         float reach = MathF.Abs(scale.X) * MathF.Max(MathF.Abs(x0), MathF.Abs(x1))
             + MathF.Abs(scale.Y) * MathF.Max(MathF.Abs(y0), MathF.Abs(y1));
-        if (list.CullWorldDisc(new Vector2(p.X, p.Y), reach)) return;
-        list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color, s.Opaque);
+        if (list.CullWorldDisc(new Vector2(p.X, p.Y), reach)) return false;
+        return list.AddWorldQuad(this, GetWorldFrame(), s.Page, x0, y0, x1, y1, u0, v0, u1, v1, Color, s.Opaque);
     }
 }

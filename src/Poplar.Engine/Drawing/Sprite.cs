@@ -16,9 +16,11 @@ public readonly record struct SliceBorder(float Left, float Bottom, float Right,
 public sealed class Sprite
 {
     public Sprite(string name, int page, int x, int y, int width, int height, int pageWidth, int pageHeight,
-        Vector2 pivot, float pixelsPerUnit = 100f, SliceBorder border = default, bool opaque = false)
+        Vector2 pivot, float pixelsPerUnit = 100f, SliceBorder border = default, bool opaque = false, float density = 1f)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelsPerUnit);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(density);
+        Density = density;
         Name = name;
         Page = page;
         X = x;
@@ -55,7 +57,15 @@ public sealed class Sprite
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>Slice borders, in the sprite's own pixels.</summary>
     public SliceBorder Border { get; }
+
+    /// <summary>
+    /// Pixels of the sprite per pixel of the size it was designed at: below 1 for a picture painted
+    /// smaller for a small window. Interface sizes given in design pixels (slice borders drawn on a
+    /// canvas) divide by it, so the picture shows at the same size however it was painted.
+    /// </summary>
+    public float Density { get; }
 
     /// <summary>Whether every pixel of the sprite is fully opaque (the atlas finds out when it packs it).</summary>
     public bool Opaque { get; }
@@ -72,7 +82,7 @@ public sealed class Sprite
     /// <summary>A sprite with another pivot or scale over the same pixels.</summary>
     public Sprite With(Vector2? pivot = null, float? pixelsPerUnit = null, SliceBorder? border = null) =>
         new(Name, Page, X, Y, Width, Height, PageWidth, PageHeight, pivot ?? Pivot,
-            pixelsPerUnit ?? PixelsPerUnit, border ?? Border, Opaque);
+            pixelsPerUnit ?? PixelsPerUnit, border ?? Border, Opaque, Density);
 
     public override string ToString() => $"{Name} ({Width}x{Height} on page {Page})";
 }

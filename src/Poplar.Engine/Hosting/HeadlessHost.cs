@@ -14,7 +14,7 @@ namespace Poplar.Engine.Hosting;
 /// a seeded random source and a settings store of its own (in memory unless a file is given).
 /// Tests and the command-line tools drive games through it.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IFrameHost, IDisposable
 {
     private readonly ScriptedInput _input = new();
 
@@ -118,5 +118,50 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyUp(Key k) => _input.SetKey(k, false);
 
-    public void Dispose() => Settings.Dispose();
+    /// <summary>Saves the settings; the runtime stops being this thread's current one.</summary>
+    public void Dispose()
+    {
+        Settings.Dispose();
+        Runtime.StopBeingCurrent();
+    }
+}
+
+/// <summary>
+/// Something that runs a game's frames one at a time with a pointer a script holds: the headless host,
+/// or a window playing a script. Tools that play a game (the bot, the session driver) work through it.
+/// </summary>
+public interface IFrameHost
+{
+    GameRuntime Runtime { get; }
+
+    /// <summary>The pointer and keys the script sets; the next frame reads them.</summary>
+    ScriptedInput Input { get; }
+
+    Log Log { get; }
+
+    /// <summary>Runs frames (in a window: draws and shows each of them).</summary>
+    void Step(int frames = 1);
+
+    // The pointer placed in world units, through the main camera.
+
+    Vector2 WorldToScreen(Vector3 world) =>
+        (Camera.Main(Runtime) ?? throw new InvalidOperationException("No camera tagged MainCamera.")).WorldToScreenPoint(world);
+
+    void PointerAtScreen(Vector2 screen) => Input.Position = screen;
+
+    void PointerAt(Vector3 world) => Input.Position = WorldToScreen(world);
+
+    void PointerDown(Vector3 world)
+    {
+        PointerAt(world);
+        Input.Down = true;
+    }
+
+    void PointerUp() => Input.Down = false;
+
+    void PointerUp(Vector3 world)
+    {
+        PointerAt(world);
+        Input.Down = false;
+    }
 }

@@ -156,10 +156,12 @@ public sealed class Image : Graphic
     private void EmitSliced(RenderList list, Sprite s, RectF r, Vector2 scale, Rgba color)
     {
         var b = s.Border;
-        float l = b.Left * BorderScale * scale.X, rt = b.Right * BorderScale * scale.X;
-        float bt = b.Bottom * BorderScale * scale.Y, tp = b.Top * BorderScale * scale.Y;
-        if (l + rt > r.Width) { float k = r.Width / (l + rt); l *= k; rt *= k; }
-        if (bt + tp > r.Height) { float k = r.Height / (bt + tp); bt *= k; tp *= k; }
+        // Borders are in the sprite's pixels; the canvas measures them in the pixels it was designed at.
+        float k = BorderScale / s.Density;
+        float l = b.Left * k * scale.X, rt = b.Right * k * scale.X;
+        float bt = b.Bottom * k * scale.Y, tp = b.Top * k * scale.Y;
+        if (l + rt > r.Width) { float f = r.Width / (l + rt); l *= f; rt *= f; }
+        if (bt + tp > r.Height) { float f = r.Height / (bt + tp); bt *= f; tp *= f; }
         Span<float> x = [r.X, r.X + l, r.XMax - rt, r.XMax];
         Span<float> y = [r.Y, r.Y + bt, r.YMax - tp, r.YMax];
         float du = (s.U1 - s.U0) / s.Width, dv = (s.V1 - s.V0) / s.Height;

@@ -41,6 +41,7 @@ public sealed class RuntimeOptions
 /// <item>Routines waiting for a frame, for seconds or for a condition.</item>
 /// <item>After-movement callbacks.</item>
 /// <item>Drawing (the host's render hook).</item>
+/// <item>Sound: the backend's frame step (it feeds the music streams).</item>
 /// <item>Routines waiting for the end of the frame.</item>
 /// <item>Destroys take effect (those asked for during the frame and delayed ones now due); a
 /// requested scene load happens; the settings store flushes changes that have waited long enough.</item>
@@ -51,9 +52,9 @@ public sealed class GameRuntime
     [ThreadStatic] private static GameRuntime? _current;
 
     /// <summary>
-    /// The runtime running on this thread: the one whose frame is being run, else the one made or
-    /// entered last on this thread. Game code that keeps per-game state reaches it through here, so
-    /// that runtimes on different threads never see each other's state.
+    /// The runtime running on this thread: the one whose frame, lifecycle step or scene build is being
+    /// run, else the one made or entered last on this thread. Game code that keeps per-game state
+    /// reaches it through here, so that runtimes on different threads never see each other's state.
     /// </summary>
     public static GameRuntime? Current => _current;
 
@@ -63,6 +64,28 @@ public sealed class GameRuntime
         var previous = _current;
         _current = this;
         return new CurrentScope(previous);
+    }
+
+    /// <summary>
+    /// Makes this runtime current for a call into game code that may come from outside its frame
+    /// (a component added or switched on by a caller holding another runtime); returns the one to put back.
+    /// </summary>
+    internal GameRuntime? MakeCurrent()
+    {
+        var previous = _current;
+        _current = this;
+        return previous;
+    }
+
+    internal static void PutBackCurrent(GameRuntime? previous) => _current = previous;
+
+    /// <summary>
+    /// Once a runtime is done with: if it is this thread's current one, no runtime is current any
+    /// more, so nothing reads a finished game's state by mistake (and the finished game can go).
+    /// </summary>
+    public void StopBeingCurrent()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     /// <summary>Puts back the runtime that was current before <see cref="Enter"/>.</summary>

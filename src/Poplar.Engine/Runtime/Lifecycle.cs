@@ -53,6 +53,8 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.live = true;
+        // The render list walks only the renderers drawing.
+        if (c is Drawing.Renderer r) r.world?.Show(r);
         if (!c.started && !c.startQueued) { c.startQueued = true; _startQueue.Add(c); }
         else if (c.started) AddToLists(c, TypeInfoOf(c));
         Call(c, Step.OnEnable);
@@ -84,6 +86,7 @@ internal sealed class Lifecycle
     private void Disable(Component c)
     {
         c.live = false;
+        if (c is Drawing.Renderer r) r.world?.Hide(r);
         _update.Remove(c);
         _late.Remove(c);
         _fixed.Remove(c);
@@ -134,6 +137,7 @@ internal sealed class Lifecycle
 
     private void Call(Component c, Step step)
     {
+        var previous = _runtime.MakeCurrent();
         try
         {
             switch (step)
@@ -146,5 +150,6 @@ internal sealed class Lifecycle
             }
         }
         catch (Exception ex) { _runtime.ReportError($"{step} of {c} failed", ex); }
+        finally { GameRuntime.PutBackCurrent(previous); }
     }
 }

@@ -43,11 +43,16 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
         _pending = null;
-        if (ActiveSceneName.Length > 0) SceneUnloading?.Invoke(ActiveSceneName);
-        _runtime.DestroySceneObjects();
-        ActiveSceneName = name;
-        build(_runtime);
-        SceneLoaded?.Invoke(name);
+        var previous = _runtime.MakeCurrent();
+        try
+        {
+            if (ActiveSceneName.Length > 0) SceneUnloading?.Invoke(ActiveSceneName);
+            _runtime.DestroySceneObjects();
+            ActiveSceneName = name;
+            build(_runtime);
+            SceneLoaded?.Invoke(name);
+        }
+        finally { GameRuntime.PutBackCurrent(previous); }
     }
 
     internal void ProcessPending()

@@ -26,14 +26,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
     ];
 
     /// <summary>True from the press of the switch until shortly after its release.</summary>
-    public static bool OverSwitch;
+    public static bool OverSwitch { get => GameContext.Current.OverSwitch; set => GameContext.Current.OverSwitch = value; }
 
     // This switch set OverSwitch and has not ended it yet.
     private bool _holding;
 
     protected override void Awake()
     {
-        InputWrapper.runtime = Runtime;
         if (Name == SwitchName) OverSwitch = false;
     }
 

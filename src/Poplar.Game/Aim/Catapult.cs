@@ -49,8 +49,6 @@ public sealed class Catapult : Component
         }
     }
 
-    protected override void Awake() => InputWrapper.runtime = Runtime;
-
     protected override void Start()
     {
         var controller = mainscript.Instance;

@@ -17,7 +17,7 @@ namespace Poplar.Game.Aim;
 public sealed partial class DrawLine : Component
 {
     /// <summary>The current aim line.</summary>
-    public static DrawLine? Instance;
+    public static DrawLine? Instance { get => GameContext.Current.AimLine; set => GameContext.Current.AimLine = value; }
 
     /// <summary>Three-vertex line on the same object, kept in step with the prediction.</summary>
     public LineRenderer? line;
@@ -47,7 +47,7 @@ public sealed partial class DrawLine : Component
     public int positionScanBall = -1;
 
     /// <summary>W0 the start, W1 the end of the first part, W2 the far point of the bent part.</summary>
-    public static Vector2[] waypoints = new Vector2[3];
+    public static Vector2[] waypoints => GameContext.Current.AimWaypoints;
 
     /// <summary>Names of the dot objects: the first part's, then the bent part's, followed by the slot index.</summary>
     public const string FirstDotName = "Pointer_", BentDotName = "Pointer2_";
@@ -55,7 +55,6 @@ public sealed partial class DrawLine : Component
     protected override void Awake()
     {
         Instance = this;
-        InputWrapper.runtime = Runtime;
     }
 
     protected override void Start()
@@ -69,11 +68,6 @@ public sealed partial class DrawLine : Component
         waypoints[0] = start;
         waypoints[1] = start + new Vector2(0f, 5f);
         StartRoutine(HidePointer2());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>A second after start-up, the bent part's dots beyond the first three are made fully transparent.</summary>

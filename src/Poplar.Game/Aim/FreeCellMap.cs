@@ -68,24 +68,17 @@ internal sealed class FreeCellMap
         int sx = (int)fx, sy = (int)fy, square = sy * Side + sx;
         if (_lookOf[square] != _look) Fill(runtime, square, sx, sy);
         var physics = runtime.Physics;
-        float bestDistance = float.PositiveInfinity;
-        bool tie = false;
+        var choice = new BoardCells.Nearest<Grid>();
         for (int i = _start[square], end = i + _count[square]; i < end; i++)
         {
             var (shape, centre, reachSquared, cell, cellAt) = _cells[i];
             // Too far to touch (a cheap test first), else tested as the circle query tests it.
             if (Vector2.DistanceSquared(at, centre) > reachSquared) continue;
             if (!physics.OverlapsCircle(shape, at, LinePoint.CellProbeRadius, LinePoint.CellMask)) continue;
-            float d = Vector3.Distance(cellAt, here);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = cell;
-                tie = false;
-            }
-            else if (d == bestDistance && !ReferenceEquals(cell, best)) tie = true;
+            choice.Offer(cell, Vector3.Distance(cellAt, here));
         }
-        return !tie;
+        best = choice.Best;
+        return !choice.Tie;
     }
 
     /// <summary>Every free cell whose shape a cell probe from somewhere in the square could report.</summary>

@@ -7,13 +7,10 @@ namespace Poplar.Game.Aim;
 public static class InputWrapper
 {
     /// <summary>
-    /// The runtime whose interface the parameterless test looks at. The aim line, the shooter, the
-    /// swap switch and the catapult set it when they wake.
+    /// True when the pointer is over an element of the on-screen interface of the game running on
+    /// this thread, or while its swap switch is pressed.
     /// </summary>
-    public static GameRuntime? runtime;
-
-    /// <summary>True when the pointer is over an element of the on-screen interface, or while the swap switch is pressed.</summary>
-    public static bool isCursorOverUI => runtime is null ? Button.OverSwitch : IsCursorOverUI(runtime);
+    public static bool isCursorOverUI => IsCursorOverUI(GameContext.Current.Runtime);
 
     /// <summary>
     /// The same test on a given runtime. There is a single pointer (the mouse, or the first touch),

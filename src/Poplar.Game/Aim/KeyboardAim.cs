@@ -82,10 +82,11 @@ public sealed class KeyboardPointer : IInputSource
     public InputSample Read()
     {
         var sample = Inner?.Read() ?? default;
-        ulong keys = sample.KeysDown, before = _keysBefore;
+        ulong keys = sample.KeysDown, before = _keysBefore, tapped = sample.KeysPressed;
         _keysBefore = keys;
         bool Down(Key k) => (keys & (1UL << (int)k)) != 0;
-        bool Pressed(Key k) => Down(k) && (before & (1UL << (int)k)) == 0;
+        // A tap shorter than a frame was pressed and released between two readings: it counts once.
+        bool Pressed(Key k) => (tapped & (1UL << (int)k)) != 0 || (Down(k) && (before & (1UL << (int)k)) == 0);
 
         if (sample.PointerDown)
         {

@@ -240,21 +240,14 @@ public sealed class LinePoint : Component
     /// <summary>The free cell nearest to <paramref name="here"/> within <see cref="CellProbeRadius"/>, or none.</summary>
     public Grid? FreeCellNear(Vector3 here)
     {
-        Grid? best = null;
-        float bestDistance = float.PositiveInfinity;
+        var choice = new BoardCells.Nearest<Grid>();
         Runtime.Physics.OverlapCircle(here.XY(), CellProbeRadius, _found, CellMask);
         foreach (var shape in _found)
         {
             var cell = shape.SceneObject.GetComponent<Grid>();
-            if (cell == null || cell.busy != null) continue;
-            float d = Vector3.Distance(cell.Transform.Position, here);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = cell;
-            }
+            if (cell != null && cell.busy == null) choice.Offer(cell, Vector3.Distance(cell.Transform.Position, here));
         }
-        return best;
+        return choice.Best;
     }
 
     /// <summary>

@@ -93,6 +93,11 @@ public static class ArtNames
 
     // Board.
     public const string Background = "board_background";
+    /// <summary>The play screen's other backdrops: levels 6–10, 11–15 and 16–20 (and so on every 20).</summary>
+    public const string BackgroundSunny = "board_background_sunny";
+    public const string BackgroundMint = "board_background_mint";
+    public const string BackgroundDusk = "board_background_dusk";
+    public static readonly string[] Backgrounds = [Background, BackgroundSunny, BackgroundMint, BackgroundDusk];
     /// <summary>Side wall strip, tiles vertically (period 256 px).</summary>
     public const string WallSide = "wall_side";
     /// <summary>Top border strip, tiles horizontally (period 256 px).</summary>
@@ -110,6 +115,21 @@ public static class ArtNames
     public const string Heart = "icon_heart";
     public const string Pause = "icon_pause";
     public const string Close = "icon_close";
+    /// <summary>The switched-off look of a button (sound and music switches).</summary>
+    public const string ButtonOff = "ui_button_off";
+
+    // Level map.
+    /// <summary>The map's themed backgrounds, from the bottom of the path up.</summary>
+    public const string MapMeadow = "map_meadow";
+    public const string MapBeach = "map_beach";
+    public const string MapForest = "map_forest";
+    public const string MapSnow = "map_snow";
+    public static readonly string[] MapBackgrounds = [MapMeadow, MapBeach, MapForest, MapSnow];
+    public const string MapNode = "map_node";
+    public const string MapNodeLocked = "map_node_locked";
+    public const string MapLock = "map_lock";
+    public const string MapAvatar = "map_avatar";
+    public const string MapPathDot = "map_path_dot";
 
     /// <summary>The plain bubble of colour kind 1..5 (blue, green, red, violet, yellow).</summary>
     public static string PlainBall(int kind) => kind switch

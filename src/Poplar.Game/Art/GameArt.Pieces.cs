@@ -301,10 +301,22 @@ public static partial class GameArt
 
     // ---- board -----------------------------------------------------------------------------------
 
-    private static void Background(ArtCanvas c)
+    /// <summary>The play screen's backdrop skies, top, middle and bottom, one for every five levels.</summary>
+    internal static readonly (uint Top, uint Middle, uint Bottom)[] BackgroundSkies =
+    [
+        (0x9FD8FF, 0xCDE3FF, 0xF2D9FF),
+        (0xFFD9A8, 0xFFEBCC, 0xFFF6E0),
+        (0xA8E8C8, 0xD4F4E2, 0xEEFBE8),
+        (0xC8B8F4, 0xE2D8FA, 0xFBE0EE),
+    ];
+
+    private static void Background(ArtCanvas c) => Background(c, 0);
+
+    private static void Background(ArtCanvas c, int sky)
     {
         float w = c.Width, h = c.Height;
-        c.FillAll(new LinearPaint(0, 0, 0, h, new GradientStops((0f, Rgba.FromHex(0x9FD8FF)), (0.55f, Rgba.FromHex(0xCDE3FF)), (1f, Rgba.FromHex(0xF2D9FF)))));
+        var (top, middle, bottom) = BackgroundSkies[sky];
+        c.FillAll(new LinearPaint(0, 0, 0, h, new GradientStops((0f, Rgba.FromHex(top)), (0.55f, Rgba.FromHex(middle)), (1f, Rgba.FromHex(bottom)))));
         // A quiet pattern of soft rings and dots.
         uint seed = 2024;
         float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / 16777216f; }

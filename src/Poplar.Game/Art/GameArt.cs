@@ -16,7 +16,28 @@ public static partial class GameArt
     private const float C = B / 2f;
     private const float R = B / 2f - 3f;
 
-    private sealed record Entry(string Name, int W, int H, Action<ArtCanvas> Painter, float PivotX = 0.5f, float PivotY = 0.5f, int Slice = 0);
+    /// <summary>
+    /// One picture: its size in the painters' measure and its painter. <paramref name="ShownScale"/> is how
+    /// much larger than that size it is shown on a view <see cref="DesignViewHeight"/> pixels high: most
+    /// pictures are drawn for that view near their painted size; the backdrop is painted for a view half as high.
+    /// </summary>
+    private sealed record Entry(string Name, int W, int H, Action<ArtCanvas> Painter, float PivotX = 0.5f, float PivotY = 0.5f, int Slice = 0,
+        float ShownScale = 1f);
+
+    /// <summary>The height of the view the pictures' sizes are made for: a 1080 × 1920 screen.</summary>
+    public const int DesignViewHeight = 1920;
+
+    /// <summary>The smallest scale pictures are painted at, however small the window.</summary>
+    public const float MinScale = 0.25f;
+
+    /// <summary>
+    /// The scale to paint at for a view <paramref name="viewHeight"/> pixels high: the pictures come out
+    /// near the size they are drawn, so they need no smaller copies to be drawn smaller without
+    /// shimmering. It is rounded to sixteenths and never above 1: a view larger than the design's shows
+    /// the pictures as painted for it.
+    /// </summary>
+    public static float ScaleForView(int viewHeight) =>
+        Math.Clamp(MathF.Round(viewHeight / (float)DesignViewHeight * 16f) / 16f, MinScale, 1f);
 
     private static readonly Entry[] Entries = BuildEntries();
     private static readonly int[] PaintOrder = Enumerable.Range(0, Entries.Length).OrderByDescending(i => Entries[i].W * Entries[i].H).ToArray();
@@ -27,13 +48,22 @@ public static partial class GameArt
     /// <summary>Milliseconds the last <see cref="PaintAll"/> took.</summary>
     public static double LastPaintMilliseconds { get; private set; }
 
-    public static IReadOnlyList<ArtSprite> PaintAll()
+    /// <summary>Paints every picture at its design size (scale 1).</summary>
+    public static IReadOnlyList<ArtSprite> PaintAll() => PaintAll(1f);
+
+    /// <summary>
+    /// Paints every picture for a view painted at <paramref name="scale"/> (see <see cref="ScaleForView"/>):
+    /// each at that scale times how much larger it is shown, at most its design size.
+    /// </summary>
+    public static IReadOnlyList<ArtSprite> PaintAll(float scale)
     {
         var sw = Stopwatch.StartNew();
         var result = new ArtSprite[Entries.Length];
         // Biggest pictures first so no worker is left with a large one at the end.
         var order = PaintOrder;
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[i] = PaintEntry(Entries[i]));
+        // The workers share their canvases' pixels, dropped with the run.
+        var buffers = new PaintBuffers();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[i] = PaintEntry(Entries[i], scale, buffers));
         LastPaintMilliseconds = sw.Elapsed.TotalMilliseconds;
         return result;
     }
@@ -42,21 +72,24 @@ public static partial class GameArt
     /// Starts <see cref="PaintAll"/> on worker threads, so the painting overlaps with opening the window;
     /// await (or read Result) when the atlas is built.
     /// </summary>
-    public static Task<IReadOnlyList<ArtSprite>> StartPainting() => Task.Run(PaintAll);
+    public static Task<IReadOnlyList<ArtSprite>> StartPainting(float scale = 1f) => Task.Run(() => PaintAll(scale));
 
     public static ArtSprite Paint(string name)
     {
         foreach (var e in Entries)
-            if (e.Name == name) return PaintEntry(e);
+            if (e.Name == name) return PaintEntry(e, 1f, null);
         throw new KeyNotFoundException($"no sprite named {name}");
     }
 
-    private static ArtSprite PaintEntry(Entry e)
+    private static ArtSprite PaintEntry(Entry e, float scale, PaintBuffers? buffers)
     {
-        var canvas = new ArtCanvas(e.W, e.H);
+        float own = Math.Min(1f, scale * e.ShownScale);
+        using var canvas = new ArtCanvas(e.W, e.H, own, buffers);
         e.Painter(canvas);
-        return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice);
+        return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice, own);
     }
+
+    static partial void AddShooterArt(List<Entry> list);
 
     private static Entry[] BuildEntries()
     {
@@ -127,7 +160,13 @@ public static partial class GameArt
         }
         list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
-        list.Add(new Entry(ArtNames.Background, 540, 960, Background));
+        list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f));
+        for (int i = 1; i < ArtNames.Backgrounds.Length; i++)
+        {
+            int sky = i;
+            // Soft skies: painted at a quarter of the size they show at, which the atlas has room for.
+            list.Add(new Entry(ArtNames.Backgrounds[sky], 270, 480, c => Background(c, sky), ShownScale: 4f));
+        }
         list.Add(new Entry(ArtNames.WallSide, 32, 256, WallSide));
         list.Add(new Entry(ArtNames.WallTop, 256, 40, WallTop));
 
@@ -142,6 +181,9 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Heart, 64, 64, HeartIcon));
         list.Add(new Entry(ArtNames.Pause, 64, 64, PauseIcon));
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
+        list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
+        AddMapEntries(list);
+        AddShooterArt(list);
         return list.ToArray();
     }
 

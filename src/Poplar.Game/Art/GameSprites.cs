@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Runtime;
 
@@ -18,7 +17,6 @@ public static class GameSprites
 
     private static readonly object Gate = new();
     private static Task<Atlas>? _loading;
-    private static readonly ConditionalWeakTable<GameRuntime, Atlas> Overrides = new();
 
     /// <summary>
     /// Starts painting and packing on worker threads, once per process; later calls return the same
@@ -36,21 +34,29 @@ public static class GameSprites
     /// <summary>The shared atlas of the painted art (painted on first use).</summary>
     public static Atlas Shared => StartLoading().GetAwaiter().GetResult();
 
-    /// <summary>Packs painted art: pivots turned to the atlas's bottom-up measure, every sprite at <see cref="PixelsPerUnit"/>.</summary>
+    /// <summary>
+    /// Packs painted art: pivots turned to the atlas's bottom-up measure, every sprite at
+    /// <see cref="PixelsPerUnit"/> of its design size (a picture painted smaller has as many fewer pixels
+    /// a unit, so it is as large in the world), slice borders in the picture's own pixels.
+    /// </summary>
     public static Atlas Pack(IReadOnlyList<ArtSprite> art)
     {
         var packer = new AtlasPacker();
         foreach (var a in art)
-            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), PixelsPerUnit,
-                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder) : default);
+            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), PixelsPerUnit * a.Scale,
+                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder * a.Scale) : default, a.Scale);
         return packer.Build();
     }
 
+    /// <summary>Paints and packs the art for a window painted at <paramref name="scale"/> (see <see cref="GameArt.ScaleForView"/>), on workers.</summary>
+    public static Task<Atlas> StartLoadingFor(float scale) =>
+        scale == 1f ? StartLoading() : GameArt.StartPainting(scale).ContinueWith(t => Pack(t.Result), TaskContinuationOptions.ExecuteSynchronously);
+
     /// <summary>Makes <paramref name="atlas"/> the sprite source of <paramref name="runtime"/> instead of the shared one.</summary>
-    public static void Use(GameRuntime runtime, Atlas atlas) => Overrides.AddOrUpdate(runtime, atlas);
+    public static void Use(GameRuntime runtime, Atlas atlas) => GameContext.For(runtime).Atlas = atlas;
 
     /// <summary>The atlas <paramref name="runtime"/> draws from.</summary>
-    public static Atlas For(GameRuntime runtime) => Overrides.TryGetValue(runtime, out var atlas) ? atlas : Shared;
+    public static Atlas For(GameRuntime runtime) => GameContext.For(runtime).Atlas ?? Shared;
 
     /// <summary>The sprite of that name, or none when the atlas lacks it.</summary>
     public static Sprite? Get(GameRuntime runtime, string name) =>

@@ -23,7 +23,7 @@ public sealed class BallMeshRegister : Component
     public const int WideScreenPixels = 1500;
 
     /// <summary>The registry of the running game.</summary>
-    public static BallMeshRegister? instance;
+    public static BallMeshRegister? instance { get => GameContext.Current.BubbleRegistry; set => GameContext.Current.BubbleRegistry = value; }
 
     private List<ball> _createdBalls = new();
 
@@ -36,9 +36,6 @@ public sealed class BallMeshRegister : Component
 
     public List<ball> ListBallInGame => _createdBalls;
 
-    /// <summary>Reserved.</summary>
-    public float box_height, map_width, offsetStep;
-
     /// <summary>The scale factor given to the last bubble; the board move's row unit.</summary>
     public float scaleBall;
 
@@ -47,9 +44,6 @@ public sealed class BallMeshRegister : Component
 
     /// <summary>Parent of freshly spawned bubbles: the registry's own object.</summary>
     public SceneObject? Meshes;
-
-    /// <summary>Reserved.</summary>
-    public int lastRow;
 
     /// <summary>Bubbles spawned since the last reset; the number in their names.</summary>
     public int currentBall;
@@ -71,14 +65,13 @@ public sealed class BallMeshRegister : Component
     public const int numberBallCreateBegin = 150;
 
     /// <summary>Whether the base scale has been worked out since the last reset.</summary>
-    public static bool isFirstScale;
+    public static bool isFirstScale { get => GameContext.Current.BubbleScaleKnown; set => GameContext.Current.BubbleScaleKnown = value; }
 
     /// <summary>The base scale.</summary>
     public float originScale;
 
-    /// <summary>The registry of <paramref name="runtime"/>, or none. One left over from another runtime does not count.</summary>
-    public static BallMeshRegister? For(GameRuntime runtime) =>
-        instance != null && instance!.Runtime == runtime ? instance : null;
+    /// <summary>The registry of <paramref name="runtime"/>, or none.</summary>
+    public static BallMeshRegister? For(GameRuntime runtime) => GameContext.For(runtime).BubbleRegistry;
 
     public void Initialize(SceneObject meshs)
     {

@@ -20,7 +20,7 @@ public sealed class Grid : Component
     public const float FirstCellReleaseDistance = 2f;
 
     /// <summary>True while the launcher can still receive a bubble; the lose rule reads it.</summary>
-    public static bool stillHaveBalls { get; set; }
+    public static bool stillHaveBalls { get => GameContext.Current.LauncherCanRefill; set => GameContext.Current.LauncherCanRefill = value; }
 
     private SceneObject? _busy;
 
@@ -52,7 +52,7 @@ public sealed class Grid : Component
     }
 
     /// <summary>Raised each time the next-bubble cell has asked for a new bubble. Set to null to drop every listener.</summary>
-    public static Action? onCreateBall;
+    public static Action? onCreateBall { get => GameContext.Current.BubbleAsked; set => GameContext.Current.BubbleAsked = value; }
 
     /// <summary>On the launcher cell: the next-bubble cell.</summary>
     public SceneObject? boxSecond;
@@ -123,8 +123,9 @@ public sealed class Grid : Component
     {
         private static readonly ConditionalWeakTable<GamePlay, WinListeners> ByHolder = new();
 
-        // The listeners asked for last: a board's cells start one after the other, all for one holder.
-        private static WinListeners? _recent;
+        // The listeners asked for last on this thread: a board's cells start one after the other, all
+        // for one holder.
+        [ThreadStatic] private static WinListeners? _recent;
 
         private readonly GamePlay _holder;
 

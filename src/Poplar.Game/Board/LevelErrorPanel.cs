@@ -154,6 +154,6 @@ public sealed class LevelErrorPanel : Component
         _leaving = true;
         var (scene, level) = BackTarget;
         if (level > 0) Runtime.Settings.SetInt(creatorBall.OpenLevelKey, level);
-        Runtime.Scenes.LoadSceneAsync(scene);
+        Poplar.Game.Meta.LoadLevelManager.LoadLevel(Runtime, scene);
     }
 }

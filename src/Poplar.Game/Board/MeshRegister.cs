@@ -17,7 +17,7 @@ public sealed class MeshRegister : Component
     public static readonly Vector3 ParkedPosition = new(-999f, -999f, 0f);
 
     /// <summary>The pool of the running game.</summary>
-    public static MeshRegister? instance;
+    public static MeshRegister? instance { get => GameContext.Current.CellPool; set => GameContext.Current.CellPool = value; }
 
     /// <summary>The pooled cell objects, in the order they are handed out.</summary>
     public List<SceneObject> squares = new();
@@ -31,9 +31,8 @@ public sealed class MeshRegister : Component
     /// <summary>Number of cells in the pool: every cell of a board.</summary>
     public static int PoolSize => (creatorBall.rows + 1) * creatorBall.columns;
 
-    /// <summary>The pool of <paramref name="runtime"/>, or none. A pool left over from another runtime does not count.</summary>
-    public static MeshRegister? For(GameRuntime runtime) =>
-        instance != null && instance!.Runtime == runtime ? instance : null;
+    /// <summary>The pool of <paramref name="runtime"/>, or none.</summary>
+    public static MeshRegister? For(GameRuntime runtime) => GameContext.For(runtime).CellPool;
 
     /// <summary>Fills the pool: every cell spawned parked, as a switched-off child of <paramref name="pool"/>.</summary>
     public void Initialize(SceneObject pool)

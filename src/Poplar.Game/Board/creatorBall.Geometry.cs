@@ -7,11 +7,11 @@ namespace Poplar.Game.Board;
 // Board geometry: the 71 x 11 hexagonal grid of cells and its spacings.
 public sealed partial class creatorBall
 {
-    public static int columns = 11;
-    public static int rows = 70;
+    /// <summary>Columns of the board.</summary>
+    public const int columns = 11;
 
-    /// <summary>Reserved.</summary>
-    public static List<Vector2> grid = new();
+    /// <summary>Rows of the level layout; the board has one more row of cells below them.</summary>
+    public const int rows = 70;
 
     /// <summary>Screens with a larger diagonal than this (inches) on phones and tablets get the narrower board.</summary>
     public const float TabletDiagonalInches = 10f;

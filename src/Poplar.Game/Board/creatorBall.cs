@@ -14,7 +14,7 @@ namespace Poplar.Game.Board;
 /// </summary>
 public sealed partial class creatorBall : Component
 {
-    public static creatorBall? Instance;
+    public static creatorBall? Instance { get => GameContext.Current.BoardBuilder; set => GameContext.Current.BoardBuilder = value; }
 
     // Names of the scene objects the builder works with.
     public const string BallsObjectName = "-Ball";
@@ -39,9 +39,6 @@ public sealed partial class creatorBall : Component
     /// <summary>The bug template; copied to <see cref="bug"/>.</summary>
     public Template? bug_hd;
 
-    /// <summary>Reserved.</summary>
-    public SceneObject? limitStopBall;
-
     /// <summary>Template whose scale gives the spacing of <see cref="createRow"/>.</summary>
     public Template? theTemplate;
 
@@ -60,17 +57,8 @@ public sealed partial class creatorBall : Component
     /// <summary>Bubble and bug templates in use.</summary>
     public Template? ball, bug;
 
-    /// <summary>Reserved.</summary>
-    public string[] ballsForCatapult = new string[11], ballsForMatrix = new string[11], bugs = new string[11];
-
-    /// <summary>Reserved.</summary>
-    public bool destroyBall = true;
-
     /// <summary>Set when the aim line or a bubble touches the top border.</summary>
     public bool topBorderBall;
-
-    /// <summary>Reserved.</summary>
-    public float lineY = -1.3f;
 
     /// <summary>Aim-scan state shared by the aim line and the fired bubble.</summary>
     public bool prevScanMesh;
@@ -89,6 +77,9 @@ public sealed partial class creatorBall : Component
     /// <summary>The free cell the aim line picked for the coming shot.</summary>
     public SceneObject? targetBall;
 
+    /// <summary>Bubbles popped by sweeps (boosters, fire and thunder) and burnt by bomb shots on this board so far.</summary>
+    public int sweptBubbles;
+
     /// <summary>The scene object "-Ball": parent of every board bubble.</summary>
     public SceneObject? Meshes;
 
@@ -104,32 +95,17 @@ public sealed partial class creatorBall : Component
     /// <summary>The 20 light effects.</summary>
     public List<SceneObject> lights = new();
 
-    /// <summary>Reserved.</summary>
-    public Transform? limitBallToCharacter;
-
     /// <summary>Rows of margin used by the board move.</summary>
     public int ballDistance = 5;
 
     /// <summary>Set when the first board move starts; nothing reads it.</summary>
     public bool moveBegin;
 
-    /// <summary>Reserved.</summary>
-    public bool checkMoveLine;
-
     /// <summary>Lowest allowed line of the board move.</summary>
     public Transform? limitLine;
 
-    /// <summary>Reserved.</summary>
-    public int yMax;
-
-    /// <summary>Reserved.</summary>
-    public Transform? BallMinPosition;
-
     /// <summary>The board bubbles; the centre bubble of a rounded level is always first.</summary>
     public List<ball> CreatedBalls = new();
-
-    /// <summary>Reserved.</summary>
-    public bool ballDestroyTrigger;
 
     /// <summary>Timer of the pending fall check, in seconds; negative when idle.</summary>
     public float elapsedTime = -1f;
@@ -207,7 +183,7 @@ public sealed partial class creatorBall : Component
     }
 
     /// <summary>Told the name of each start-up component of the game scene as its creation step runs.</summary>
-    internal static Action<string>? StartupStep;
+    internal static Action<string>? StartupStep { get => GameContext.Current.StartupStep; set => GameContext.Current.StartupStep = value; }
 
     /// <summary>The game state of the current holder; <see cref="GameState.Playing"/> when there is none.</summary>
     internal static GameState GameStateNow() => Play.GamePlay.Status;

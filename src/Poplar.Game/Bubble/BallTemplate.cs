@@ -51,11 +51,9 @@ public static class BallTemplate
         return names;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, Sprite?[]> Boosters = new();
-
     /// <summary>The four booster looks of bubbles made in <paramref name="runtime"/> (none before <see cref="Decorate"/> ran).</summary>
     public static Sprite?[] BoosterLooks(GameRuntime runtime) =>
-        Boosters.TryGetValue(runtime, out var looks) ? (Sprite?[])looks.Clone() : new Sprite?[4];
+        GameContext.For(runtime).BoosterLooks is { } looks ? (Sprite?[])looks.Clone() : new Sprite?[4];
 
     /// <summary>
     /// Every look a bubble is given, found by name once. A sprite source always gives the same
@@ -122,7 +120,7 @@ public static class BallTemplate
             box.Size = ball.StoppedBoxSize;
         }
 
-        if (!Boosters.TryGetValue(runtime, out _)) Boosters.Add(runtime, (Sprite?[])looks.Boosters.Clone());
+        GameContext.For(runtime).BoosterLooks ??= (Sprite?[])looks.Boosters.Clone();
         var look = o.GetComponent<ColorBallScript>() ?? o.AddComponent(new ColorBallScript());
         // Each bubble keeps arrays of its own, as when they were filled for it alone.
         look.sprites = (Sprite?[])looks.Kinds.Clone();

@@ -104,7 +104,7 @@ public sealed partial class ball
     public IEnumerator DestroyCor(List<SceneObject?> b, float speed)
     {
         var copy = new List<SceneObject?>(b);
-        int score = 0, step = 0, pops = 0;
+        int pops = 0;
         foreach (var entry in copy)
         {
             if (entry == null)
@@ -131,20 +131,15 @@ public sealed partial class ball
                 }
             }
             if (popped != null) popped.EndSpider();
+            // Every bubble of the list counts toward the award, a chained one that only lost its chain too.
             pops++;
-            if (score >= 4)
-            {
-                step += 10;
-                score += step;
-            }
-            score += 10;
             var main = mainscript.Instance;
             if (b.Count > PraiseListLength && Random.Range(0, 10) >= 6 && main != null && main.perfect != null)
                 main.perfect.SetActive(true);
             DestroyChain(entry, false);
         }
         var controller = mainscript.Instance;
-        if (controller != null) controller.PopupScore(score, Transform.Position);
+        if (controller != null) controller.PopupScore(BoardCells.PopScore(pops), Transform.Position);
         var builder = creatorBall.Instance;
         if (fireBall && builder != null) builder.CreatedBalls.Remove(this);
     }
@@ -206,7 +201,9 @@ public sealed partial class ball
         {
             builder = creatorBall.Instance;
             if (builder != null) builder.ShowLightVEffect(position);
-            StartRoutine(ResetThunderV());
+            // On the board builder: this bubble is gone before the marks are due to clear.
+            if (builder != null && builder.SceneObject.ActiveInHierarchy) builder.StartRoutine(ResetThunderV());
+            else StartRoutine(ResetThunderV());
         }
         yield return Wait.Seconds(BurstSeconds);
         if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);

@@ -33,11 +33,20 @@ public sealed partial class ball
     /// <summary>The effect played where a bomb shot burns a bubble.</summary>
     public const string BlastTemplatePath = "Particles/Blast";
 
+    /// <summary>
+    /// Set at the release that fires this bubble, before its shot waits at the launcher: a second
+    /// release during that wait is not a second shot of the same bubble (which took a move and fired nothing).
+    /// </summary>
+    private bool shotStarted;
+
+    /// <summary>Whether this bubble's shot has begun (it may still be waiting at the launcher).</summary>
+    public bool ShotStarted => shotStarted;
+
     /// <summary>Whether a release this frame fires this bubble.</summary>
     private bool ReadyToFire()
     {
         if (isOverUI || !Runtime.Input.PointerReleased || Button.OverSwitch) return false;
-        if (launched || setTarget || !newBall) return false;
+        if (shotStarted || launched || setTarget || !newBall) return false;
         var main = mainscript.Instance;
         if (main == null || main.gameOver) return false;
         var state = GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;
@@ -52,6 +61,7 @@ public sealed partial class ball
             var builder = creatorBall.Instance;
             if (builder != null) builder.ResetBallThunderV();
         }
+        shotStarted = true;
         StartRoutine(ShootBall());
         elapsedTime = 1f;
     }
@@ -70,6 +80,8 @@ public sealed partial class ball
             : Transform.Position + Vector3.UnitY;
         worldPos = new Vector2(aim.X, aim.Y);
         launched = true;
+        // It turned with the launcher's mouth while it waited there; it flies, and joins the board, upright.
+        Transform.Rotation = Quaternion.Identity;
         var sound = SoundBase.Instance;
         if (sound != null && sound.swish.Length > 0) sound.PlayOneShotSwish(0);
         var circle = CircleCollider;
@@ -190,7 +202,8 @@ public sealed partial class ball
             if (other.Tag == nameof(BallColor.plus3))
             {
                 other.Tag = LooseTag;
-                otherBall.StartRoutine(otherBall.Create3Ball(other));
+                // On the board builder: the plus-three bubble pops before its last pickup is out.
+                otherBall.StartPlusBurst(other, PlusPickupInterval, pop: true);
             }
             return;
         }
@@ -211,6 +224,8 @@ public sealed partial class ball
             if (chain != null) Destroy(chain);
         }
         DestroySingle(other, 0f);
+        var board = creatorBall.Instance;
+        if (board != null) board.sweptBubbles++;
     }
 
     private static GameState CurrentState => GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;

@@ -174,19 +174,21 @@ public sealed partial class ball
         // recursive walk would; a reached bubble is marked when it returns. Membership of
         // connectedBalls is read from a mark set on everything the list holds when the walk starts
         // and on every bubble it adds, instead of searching the list.
-        int mark = ++_floodMark;
+        var work = GameContext.For(Runtime).Flood;
+        int mark = ++work.Mark;
         var connected = main.connectedBalls;
         for (int i = 0; i < connected.Count; i++)
             if (connected[i] is { } held) held._floodSeen = mark;
-        var path = FloodPath;
+        var path = work.Path;
+        var query = work.Found;
         path.Clear();
         path.Add((this, 0));
-        FindNear(this, 0);
+        FindNear(this, query, 0);
         while (path.Count > 0)
         {
             int depth = path.Count - 1;
             var (self, next) = path[depth];
-            var found = FloodFound[depth];
+            var found = query[depth];
             if (next >= found.Count)
             {
                 path.RemoveAt(depth);
@@ -201,21 +203,28 @@ public sealed partial class ball
             connected.Add(other);
             other._floodSeen = mark;
             path.Add((other, 0));
-            FindNear(other, depth + 1);
+            FindNear(other, query, depth + 1);
         }
     }
 
-    // The walk's path and one query result per depth, kept so a fall check makes no garbage.
-    private static readonly List<(ball Ball, int Next)> FloodPath = new();
-    private static readonly List<List<Collider2D>> FloodFound = new();
-    private static int _floodMark;
+    /// <summary>
+    /// The top-anchor flood's working memory, one per game: the walk's path, one query result per
+    /// depth, and the mark of the latest walk, which a bubble keeps once the walk has reached it.
+    /// </summary>
+    internal sealed class FloodWork
+    {
+        public readonly List<(ball Ball, int Next)> Path = new();
+        public readonly List<List<Collider2D>> Found = new();
+        public int Mark;
+    }
+
     private int _floodSeen;
 
-    private static void FindNear(ball b, int depth)
+    private static void FindNear(ball b, List<List<Collider2D>> found, int depth)
     {
-        while (FloodFound.Count <= depth) FloodFound.Add(new List<Collider2D>(ball.MaxNeighbours));
+        while (found.Count <= depth) found.Add(new List<Collider2D>(ball.MaxNeighbours));
         var at = b.Transform.Position;
-        b.Runtime.Physics.OverlapCircle(new Vector2(at.X, at.Y), SearchRadius, FloodFound[depth], Layers.Mask(Layers.Ball));
+        b.Runtime.Physics.OverlapCircle(new Vector2(at.X, at.Y), SearchRadius, found[depth], Layers.Mask(Layers.Ball));
     }
 
     /// <summary>True when the neighbour list has fewer than 2 entries.</summary>

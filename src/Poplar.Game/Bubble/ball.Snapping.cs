@@ -42,8 +42,6 @@ public sealed partial class ball
     /// <summary>Pause after starting a vertical thunder sweep.</summary>
     public const float ThunderVPause = 2f;
 
-    private const int LastCellRow = 70, LastCellColumn = 10;
-
     /// <summary>Stops a flying bubble; <paramref name="pulltoMesh"/> asks for a landing.</summary>
     public void StopBall(bool pulltoMesh, SceneObject? otherBall)
     {
@@ -66,6 +64,13 @@ public sealed partial class ball
         if (ShowsBooster(0))
         {
             if (otherBall != null) DestroyAround(otherBall);
+            else
+            {
+                // A colour booster that touched no bubble (the top border) sweeps nothing; it is spent
+                // all the same, so the next shots fly as ordinary ones again.
+                var main = mainscript.Instance;
+                if (main != null) main.boostType = BoostType.None;
+            }
             if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);
         }
         if (pulltoMesh) StartRoutine(pullToMesh(otherBall));
@@ -197,21 +202,14 @@ public sealed partial class ball
     /// <summary>The one free cell of <paramref name="cells"/> nearest to this bubble, or none.</summary>
     private List<SceneObject> NearestFreeCell(List<SceneObject> cells)
     {
-        SceneObject? best = null;
-        float bestDistance = float.PositiveInfinity;
+        var choice = new BoardCells.Nearest<SceneObject>();
         var here = Transform.Position;
         foreach (var o in cells)
         {
             var cell = o.GetComponent<Grid>();
-            if (cell == null || cell.busy != null) continue;
-            float d = Vector3.Distance(o.Transform.Position, here);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = o;
-            }
+            if (cell != null && cell.busy == null) choice.Offer(o, Vector3.Distance(o.Transform.Position, here));
         }
-        return best == null ? new List<SceneObject>() : new List<SceneObject> { best };
+        return choice.Found ? new List<SceneObject> { choice.Best! } : new List<SceneObject>();
     }
 
     /// <summary>
@@ -222,29 +220,21 @@ public sealed partial class ball
     internal static List<SceneObject> FilterCandidates(creatorBall builder, List<SceneObject> candidates, int m, int c)
     {
         var kept = new List<SceneObject>();
+        var grid = builder.matrixGrid;
+        Func<int, int, bool> occupied = (r, k) => grid[r, k] != null && grid[r, k].busy != null;
         foreach (var candidate in candidates)
         {
             var cell = candidate.GetComponent<Grid>();
             if (cell == null) continue;
-            int r = cell.x, k = cell.y;
-            if (r == m - 1 && (k == c || k == c - 1)) continue;
-            if (r == m)
-            {
-                int mr = m + (c - k), mc = c + (c - k);
-                if (mr is >= 0 and <= LastCellRow && mc is >= 0 and <= LastCellColumn)
-                {
-                    var mirror = builder.matrixGrid[mr, mc];
-                    if (mirror != null && mirror.busy != null) continue;
-                }
-            }
-            kept.Add(candidate);
+            if (BoardCells.MayTake(cell.x, cell.y, m, c, occupied)) kept.Add(candidate);
         }
-        if (kept.Count == 0 && m + 1 <= LastCellRow && c - 1 >= 0)
+        if (kept.Count == 0 && BoardCells.Below(m, c, out var below, out var belowLeft))
         {
-            var below = builder.matrixGrid[m + 1, c];
-            if (below != null && below.busy == null) kept.Add(below.SceneObject);
-            var belowLeft = builder.matrixGrid[m + 1, c - 1];
-            if (belowLeft != null && belowLeft.busy == null) kept.Add(belowLeft.SceneObject);
+            foreach (var (r, k) in new[] { below, belowLeft })
+            {
+                var free = grid[r, k];
+                if (free != null && free.busy == null) kept.Add(free.SceneObject);
+            }
         }
         return kept;
     }
@@ -321,26 +311,11 @@ public sealed partial class ball
         if (plus != null)
         {
             plus.Tag = LooseTag;
-            var place = plus.Transform.Position;
-            var wheel = plus.Transform.Find(WheelChildName);
-            if (wheel != null) Destroy(wheel.SceneObject);
-            DestroySingle(plus, 0f);
-            yield return Wait.Seconds(PlusPickupInterval);
-            for (int i = 0; i < 3; i++)
-            {
-                SpawnPlusPickup(place);
-                yield return Wait.Seconds(PlusPickupInterval);
-            }
+            // The burst runs on the board builder, so its pickups all come out even if this shot pops
+            // meanwhile; the landing waits for them as if it spawned them itself.
+            StartPlusBurst(plus, PlusPickupInterval, pop: true);
+            yield return Wait.Seconds(PlusPickupInterval * (PlusPickups + 1));
         }
-    }
-
-    /// <summary>Spawns one extra-move pickup at a burst plus-three bubble's place and starts its flight.</summary>
-    private void SpawnPlusPickup(Vector3 place)
-    {
-        var builder = creatorBall.Instance;
-        if (builder == null || builder.plusBall == null) return;
-        var pickup = Runtime.Instantiate(builder.plusBall, place, Quaternion.Identity);
-        pickup.SendMessage("PlayAnim");
     }
 
     private void MoveThunderParticle(float height)

@@ -179,7 +179,11 @@ public sealed partial class ball : Component
     public SceneObject? characterInBall;
 
     /// <summary>Raised once per shot, when the bubble leaves the launcher.</summary>
-    public static event Action? onBallLaunched;
+    public static event Action? onBallLaunched
+    {
+        add => GameContext.Current.BallLaunched += value;
+        remove => GameContext.Current.BallLaunched -= value;
+    }
 
     /// <summary>The pointer was held over the interface in the last frame.</summary>
     public bool isOverUI;
@@ -206,10 +210,7 @@ public sealed partial class ball : Component
     public bool connectTopBalls;
 
     /// <summary>Raises the launch event (one call per shot).</summary>
-    private static void RaiseLaunched() => onBallLaunched?.Invoke();
-
-    /// <summary>Drops every listener of the launch event (scene changes and tests).</summary>
-    public static void ClearLaunchListeners() => onBallLaunched = null;
+    private static void RaiseLaunched() => GameContext.Current.BallLaunched?.Invoke();
 
     /// <summary>Where a new bubble's chosen-cell position starts: far away, until a cell is chosen.</summary>
     public static readonly Vector3 NoMeshPosition = new(-1000f, -1000f, -10f);
@@ -282,7 +283,8 @@ public sealed partial class ball : Component
         var builder = creatorBall.Instance;
         if (newBall && ballShoot && builder != null && builder.cannon != null)
         {
-            Transform.Rotation = Quaternion.Identity;
+            // The ready bubble sits in the launcher's mouth and turns with it.
+            Transform.Rotation = builder.cannon.Transform.Rotation;
             Transform.Position = builder.cannon.Transform.Position;
         }
         StopNearPredictedCell();
@@ -292,15 +294,19 @@ public sealed partial class ball : Component
     }
 
     /// <summary>
-    /// An ordinary shot that has dropped below the playfield (a shot that missed a rounded board and
-    /// came back down past the launcher) would fly on for ever: it is taken out of play, and the
-    /// predicted-cell freeze it set is lifted, as its landing would have done.
+    /// An ordinary shot that has left the playfield would fly on for ever: one that dropped below it
+    /// (it missed a rounded board and came back down past the launcher), one that went out sideways
+    /// (the side walls stand only beside the screen, and a shot that pops its way through water
+    /// bubbles can climb past them), or one still flying long after any path across the board would
+    /// have ended. It is taken out of play, and the predicted-cell freeze it set is lifted, as its
+    /// landing would have done.
     /// </summary>
     private void LostShotCheck()
     {
-        if (!setTarget || fireBall || destroyed || Transform.Position.Y > LostBombLowY) return;
-        setTarget = false;
+        if (!setTarget || fireBall || destroyed) return;
         var builder = creatorBall.Instance;
+        if (!IsLostShot(Transform.Position, builder != null ? builder.map_width : 0f, Time.Time - startTime)) return;
+        setTarget = false;
         if (builder != null)
         {
             builder.targetBall = null;
@@ -309,6 +315,19 @@ public sealed partial class ball : Component
         if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);
         else Destroy(SceneObject);
     }
+
+    /// <summary>Seconds after its launch at which a shot still flying counts as lost; crossing the tallest board takes about two.</summary>
+    public const float LostShotSeconds = 10f;
+
+    /// <summary>
+    /// Whether an ordinary shot in flight has left the playfield: below <see cref="LostBombLowY"/>,
+    /// more than a board's width (<paramref name="boardWidth"/>, twice as far as the side walls) to
+    /// either side of the centre, or flying for <see cref="LostShotSeconds"/>.
+    /// </summary>
+    public static bool IsLostShot(Vector3 position, float boardWidth, float secondsInFlight) =>
+        position.Y <= LostBombLowY
+        || (boardWidth > 0f && MathF.Abs(position.X) > boardWidth)
+        || secondsInFlight >= LostShotSeconds;
 
     protected override void LateUpdate()
     {

@@ -32,9 +32,6 @@ public sealed class Bug : Component
     /// <summary>Sound number of a bump.</summary>
     private const int BumpSound = 1;
 
-    /// <summary>Looks of the bug; kept with the template, nothing reads them in play.</summary>
-    public Sprite?[] textures = Array.Empty<Sprite?>();
-
     /// <summary>Points per hit, multiplied by the hitting bubble's hit count.</summary>
     public int score = 25;
 

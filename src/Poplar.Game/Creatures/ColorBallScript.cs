@@ -216,6 +216,8 @@ public sealed partial class ColorBallScript : Component
         wheel.Transform.LocalScale = new Vector3(scale);
         if (turn is float speed)
         {
+            // A turning wheel turns for as long as its bubble waits on the board.
+            renderer.Ambient = true;
             var rotator = wheel.AddComponent<TransformRotator>();
             rotator.speed = speed;
         }

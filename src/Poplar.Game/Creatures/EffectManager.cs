@@ -21,7 +21,7 @@ public sealed class EffectManager : Component
     }
 
     /// <summary>The level's effect manager.</summary>
-    public static EffectManager? instance;
+    public static EffectManager? instance { get => GameContext.Current.Effects; set => GameContext.Current.Effects = value; }
 
     /// <summary>The pools, filled when the manager is set up; made into copies at creation.</summary>
     public List<EffectDetail> effectDetails = new();

@@ -1,58 +1,45 @@
 namespace Poplar.Game.Level;
 
 /// <summary>
-/// The settings and layout of the current level. Every member is static: there is one set of level
-/// settings per running game and it lives across scene loads. A level file overwrites only the
-/// members it names; everything else keeps what the previous level (or the first-start defaults)
-/// left there. Play never resets it.
+/// The settings and layout of the current level, one set per running game, kept across scene loads.
+/// A level file overwrites only the members it names; everything else keeps what the previous level
+/// (or the first-start defaults) left there. Play never resets it.
 /// </summary>
-public sealed class LevelData
+public static class LevelData
 {
     /// <summary>Number of entries of <see cref="map"/>: 70 layout rows of 11 columns.</summary>
     public const int MapSize = 770;
 
-    private LevelData() { }
-
-    /// <summary>Reserved; nothing sets or reads it.</summary>
-    public static LevelData? Instance;
+    /// <summary>Bubbles and moves of a game that has read no level yet.</summary>
+    public const float FirstStartLimit = 40;
 
     /// <summary>
-    /// The level layout, row after row with a stride of 11. Allocated once: the board builder keeps
-    /// a reference to this very array, so it is only ever overwritten in place.
+    /// The level layout, row after row with a stride of 11. One array per game: the board builder
+    /// keeps a reference to this very array, so it is only ever overwritten in place.
     /// </summary>
-    public static readonly int[] map = new int[MapSize];
-
-    /// <summary>Reserved list of missions; play does not read it.</summary>
-    public static List<Mission> requestMissions = new();
+    public static int[] map => GameContext.Current.LevelMap;
 
     /// <summary>Level mode, from the "MODE " line.</summary>
-    public static ModeGame mode = ModeGame.Vertical;
+    public static ModeGame mode { get => GameContext.Current.LevelMode; set => GameContext.Current.LevelMode = value; }
 
-    /// <summary>Backing field of <see cref="LimitAmount"/>.</summary>
-    public static float limitAmount = 40;
+    /// <summary>The stored value of <see cref="LimitAmount"/>.</summary>
+    public static float limitAmount => GameContext.Current.LimitAmount;
 
-    /// <summary>Backing field of <see cref="LimitAmountDisplay"/>.</summary>
-    public static float limitAmountDisplay = 40;
-
-    /// <summary>Reserved.</summary>
-    public static bool startReadData;
+    /// <summary>The stored value of <see cref="LimitAmountDisplay"/>.</summary>
+    public static float limitAmountDisplay => GameContext.Current.LimitAmountDisplay;
 
     /// <summary>
     /// The level's colour set: keys 0, 1, 2 … in order of entry, values plain colours blue..yellow.
     /// </summary>
-    public static Dictionary<int, BallColor> colorsDict = new();
-
-    /// <summary>Reserved.</summary>
-    public static int key;
+    public static Dictionary<int, BallColor> colorsDict => GameContext.Current.LevelColours;
 
     /// <summary>Colours to draw when the layout has no plain-coloured bubble ("COLOR LIMIT ").</summary>
-    public static int colors;
+    public static int colors { get => GameContext.Current.ColourLimit; set => GameContext.Current.ColourLimit = value; }
 
     /// <summary>Score thresholds for one, two and three stars.</summary>
-    public static int star1, star2, star3;
-
-    /// <summary>Reserved.</summary>
-    public static int _star1;
+    public static int star1 { get => GameContext.Current.Star1; set => GameContext.Current.Star1 = value; }
+    public static int star2 { get => GameContext.Current.Star2; set => GameContext.Current.Star2 = value; }
+    public static int star3 { get => GameContext.Current.Star3; set => GameContext.Current.Star3 = value; }
 
     /// <summary>
     /// Bubbles that may still be issued to the launcher. Stores the value clamped at 0: a negative
@@ -60,8 +47,8 @@ public sealed class LevelData
     /// </summary>
     public static float LimitAmount
     {
-        get => limitAmount;
-        set => limitAmount = ClampAtZero(value);
+        get => GameContext.Current.LimitAmount;
+        set => GameContext.Current.LimitAmount = value;
     }
 
     /// <summary>
@@ -69,11 +56,11 @@ public sealed class LevelData
     /// </summary>
     public static float LimitAmountDisplay
     {
-        get => limitAmountDisplay;
-        set => limitAmountDisplay = ClampAtZero(value);
+        get => GameContext.Current.LimitAmountDisplay;
+        set => GameContext.Current.LimitAmountDisplay = value;
     }
 
-    private static float ClampAtZero(float value) => value > 0 ? value : 0f;
+    internal static float ClampAtZero(float value) => value > 0 ? value : 0f;
 
     /// <summary>
     /// The target kind of a packaged level, for the level map. Reads only the level's "MODE " line
@@ -95,23 +82,7 @@ public sealed class LevelData
 
     /// <summary>
     /// Puts every member back to its first-start default (and the map to all zeros, in place).
-    /// Only a fresh game and tests call it; play never resets the level settings.
+    /// Tests call it; play never resets the level settings, and a new game starts with the defaults.
     /// </summary>
-    public static void ResetToFirstStartDefaults()
-    {
-        Instance = null;
-        Array.Clear(map);
-        requestMissions.Clear();
-        mode = ModeGame.Vertical;
-        limitAmount = 40;
-        limitAmountDisplay = 40;
-        startReadData = false;
-        colorsDict.Clear();
-        key = 0;
-        colors = 0;
-        star1 = 0;
-        star2 = 0;
-        star3 = 0;
-        _star1 = 0;
-    }
+    public static void ResetToFirstStartDefaults() => GameContext.Current.ResetLevelSettings();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Poplar.Engine.Diagnostics;
 using Poplar.Engine.Timing;
 
 namespace Poplar.Game.Level;
@@ -23,6 +24,18 @@ public static class LevelFileReader
     /// <summary>Redraws after which the default fill stops relying on the random source to find a free colour.</summary>
     private const int MaxRedraws = 1000;
 
+    /// <summary>Rows of board cells: the 70 rows the map describes and one more below them.</summary>
+    public const int CellRows = 71;
+
+    /// <summary>The board reads the map with a stride of 11, whatever the file's "SIZE " says.</summary>
+    public const int BoardColumns = 11;
+
+    /// <summary>A rounded level's layout is placed this many cell rows lower than its map rows.</summary>
+    public const int RoundedRowShift = 6;
+
+    /// <summary>The last map row a rounded level may put a bubble in: lower ones would point past the last row of cells.</summary>
+    public const int LastRoundedMapRow = CellRows - 1 - RoundedRowShift;
+
     /// <summary>
     /// Loads level <paramref name="levelNumber"/> from <paramref name="source"/> and parses it into
     /// <see cref="LevelData"/>.
@@ -42,13 +55,25 @@ public static class LevelFileReader
     /// <param name="mapText">The text of the level file.</param>
     /// <param name="source">Name of the level for error messages, for example "Levels/7".</param>
     /// <param name="random">Draws the colours of the default colour set.</param>
-    public static LevelParseResult ProcessGameDataFromString(string mapText, string source, IRandomSource random)
+    public static LevelParseResult ProcessGameDataFromString(string mapText, string source, IRandomSource random) =>
+        Read(mapText, source, random);
+
+    /// <summary>
+    /// Reads a level file through as <see cref="ProcessGameDataFromString"/> does, throwing the same
+    /// <see cref="LevelFormatException"/> for a malformed one, but stores nothing: no game's level
+    /// settings change.
+    /// </summary>
+    public static LevelParseResult Check(string mapText, string source) => Read(mapText, source, null);
+
+    // With no random source the file is only read through; with one, it is stored into the level settings.
+    private static LevelParseResult Read(string mapText, string source, IRandomSource? random)
     {
         var lines = SplitLines(mapText);
         if (lines.Count == 0)
             throw new LevelFormatException(source, 0, "", "the file has no lines");
 
         var newMap = new int[LevelData.MapSize];
+        var lineOf = new int[LevelData.MapSize]; // the line that gave each map cell, for messages
         var colourSet = new Dictionary<int, BallColor>();
         int nextKey = 0;
         int mapRow = 0;
@@ -105,12 +130,20 @@ public static class LevelFileReader
                     if (index < 0 || index >= LevelData.MapSize)
                         throw line.Error($"map index {index} is outside the {LevelData.MapSize} cells of the map");
                     newMap[index] = v;
+                    lineOf[index] = number;
                     if (v >= (int)BallColor.blue && v <= (int)BallColor.yellow && !colourSet.ContainsValue((BallColor)v))
                         colourSet[nextKey++] = (BallColor)v;
                 }
                 mapRow++;
             }
         }
+
+        // A checked file is read as a fresh game would read it, with the first-start mode.
+        if ((mode ?? (random is null ? ModeGame.Vertical : LevelData.mode)) == ModeGame.Rounded)
+            RefuseBubblesBelowTheRoundedBoard(newMap, lineOf, lines, source);
+
+        var result = new LevelParseResult(maxCols, maxRows, limitType, totalTargets);
+        if (random is null) return result;
 
         if (colourSet.Count == 0)
             FillDefaultColours(colourSet, colors ?? LevelData.colors, random);
@@ -132,8 +165,24 @@ public static class LevelFileReader
             LevelData.LimitAmount = amount;
             LevelData.LimitAmountDisplay = amount;
         }
+        return result;
+    }
 
-        return new LevelParseResult(maxCols, maxRows, limitType, totalTargets);
+    /// <summary>
+    /// A rounded board is laid out <see cref="RoundedRowShift"/> cell rows lower than its map, so a
+    /// bubble in a map row after <see cref="LastRoundedMapRow"/> would need a cell below the board.
+    /// </summary>
+    private static void RefuseBubblesBelowTheRoundedBoard(int[] map, int[] lineOf, List<(int Number, string Text)> lines, string source)
+    {
+        for (int i = (LastRoundedMapRow + 1) * BoardColumns; i < map.Length; i++)
+        {
+            int v = map[i];
+            if (v < 1 || v > (int)BallColor.spider) continue;
+            int line = lineOf[i];
+            string text = lines.Find(l => l.Number == line).Text ?? "";
+            throw new LevelFormatException(source, line, text,
+                $"a rounded level may hold bubbles in map rows 0 to {LastRoundedMapRow} only (this bubble falls in row {i / BoardColumns})");
+        }
     }
 
     /// <summary>
@@ -230,7 +279,7 @@ public static class LevelFileReader
         {
             if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
                 return value;
-            throw Error($"\"{piece.Trim()}\" is not a whole number");
+            throw Error($"{SafeText.Quote(piece.Trim(), 20)} is not a whole number");
         }
     }
 }

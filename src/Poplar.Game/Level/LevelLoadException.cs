@@ -1,3 +1,5 @@
+using Poplar.Engine.Diagnostics;
+
 namespace Poplar.Game.Level;
 
 /// <summary>
@@ -25,12 +27,12 @@ public abstract class LevelLoadException : Exception
 public sealed class LevelNotFoundException : LevelLoadException
 {
     public LevelNotFoundException(string source)
-        : base(source, $"Level file {source} does not exist.")
+        : base(source, $"Level file {SafeText.Escape(source, 200)} does not exist.")
     {
     }
 
     public LevelNotFoundException(string source, string reason)
-        : base(source, $"Level file {source} cannot be read: {reason}")
+        : base(source, $"Level file {SafeText.Escape(source, 200)} cannot be read: {SafeText.Escape(reason, 200)}")
     {
     }
 }
@@ -44,8 +46,12 @@ public sealed class LevelFormatException : LevelLoadException
     /// <summary>The offending line as it stands in the file (without its "\n").</summary>
     public string LineText { get; }
 
+    /// <summary>
+    /// The message quotes the line (its first 80 characters, with control characters escaped), so it
+    /// stays one short line whatever the file holds.
+    /// </summary>
     public LevelFormatException(string source, int lineNumber, string lineText, string problem)
-        : base(source, $"Level file {source}, line {lineNumber}: {problem}: \"{lineText}\"")
+        : base(source, $"Level file {SafeText.Escape(source, 200)}, line {lineNumber}: {problem}: {SafeText.Quote(lineText)}")
     {
         LineNumber = lineNumber;
         LineText = lineText;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Poplar.Engine.Storage;
 
 namespace Poplar.Game.Level;
 
@@ -90,11 +91,18 @@ public sealed class FileLevelSource : ILevelSource
 
     public string LoadText(int levelNumber)
     {
+        // Only a regular file: opening a FIFO waits for a writer forever, and a device never ends.
+        var kind = FileKinds.OfTarget(Path);
+        if (kind == FileKind.Missing) throw new LevelNotFoundException(Path);
+        if (kind != FileKind.Regular) throw new LevelNotFoundException(Path, $"it is {FileKinds.Describe(kind)}, not a regular file");
         try
         {
-            // Read at most a little more than any level file needs, so a device such as /dev/zero
-            // (which reports no length and never ends) is refused instead of filling memory.
+            // Read at most a little more than any level file needs, so a file that grows while it
+            // is read is refused instead of filling memory.
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (FileKinds.Of(stream.SafeFileHandle) != FileKind.Regular)
+                throw new LevelNotFoundException(Path, "it is not a regular file");
+            if (stream.Length > MaxFileBytes) throw new LevelNotFoundException(Path, $"larger than {MaxFileBytes} bytes");
             var buffer = new byte[MaxFileBytes + 1];
             int read = 0, n;
             while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;

@@ -19,7 +19,7 @@ public sealed class AudioSourceSettingsTrigger : Component
         SettingsFloatToggle.onToggle += Apply;
     }
 
-    // Without this every level would leave a dead listener (and its scene) behind on the static event.
+    // Without this every level would leave a dead listener (and its scene) behind on the game's event.
     protected override void OnDestroy() => SettingsFloatToggle.onToggle -= Apply;
 
     private void Apply()

@@ -6,14 +6,22 @@ namespace Poplar.Game.Meta;
 public sealed class LevelCounter : Component
 {
     /// <summary>The live counter.</summary>
-    public static LevelCounter? THIS;
+    public static LevelCounter? THIS
+    {
+        get => GameContext.Current.LevelCounter;
+        set => GameContext.Current.LevelCounter = value;
+    }
 
     /// <summary>Play-scene starts in this run; the play controller adds one per start.</summary>
-    public static int levelsCounted;
+    public static int levelsCounted
+    {
+        get => GameContext.Current.LevelsCounted;
+        set => GameContext.Current.LevelsCounted = value;
+    }
 
     protected override void Start()
     {
-        THIS = this;
+        GameContext.For(Runtime).LevelCounter = this;
         Runtime.DontDestroyOnLoad(SceneObject);
     }
 }

@@ -24,7 +24,7 @@ public sealed class PlayerInventory : Component
     public const int FiveBallsMoves = 5;
 
     /// <summary>The inventory of the running game.</summary>
-    public static PlayerInventory? Instance;
+    public static PlayerInventory? Instance { get => GameContext.Current.Inventory; set => GameContext.Current.Inventory = value; }
 
     /// <summary>A booster bubble is waiting in the launcher (cleared when a bubble is shot).</summary>
     public bool BoostActivated;
@@ -34,7 +34,58 @@ public sealed class PlayerInventory : Component
 
     private readonly Dictionary<BoostType, int> _boostCounts = new();
 
+    /// <summary>Raised after the booster counts were reloaded (a buy, a use, a count set).</summary>
+    public event Action? CountsChanged;
+
     private SettingsStore Settings => Runtime.Settings;
+
+    /// <summary>The level last chosen through <see cref="LevelClick"/>, and the kind of target it has.</summary>
+    public int OpenLevel;
+    public Target CurrentTarget = Target.Top;
+
+    /// <summary>The name of the level-start window under "Canvas".</summary>
+    public const string MenuPlayName = "MenuPlay";
+
+    /// <summary>The level-start window is placed at this sibling position on the map, in front of the map's other windows.</summary>
+    public const int MenuPlaySiblingOnMap = 11;
+
+    /// <summary>
+    /// The player picked a level: unless another window keeps the level-start window closed (or it is
+    /// already showing), shows that level's stars in it, chooses the level (saved at once) and opens it.
+    /// </summary>
+    public void LevelClick(int level)
+    {
+        var canvas = Runtime.Find("Canvas");
+        var menu = canvas != null ? canvas.Transform.Find(MenuPlayName)?.SceneObject : null;
+        var guard = Runtime.Objects.FindAll<WindowPlayOpen>().FirstOrDefault();
+        if (guard != null && guard.WindowPlayCanOpen()) return;
+        if (menu != null && menu.ActiveInHierarchy) return;
+
+        var stars = Runtime.Objects.FindAll<StarWindowPlayShow>(includeInactive: true).FirstOrDefault();
+        if (stars != null)
+        {
+            stars.HideAllStar();
+            stars.ShowStar(level - 1);
+        }
+
+        Settings.SetInt(SettingsKeys.OpenLevel, level);
+        Settings.Save();
+        OpenLevel = level;
+        CurrentTarget = TargetOf(Runtime, level);
+
+        if (menu == null) return;
+        menu.SetActive(true);
+        if (Runtime.Scenes.ActiveSceneName == Poplar.Game.Scenes.MapScene.Name) menu.Transform.SetSiblingIndex(MenuPlaySiblingOnMap);
+    }
+
+    /// <summary>The kind of target a level shows: the one of its mode (the top when its file names none or is missing).</summary>
+    public static Target TargetOf(Poplar.Engine.Runtime.GameRuntime runtime, int level)
+    {
+        string? text = runtime.Resources.LoadText(creatorBall.LevelPath(level));
+        if (text is null) return Target.Top;
+        try { return (Target)(int)(LevelFileReader.ReadMode(text, creatorBall.LevelPath(level)) ?? ModeGame.Vertical); }
+        catch (LevelLoadException) { return Target.Top; }
+    }
 
     protected override void Awake()
     {
@@ -43,10 +94,6 @@ public sealed class PlayerInventory : Component
         ReloadCounts();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>The first-launch grant: 5 lives, 50 more gems, both volumes on.</summary>
     public static void GrantFirstLaunch(SettingsStore settings)
@@ -107,6 +154,9 @@ public sealed class PlayerInventory : Component
         StoreBoost(type, count);
     }
 
+    /// <summary>Sets the stock of a booster to exactly <paramref name="count"/>, stored and saved (its count label follows).</summary>
+    public void SetBoostCount(BoostType type, int count) => StoreBoost(type, count);
+
     /// <summary>Uses one booster: a bubble booster goes into the launcher, the extra-moves booster adds 5 moves.</summary>
     public void UseBoost(BoostType type)
     {
@@ -148,5 +198,6 @@ public sealed class PlayerInventory : Component
     {
         for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
             _boostCounts[t] = Settings.GetInt(SettingsKeys.Boost(t), 0);
+        CountsChanged?.Invoke();
     }
 }

@@ -8,10 +8,11 @@ namespace Poplar.Game.Meta;
 public sealed class SettingsFloatToggle : Component
 {
     /// <summary>Raised after every press; the volume followers listen to it.</summary>
-    public static event Action? onToggle;
-
-    /// <summary>Forgets every listener of <see cref="onToggle"/>.</summary>
-    internal static void ClearToggleListeners() => onToggle = null;
+    public static event Action? onToggle
+    {
+        add => GameContext.Current.SettingsToggled += value;
+        remove => GameContext.Current.SettingsToggled -= value;
+    }
 
     /// <summary>The settings key the switch keeps.</summary>
     public string toggleName = "";
@@ -74,7 +75,7 @@ public sealed class SettingsFloatToggle : Component
             settings.SetFloat(toggleName, 0f);
         }
         settings.Save();
-        onToggle?.Invoke();
+        GameContext.For(Runtime).SettingsToggled?.Invoke();
         if (SceneObject.Name == "Sound")
         {
             var player = SoundBase.Instance;

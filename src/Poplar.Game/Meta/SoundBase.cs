@@ -17,7 +17,7 @@ public sealed class SoundBase : Component
         BoomSound = 15, BlackHole = 16, Coins = 17, CoinsDrop = 18;
 
     /// <summary>The player of the current scene.</summary>
-    public static SoundBase? Instance;
+    public static SoundBase? Instance { get => GameContext.Current.SoundPlayer; set => GameContext.Current.SoundPlayer = value; }
 
     public SoundData? click;
     public SoundData[] combo = Array.Empty<SoundData>();
@@ -45,11 +45,6 @@ public sealed class SoundBase : Component
         audioClick = clickObject.AddComponent<AudioSource>();
         audioClick.PlayOnAwake = false;
         audioClick.Clip = click;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>

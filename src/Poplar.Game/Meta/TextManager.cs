@@ -6,17 +6,12 @@ namespace Poplar.Game.Meta;
 public sealed class TextManager : Component
 {
     /// <summary>The manager of the current scene.</summary>
-    public static TextManager? instance;
+    public static TextManager? instance { get => GameContext.Current.Labels; set => GameContext.Current.Labels = value; }
 
     /// <summary>The registered labels, in registration order.</summary>
     public List<TextObject> texts = new();
 
     protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     /// <summary>Appends a label to the registry.</summary>
     public void AddTextObject(TextObject textObject) => texts.Add(textObject);

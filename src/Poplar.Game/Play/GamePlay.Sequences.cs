@@ -158,11 +158,5 @@ public sealed partial class GamePlay
         return t.SceneObject;
     }
 
-    private static void PlayShooterAction(int index)
-    {
-        var fx = ShootFx.instance;
-        if (fx == null || fx.character == null || index >= fx.actionAnimation.Length) return;
-        string state = fx.actionAnimation[index];
-        if (fx.character.HasState(state)) fx.character.Play(state);
-    }
+    private static void PlayShooterAction(int index) => ShootFx.instance?.PlayCharacter(index);
 }

@@ -10,7 +10,7 @@ namespace Poplar.Game.Play;
 public sealed partial class GamePlay : Component
 {
     /// <summary>The current holder.</summary>
-    public static GamePlay? Instance;
+    public static GamePlay? Instance { get => GameContext.Current.StateHolder; set => GameContext.Current.StateHolder = value; }
 
     /// <summary>True once the second-chance offer of the continue window is hidden for the rest of the level.</summary>
     public bool secondChance;
@@ -31,10 +31,10 @@ public sealed partial class GamePlay : Component
     public Action? onWinEnd;
 
     /// <summary>Told about every state change before it takes effect. The desktop game has no advert network.</summary>
-    public static IAdvertHook AdvertHook { get; set; } = NoAdverts.Instance;
+    public static IAdvertHook AdvertHook { get => GameContext.Current.AdvertHook; set => GameContext.Current.AdvertHook = value; }
 
     /// <summary>Switches on the development keys W, L, D and M; the desktop host sets it for a development run.</summary>
-    public static bool DevMode;
+    public static bool DevMode { get => GameContext.Current.DevMode; set => GameContext.Current.DevMode = value; }
 
     /// <summary>The game state; writing it runs the transition rules.</summary>
     public GameState GameStatus

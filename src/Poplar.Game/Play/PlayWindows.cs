@@ -16,7 +16,7 @@ public sealed class PlayWindows : Component
     public const int ContinuePrice = 12, ContinueMoves = 5;
 
     /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
-    public static Action? QuitRequested;
+    public static Action? QuitRequested { get => GameContext.Current.QuitRequested; set => GameContext.Current.QuitRequested = value; }
 
     public SceneObject? menuPreGameOver, menuGameOver, menuComplete;
 
@@ -43,9 +43,7 @@ public sealed class PlayWindows : Component
         LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + ContinueMoves;
         state.GameStatus = GameState.WaitAfterClose;
         if (menuPreGameOver != null) menuPreGameOver.SetActive(false);
-        var fx = ShootFx.instance;
-        if (fx != null && fx.character != null && fx.actionAnimation.Length > 0 && fx.character.HasState(fx.actionAnimation[0]))
-            fx.character.Play(fx.actionAnimation[0]);
+        ShootFx.instance?.PlayCharacter(0);
         var controller = mainscript.Instance;
         if (controller != null)
         {
@@ -61,7 +59,7 @@ public sealed class PlayWindows : Component
         if (menuGameOver != null) menuGameOver.SetActive(true);
     }
 
-    /// <summary>Plays the level again, for a life when the player has one.</summary>
+    /// <summary>Plays the level again for a life; without one, the map with the level-start window (and its life shop).</summary>
     public void Retry()
     {
         var inventory = PlayerInventory.Instance;
@@ -69,11 +67,16 @@ public sealed class PlayWindows : Component
         {
             inventory.Lifes -= 1;
             Runtime.Settings.Save();
+            LoadLevelManager.LoadLevel(Runtime, "game");
+            return;
         }
-        LoadLevelManager.LoadLevel(Runtime, "game");
+        ToMap(openLevelStart: true);
     }
 
-    /// <summary>After a win: the next level when there is one, otherwise this one again.</summary>
+    /// <summary>
+    /// After a win: the next level is chosen (when there is one) and the map opens, where the avatar
+    /// walks on to it and its level-start window opens on arrival.
+    /// </summary>
     public void Next()
     {
         var controller = mainscript.Instance;
@@ -81,19 +84,34 @@ public sealed class PlayWindows : Component
         if (EmbeddedLevelSource.Exists(level + 1)) level++;
         Runtime.Settings.SetInt(SettingsKeys.OpenLevel, level);
         Runtime.Settings.Save();
-        LoadLevelManager.LoadLevel(Runtime, "game");
+        ToMap(openLevelStart: true);
     }
 
-    /// <summary>After a win: the same level again.</summary>
-    public void Replay() => LoadLevelManager.LoadLevel(Runtime, "game");
+    /// <summary>After a win: the same level again, for a life.</summary>
+    public void Replay() => Retry();
+
+    /// <summary>After a win: back to the map.</summary>
+    public void Map() => ToMap(openLevelStart: false);
 
     /// <summary>Leaves the level: the life spent on it comes back, then the map (or the program ends).</summary>
     public void Quit()
     {
         var inventory = PlayerInventory.Instance;
         if (inventory != null) inventory.AddLife(1);
-        if (Runtime.Scenes.IsRegistered("map")) LoadLevelManager.LoadLevel(Runtime, "map");
-        else QuitRequested?.Invoke();
+        ToMap(openLevelStart: false);
+    }
+
+    private void ToMap(bool openLevelStart)
+    {
+        if (!Runtime.Scenes.IsRegistered(Scenes.MapScene.Name))
+        {
+            QuitRequested?.Invoke();
+            return;
+        }
+        // A walk opens the level-start window on arrival; with the avatar already on the level, the
+        // map is told to open it itself.
+        if (openLevelStart) GameContext.For(Runtime).MapOpenLevelStart = true;
+        LoadLevelManager.LoadLevel(Runtime, Scenes.MapScene.Name);
     }
 
     /// <summary>Pauses play, or gives back the state the pause interrupted.</summary>

@@ -55,6 +55,10 @@ public sealed partial class mainscript
         if (cell == null || cell.busy == null) return;
         var look = cell.busy.GetComponent<ColorBallScript>();
         if (look == null || colorsDict.ContainsValue(look.mainColor)) return;
+        // A booster bubble keeps the booster the player spent on it: recolouring it would show a
+        // plain bubble again under the booster's effect.
+        var shot = cell.busy.GetComponent<Poplar.Game.Bubble.ball>();
+        if (shot != null && shot.CarriedBoost != BoostType.None) return;
         look.SetColor(colorsDict.Values.ElementAt(Random.Range(0, colorsDict.Count)));
     }
 

@@ -22,16 +22,29 @@ public sealed partial class mainscript
     /// <summary>Degrees the freed centre bubble turns each frame (clockwise on screen).</summary>
     public const float FreeFlightSpin = -10f;
 
-    /// <summary>The lose check: after 0.7 s, with no moves back and bubbles left while playing, the level is lost.</summary>
+    /// <summary>
+    /// The lose check: after 0.7 s, with no moves back while playing, the level ends
+    /// (<see cref="EndWithNothingToFire"/>).
+    /// </summary>
     public IEnumerator GameOverRoutine()
     {
         yield return Wait.Seconds(GameOverDelay);
         if (LevelData.limitAmountDisplay > 0) yield break;
         var holder = GamePlay.Instance;
-        if (holder == null) yield break;
-        if (creatorBall != null && creatorBall.CreatedBalls.Count > 0 && holder.GameStatus == GameState.Playing)
-            holder.GameStatus = GameState.GameOver;
+        if (holder == null || creatorBall == null) yield break;
+        if (EndWithNothingToFire(creatorBall.CreatedBalls.Count, holder.GameStatus) is GameState end)
+            holder.GameStatus = end;
     }
+
+    /// <summary>
+    /// How a level ends once no bubble is left to fire: lost with bubbles left on the board; with the
+    /// board empty it is won, since nothing is left to clear (a level whose target total the board
+    /// could not reach would otherwise wait for ever). Only a level still being played ends here.
+    /// </summary>
+    public static GameState? EndWithNothingToFire(int bubblesOnBoard, GameState state) =>
+        state != GameState.Playing ? null
+        : bubblesOnBoard > 0 ? GameState.GameOver
+        : GameState.Win;
 
     /// <summary>Starts the rounded-level clearing routine (the centre bubble flies off once it is alone).</summary>
     public void CheckFreeChicken()

@@ -42,11 +42,6 @@ public sealed partial class mainscript
         creatorBall = creator != null ? creator.GetComponent<creatorBall>() : null;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
     protected override void Start()
     {
         score = 0;

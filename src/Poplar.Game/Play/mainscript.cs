@@ -28,49 +28,19 @@ public sealed partial class mainscript : Component
     public int currentLevel;
 
     /// <summary>The current controller.</summary>
-    public static mainscript? Instance;
-
-    // Reserved members kept with the controller's record; no rule reads them.
-    public SceneObject? ball;
-    public Vector2 speed = new(250, 250);
-    public SceneObject? PauseDialogLD, OverDialogLD, PauseDialogHD, OverDialogHD, UI_LD, UI_HD, PauseDialog, OverDialog, FadeLD, FadeHD, AppearLevel;
-    public Vector2 target, worldPos, startPos;
-    public float startTime, duration = 1;
-    public bool setTarget;
-    public float mTouchOffsetX, mTouchOffsetY, xOffset, yOffset;
+    public static mainscript? Instance { get => GameContext.Current.PlayController; set => GameContext.Current.PlayController = value; }
 
     /// <summary>Shots in a row that made no group of three; nothing reads it.</summary>
     public int bounceCounter;
 
-    public SceneObject[]? fixedBalls;
-    public Vector2[][]? meshArray;
-    public int offset;
-
     /// <summary>A fired bubble waiting for its match test; consumed by the per-frame step.</summary>
     public SceneObject? checkBall;
 
-    public float waitTime;
-    public int revertButterFly = 1;
-
     /// <summary>The level's score.</summary>
-    public static int score;
-
-    /// <summary>Size of the last popped group; nothing reads it.</summary>
-    public int countDestroyBall;
+    public static int score { get => GameContext.Current.Score; set => GameContext.Current.Score = value; }
 
     /// <summary>Set to 1 when the controller is created; nothing advances it.</summary>
-    public static int stage = 1;
-
-    // The stage score table; nothing reads it.
-    public const int STAGE_1 = 0;
-    public const int STAGE_2 = 300;
-    public const int STAGE_3 = 750;
-    public const int STAGE_4 = 1400;
-    public const int STAGE_5 = 2850;
-    public const int STAGE_6 = 4100;
-    public const int STAGE_7 = 5500;
-    public const int STAGE_8 = 6900;
-    public const int STAGE_9 = 8500;
+    public static int stage { get => GameContext.Current.Stage; set => GameContext.Current.Stage = value; }
 
     /// <summary>Working counter and list of a bubble's group search; reset by the fall check.</summary>
     public int arraycounter;
@@ -116,12 +86,12 @@ public sealed partial class mainscript : Component
 
     public Template? BonusLiana, BonusScore;
 
-    public static bool ElectricBoost;
+    public static bool ElectricBoost { get => GameContext.Current.ElectricBoost; set => GameContext.Current.ElectricBoost = value; }
 
     public bool BonusLianaCounter;
 
     /// <summary>The control lock shared with the launcher and the aim line.</summary>
-    public static bool StopControl;
+    public static bool StopControl { get => GameContext.Current.StopControl; set => GameContext.Current.StopControl = value; }
 
     public SceneObject? finger, BoostChanging;
 
@@ -140,7 +110,7 @@ public sealed partial class mainscript : Component
     public Hashtable animTable = new();
 
     /// <summary>Where the last bubble came to rest; combo bugs start there.</summary>
-    public static Vector3 lastBall;
+    public static Vector3 lastBall { get => GameContext.Current.LastBall; set => GameContext.Current.LastBall = value; }
 
     /// <summary>Shown while the combo is 6 or more.</summary>
     public SceneObject? rainEffect;
@@ -160,19 +130,16 @@ public sealed partial class mainscript : Component
     public List<PointCharacterFall> pointCharacterFalls = new();
 
     /// <summary>Pot score multiplier, 1 or 2.</summary>
-    public static int doubleScore = 1;
+    public static int doubleScore { get => GameContext.Current.DoubleScore; set => GameContext.Current.DoubleScore = value; }
 
     /// <summary>Number of targets of the level.</summary>
     public int TotalTargets;
-
-    /// <summary>Size of the last same-colour group found; nothing reads it.</summary>
-    public int countOfPreparedToDestroy;
 
     /// <summary>Counters that limit overlapping bug and pot sounds.</summary>
     public int bugSounds, potSounds;
 
     /// <summary>The colours in play: keys 0, 1, 2 … in board-list order.</summary>
-    public static Dictionary<int, BallColor> colorsDict = new();
+    public static Dictionary<int, BallColor> colorsDict => GameContext.Current.ColoursInPlay;
 
     public ball? ballRounded;
 

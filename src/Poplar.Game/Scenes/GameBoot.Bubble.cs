@@ -19,6 +19,7 @@ public static partial class GameBoot
     static partial void RegisterBubbleTemplates(GameRuntime runtime)
     {
         runtime.Resources.RegisterTemplate(ball.BlastTemplatePath, rt => Blast(rt, CreatureSprites.Get(rt, ArtNames.BurstParticle)));
+        RegisterBoosterTemplates(runtime);
     }
 
     static partial void DecorateBall(GameRuntime runtime, SceneObject bubble)

@@ -33,6 +33,8 @@ public static partial class GameBoot
         var renderer = look.AddComponent(new SpriteRenderer());
         renderer.SortingLayerName = SortingLayers.MiddleGround;
         renderer.SortingOrder = C.CreatureOrder;
+        // A bug walking about its holder is a loop that plays while nothing else happens.
+        renderer.Ambient = true;
         var frames = CreatureSprites.All(runtime, ArtNames.BugFrames);
         if (frames.Count > 0)
         {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Physics;
@@ -23,8 +22,6 @@ public static partial class GameBoot
     public const string BugTemplate = "Prefabs/Bug";
     public const string LightTemplate = "Prefabs/Light";
     public const string TargetStarTemplate = creatorBall.TargetStarPath;
-
-    private static readonly ConditionalWeakTable<GameRuntime, object> Prepared = new();
 
     /// <summary>Templates of the play screen.</summary>
     static partial void RegisterPlayTemplates(GameRuntime runtime);
@@ -53,10 +50,12 @@ public static partial class GameBoot
     /// <summary>Registers resources, templates and scenes for the runtime. A second call does nothing.</summary>
     public static void Prepare(GameRuntime runtime)
     {
-        if (Prepared.TryGetValue(runtime, out _)) return;
-        Prepared.Add(runtime, new object());
+        var game = GameContext.For(runtime);
+        if (game.Prepared) return;
+        game.Prepared = true;
 
         runtime.Resources.AddAssembly(typeof(GameBoot).Assembly);
+        runtime.Settings.KeepsHighest ??= Meta.ProgressMerge.OnlyRises;
         RegisterBoardTemplates(runtime);
         RegisterPlayTemplates(runtime);
         RegisterAimTemplates(runtime);

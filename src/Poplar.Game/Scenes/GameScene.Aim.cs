@@ -1,10 +1,12 @@
 using System.Numerics;
 using Poplar.Engine.Drawing;
+using Poplar.Engine.Drawing.Skeletal;
 using Poplar.Engine.Interface;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
 using Poplar.Game.Aim;
 using Poplar.Game.Art;
+using Poplar.Game.Creatures;
 using L = Poplar.Game.Scenes.GameSceneLayout;
 
 namespace Poplar.Game.Scenes;
@@ -18,15 +20,41 @@ public static partial class GameScene
         /// <summary>Where the aim point stands before the first aim: straight above the launcher.</summary>
         public static readonly Vector3 AimPointStart = L.AimLinePosition + new Vector3(0f, 3f, 0f);
 
-        /// <summary>The hub the launcher's head turns about, just under the bubble ready to fire.</summary>
-        public static readonly Vector3 LauncherHubPosition = L.CannonPosition + new Vector3(0f, -0.5f, 0f);
+        /// <summary>
+        /// The launcher stands at its mouth: the head turns about the centre of the bubble ready to
+        /// fire, so that bubble always sits in the mouth.
+        /// </summary>
+        public static readonly Vector3 LauncherPosition = L.CannonPosition;
 
-        /// <summary>The launcher is drawn at this scale (its sprites are one world unit per 100 pixels).</summary>
-        public static readonly Vector3 LauncherScale = new(0.9f, 0.9f, 1f);
+        /// <summary>The shooter's pictures are painted at twice the game's density and drawn at half scale.</summary>
+        public static readonly Vector3 ShooterScale = new(1f / ShooterArt.Density, 1f / ShooterArt.Density, 1f);
 
-        /// <summary>Sorting of the launcher (under the bubble) and of the dots (over the board).</summary>
-        public const int LauncherSortingOrder = -5;
+        /// <summary>The panda stands left of the cannon, the next bubble in its paw.</summary>
+        public static readonly Vector3 PandaPosition = new(-1.62f, -4.76f, 0f);
+
+        /// <summary>Sorting: the panda, the cannon's base and its head under the bubbles; the flash over them; the dots over the board.</summary>
+        public const int PandaSortingOrder = -8;
+        public const int LauncherSortingOrder = -6;
+        public const int LauncherHeadSortingOrder = -5;
+        public const int FlashSortingOrder = 12;
+        public const int SparkleSortingOrder = 11;
         public const int DotSortingOrder = 20;
+
+        /// <summary>The flash stands just beyond the mouth's ring, in the head's own units.</summary>
+        public static readonly Vector3 FlashLocalPosition = new(0f, 0.62f, 0f);
+
+        /// <summary>Sparkles about the mouth: their angles (degrees from the head's right) on a circle of this radius.</summary>
+        public static readonly float[] SparkleAngles = [20f, 55f, 90f, 125f, 160f, 200f, 340f];
+        public const float SparkleRadius = 0.86f;
+        public const float SparkleScale = 0.55f;
+
+        /// <summary>Seconds a sparkle stays before it hides itself, and between two sparkles.</summary>
+        public const float SparkleSeconds = 0.45f;
+        public const float SparklePace = 0.25f;
+
+        /// <summary>How far the panda's head tips toward the aim, at most, in degrees, and how fast it follows.</summary>
+        public const float PandaLookLimit = 12f;
+        public const float PandaLookRate = 8f;
 
         /// <summary>
         /// The swap switch on the interface canvas, anchored at the bottom centre; at the reference
@@ -62,14 +90,43 @@ public static partial class GameScene
         mouse.AddComponent<AimPoint>().origin = scene.AimLine.Transform;
 
         var launcher = runtime.CreateObject("Launcher");
-        launcher.Transform.Position = AimLayout.LauncherHubPosition;
-        launcher.Transform.LocalScale = AimLayout.LauncherScale;
-        Draw(launcher, runtime, ArtNames.LauncherBase, AimLayout.LauncherSortingOrder);
+        launcher.Transform.Position = AimLayout.LauncherPosition;
+        launcher.Transform.LocalScale = AimLayout.ShooterScale;
+        Draw(launcher, runtime, ShooterArt.CannonBase, AimLayout.LauncherSortingOrder);
         var head = runtime.CreateObject("cannon_head", launcher.Transform);
         head.Transform.LocalPosition = Vector3.Zero;
-        Draw(head, runtime, ArtNames.LauncherHead, AimLayout.LauncherSortingOrder + 1);
+        var cannon = runtime.CreateObject("cannon_animation", head.Transform);
+        var cannonAnimation = Skeleton(cannon, runtime, ShooterSkeletons.Cannon, AimLayout.LauncherHeadSortingOrder, 0f);
+        cannonAnimation.Play(ShooterSkeletons.Idle, loop: true);
+
+        var flash = runtime.CreateObject("Shot", head.Transform);
+        flash.Transform.LocalPosition = AimLayout.FlashLocalPosition;
+        var flashRenderer = flash.AddComponent<SpriteRenderer>();
+        flashRenderer.SortingOrder = AimLayout.FlashSortingOrder;
+        var shot = flash.AddComponent<Shot>();
+        shot.ShotAnim = GameSprites.All(runtime, ShooterArt.FlashFrames).ToArray();
+        flash.SetActive(false);
+
+        BuildSparkles(runtime, head);
+
+        var panda = runtime.CreateObject("Shooter");
+        panda.Transform.Position = AimLayout.PandaPosition;
+        panda.Transform.LocalScale = AimLayout.ShooterScale;
+        var pandaAnimation = Skeleton(panda, runtime, ShooterSkeletons.Panda, AimLayout.PandaSortingOrder, ShooterSkeletons.PandaMix);
+
         var shooter = launcher.AddComponent<ShootFx>();
         shooter.cannon_head = head;
+        shooter.cannon_animator = cannonAnimation;
+        shooter.character = pandaAnimation;
+        shooter.actionAnimation = ShooterSkeletons.ActionAnimations;
+        shooter.nameCannonShoot = ShooterSkeletons.CannonShoot;
+        shooter.cannonFireEvent = ShooterSkeletons.FireEvent;
+        shooter.aimAnimation = ShooterSkeletons.Aim;
+        shooter.flash = shot;
+        shooter.mouth = scene.Cannon;
+        shooter.lookBone = ShooterSkeletons.NeckBone;
+        shooter.lookLimit = AimLayout.PandaLookLimit;
+        shooter.lookRate = AimLayout.PandaLookRate;
 
         runtime.CreateObject("KeyboardAim").AddComponent<KeyboardAim>();
 
@@ -97,6 +154,36 @@ public static partial class GameScene
         var image = change.AddComponent<Image>();
         image.Sprite = AimSprite(runtime, ArtNames.SwapButton);
         change.AddComponent<Poplar.Game.Aim.Button>();
+    }
+
+    private static SkeletonAnimation Skeleton(SceneObject o, GameRuntime runtime, SkeletonData data, int order, float mix)
+    {
+        var animation = o.AddComponent<SkeletonAnimation>();
+        animation.Initialize(data, name => GameSprites.Get(runtime, name), mix);
+        animation.SortingOrder = order;
+        return animation;
+    }
+
+    /// <summary>The sparkles about the cannon's mouth: hidden pieces that the trail shows one by one and that hide themselves.</summary>
+    private static void BuildSparkles(GameRuntime runtime, SceneObject head)
+    {
+        var trail = runtime.CreateObject("Trail", head.Transform);
+        var visible = trail.AddComponent<TrailVisible>();
+        visible.durationVisible = AimLayout.SparklePace;
+        var sprite = GameSprites.Get(runtime, ShooterArt.Sparkle);
+        for (int i = 0; i < AimLayout.SparkleAngles.Length; i++)
+        {
+            var piece = runtime.CreateObject("TrailPiece" + i, trail.Transform);
+            float a = AimLayout.SparkleAngles[i] * MathX.Deg2Rad;
+            piece.Transform.LocalPosition = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * AimLayout.SparkleRadius;
+            piece.Transform.LocalScale = Vector3.One * AimLayout.SparkleScale;
+            var r = piece.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = AimLayout.SparkleSortingOrder;
+            piece.AddComponent<AutoDestroy>().AutoTime = AimLayout.SparkleSeconds;
+            piece.SetActive(false);
+            visible.trails.Add(piece);
+        }
     }
 
     private static void Draw(SceneObject o, GameRuntime runtime, string sprite, int order)

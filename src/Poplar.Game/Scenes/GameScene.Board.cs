@@ -46,6 +46,10 @@ public static partial class GameScene
             r.SortingLayerName = SortingLayers.Background;
             var size = backdrop.WorldSize;
             bg.Transform.LocalScale = new Vector3(BoardLooks.BackgroundSize.X / size.X, BoardLooks.BackgroundSize.Y / size.Y, 1f);
+            // The picture follows the level (all four are painted at the same size).
+            var change = new Poplar.Game.Meta.BackGroundChange { bg = r };
+            change.backgrounds = ArtNames.Backgrounds.Select(name => GameSprites.Get(runtime, name)).ToArray();
+            bg.AddComponent(change);
         }
 
         WallLooks(runtime, scene.LeftWall, inward: +1f);

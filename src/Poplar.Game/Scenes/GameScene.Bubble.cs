@@ -54,6 +54,8 @@ public static partial class GameScene
         Wall(scene.LeftWall, BubbleLayout.LeftWallFactor);
         Wall(scene.RightWall, BubbleLayout.RightWallFactor);
         RoundedBorder(scene);
+        var builder = scene.Creator.GetComponent<Poplar.Game.Board.creatorBall>();
+        if (builder != null) builder.plusBall = scene.Runtime.Resources.LoadTemplate(GameBoot.PlusBallTemplate);
     }
 
     /// <summary>
@@ -85,7 +87,7 @@ public static partial class GameScene
 
     private static void RoundedBorder(GameSceneContext scene)
     {
-        var border = scene.Runtime.CreateObject(RoundedLevelBorder.ObjectName);
+        var border = scene.Runtime.CreateObject(RoundedLevelsOnly.BorderName);
         border.Layer = BubbleLayout.RoundedBorderLayer;
         scene.Runtime.Physics.SetLayerCollision(BubbleLayout.RoundedBorderLayer, Poplar.Engine.Scene.Layers.FallingBall, false);
         border.Transform.Position = BubbleLayout.RoundedBorderPosition;
@@ -93,10 +95,10 @@ public static partial class GameScene
         box.Size = BubbleLayout.RoundedBorderSize;
         box.Bounciness = BubbleLayout.WallBounciness;
         box.Enabled = false;
-        border.AddComponent<RoundedLevelBorder>();
+        border.AddComponent<RoundedLevelsOnly>();
 
         // Only the border check looks for the bottom zone; it meets no layer, so shots fly through it.
-        var zone = scene.Runtime.CreateObject(RoundedBottomZone.ObjectName);
+        var zone = scene.Runtime.CreateObject(RoundedLevelsOnly.BottomZoneName);
         zone.Layer = ball.CrossBorderLayer;
         zone.Transform.Position = BubbleLayout.BottomZonePosition;
         var area = zone.AddComponent<BoxCollider2D>();
@@ -104,7 +106,7 @@ public static partial class GameScene
         area.IsTrigger = true;
         area.Enabled = false;
         for (int layer = 0; layer < 32; layer++) scene.Runtime.Physics.SetLayerCollision(ball.CrossBorderLayer, layer, false);
-        zone.AddComponent<RoundedBottomZone>();
+        zone.AddComponent<RoundedLevelsOnly>();
     }
 
     private static void Wall(Poplar.Engine.Scene.SceneObject wall, float factor)

@@ -17,14 +17,15 @@ namespace Poplar.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>What the play screen made, for the controllers that are added afterwards.</summary>
-    private sealed class PlayScreen
+    internal sealed class PlayScreen
     {
         public required SceneObject[] StarMarkers;
         public required ScoreBar ScoreBar;
         public required PlayWindows Windows;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, PlayScreen> Screens = new();
+    /// <summary>The play screen's pause button.</summary>
+    public const string PauseName = "Pause";
 
     static partial void BuildPlay(GameSceneContext scene)
     {
@@ -51,11 +52,15 @@ public static partial class GameScene
         canvas.SortOrder = P.WindowCanvasOrder;
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
+        BuildBoosterRow(rt, scene.Canvas);
         var windows = scene.Canvas.AddComponent<PlayWindows>();
         windows.menuComplete = BuildCompleteWindow(rt, scene.Canvas, windows);
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
-        Screens.AddOrUpdate(rt, new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows });
+        MenuUi.Loader(rt, scene.Canvas);
+        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
+        GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
+        SaveNotice.Build(rt, scene.Canvas);
     }
 
     static partial void BuildPlayControllers(GameSceneContext scene)
@@ -69,7 +74,7 @@ public static partial class GameScene
         controller.TopBorder = scene.TopBorder;
         controller.Balls = scene.Balls.Transform;
         controller.popupScore = rt.Resources.LoadTemplate(P.PopupScoreTemplate);
-        if (Screens.TryGetValue(rt, out var screen))
+        if (GameContext.For(rt).PlayScreen is { } screen)
         {
             controller.starsObject = screen.StarMarkers;
             controller.scoreBar = screen.ScoreBar;
@@ -142,6 +147,7 @@ public static partial class GameScene
     {
         var image = Picture(rt, canvas, name, ArtNames.Panel, P.PanelColour, Vector2.Zero, P.WindowSize);
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
+        image.SceneObject.AddComponent<InterfaceGroup>();
         Text(rt, image.SceneObject, "Title", title, P.TitlePosition, P.TitleSize, P.TitleFontSize);
         return image.SceneObject;
     }
@@ -156,10 +162,13 @@ public static partial class GameScene
 
     // ---- top bar ----------------------------------------------------------------------------------
 
+    /// <summary>The top bar's object under "Canvas".</summary>
+    public const string TopBarName = "TopBar";
+
     private static (SceneObject[] Markers, ScoreBar Bar) BuildTopBar(GameRuntime rt, SceneObject canvas)
     {
         var top = new Vector2(0.5f, 1f);
-        var barObject = rt.CreateObject("TopBar", canvas.Transform);
+        var barObject = rt.CreateObject(TopBarName, canvas.Transform);
         var barRect = barObject.AddComponent<RectTransform>();
         barRect.AnchorMin = new Vector2(0, 1);
         barRect.AnchorMax = new Vector2(1, 1);
@@ -187,6 +196,13 @@ public static partial class GameScene
         var scoreBar = fill.SceneObject.AddComponent<ScoreBar>();
         scoreBar.fill = fill;
 
+        // A sparkle rides the tip of the fill, from its left end.
+        var tip = Picture(rt, back.SceneObject, "BarTip", ShooterArt.BarTip, P.BarFillColour,
+            new Vector2(-P.ScoreBarSize.X / 2f, 0f), P.BarTipSize);
+        tip.RaycastTarget = false;
+        var follower = tip.SceneObject.AddComponent<Poplar.Game.Aim.FillFollower>();
+        follower.fillImage = fill;
+
         var markers = new SceneObject[P.StarMarkerFractions.Length];
         for (int i = 0; i < markers.Length; i++)
         {
@@ -210,7 +226,12 @@ public static partial class GameScene
         solver.key = PlaySprite(rt, ArtNames.LargeKeyFly);
         Register(Text(rt, barObject, mainscript.TargetLabel, "0/0", P.TargetLabelPosition, P.TargetLabelSize, P.TargetFontSize, top), mainscript.TargetLabel);
 
-        var pause = Picture(rt, canvas, "PauseButton", ArtNames.Pause, P.ButtonColour, P.PauseButtonPosition, P.PauseButtonSize, new Vector2(1, 1));
+        var level = Text(rt, barObject, "Level", "LEVEL", P.LevelLabelPosition, P.LevelLabelSize, P.LevelFontSize, top);
+        level.SceneObject.AddComponent<LevelNameGetter>();
+        var safe = barObject.AddComponent<ScreenSafeHelper>();
+        safe.tallScreen = true;
+
+        var pause = Picture(rt, canvas, PauseName, ArtNames.Pause, P.ButtonColour, P.PauseButtonPosition, P.PauseButtonSize, new Vector2(1, 1));
         var pauseButton = pause.SceneObject.AddComponent<Button>();
         pauseButton.TargetGraphic = pause;
         pauseButton.AddListener(() =>
@@ -242,8 +263,9 @@ public static partial class GameScene
         var finalScore = Text(rt, window, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize);
         Register(finalScore, "ScoreComplete");
         finalScore.SceneObject.AddComponent<FinalScoreLabel>();
-        ButtonWith(rt, window, "Replay", "RETRY", P.LeftButtonPosition, windows.Replay);
-        ButtonWith(rt, window, "Next", "NEXT", P.RightButtonPosition, windows.Next);
+        ButtonWith(rt, window, "Retry", "RETRY", P.CompleteButtonPositions[0], windows.Replay).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
+        ButtonWith(rt, window, "Map", "MAP", P.CompleteButtonPositions[1], windows.Map).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
+        ButtonWith(rt, window, "Next", "NEXT", P.CompleteButtonPositions[2], windows.Next).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
         window.SetActive(false);
         return window;
     }

@@ -24,8 +24,12 @@ public static partial class GameScene
 {
     public const string Name = "game";
 
-    /// <summary>The objects of the last built scene (tests and tools look at it).</summary>
-    public static GameSceneContext? Current { get; internal set; }
+    /// <summary>The objects of the last built scene of the game running on this thread (tests and tools look at it).</summary>
+    public static GameSceneContext? Current
+    {
+        get => GameContext.Current.GameScene;
+        internal set => GameContext.Current.GameScene = value;
+    }
 
     public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, Build);
 

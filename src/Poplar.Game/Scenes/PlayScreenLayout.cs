@@ -30,6 +30,9 @@ public static class PlayScreenLayout
     public static readonly Vector2 ScoreBarPosition = new(-380, -120);
     public static readonly Vector2 ScoreBarSize = new(260, 40);
 
+    /// <summary>The sparkle at the tip of the score bar's fill.</summary>
+    public static readonly Vector2 BarTipSize = new(52f, 52f);
+
     /// <summary>Star markers along the score bar, as fractions of its width; index 2 is a spare marker the rules never show.</summary>
     public static readonly float[] StarMarkerFractions = [0.33f, 0.66f, 0.5f, 1f];
     public static readonly Vector2 StarMarkerSize = new(54, 54);
@@ -50,6 +53,11 @@ public static class PlayScreenLayout
     public static readonly Vector2 PauseButtonPosition = new(-70, -95);
     public static readonly Vector2 PauseButtonSize = new(100, 100);
 
+    /// <summary>The level's number, over the target counter.</summary>
+    public static readonly Vector2 LevelLabelPosition = new(240, -30);
+    public static readonly Vector2 LevelLabelSize = new(280, 50);
+    public const float LevelFontSize = 40;
+
     // ---- floating score label --------------------------------------------------------------------
     public const string PopupScoreTemplate = "Prefabs/PopupScore";
     /// <summary>World size of the floating label's text (it floats over the board, in world units).</summary>
@@ -65,6 +73,10 @@ public static class PlayScreenLayout
     public static readonly Vector2 ButtonSize = new(340, 140);
     public static readonly Vector2 LeftButtonPosition = new(-190, -360);
     public static readonly Vector2 RightButtonPosition = new(190, -360);
+
+    /// <summary>The level-complete window's retry, map and next buttons, in a row.</summary>
+    public static readonly Vector2[] CompleteButtonPositions = [new(-260, -360), new(0, -360), new(260, -360)];
+    public static readonly Vector2 CompleteButtonSize = new(240, 130);
 
     public static readonly Vector2 StarSize = new(180, 180);
     public static readonly Vector2[] StarPositions = [new(-220, 40), new(0, 90), new(220, 40)];

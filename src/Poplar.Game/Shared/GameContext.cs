@@ -1,4 +1,5 @@
 using Poplar.Engine.Runtime;
+using Poplar.Engine.Scene;
 
 namespace Poplar.Game;
 
@@ -30,4 +31,12 @@ public sealed partial class GameContext
         runtime.GameState = context;
         return context;
     }
+
+    /// <summary>
+    /// A link to the one component of a kind that the game's code reaches by name (the play
+    /// controller, the board builder, …), read as none once that component is destroyed: <c>?.</c>
+    /// and <c>is null</c> on it then agree with the engine's rule that a destroyed object is none.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static T? LiveOrNone<T>(T? link) where T : EngineObject => link is not null && link.IsAlive ? link : null;
 }

@@ -24,6 +24,8 @@ public static class PoplarCommandLine
         SimCommandLine.Create(terminal),
         ValidateCommandLine.Create(terminal),
         BenchCommandLine.Create(terminal),
+        PlayCommandLine.Create(terminal),
+        BareWindowCommandLine.Create(terminal),
     ];
 
     public static RootCommand Build(Terminal terminal)
@@ -39,7 +41,21 @@ public static class PoplarCommandLine
     /// </summary>
     private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
-    public static ParseResult Parse(IReadOnlyList<string> args, Terminal terminal) => Build(terminal).Parse(args, Parsing);
+    public static ParseResult Parse(IReadOnlyList<string> args, Terminal terminal) => Parse(Build(terminal), args);
+
+    public static ParseResult Parse(Command command, IReadOnlyList<string> args) => command.Parse(args, Parsing);
+
+    /// <summary>
+    /// Runs the command line in process with both outputs caught: what the executable would print and
+    /// end with (tests drive the headless commands this way).
+    /// </summary>
+    public static Poplar.Game.Play.Bot.CommandResult Capture(IReadOnlyList<string> args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Run(args, new Terminal(output, error));
+        return new Poplar.Game.Play.Bot.CommandResult(code, output.ToString(), error.ToString());
+    }
 
     /// <summary>Runs the command line; the process's exit code.</summary>
     public static int Run(IReadOnlyList<string> args, Terminal terminal)
@@ -70,16 +86,35 @@ public static class PoplarCommandLine
     }
 
     /// <summary>
-    /// Prints what a headless command returned: its report as it stands, and its problem as one line
-    /// (a file name with a line break in it cannot split it); the exit code to end with.
+    /// Prints what a headless command returned: its report as it stands, and its problems one line
+    /// each, with control characters escaped; the exit code to end with. Each problem starts with
+    /// "poplar": a line break followed by anything else was inside a problem (a file name with a line
+    /// break in it) and is shown escaped on that problem's line.
     /// </summary>
     public static int Print(Terminal terminal, Poplar.Game.Play.Bot.CommandResult result)
     {
         terminal.Output.Write(result.Output);
         terminal.Output.Flush();
-        string error = result.Error.TrimEnd('\n');
-        if (error.Length > 0) terminal.Error.WriteLine(LogText.OneLine(error));
+        foreach (var problem in Problems(result.Error)) terminal.Error.WriteLine(LogText.OneLine(problem));
         return result.ExitCode;
+    }
+
+    /// <summary>The problems in a command's error text, one each, as <see cref="Print"/> reads them.</summary>
+    public static IEnumerable<string> Problems(string error)
+    {
+        var lines = error.EndsWith('\n') ? error[..^1].Split('\n') : error.Split('\n');
+        string? current = null;
+        foreach (var line in lines)
+        {
+            if (current is not null && !line.StartsWith("poplar", StringComparison.Ordinal))
+            {
+                current += "\n" + line;
+                continue;
+            }
+            if (current is not null) yield return current;
+            current = line;
+        }
+        if (!string.IsNullOrEmpty(current)) yield return current;
     }
 
     /// <summary>"poplar", or "poplar sim" for a subcommand: what starts each error line.</summary>

@@ -5,11 +5,11 @@ using Poplar.Game.Level;
 namespace Poplar.Cli;
 
 /// <summary>"validate": the bot plays every shipped level (or those named) with seeds 1..K.</summary>
-public static class ValidateCommandLine
+public sealed class ValidateCommandLine
 {
-    private static readonly Option<int?> Seeds = OptionKinds.Positive("--seeds", "Games per level, with seeds 1 to K (default 5).", "a positive number up to 1000", max: 1000, helpName: "K");
-    private static readonly Option<int?> Jobs = OptionKinds.Positive("--jobs", "Games played at a time (default: one per core but one).", "a positive number up to 256", max: 256, helpName: "J");
-    private static readonly Option<List<int>?> Levels = OptionKinds.Valued<List<int>?>("--levels",
+    private readonly Option<int?> Seeds = OptionKinds.Positive("--seeds", "Games per level, with seeds 1 to K (default 5).", "a positive number up to 1000", max: 1000, helpName: "K");
+    private readonly Option<int?> Jobs = OptionKinds.Positive("--jobs", "Games played at a time (default: one per core but one).", "a positive number up to 256", max: 256, helpName: "J");
+    private readonly Option<List<int>?> Levels = OptionKinds.Valued<List<int>?>("--levels",
         "The levels played, as a list like 1,5,12 (default: every shipped level).", "N,N,...", (text, r) =>
         {
             var levels = new List<int>();
@@ -27,7 +27,10 @@ public static class ValidateCommandLine
             return levels;
         });
 
-    public static Command Create(Terminal terminal)
+    /// <summary>A new definition: each command line gets options of its own, so parses on several threads share nothing.</summary>
+    public static Command Create(Terminal terminal) => new ValidateCommandLine().Build(terminal);
+
+    private Command Build(Terminal terminal)
     {
         var command = new Command(ValidateCommand.Command, "Let the bot play the shipped levels and show wins, median scores and star thresholds.")
         {
@@ -37,6 +40,6 @@ public static class ValidateCommandLine
         return command;
     }
 
-    public static ValidateOptions Read(ParseResult parse) =>
+    public ValidateOptions Read(ParseResult parse) =>
         new(parse.GetValue(Seeds) ?? 5, parse.GetValue(Levels), parse.GetValue(Jobs) ?? ValidateOptions.DefaultJobs);
 }

@@ -2,23 +2,23 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Poplar.Benchmarks;
+using Poplar.Engine.Diagnostics;
 using Poplar.Game.Play;
 using Poplar.Game.Play.Bot;
 
 namespace Poplar.Cli;
 
+/// <summary>What "bench" measures and how it prints: JSON or a table, the window too, a quick run.</summary>
+public sealed record BenchOptions(bool Json, bool Window, bool Quick);
+
 /// <summary>
 /// "bench": how fast the game runs. Headless figures: simulated game seconds per wall second of a bot
 /// game, the update time and allocation per frame while aiming over a full board (drawing excluded),
 /// the fall check on a full board, and the physics figures. With --window (under a display) the
-/// executable runs as a child on a full board: rendered frame time with vsync off, time from process
-/// start to the first frame presented, and resident memory while playing.
+/// executable runs as a child beside a bare window, and the window's figures are given as ratios to
+/// the bare window's from the same run (see BenchCommand.Window.cs).
 /// </summary>
-/// <summary>What "bench" measures and how it prints: JSON or a table, the window too, a quick run.</summary>
-public sealed record BenchOptions(bool Json, bool Window, bool Quick);
-
-public static class BenchCommand
+public static partial class BenchCommand
 {
     public const string Command = "bench";
 
@@ -61,8 +61,9 @@ public static class BenchCommand
         AimingOverFullBoard(f, quick ? 120 : 600);
         BotGame(f, quick ? 3 : 15, steady: !quick);
         FallCheckOnFullBoard(f, quick ? 20 : 200);
+        RenderListOnFullBoard(f, quick ? 120 : 600);
         Physics(f, quick ? 201 : 2001);
-        if (window) Window(f);
+        if (window) Window(f, quick);
         return new CommandResult(0, json ? Json(f) : Table(f), "");
     }
 
@@ -201,6 +202,51 @@ public static class BenchCommand
         f.Add("fallCheckBytes", allocated / (double)runs, "B", "  bytes allocated per check");
     }
 
+    /// <summary>
+    /// Building the frame's render list over a full board, headless: once with the board at rest and
+    /// nothing held, once while aiming (the aim line's dots move each frame). The board's bubbles that
+    /// did not move need not be worked out again.
+    /// </summary>
+    private static void RenderListOnFullBoard(Figures f, int frames)
+    {
+        using var session = FullBoard();
+        var host = session.Host;
+        var list = Poplar.Engine.Drawing.DrawingWorld.Of(session.Runtime).RenderList;
+        var from = session.LauncherPosition;
+        foreach (bool aiming in new[] { false, true })
+        {
+            var times = new double[frames];
+            long allocated = 0;
+            int warmup = 120;
+            for (int i = -warmup; i < frames; i++)
+            {
+                if (aiming)
+                {
+                    double rad = (90 + 40 * Math.Sin(i * 0.05)) * Math.PI / 180;
+                    var at = new System.Numerics.Vector3(from.X + 2.5f * (float)Math.Cos(rad), from.Y + 2.5f * (float)Math.Sin(rad), 0f);
+                    if (i == -warmup) host.PointerDown(at);
+                    else host.PointerAt(at);
+                }
+                host.Step();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                list.Build();
+                long t1 = Stopwatch.GetTimestamp();
+                if (i < 0) continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
+                times[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+            }
+            if (aiming) host.PointerUp();
+            Array.Sort(times);
+            string name = aiming ? "Aim" : "Idle";
+            f.Add($"renderList{name}MedianUs", Pct(times, 0.5), "us", aiming
+                ? "  while aiming: median"
+                : $"render list build over a full board ({session.Board().Count} bubbles, {list.Count} items drawn), at rest: median");
+            f.Add($"renderList{name}P95Us", Pct(times, 0.95), "us", "    95th percentile");
+            f.Add($"renderList{name}Bytes", allocated / (double)frames, "B", "    bytes allocated per build");
+        }
+    }
+
     private static void Physics(Figures f, int samples)
     {
         var r = PhysicsBench.Run(samples);
@@ -210,96 +256,6 @@ public static class BenchCommand
         f.Add("physicsStepNs", r.StepNs, "ns", "  physics step, median");
         f.Add("physicsQuietStepNs", r.QuietStepNs, "ns", $"  physics step with the board stopped ({r.QuietPairs} resting pairs nobody listens to), median");
         f.Add("physicsBytesPerStep", r.BytesPerStep, "B", "  bytes allocated per step");
-    }
-
-    // ---- the window, as a child process ------------------------------------------------------------
-
-    private static void Window(Figures f)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            f.Notes.Add("--window: no DISPLAY (run under xvfb-run, for example)");
-            return;
-        }
-        string level = Path.Combine(Path.GetTempPath(), $"poplar-bench-full-{Environment.ProcessId}.txt");
-        File.WriteAllText(level, FullBoardLevel());
-        try
-        {
-            var start = ValidateCommand.SelfStart();
-            foreach (var a in new[] { "--level-file", level, "--frames", "600", "--no-vsync", "--timings" })
-                start.ArgumentList.Add(a);
-            start.RedirectStandardError = true;
-            start.RedirectStandardOutput = true;
-            start.UseShellExecute = false;
-            using var p = Process.Start(start)!;
-            var err = new StringBuilder();
-            // When the first frame was reported: memory "while playing" is read from a second after it.
-            long firstFrameAt = 0;
-            p.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                lock (err) err.AppendLine(e.Data);
-                if (e.Data.Contains("first frame presented", StringComparison.Ordinal))
-                    Interlocked.CompareExchange(ref firstFrameAt, Stopwatch.GetTimestamp(), 0);
-            };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            long maxRss = 0, maxPlayingRss = 0;
-            // What the resident memory was made of when it was highest while playing.
-            ResidentParts? playingParts = null;
-            while (!p.WaitForExit(50))
-            {
-                long rss = ResidentBytes(p.Id);
-                if (rss > maxRss) maxRss = rss;
-                long shownAt = Interlocked.Read(ref firstFrameAt);
-                if (shownAt != 0 && Stopwatch.GetElapsedTime(shownAt).TotalSeconds >= 1 && rss > maxPlayingRss)
-                {
-                    maxPlayingRss = rss;
-                    playingParts = ResidentParts.Read(p.Id) ?? playingParts;
-                }
-            }
-            p.WaitForExit();
-            string text;
-            lock (err) text = err.ToString();
-            if (p.ExitCode != 0)
-            {
-                f.Notes.Add($"--window: the window run exited {p.ExitCode}: {text.Trim().Split('\n').LastOrDefault()}");
-                return;
-            }
-            var first = System.Text.RegularExpressions.Regex.Match(text, @"first frame presented (\d+) ms");
-            var frames = System.Text.RegularExpressions.Regex.Match(text, @"timings: (\d+) frames, median ([\d.]+) ms, p95 ([\d.]+) ms");
-            if (frames.Success)
-            {
-                f.Add("windowFrameMedianMs", double.Parse(frames.Groups[2].Value, CultureInfo.InvariantCulture), "ms", "window over a full board, vsync off: frame time, median");
-                f.Add("windowFrameP95Ms", double.Parse(frames.Groups[3].Value, CultureInfo.InvariantCulture), "ms", "  95th percentile (target < 8 ms)");
-            }
-            else f.Notes.Add("--window: the window run printed no frame timings");
-            if (first.Success)
-                f.Add("firstFrameMs", double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), "ms", "  process start to the first frame presented (target < 500 ms)");
-            f.Add("residentMB", maxRss / (1024.0 * 1024.0), "MB", "  resident memory, highest seen from start-up on");
-            f.Add("residentPlayingMB", maxPlayingRss / (1024.0 * 1024.0), "MB", "  resident memory while playing (from a second after the first frame), highest seen (target < 90 MB)");
-            if (playingParts is { } parts)
-            {
-                f.Add("residentPlayingAnonMB", parts.Anonymous / Mb, "MB", "    of which anonymous: heaps, managed heap, stacks, the driver's textures and buffers");
-                f.Add("residentPlayingFileMB", parts.FileBacked / Mb, "MB", "    of which file-backed: mapped libraries and assemblies");
-                f.Add("residentPlayingShmemMB", parts.Shared / Mb, "MB", "    of which shared memory: the runtime's double-mapped code, the X shared image");
-                f.Add("residentPlayingGlDriverMB", parts.GlDriver / Mb, "MB", "    of all that, in the GL driver's libraries (Mesa, LLVM), file-backed and their own data");
-                f.Add("residentPlayingDotnetMB", parts.Dotnet / Mb, "MB", "    of all that, in the .NET runtime's libraries, assemblies and code heaps");
-                f.Add("residentPlayingThreads", parts.Threads, "", "    threads of the process then");
-            }
-            else f.Notes.Add("--window: the memory while playing could not be read from /proc");
-            var managed = System.Text.RegularExpressions.Regex.Match(text, @"managed heap ([\d.]+) MB, committed ([\d.]+) MB");
-            if (managed.Success)
-            {
-                f.Add("managedHeapMB", double.Parse(managed.Groups[1].Value, CultureInfo.InvariantCulture), "MB", "  managed heap at the end of the window run, after its last collection");
-                f.Add("managedCommittedMB", double.Parse(managed.Groups[2].Value, CultureInfo.InvariantCulture), "MB", "  memory the garbage collector held from the system then");
-            }
-        }
-        finally
-        {
-            File.Delete(level);
-        }
     }
 
     private const double Mb = 1024.0 * 1024.0;

@@ -16,9 +16,9 @@ public sealed record ValidateOptions(int Seeds, IReadOnlyList<int>? Levels, int 
 /// <summary>
 /// "validate": the bot plays every shipped level with seeds 1..K and a table shows, per level, the
 /// wins, the median score, the level's star thresholds and the stars the median score earns, with
-/// thresholds suggested from the bot's winning scores. Each game runs as a child "sim --bot" process
-/// (the game keeps its level in statics, so games in one process cannot run side by side). Exits 1
-/// when a shipped level is never won.
+/// thresholds suggested from the bot's winning scores. The games run side by side in this process, one
+/// runtime each, on worker threads; each plays exactly as "sim --bot" plays it. Exits 1 when a
+/// shipped level is never won.
 /// </summary>
 public static class ValidateCommand
 {
@@ -34,8 +34,7 @@ public static class ValidateCommand
 
         var work = levels.SelectMany(l => Enumerable.Range(1, seeds).Select(s => (Level: l, Seed: s))).ToList();
         var games = new Game[work.Count];
-        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs },
-            i => games[i] = Play(work[i].Level, work[i].Seed));
+        RunOnWorkers(work.Count, jobs, i => games[i] = Play(work[i].Level, work[i].Seed));
 
         var text = new StringBuilder();
         text.AppendLine("level  mode      wins  median  stars(1/2/3)        median*  suggested(1/2/3)");
@@ -62,21 +61,45 @@ public static class ValidateCommand
         return new CommandResult(0, text.ToString(), "");
     }
 
-    /// <summary>One bot game in a child process of this executable.</summary>
+    /// <summary>Stack of a worker: as deep as the main thread's, which "sim" plays on.</summary>
+    private const int WorkerStackBytes = 8 << 20;
+
+    /// <summary>
+    /// Runs <paramref name="play"/> for 0 .. <paramref name="count"/> - 1 on <paramref name="jobs"/>
+    /// threads of its own, each taking the next index as it is free. Each game stays on the thread
+    /// that started it, and its runtime is current there while it plays.
+    /// </summary>
+    private static void RunOnWorkers(int count, int jobs, Action<int> play)
+    {
+        int next = -1;
+        var workers = new Thread[Math.Min(jobs, count)];
+        for (int w = 0; w < workers.Length; w++)
+        {
+            workers[w] = new Thread(() =>
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < count;) play(i);
+            }, WorkerStackBytes) { IsBackground = true, Name = $"validate {w + 1}" };
+            workers[w].Start();
+        }
+        foreach (var worker in workers) worker.Join();
+    }
+
+    /// <summary>One bot game, played as "sim --bot" plays it, in a runtime of its own.</summary>
     private static Game Play(int level, int seed)
     {
-        var start = SelfStart();
-        foreach (var a in new[] { "sim", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--bot" })
-            start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start the simulation process");
-        var errTask = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        string err = errTask.Result.Trim();
-        string? problem = p.ExitCode == 0 ? null : $"exit {p.ExitCode}: {err}";
+        CommandResult result;
+        try
+        {
+            result = SimRunner.Run(new SimOptions { Level = level, Seed = (ulong)seed, Bot = true });
+        }
+        catch (Exception e)
+        {
+            // A game that fails is reported on its line; the other games go on.
+            return new Game(level, seed, false, 0, "", "?", $"{e.GetType().Name}: {e.Message}");
+        }
+        string output = result.Output;
+        string err = result.Error.Trim();
+        string? problem = result.ExitCode == 0 ? null : $"exit {result.ExitCode}: {err}";
         if (output.Length == 0) return new Game(level, seed, false, 0, "", "?", problem ?? "no report");
         using var doc = JsonDocument.Parse(output);
         var root = doc.RootElement;

@@ -200,7 +200,7 @@ public sealed class SettingsStoreTests : IDisposable
         s.Dispose();
         Assert.True(s.HasUnsavedChanges);
         Assert.Equal(1, s.GetInt("a"));
-        Assert.True(log.Contains("could not be saved"));
+        Assert.True(log.Contains("was not saved"));
     }
 
     // ---- damaged files --------------------------------------------------------------------
@@ -326,16 +326,24 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void After_every_atomic_write_the_main_file_parses_and_holds_the_latest_content()
+    public void After_every_save_the_main_file_and_the_backup_parse_and_hold_the_latest_two_contents()
     {
+        using var s = Open();
         for (int i = 0; i < 50; i++)
         {
-            var content = JsonSerializer.SerializeToUtf8Bytes(new { version = 1, values = new Dictionary<string, object> { ["i"] = new { @int = i }, ["pad"] = new { text = new string('x', i * 97) } } });
-            SettingsStore.WriteAtomically(FilePath, content);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            Assert.Equal(i, doc.RootElement.GetProperty("values").GetProperty("i").GetProperty("int").GetInt32());
+            s.SetInt("i", i);
+            s.SetString("pad", new string('x', i * 97));
+            Assert.True(s.Save());
+            Assert.Equal(i, ReadInt(FilePath));
+            if (i > 0) Assert.Equal(i - 1, ReadInt(FilePath + ".bak"));
         }
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(["settings.json", "settings.json.bak", "settings.json.lock"], FilesBesideStore());
+
+        static int ReadInt(string path)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return doc.RootElement.GetProperty("values").GetProperty("i").GetProperty("int").GetInt32();
+        }
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Poplar.Game.Play.Bot;
 namespace Poplar.Game.Tests.Aim;
 
 /// <summary>Aiming is the game's busiest steady state: once warmed up, a frame of it makes no garbage.</summary>
-[Collection("Static game state")]
 public sealed class AimAllocationTests
 {
     /// <summary>Every cell of a 70 × 11 layout filled, five colours placed so that no two neighbours match.</summary>

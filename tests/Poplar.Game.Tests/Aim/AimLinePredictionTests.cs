@@ -6,7 +6,6 @@ using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Aim;
 
-[Collection("Static game state")]
 public sealed class AimLinePredictionTests
 {
     private static void Near(Vector2 expected, Vector2 actual, int digits = 3)

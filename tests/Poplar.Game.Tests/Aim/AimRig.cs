@@ -37,7 +37,6 @@ internal sealed class AimRig : IDisposable
 
     public AimRig(float endBarY = 4.9f, bool followPointer = false)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(3);
         var rt = Host.Runtime;
 
@@ -176,6 +175,5 @@ internal sealed class AimRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }

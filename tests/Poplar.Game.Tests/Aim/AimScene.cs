@@ -26,7 +26,6 @@ internal sealed class AimScene : IDisposable
 
     public AimScene(string? level = null, int levelNumber = 901)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(5);
         GameBoot.Prepare(Host.Runtime);
         Host.Runtime.Resources.SetText(creatorBall.LevelPath(levelNumber), level ?? SmallLevel);
@@ -88,6 +87,5 @@ internal sealed class AimScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.Aim;
 /// free cell, over free, taken and turned cells, cell-layer shapes that are not cells, and two free
 /// cells at the very same distance (which it leaves to the probe).
 /// </summary>
-[Collection("Static game state")]
 public sealed class FreeCellMapTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Poplar.Game.Bubble;
 
 namespace Poplar.Game.Tests.Aim;
 
-[Collection("Static game state")]
 public sealed class GhostLandingTests
 {
     /// <summary>Fourteen rows, so the board hangs low enough for the dots to reach it.</summary>

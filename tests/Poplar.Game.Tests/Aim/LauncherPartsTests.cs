@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Aim;
 
-[Collection("Static game state")]
 public sealed class LauncherPartsTests
 {
     [Theory]
@@ -46,7 +45,6 @@ public sealed class LauncherPartsTests
 
         public CatapultRig()
         {
-            GameStatics.Reset();
             Host = new Poplar.Engine.Hosting.HeadlessHost(2);
             var camera = Host.Runtime.CreateObject("Main Camera");
             camera.Tag = "MainCamera";
@@ -70,7 +68,6 @@ public sealed class LauncherPartsTests
         public void Dispose()
         {
             Host.Dispose();
-            GameStatics.Reset();
         }
     }
 

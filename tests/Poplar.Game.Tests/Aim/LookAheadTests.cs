@@ -12,7 +12,6 @@ namespace Poplar.Game.Tests.Aim;
 /// aim line then shows, on straight shots, off either wall, on turning boards, and right after the
 /// aim crosses from one wall to the other.
 /// </summary>
-[Collection("Static game state")]
 public sealed class LookAheadTests
 {
     /// <summary>Shipped levels and seeds: two hanging boards and two turning ones.</summary>

@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.Aim;
 /// The look-ahead's map of the bubbles' probes: where it answers for a dot's probe, it must answer
 /// what the probe's own query answers, over bubbles of every kind, the top and shapes that do not count.
 /// </summary>
-[Collection("Static game state")]
 public sealed class ProbeFieldTests
 {
     [Fact]

@@ -9,7 +9,6 @@ namespace Poplar.Game.Tests.Aim;
 /// The look-ahead's fan of shapes filed by direction from the launcher: for every direction it must
 /// offer each shape a line cast that way meets, no farther than the cast meets it.
 /// </summary>
-[Collection("Static game state")]
 public sealed class RayFanTests
 {
     [Fact]

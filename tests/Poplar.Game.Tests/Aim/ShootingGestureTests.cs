@@ -6,7 +6,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Aim;
 
-[Collection("Static game state")]
 public sealed class ShootingGestureTests
 {
     private static readonly Vector3 UpTheBoard = new(0.5f, 1f, 0f);

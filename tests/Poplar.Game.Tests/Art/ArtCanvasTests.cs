@@ -9,8 +9,8 @@ public class CanvasTests
     private static float Coverage(ArtCanvas c)
     {
         float sum = 0;
-        for (int y = 0; y < c.Height; y++)
-            for (int x = 0; x < c.Width; x++)
+        for (int y = 0; y < c.PixelHeight; y++)
+            for (int x = 0; x < c.PixelWidth; x++)
                 sum += c.Get(x, y).W;
         return sum;
     }
@@ -97,5 +97,75 @@ public class CanvasTests
         Assert.InRange(img[50, 0].R, 124, 131);
         Assert.InRange(img[100, 0].R, 251, 255);
         for (int x = 1; x < 101; x++) Assert.True(img[x, 0].R >= img[x - 1, 0].R);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.375f)]
+    [InlineData(0.25f)]
+    public void A_canvas_painted_smaller_holds_the_same_picture_in_fewer_pixels(float scale)
+    {
+        // Shapes are given in the painters' measure: at a scale they cover scale squared of the pixels.
+        foreach (var row in Shapes())
+        {
+            string name = (string)row[0];
+            var shape = (Shape)row[1];
+            float area = (float)row[2];
+            var c = new ArtCanvas(100, 100, scale);
+            Assert.Equal((ArtCanvas.PixelsFor(100, scale), ArtCanvas.PixelsFor(100, scale)), (c.PixelWidth, c.PixelHeight));
+            c.Fill(shape, Rgba.White);
+            float expected = area * scale * scale;
+            // The edge is still a pixel wide, so it weighs more in a smaller picture.
+            Assert.True(MathF.Abs(Coverage(c) - expected) < expected * 0.03f + 4, $"{name} at {scale}: {Coverage(c):F0} vs {expected:F0}");
+        }
+    }
+
+    [Fact]
+    public void Edges_and_glows_at_a_scale_fall_where_they_fall_at_full_size()
+    {
+        var c = new ArtCanvas(40, 10, 0.5f);
+        // 10.5 units wide: 5.25 pixels, so the sixth pixel is a quarter covered.
+        c.Fill(new RoundRect(0, 0, 10.5f, 10, 0), Rgba.White);
+        Assert.Equal(1f, c.Get(4, 2).W);
+        Assert.InRange(c.Get(5, 2).W, 0.2f, 0.3f);
+        Assert.Equal(0f, c.Get(6, 2).W);
+
+        // A glow 10 units soft fades over 5 pixels.
+        var g = new ArtCanvas(40, 10, 0.5f);
+        g.Glow(new RoundRect(0, 0, 10, 10, 0), Rgba.White, 10f);
+        float near = g.Get(5, 2).W, far = g.Get(9, 2).W;
+        Assert.True(1f > near && near > far && far > 0f, $"{near} {far}");
+        Assert.Equal(0f, g.Get(11, 2).W);
+        // Gradients are laid in the painters' measure too.
+        var grad = new ArtCanvas(101, 1, 0.5f);
+        grad.FillAll(new LinearPaint(0, 0, 101, 0, new GradientStops(Rgba.Black, Rgba.White)));
+        Assert.InRange(grad.ToImage()[25, 0].R, 124, 131);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_canvas_needs_a_scale_above_zero(float scale) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ArtCanvas(10, 10, scale));
+
+    [Fact]
+    public void Canvases_sharing_buffers_start_clear_and_reuse_what_was_given_back()
+    {
+        var buffers = new PaintBuffers();
+        // A large canvas first, then smaller ones: each starts clear whatever was painted before.
+        foreach (int size in new[] { 64, 64, 32, 48, 64 })
+        {
+            using var c = new ArtCanvas(size, size, 1f, buffers);
+            Assert.Equal(0f, Coverage(c));
+            c.FillAll(Rgba.White);
+            Assert.Equal(size * size, Coverage(c), 1);
+        }
+        Assert.Equal(1, buffers.Made);
+        // Two at once need two buffers; the smaller one free fits a small picture.
+        using (new ArtCanvas(64, 64, 1f, buffers))
+        using (new ArtCanvas(16, 16, 1f, buffers)) { }
+        Assert.Equal(2, buffers.Made);
     }
 }

@@ -13,7 +13,7 @@ public class GameArtTests
     /// <summary>Every sprite name the game code can refer to: the constants and the frame lists.</summary>
     private static IEnumerable<string> DeclaredNames()
     {
-        foreach (var f in typeof(ArtNames).GetFields(BindingFlags.Public | BindingFlags.Static))
+        foreach (var f in typeof(ArtNames).GetFields(BindingFlags.Public | BindingFlags.Static).Concat(typeof(ShooterArt).GetFields(BindingFlags.Public | BindingFlags.Static)))
         {
             if (f.FieldType == typeof(string) && f.Name != nameof(ArtNames.BallPrefix)) yield return (string)f.GetValue(null)!;
             if (f.FieldType == typeof(string[])) foreach (var n in (string[])f.GetValue(null)!) yield return n;
@@ -144,5 +144,36 @@ public class GameArtTests
         var bytes = GameFonts.ReadAll();
         Assert.True(bytes.Length > 10_000);
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, bytes[..4]);
+    }
+
+    [Theory]
+    [InlineData(1920, 1f)]
+    [InlineData(960, 0.5f)]
+    [InlineData(1280, 0.6875f)]
+    [InlineData(3840, 1f)]
+    [InlineData(300, GameArt.MinScale)]
+    public void Pictures_are_painted_for_the_height_of_the_view(int viewHeight, float scale) =>
+        Assert.Equal(scale, GameArt.ScaleForView(viewHeight));
+
+    [Fact]
+    public void Art_painted_for_a_small_window_is_as_large_in_the_world_and_on_the_canvas()
+    {
+        var full = GameSprites.Pack(All.Value);
+        var half = GameSprites.Pack(GameArt.PaintAll(0.5f));
+        foreach (var (name, big) in full.Sprites)
+        {
+            var small = half[name];
+            // Half a pixel of rounding at the smaller size, at most.
+            float slack = 0.5f / small.PixelsPerUnit + 1e-4f;
+            Assert.True(MathF.Abs(big.WorldSize.X - small.WorldSize.X) <= slack && MathF.Abs(big.WorldSize.Y - small.WorldSize.Y) <= slack,
+                $"{name}: {big.WorldSize} at full size, {small.WorldSize} at half");
+            Assert.Equal(big.Pivot, small.Pivot);
+            // Slice borders in the sprite's pixels, measured on a canvas in design pixels.
+            Assert.Equal(big.Border.Left / big.Density, small.Border.Left / small.Density, 3);
+        }
+        // The backdrop is shown at twice its design size, so a half-size window paints it whole.
+        Assert.Equal((540, 960), (half[ArtNames.Background].Width, half[ArtNames.Background].Height));
+        Assert.Equal(ArtNames.BubblePixels / 2, half[ArtNames.BallBlue].Width);
+        Assert.True(half.Pages[0].Width * half.Pages[0].Height < full.Pages[0].Width * full.Pages[0].Height, $"pages {full.PageCount} {full.Pages[0].Width}x{full.Pages[0].Height} vs {half.PageCount} {half.Pages[0].Width}x{half.Pages[0].Height}");
     }
 }

@@ -16,7 +16,6 @@ internal sealed class BoardFixture : IDisposable
 
     public BoardFixture(int width = 540, int height = 960, ulong seed = 7, string platform = "headless", float dpi = 96f)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(seed, screenWidth: width, screenHeight: height);
         Host.Runtime.Screen.Platform = platform;
         Host.Runtime.Screen.Dpi = dpi;
@@ -53,6 +52,5 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -4,7 +4,6 @@ using Poplar.Game.Board;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BoardGeometryTests
 {
     // A 600 × 1000 screen with the scene's camera (orthographic size 5) puts the top-right corner at x = 3.

@@ -9,7 +9,6 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BoardLooksTests
 {
     [Fact]
@@ -174,8 +173,7 @@ public sealed class BoardLooksTests
         f.Host.Step(3);
 
         Assert.Null(rt.Find(LevelErrorPanel.ObjectName));
-        Assert.True(f.Builder.LevelBuilt);
-        Assert.Equal(1, f.Host.Settings.GetInt(creatorBall.OpenLevelKey, 0));
+        Assert.Equal("map", rt.Scenes.ActiveSceneName);
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BoardMovementTests
 {
     /// <summary>A stand-in board bubble of the given row, counted by the board move.</summary>

@@ -6,7 +6,6 @@ using Poplar.Game.Tests.Bubbles;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BouncerTests
 {
     /// <summary>A bubble hopping to the launcher: switched off before it lands or not, and whether it is then ready to fire.</summary>

@@ -3,7 +3,6 @@ using Poplar.Game.Board;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class BubbleRegistryTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class CellPoolTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Poplar.Game.Board;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class CellShapeTests
 {
     private const int Entry = 40;

@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class LauncherAndPopulationTests
 {
     private static Grid Cell(BoardFixture f, string name) => f.Host.Runtime.Find(name)!.GetComponent<Grid>()!;
@@ -43,7 +42,7 @@ public sealed class LauncherAndPopulationTests
     {
         using var f = new BoardFixture();
         var (_, next) = StartWithFullLauncher(f, BoardFixture.Level(0, "1 2 3"));
-        LevelData.limitAmount = 5;
+        LevelData.LimitAmount = 5;
 
         // Under a board cell's name it is an ordinary cell and asks for nothing.
         next.SceneObject.Name = "Box_900";
@@ -66,7 +65,7 @@ public sealed class LauncherAndPopulationTests
         var spare = next.busy!;
         // Out of play, so the next-bubble cell asks for nothing.
         GamePlay.Instance!.gameStatus = GameState.Pause;
-        LevelData.limitAmount = 0;
+        LevelData.LimitAmount = 0;
         launcher.busy = null;
         next.busy = null;
 
@@ -88,7 +87,7 @@ public sealed class LauncherAndPopulationTests
         using var f = new BoardFixture();
         var (launcher, next) = StartWithFullLauncher(f, BoardFixture.Level(0, "1 2 3"));
         GamePlay.Instance!.gameStatus = GameState.Pause;
-        LevelData.limitAmount = 3;
+        LevelData.LimitAmount = 3;
         launcher.busy = null;
         next.busy = null;
 

@@ -5,7 +5,6 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Board;
 
-[Collection("Static game state")]
 public sealed class LevelLoadingTests
 {
     [Fact]
@@ -75,7 +74,7 @@ public sealed class LevelLoadingTests
     }
 
     [Fact]
-    public void Going_back_from_a_broken_level_plays_level_1()
+    public void Going_back_from_a_broken_level_opens_the_map()
     {
         using var f = new BoardFixture();
         f.Host.Runtime.Resources.SetText(creatorBall.LevelPath(1), BoardFixture.EmptyLevel());
@@ -87,9 +86,8 @@ public sealed class LevelLoadingTests
         f.Host.Step(3);
         f.Host.KeyUp(Key.Enter);
 
-        Assert.Equal(1, f.Host.Settings.GetInt(creatorBall.OpenLevelKey, 0));
-        Assert.True(f.Builder.LevelBuilt);
+        Assert.Equal("map", f.Host.Runtime.Scenes.ActiveSceneName);
         Assert.Null(f.Host.Runtime.Find(LevelErrorPanel.ObjectName));
-        Assert.Equal(781, f.Builder.squares.Count);
+        Assert.NotNull(f.Host.Runtime.Find("Level1"));
     }
 }

@@ -10,7 +10,6 @@ namespace Poplar.Game.Tests.Board;
 /// The start-up occupancy scan passes over cells that no unplaced bubble can reach; it must still
 /// place every bubble exactly where asking the physics world at every cell places it.
 /// </summary>
-[Collection("Static game state")]
 public sealed class OccupancyScanTests
 {
     /// <summary>How a board is disturbed before it is scanned again.</summary>

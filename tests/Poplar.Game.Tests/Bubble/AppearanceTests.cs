@@ -8,7 +8,6 @@ using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Bubbles;
 
-[Collection("Static game state")]
 public sealed class AppearanceTests
 {
     [Theory]

@@ -20,7 +20,6 @@ internal sealed class BubbleScene : IDisposable
 
     public BubbleScene(string level, ulong seed = 7)
     {
-        GameStatics.Reset();
         Board = new BoardFixture(seed: seed);
         Board.Start(1, level);
         Host.Step(3);
@@ -68,6 +67,5 @@ internal sealed class BubbleScene : IDisposable
     public void Dispose()
     {
         Board.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -4,7 +4,6 @@ using Poplar.Game.Bubble;
 
 namespace Poplar.Game.Tests.Bubbles;
 
-[Collection("Static game state")]
 public sealed class DestructionTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Bubbles;
 
-[Collection("Static game state")]
 public sealed class MatchingTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Bubbles;
 
-[Collection("Static game state")]
 public sealed class ShotTests
 {
     public enum Block { None, OverInterfaceLastFrame, OverSwitch, GameOver, Paused }
@@ -191,14 +190,14 @@ public sealed class ShotTests
     public void Only_a_rounded_level_has_a_border_above_the_playfield_that_sends_a_shot_back()
     {
         using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
-        var border = rounded.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!;
+        var border = rounded.Host.Runtime.Find(RoundedLevelsOnly.BorderName)!;
         var shot = Fly(rounded, border.Transform.Position - new Vector3(2f, 1.5f, 0), new Vector2(0f, 25f));
         rounded.Host.RunFor(0.3f);
         Assert.True(shot.setTarget);
         Assert.True(shot.Body!.Velocity.Y < 0, "the shot comes back down");
 
         using var vertical = BubbleScene.Vertical("0");
-        var box = vertical.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!.GetComponent<BoxCollider2D>()!;
+        var box = vertical.Host.Runtime.Find(RoundedLevelsOnly.BorderName)!.GetComponent<BoxCollider2D>()!;
         Assert.False(box.Enabled);
     }
 
@@ -207,7 +206,7 @@ public sealed class ShotTests
     {
         using var rounded = new BubbleScene(Poplar.Game.Tests.Board.BoardFixture.Level(1, "0", "0", "0", "0", "0", "0 0 0 0 0 7"));
         rounded.Host.Step();
-        var border = rounded.Host.Runtime.Find(RoundedLevelBorder.ObjectName)!;
+        var border = rounded.Host.Runtime.Find(RoundedLevelsOnly.BorderName)!;
         Assert.True(border.GetComponent<BoxCollider2D>()!.Enabled);
         var above = border.Transform.Position + new Vector3(0.5f, 0.45f, 0f);
         var bubble = rounded.Builder.createBall(above, BallColor.red, false, 0).GetComponent<ball>()!;
@@ -293,6 +292,33 @@ public sealed class ShotTests
     {
         using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
         var shot = Fly(scene, new Vector3(0f, ball.LostBombLowY + 1f, 0f), new Vector2(0f, -25f));
+        scene.Builder.prevScanMesh = true;
+        scene.Host.RunFor(0.3f);
+        Assert.False(shot.SceneObject.IsAlive);
+        Assert.False(scene.Builder.prevScanMesh);
+        Assert.DoesNotContain(shot, scene.Builder.CreatedBalls);
+    }
+
+    [Theory]
+    [InlineData(0f, 20f, 0f, 1f, false)]      // flying up over the board
+    [InlineData(2.9f, 0f, 0f, 1f, false)]     // beside the board, within the walls' reach
+    [InlineData(0f, -10f, 0f, 1f, true)]      // dropped below the playfield
+    [InlineData(-5.2f, 14f, 0f, 1f, true)]    // out past the left wall, above the screen
+    [InlineData(5.2f, 3f, 0f, 1f, true)]      // out past the right wall
+    [InlineData(0f, 3f, 0f, 10f, true)]       // flying far longer than any path across the board
+    [InlineData(30f, 3f, 0f, 1f, true)]
+    public void A_shot_is_lost_below_the_playfield_beyond_a_board_width_sideways_or_after_ten_seconds(
+        float x, float y, float z, float seconds, bool lost)
+    {
+        const float boardWidth = 11 * 0.469f;
+        Assert.Equal(lost, ball.IsLostShot(new Vector3(x, y, z), boardWidth, seconds));
+    }
+
+    [Fact]
+    public void A_shot_that_leaves_sideways_above_the_walls_leaves_play()
+    {
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1");
+        var shot = Fly(scene, new Vector3(-scene.Builder.map_width + 0.2f, 6f, 0f), new Vector2(-12.5f, 21.6f));
         scene.Builder.prevScanMesh = true;
         scene.Host.RunFor(0.3f);
         Assert.False(shot.SceneObject.IsAlive);

@@ -3,7 +3,6 @@ using Poplar.Game.Bubble;
 
 namespace Poplar.Game.Tests.Bubbles;
 
-[Collection("Static game state")]
 public sealed class SnappingTests
 {
     private const int HitRow = 4, HitColumn = 5;

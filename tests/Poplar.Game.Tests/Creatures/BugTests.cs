@@ -7,7 +7,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Creatures;
 
-[Collection("Static game state")]
 public sealed class BugTests
 {
     /// <summary>Puts the bubble onto the bug for one step and takes it away again for the next.</summary>

@@ -6,7 +6,6 @@ using Poplar.Game.Creatures;
 
 namespace Poplar.Game.Tests.Creatures;
 
-[Collection("Static game state")]
 public sealed class ButterflyTests
 {
     private static butterfly AddButterfly(CreatureStage stage, int revert)

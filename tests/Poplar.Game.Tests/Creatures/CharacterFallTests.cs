@@ -8,7 +8,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Creatures;
 
-[Collection("Static game state")]
 public sealed class CharacterFallTests
 {
     private static Template Character() => new("Prefabs/CharacterFall", rt =>

@@ -8,7 +8,6 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.Creatures;
 
 /// <summary>Combo steps bring bugs made from the game's own bug template through the board builder.</summary>
-[Collection("Static game state")]
 public sealed class ComboBugTests
 {
     private static creatorBall AttachBuilder(CreatureStage stage)

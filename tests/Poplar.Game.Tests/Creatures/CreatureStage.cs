@@ -23,7 +23,6 @@ internal sealed class CreatureStage : IDisposable
 
     public CreatureStage(int holders = 4, ulong seed = 7)
     {
-        GameStatics.Reset();
 
         Host = new HeadlessHost(seed);
         Runtime = Host.Runtime;
@@ -101,6 +100,5 @@ internal sealed class CreatureStage : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }

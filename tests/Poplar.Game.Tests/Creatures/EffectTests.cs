@@ -6,7 +6,6 @@ using Poplar.Game.Creatures;
 
 namespace Poplar.Game.Tests.Creatures;
 
-[Collection("Static game state")]
 public sealed class EffectTests
 {
     private static Template Burst(string path) => new(path, rt =>

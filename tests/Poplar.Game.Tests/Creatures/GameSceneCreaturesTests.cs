@@ -6,13 +6,11 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.Creatures;
 
 /// <summary>The creatures as the game scene sets them up, driven through the real combo rule.</summary>
-[Collection("Static game state")]
 public sealed class GameSceneCreaturesTests
 {
     [Fact]
     public void A_long_combo_in_the_game_shows_the_rain_and_doubles_every_pot_until_a_shot_pops_nothing()
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost(3);
         GameBoot.StartLevel(host.Runtime, 1);
         host.RunFor(1f);
@@ -35,6 +33,5 @@ public sealed class GameSceneCreaturesTests
         Assert.False(controller.rainEffect.ActiveSelf);
         Assert.Equal(plain, pots.Select(p => p.label!.Text));
         Assert.Equal(0, host.Runtime.ErrorCount);
-        GameStatics.Reset();
     }
 }

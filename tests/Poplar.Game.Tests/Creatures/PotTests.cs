@@ -8,7 +8,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Creatures;
 
-[Collection("Static game state")]
 public sealed class PotTests
 {
     private const int PotScore = 50;

@@ -1,14 +1,14 @@
+using Poplar.Engine.Hosting;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class LevelDataTests
+public sealed class LevelDataTests : IDisposable
 {
-    public LevelDataTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
+
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Level files held in memory.</summary>
     private sealed class MemoryLevels(Dictionary<int, string> files) : ILevelSource
@@ -92,7 +92,6 @@ public sealed class LevelDataTests
         LevelData.LimitAmount = 2;
         LevelData.LimitAmountDisplay = 1;
         LevelData.colorsDict[0] = BallColor.red;
-        LevelData.requestMissions.Add(new Mission(3, MissionType.Entity));
         (LevelData.colors, LevelData.star1, LevelData.star2, LevelData.star3) = (4, 1, 2, 3);
 
         LevelData.ResetToFirstStartDefaults();
@@ -103,12 +102,11 @@ public sealed class LevelDataTests
         Assert.Equal(ModeGame.Vertical, LevelData.mode);
         Assert.Equal((40f, 40f), (LevelData.LimitAmount, LevelData.LimitAmountDisplay));
         Assert.Empty(LevelData.colorsDict);
-        Assert.Empty(LevelData.requestMissions);
         Assert.Equal((0, 0, 0, 0), (LevelData.colors, LevelData.star1, LevelData.star2, LevelData.star3));
     }
 
     [Fact]
-    public void A_level_file_on_disk_is_read_and_a_missing_one_is_reported()
+    public async Task A_level_file_on_disk_is_read_and_a_missing_one_is_reported()
     {
         string dir = Directory.CreateTempSubdirectory("poplar-level-").FullName;
         try
@@ -124,13 +122,16 @@ public sealed class LevelDataTests
             Assert.Equal(missing.Path, e.Source);
             Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(dir).LoadText(1));
 
-            // A device or an oversized file is refused before anything is read: reading /dev/zero
-            // would never end.
+            // A FIFO or an oversized file is refused before anything is read: opening a FIFO would
+            // wait for a writer forever.
             string huge = Path.Combine(dir, "huge.txt");
             using (var f = File.Create(huge)) f.SetLength(FileLevelSource.MaxFileBytes + 1);
             Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(huge).LoadText(1));
-            if (File.Exists("/dev/zero"))
-                Assert.Throws<LevelNotFoundException>(() => new FileLevelSource("/dev/zero").LoadText(1));
+            string fifo = Path.Combine(dir, "pipe.txt");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+            var refusal = await Task.Run(() => Assert.Throws<LevelNotFoundException>(() => new FileLevelSource(fifo).LoadText(1)))
+                .WaitAsync(TimeSpan.FromSeconds(5)); // a hang fails here
+            Assert.Contains("FIFO", refusal.Message);
         }
         finally
         {

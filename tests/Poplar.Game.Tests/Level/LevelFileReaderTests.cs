@@ -1,15 +1,16 @@
+using Poplar.Engine.Diagnostics;
+using Poplar.Engine.Hosting;
 using Poplar.Engine.Timing;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class LevelFileReaderTests
+public sealed class LevelFileReaderTests : IDisposable
 {
-    public LevelFileReaderTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
+
+    public void Dispose() => _game.Dispose();
 
     private static LevelParseResult Parse(string text, ulong seed = 1) =>
         LevelFileReader.ProcessGameDataFromString(text, "Levels/test", new SeededRandom(seed));
@@ -224,8 +225,55 @@ public sealed class LevelFileReaderTests
         Assert.Equal(lineText, e.LineText);
         Assert.Contains("Levels/test", e.Message);
         Assert.Contains($"line {line}", e.Message);
-        Assert.Contains(lineText.Trim(), e.Message);
+        Assert.Contains(SafeText.Quote(lineText), e.Message);
         Assert.Equal(before, Snapshot());
+    }
+
+    /// <summary>A rounded board sits six cell rows lower than its map: map row 64 is its last row of cells.</summary>
+    private static string RoundedWithBubbleInRow(int row, string mode = "MODE 1\n") =>
+        mode + "SIZE 11/70\n" + string.Concat(Enumerable.Repeat("0 0 0 0 0 0 0 0 0 0 0\n", row)) + "0 0 0 0 0 7 0 0 0 0 0\n";
+
+    [Theory]
+    [InlineData(65)]
+    [InlineData(69)]
+    public void A_rounded_level_with_a_bubble_below_its_last_row_of_cells_is_refused_with_the_line(int row)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => Parse(RoundedWithBubbleInRow(row)));
+        Assert.Equal(row + 3, e.LineNumber); // MODE and SIZE come first, lines count from 1
+        Assert.Contains("rounded", e.Message);
+    }
+
+    [Fact]
+    public void Map_row_64_is_allowed_in_a_rounded_level_and_row_65_in_others()
+    {
+        Parse(RoundedWithBubbleInRow(64));
+        Assert.Equal(7, LevelData.map[64 * 11 + 5]);
+        Parse(RoundedWithBubbleInRow(69, "MODE 0\n"));
+        Assert.Equal(7, LevelData.map[69 * 11 + 5]);
+        // A file without a MODE line plays in the mode an earlier level left: rounded here.
+        Parse("MODE 1\nSIZE 11/70\n7");
+        Assert.Throws<LevelFormatException>(() => Parse(RoundedWithBubbleInRow(66, "")));
+    }
+
+    public static TheoryData<string> HostileLines => new()
+    {
+        "1 2 \0 3",
+        "1 2 \u001b[2J\u001b[31m 3",
+        "MODE \r\r1x",
+        "TARGET \u202Eevil",
+        "1 " + new string('9', 4096),
+        "1 2 " + new string('x', 2 << 20),
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileLines))]
+    public void An_error_quotes_at_most_80_characters_of_the_line_with_control_characters_escaped(string line)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => Parse("SIZE 11/70\n" + line));
+        Assert.Equal(2, e.LineNumber);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202E');
+        Assert.True(e.Message.Length < 300, $"{e.Message.Length} characters");
+        Assert.StartsWith("Level file Levels/test, line 2: ", e.Message);
     }
 
     private static string Snapshot() =>

@@ -1,17 +1,28 @@
+using Poplar.Engine.Hosting;
 using Poplar.Engine.Timing;
+using Poplar.Game.Board;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Tests.Level;
 
-[Collection("Static game state")]
-public sealed class ShippedLevelsTests
+public sealed class ShippedLevelsTests : IDisposable
 {
+    // The level settings belong to a game: each test has a fresh one, on the first-start defaults.
+    private readonly HeadlessHost _game = new(1);
+
+    public void Dispose() => _game.Dispose();
+
     private const int Columns = 11, LayoutRows = 70;
 
-    public ShippedLevelsTests()
-    {
-        LevelData.ResetToFirstStartDefaults();
-    }
+    /// <summary>
+    /// What a shipped layout holds: empty cells, the plain colours, random bubbles and the centre
+    /// bubble, and the obstacles and bursting kinds (stone, plus-three, fire, thunder, water).
+    /// </summary>
+    private static readonly int[] ShippedKinds =
+    [
+        0, 1, 2, 3, 4, 5, 6, 7,
+        (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water,
+    ];
 
     public static TheoryData<int> Shipped()
     {
@@ -29,6 +40,19 @@ public sealed class ShippedLevelsTests
         Assert.False(EmbeddedLevelSource.Exists(EmbeddedLevelSource.ShippedCount + 1));
         var e = Assert.Throws<LevelNotFoundException>(() => EmbeddedLevelSource.Instance.LoadText(0));
         Assert.Equal("Levels/0", e.Source);
+    }
+
+    [Fact]
+    public void Every_bursting_kind_and_obstacle_is_met_in_some_shipped_level()
+    {
+        var used = new HashSet<int>();
+        for (int n = 1; n <= EmbeddedLevelSource.ShippedCount; n++)
+        {
+            LevelFileReader.LoadLevel(n, EmbeddedLevelSource.Instance, new SeededRandom((ulong)n));
+            used.UnionWith(LevelData.map);
+        }
+
+        Assert.Superset(new HashSet<int> { (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water }, used);
     }
 
     [Fact]
@@ -53,7 +77,7 @@ public sealed class ShippedLevelsTests
             .ToList();
         Assert.InRange(rows.Count, 1, LayoutRows);
         Assert.All(rows, r => Assert.InRange(r.Length, 1, Columns));
-        Assert.All(rows.SelectMany(r => r), v => Assert.InRange(v, 0, 7));
+        Assert.All(rows.SelectMany(r => r), v => Assert.Contains(v, ShippedKinds));
 
         var result = LevelFileReader.LoadLevel(level, EmbeddedLevelSource.Instance, new SeededRandom((ulong)level));
 
@@ -71,7 +95,7 @@ public sealed class ShippedLevelsTests
             // Won when the centre bubble, the one target, is left alone and flies off.
             Assert.Single(centres);
             Assert.Equal(1, result.TotalTargets);
-            Assert.Equal(bubbles.Count, Reachable(centres).Count);
+            Assert.Equal(bubbles.Count, Held(ModeGame.Rounded, centres[0]).Count);
         }
         else
         {
@@ -81,7 +105,7 @@ public sealed class ShippedLevelsTests
             var top = bubbles.Where(p => p.Row == 0).ToList();
             Assert.NotEmpty(top);
             Assert.Equal(top.Count, result.TotalTargets);
-            Assert.Equal(bubbles.Count, Reachable(top).Count);
+            Assert.Equal(bubbles.Count, Held(ModeGame.Vertical, null).Count);
         }
     }
 
@@ -90,22 +114,18 @@ public sealed class ShippedLevelsTests
 
     private static int At((int Row, int Col) p) => LevelData.map[p.Col + p.Row * Columns];
 
-    /// <summary>Bubbles connected to the given ones through touching cells (odd rows sit half a cell right).</summary>
-    private static HashSet<(int Row, int Col)> Reachable(IEnumerable<(int Row, int Col)> from)
+    /// <summary>The bubbles of the layout held by the top row, or by the centre bubble of a turning board.</summary>
+    private static HashSet<(int Row, int Col)> Held(ModeGame mode, (int, int)? centre)
     {
-        var seen = new HashSet<(int, int)>(from);
-        var todo = new Stack<(int Row, int Col)>(seen);
-        while (todo.Count > 0)
-        {
-            var (r, c) = todo.Pop();
-            int left = r % 2 == 0 ? c - 1 : c;
-            (int, int)[] around = { (r, c - 1), (r, c + 1), (r - 1, left), (r - 1, left + 1), (r + 1, left), (r + 1, left + 1) };
-            foreach (var n in around)
-            {
-                if (n.Item1 is >= 0 and < LayoutRows && n.Item2 is >= 0 and < Columns && At(n) > 0 && seen.Add(n))
-                    todo.Push(n);
-            }
-        }
-        return seen;
+        var walk = new LayoutWalk(new HashSet<(int, int)>());
+        BoardCells.Hold(ref walk, mode, centre, new Queue<(int Row, int Col)>());
+        return walk.Seen;
+    }
+
+    private readonly struct LayoutWalk(HashSet<(int, int)> seen) : BoardCells.IWalk
+    {
+        public HashSet<(int, int)> Seen => seen;
+
+        public bool Enter(int row, int col) => row < LayoutRows && At((row, col)) > 0 && seen.Add((row, col));
     }
 }

@@ -6,7 +6,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class ColoursInPlayTests
 {
     public static TheoryData<string[], BallColor[]> Boards => new()

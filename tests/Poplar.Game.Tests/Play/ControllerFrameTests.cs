@@ -5,7 +5,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class ControllerFrameTests
 {
     [Theory]

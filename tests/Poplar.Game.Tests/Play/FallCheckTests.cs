@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.PlayController;
 /// A small upright board: row 0 hangs from the top line at y = 3; rows are 0.433 apart and odd
 /// rows sit a quarter cell right, as on the real board, with cells 0.5 wide.
 /// </summary>
-[Collection("Static game state")]
 public sealed class FallCheckTests
 {
     private const float Cell = 0.5f, RowHeight = 0.433f, TopY = 3f;
@@ -31,6 +30,8 @@ public sealed class FallCheckTests
             rt.CreateObject("TopLine").Tag = "line";
             rt.Find("TopLine")!.Transform.Position = new Vector3(0, TopY + 0.3f, 0);
             LevelData.mode = ModeGame.Vertical;
+            // The sweeps of bursting bubbles read the board from the builder, idle here.
+            creatorBall.Instance = Scene.Builder;
             Scene.Controller.TotalTargets = 5;
             Scene.Host.Step();
         }
@@ -137,29 +138,36 @@ public sealed class FallCheckTests
     /// <summary>
     /// Of the falling bubbles, only the first fire or thunder bubble in the fall list bursts (even though
     /// falling bubbles lose their kind's tag). The fall list is built from the back of the board list,
-    /// so the bubble added last comes first. The bursts
-    /// themselves are not written yet and fail loudly with their operation's name, which is what
-    /// tells here which one was chosen.
+    /// so the bubble added last comes first. A bubble left hanging at the pair's height, far from the
+    /// fire bubble, tells which one burst: only the thunder's line reaches it, and only the fire's own
+    /// sweep takes the fire bubble (a falling bubble is off the board the thunder's line looks at).
     /// </summary>
     [Theory]
-    [InlineData("fire", "thunder", "DestroyGridThunderBall")]
-    [InlineData("thunder", "fire", "DestroyGridFireBall")]
-    public void Only_the_first_bursting_bubble_of_the_fall_list_bursts(string addedFirst, string addedSecond, string bursting)
+    [InlineData("fire", "thunder", true)]
+    [InlineData("thunder", "fire", false)]
+    public void Only_the_first_bursting_bubble_of_the_fall_list_bursts(string addedFirst, string addedSecond, bool thunderBursts)
     {
         using var board = new Board();
         board.Add("anchor", "red", 0, 2);
         board.Add("link", "red", 1, 2);
         board.Add("first", addedFirst, 2, 2);
         board.Add("second", addedSecond, 2, 3);
+        board.Add("farAnchor", "blue", 0, 0);
+        board.Add("farLink", "blue", 1, 0);
+        board.Add("far", "blue", 2, 0);
         board.Link();
         board.Pop("link");
+        var fire = board.Bubbles[addedFirst == "fire" ? "first" : "second"];
+        var thunder = board.Bubbles[addedFirst == "thunder" ? "first" : "second"];
+        int combo = board.Scene.Controller.ComboCount;
 
-        var error = Record.Exception(() => board.Scene.Controller.destroyAloneBall());
+        board.Scene.Controller.destroyAloneBall();
 
-        var notBuilt = error as NotBuiltYetException ?? error?.InnerException as NotBuiltYetException;
-        Assert.NotNull(notBuilt);
-        Assert.Equal(bursting, notBuilt.Operation);
-        Assert.True(board.Fell("first") && board.Fell("second"));
+        Assert.Equal(thunderBursts, board.Bubbles["far"].destroyed);
+        Assert.Equal(!thunderBursts, fire.destroyed);
+        Assert.True(thunder.destroyed, "a thunder bubble goes with its own line, and with the fire as its neighbour");
+        Assert.Equal(combo + 1, board.Scene.Controller.ComboCount);
+        Assert.True(board.Stays("farLink"));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class GameStateTests
 {
     private sealed class RecordingHook : IAdvertHook
@@ -117,12 +116,29 @@ public sealed class GameStateTests
     }
 
     [Fact]
-    public void An_empty_board_is_never_lost()
+    public void An_empty_board_with_nothing_left_to_fire_is_never_lost_but_won_after_the_check_delay()
     {
+        // The targets cannot be reached any more (the level's total asks for more than it held), and
+        // without this end the level would wait for ever.
         using var scene = Playing();
+        scene.Controller.TotalTargets = 5;
         MovesUsedUp();
-        scene.Host.RunFor(1.5f);
+        scene.Host.RunFor(0.6f);
         Assert.Equal(GameState.Playing, scene.State.GameStatus);
+        scene.Host.RunFor(0.2f);
+        Assert.Equal(GameState.Win, scene.State.GameStatus);
+        Assert.True(scene.State.winStarted);
+    }
+
+    [Theory]
+    [InlineData(GameState.Pause)]
+    [InlineData(GameState.Win)]
+    [InlineData(GameState.GameOver)]
+    [InlineData(GameState.Tutorial)]
+    public void An_empty_board_out_of_moves_ends_only_a_level_still_being_played(GameState state)
+    {
+        Assert.Null(mainscript.EndWithNothingToFire(0, state));
+        Assert.Null(mainscript.EndWithNothingToFire(3, state));
     }
 
     [Fact]

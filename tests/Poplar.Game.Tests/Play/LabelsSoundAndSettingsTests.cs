@@ -6,15 +6,14 @@ using Poplar.Game.Meta;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class LabelsSoundAndSettingsTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
     public LabelsSoundAndSettingsTests()
     {
-        PlayScene.ResetStatics();
         _host = new HeadlessHost(3);
+        PlayScene.LetLauncherRefill();
     }
 
     public void Dispose() => _host.Dispose();

@@ -28,8 +28,8 @@ public sealed class PlayScene : IDisposable
 
     public PlayScene(ulong seed = 7, Action<PlayScene>? beforeControllers = null)
     {
-        ResetStatics();
         Host = new HeadlessHost(seed);
+        LetLauncherRefill();
         var rt = Host.Runtime;
 
         Texts = rt.CreateObject("TextManager").AddComponent<TextManager>();
@@ -52,9 +52,9 @@ public sealed class PlayScene : IDisposable
         Controller.Balls = BallRoot.Transform;
     }
 
-    public static void ResetStatics()
+    /// <summary>A game of the current runtime whose launcher can still receive bubbles, as a running level's can.</summary>
+    public static void LetLauncherRefill()
     {
-        GameStatics.Reset();
         Grid.stillHaveBalls = true;
     }
 

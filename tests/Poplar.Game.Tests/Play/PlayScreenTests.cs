@@ -10,15 +10,14 @@ using Poplar.Game.Scenes;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>The whole game scene, headless, around the play controller.</summary>
-[Collection("Static game state")]
 public sealed class PlayScreenTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
     public PlayScreenTests()
     {
-        PlayScene.ResetStatics();
         _host = new HeadlessHost(11);
+        PlayScene.LetLauncherRefill();
         GameBoot.StartLevel(_host.Runtime, 1);
         _host.Step(3);
     }
@@ -98,7 +97,7 @@ public sealed class PlayScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_win_opens_the_complete_window_and_next_plays_the_following_level()
+    public void A_win_opens_the_complete_window_and_next_opens_the_following_levels_start_window_on_the_map()
     {
         var controller = mainscript.Instance!;
         controller.TargetCounter = controller.TotalTargets;
@@ -109,8 +108,39 @@ public sealed class PlayScreenTests : IDisposable
         Assert.Equal(mainscript.score >= LevelData.star1, complete.Transform.Find("Star1")!.SceneObject.ActiveSelf);
         Windows.Next();
         Assert.Equal(2, _host.Settings.GetInt("OpenLevel"));
+        Assert.True(_host.RunUntil(() => _host.Runtime.Find("Canvas/MenuPlay") != null, 5f));
+        Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("LEVEL 2", _host.Runtime.Find("Canvas/MenuPlay/Panel/Title")!.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
+    }
+
+    [Fact]
+    public void Quitting_a_lost_level_gives_its_life_back_and_leads_to_the_map_through_the_loading_panel()
+    {
+        var settings = _host.Settings;
+        settings.SetInt("Lifes", 3);
+        Windows.Quit();
+        Assert.Equal(4, settings.GetInt("Lifes"));
+        Assert.True(Window("LoadingPanel").ActiveSelf);
         _host.Step(3);
-        Assert.Equal(2, mainscript.Instance!.currentLevel);
-        Assert.Equal(GameState.Playing, GamePlay.Instance!.GameStatus);
+        Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
+        // The avatar is already on the level: no walk, so no level-start window opens by itself.
+        Assert.False(_host.Runtime.Find("Canvas")!.Transform.Find("MenuPlay")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Retry_without_lives_leads_to_the_start_window_on_the_map_instead_of_the_level()
+    {
+        _host.Settings.SetInt("Lifes", 0);
+        Windows.Retry();
+        _host.Step(3);
+        Assert.Equal("map", _host.Runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(_host.Runtime.Find("Canvas/MenuPlay"));
+    }
+
+    [Fact]
+    public void The_play_screen_shows_the_level_number()
+    {
+        var label = _host.Runtime.Find("Canvas/TopBar/Level")!.GetComponent<Poplar.Engine.Interface.Label>()!;
+        Assert.Equal("LEVEL 1", label.Text);
     }
 }

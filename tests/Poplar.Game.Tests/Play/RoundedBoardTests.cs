@@ -8,7 +8,6 @@ using Poplar.Game.Play;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>A rounded board: a centre bubble at the origin with bubbles around it.</summary>
-[Collection("Static game state")]
 public sealed class RoundedBoardTests
 {
     private static (PlayScene Scene, ball Centre) Board()

@@ -9,7 +9,6 @@ using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.PlayController;
 
-[Collection("Static game state")]
 public sealed class ScoreAndComboTests
 {
     private static SoundData Clip(string name) => new(name, 1000, new float[100]);

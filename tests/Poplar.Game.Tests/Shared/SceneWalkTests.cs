@@ -2,7 +2,6 @@ using Poplar.Game.Tests.Board;
 
 namespace Poplar.Game.Tests.Shared;
 
-[Collection("Static game state")]
 public sealed class SceneWalkTests
 {
     [Theory]

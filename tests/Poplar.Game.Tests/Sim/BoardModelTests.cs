@@ -7,7 +7,6 @@ namespace Poplar.Game.Tests.Sim;
 /// and what it says a landing would do, must be the same as a fresh capture's, whatever board it showed
 /// and whatever it was asked before.
 /// </summary>
-[Collection("Static game state")]
 public sealed class BoardModelTests
 {
     public static TheoryData<int, int> Levels => new()

@@ -10,7 +10,6 @@ namespace Poplar.Game.Tests.Sim;
 /// otherwise; a bubble that changes cells, or stays in one of two, has not left. The tracker only
 /// looks further at cells whose bubble changed, so each way a cell can change is tried here.
 /// </summary>
-[Collection("Static game state")]
 public sealed class BoardTrackerTests
 {
     public enum Change

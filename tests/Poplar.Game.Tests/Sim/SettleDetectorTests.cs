@@ -9,7 +9,6 @@ namespace Poplar.Game.Tests.Sim;
 /// bubble each frame and walks the hierarchy only when it must; its answer is held here to a plain
 /// walk over the hierarchy.
 /// </summary>
-[Collection("Static game state")]
 public sealed class SettleDetectorTests
 {
     /// <summary>What a test does to one board bubble, picked by its place among the board bubbles.</summary>

@@ -9,7 +9,6 @@ namespace Poplar.Game.Tests.Sim;
 /// The bot's look-ahead: it asks the aim line where a shot would land without running a frame, and a
 /// run it plays replays to the same bytes from the shots it lists.
 /// </summary>
-[Collection("Static game state")]
 public sealed class ShotBotTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-bot-").FullName;
@@ -48,7 +47,7 @@ public sealed class ShotBotTests : IDisposable
     public void A_bot_game_after_another_on_the_same_thread_plays_as_the_first_game_of_a_thread(int before, int level)
     {
         static string Bot(int level) =>
-            Json(SimRunner.Run(new SimOptions { Level = level, Seed = 2, Bot = true })).ToString();
+            Json(CommandLine.Sim(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "2", "--bot"])).ToString();
 
         // A thread of its own starts with nothing kept from an earlier game.
         string? alone = null;
@@ -66,7 +65,8 @@ public sealed class ShotBotTests : IDisposable
     public void The_bot_wins_a_small_level_and_its_shots_replay_to_the_same_bytes(int seed)
     {
         string file = LevelFile(TwoColourLevel);
-        var run = SimRunner.Run(new SimOptions { LevelFile = file, Seed = (ulong)seed, Bot = true });
+        string s = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var run = CommandLine.Sim(["--level-file", file, "--seed", s, "--bot"]);
         var report = Json(run);
         Assert.Equal("Win", report.GetProperty("state").GetString());
         Assert.Equal(11, report.GetProperty("targets").GetInt32());
@@ -79,8 +79,7 @@ public sealed class ShotBotTests : IDisposable
         }
 
         string shots = string.Join(' ', report.GetProperty("shots").EnumerateArray().Select(x => x.GetProperty("input").GetString()));
-        Assert.True(ShotToken.TryParseList(shots, out var list, out _));
-        var replay = SimRunner.Run(new SimOptions { LevelFile = file, Seed = (ulong)seed, Shots = list });
+        var replay = CommandLine.Sim(["--level-file", file, "--seed", s, "--shots", shots]);
         Assert.Equal(run.Output, replay.Output);
     }
 

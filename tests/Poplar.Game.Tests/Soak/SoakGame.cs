@@ -44,7 +44,6 @@ internal sealed class SoakGame : IDisposable
     public SoakGame(int level, int seed)
     {
         Level = level;
-        GameStatics.Reset();
         Host = new HeadlessHost((ulong)seed, strictErrors: false);
         _aim = new Random(seed * 7919 + level);
         GameBoot.Prepare(Host.Runtime);
@@ -414,6 +413,5 @@ internal sealed class SoakGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -5,7 +5,6 @@ namespace Poplar.Game.Tests.Soak;
 /// the board must settle and keep its rules (see <see cref="SoakGame"/>). The normal run plays a
 /// few levels briefly; POPLAR_SOAK=1 plays every shipped level to its end under several seeds.
 /// </summary>
-[Collection("Static game state")]
 public sealed class SoakTests
 {
     public const string SweepSwitch = "POPLAR_SOAK";

@@ -15,7 +15,7 @@ namespace Poplar.Game.Play.Bot;
 /// </summary>
 public sealed class BoardModel
 {
-    public const int Rows = 71, Cols = 11;
+    public const int Rows = BoardCells.Rows, Cols = BoardCells.Columns;
 
     public readonly Vector2[,] Cell = new Vector2[Rows, Cols];
     public readonly bool[,] HasCell = new bool[Rows, Cols];
@@ -139,22 +139,14 @@ public sealed class BoardModel
 
     // ---- the hexagonal neighbourhood ----------------------------------------------------------
 
-    /// <summary>Even rows sit a quarter cell left, odd rows a quarter cell right.</summary>
+    /// <summary>The cells of the board touching (<paramref name="r"/>, <paramref name="c"/>), into <paramref name="into"/>.</summary>
     public void Neighbours(int r, int c, List<(int, int)> into)
     {
         into.Clear();
-        Add(into, r, c - 1);
-        Add(into, r, c + 1);
-        int lo = r % 2 == 0 ? c - 1 : c, hi = lo + 1;
-        Add(into, r - 1, lo);
-        Add(into, r - 1, hi);
-        Add(into, r + 1, lo);
-        Add(into, r + 1, hi);
-    }
-
-    private void Add(List<(int, int)> into, int r, int c)
-    {
-        if (r >= 0 && r < Rows && c >= 0 && c < Cols && HasCell[r, c]) into.Add((r, c));
+        Span<(int Row, int Col)> near = stackalloc (int, int)[BoardCells.MaxNeighbours];
+        int n = BoardCells.Neighbours(r, c, near);
+        for (int i = 0; i < n; i++)
+            if (HasCell[near[i].Row, near[i].Col]) into.Add(near[i]);
     }
 
     // ---- where a shot lands ------------------------------------------------------------------
@@ -214,47 +206,32 @@ public sealed class BoardModel
         return -b - MathF.Sqrt(disc);
     }
 
-    private readonly List<(int, int)> _around = new(6);
+    private readonly List<(int, int)> _around = new(BoardCells.MaxNeighbours);
 
     private (int, int)? FreeBeside(int r, int c, Vector2 stop)
     {
         Neighbours(r, c, _around);
-        (int, int)? best = null;
-        float bestD = float.PositiveInfinity;
+        var choice = new BoardCells.Nearest<(int, int)>();
         foreach (var (nr, nc) in _around)
-        {
-            if (IsOccupied(nr, nc)) continue;
-            float dd = Vector2.DistanceSquared(Cell[nr, nc], stop);
-            if (dd < bestD) { bestD = dd; best = (nr, nc); }
-        }
-        return best ?? NearestFree(stop);
+            if (!IsOccupied(nr, nc)) choice.Offer((nr, nc), Vector2.DistanceSquared(Cell[nr, nc], stop));
+        return choice.Found ? choice.Best : NearestFree(stop);
     }
 
     private (int, int)? FreeInTopRow(Vector2 stop)
     {
-        (int, int)? best = null;
-        float bestD = float.PositiveInfinity;
+        var choice = new BoardCells.Nearest<(int, int)>();
         for (int c = 0; c < Cols; c++)
-        {
-            if (!HasCell[0, c] || IsOccupied(0, c)) continue;
-            float dd = Vector2.DistanceSquared(Cell[0, c], stop);
-            if (dd < bestD) { bestD = dd; best = (0, c); }
-        }
-        return best ?? NearestFree(stop);
+            if (HasCell[0, c] && !IsOccupied(0, c)) choice.Offer((0, c), Vector2.DistanceSquared(Cell[0, c], stop));
+        return choice.Found ? choice.Best : NearestFree(stop);
     }
 
     private (int, int)? NearestFree(Vector2 stop)
     {
-        (int, int)? best = null;
-        float bestD = float.PositiveInfinity;
+        var choice = new BoardCells.Nearest<(int, int)>();
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
-            {
-                if (!HasCell[r, c] || IsOccupied(r, c)) continue;
-                float dd = Vector2.DistanceSquared(Cell[r, c], stop);
-                if (dd < bestD) { bestD = dd; best = (r, c); }
-            }
-        return best;
+                if (HasCell[r, c] && !IsOccupied(r, c)) choice.Offer((r, c), Vector2.DistanceSquared(Cell[r, c], stop));
+        return choice.Found ? choice.Best : null;
     }
 
     // ---- what a landing does -------------------------------------------------------------------
@@ -262,13 +239,36 @@ public sealed class BoardModel
     /// <summary>What placing a bubble of <paramref name="tag"/> in a cell would do by the match rules.</summary>
     public readonly record struct Outcome(int Popped, int Dropped, int Targets, int SameNeighbours, int Group = 1);
 
-    private readonly Queue<(int, int)> _queue = new();
-    private readonly List<(int, int)> _group = new();
-    private readonly List<(int, int)> _near = new(6);
+    private readonly Queue<(int Row, int Col)> _queue = new();
+    private readonly List<(int Row, int Col)> _group = new();
+    private readonly List<(int, int)> _near = new(BoardCells.MaxNeighbours);
 
     /// <summary>Marks of one evaluation (seen in the group, gone with it, still held), by stamp so nothing is cleared between evaluations.</summary>
     private readonly int[,] _seen = new int[Rows, Cols], _gone = new int[Rows, Cols], _held = new int[Rows, Cols];
     private int _stamp;
+
+    /// <summary>The walk of the shot's group: bubbles of its kind, each once, listed as they join.</summary>
+    private struct GroupWalk(BoardModel m, string tag, int stamp) : BoardCells.IWalk
+    {
+        public readonly bool Enter(int r, int c)
+        {
+            if (m._seen[r, c] == stamp || m.Tag[r, c] != tag) return false;
+            m._seen[r, c] = stamp;
+            m._group.Add((r, c));
+            return true;
+        }
+    }
+
+    /// <summary>The walk of what stays held after a pop: the bubbles left on the board, each once.</summary>
+    private struct HeldWalk(BoardModel m, int stamp) : BoardCells.IWalk
+    {
+        public readonly bool Enter(int r, int c)
+        {
+            if (m._held[r, c] == stamp || m._gone[r, c] == stamp || !m.IsOccupied(r, c)) return false;
+            m._held[r, c] = stamp;
+            return true;
+        }
+    }
 
     public Outcome Evaluate(int row, int col, string tag)
     {
@@ -280,27 +280,19 @@ public sealed class BoardModel
             _stamp = 1;
         }
         int stamp = _stamp;
-        // The group of three or more of the shot's kind, through same-tag neighbours.
+        // The group of three or more of the shot's kind, through same-tag neighbours, from the free
+        // cell the shot takes.
         _group.Clear();
         _queue.Clear();
-        _queue.Enqueue((row, col));
         _seen[row, col] = stamp;
-        while (_queue.Count > 0)
-        {
-            var (r, c) = _queue.Dequeue();
-            _group.Add((r, c));
-            Neighbours(r, c, _near);
-            foreach (var (nr, nc) in _near)
-            {
-                if (_seen[nr, nc] == stamp || Tag[nr, nc] != tag) continue;
-                _seen[nr, nc] = stamp;
-                _queue.Enqueue((nr, nc));
-            }
-        }
+        _group.Add((row, col));
+        _queue.Enqueue((row, col));
+        var group = new GroupWalk(this, tag, stamp);
+        BoardCells.Spread(ref group, _queue);
         Neighbours(row, col, _near);
         int same = 0;
         foreach (var (nr, nc) in _near) if (Tag[nr, nc] == tag) same++;
-        if (_group.Count < 3) return new Outcome(0, 0, 0, same, _group.Count);
+        if (_group.Count < ball.MatchSize) return new Outcome(0, 0, 0, same, _group.Count);
 
         int targets = 0;
         foreach (var (r, c) in _group)
@@ -310,27 +302,8 @@ public sealed class BoardModel
         }
 
         // What is still held: by the top row, or by the centre bubble of a rounded board.
-        _queue.Clear();
-        if (Mode == ModeGame.Rounded && Centre is (int cr, int cc))
-        {
-            if (_gone[cr, cc] != stamp) { _held[cr, cc] = stamp; _queue.Enqueue((cr, cc)); }
-        }
-        else
-        {
-            for (int c = 0; c < Cols; c++)
-                if (IsOccupied(0, c) && _gone[0, c] != stamp) { _held[0, c] = stamp; _queue.Enqueue((0, c)); }
-        }
-        while (_queue.Count > 0)
-        {
-            var (r, c) = _queue.Dequeue();
-            Neighbours(r, c, _near);
-            foreach (var (nr, nc) in _near)
-            {
-                if (_held[nr, nc] == stamp || _gone[nr, nc] == stamp || !IsOccupied(nr, nc)) continue;
-                _held[nr, nc] = stamp;
-                _queue.Enqueue((nr, nc));
-            }
-        }
+        var held = new HeldWalk(this, stamp);
+        BoardCells.Hold(ref held, Mode, Centre, _queue);
         int dropped = 0;
         foreach (var (r, c) in _occupied)
         {

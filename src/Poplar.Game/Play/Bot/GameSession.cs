@@ -40,6 +40,12 @@ public sealed class ShotRecord
     public bool Settled { get; set; } = true;
 
     public string? Pending { get; set; }
+
+    /// <summary>The booster the fired bubble carried, or the one a booster action put into play; none otherwise.</summary>
+    public BoostType? Booster { get; set; }
+
+    /// <summary>Bubbles popped by sweeps (boosters, fire and thunder) during the action.</summary>
+    public int Swept { get; set; }
 }
 
 /// <summary>
@@ -63,13 +69,16 @@ public sealed class GameSession : IDisposable
     private bool _winEnded;
     private double _gameOverAt = -1;
 
-    private GameSession(HeadlessHost host, int level)
+    private GameSession(IFrameHost host, int level, bool ownsHost)
     {
         Host = host;
         Level = level;
+        _ownsHost = ownsHost;
     }
 
-    public HeadlessHost Host { get; }
+    private readonly bool _ownsHost;
+
+    public IFrameHost Host { get; }
 
     public GameRuntime Runtime => Host.Runtime;
 
@@ -88,14 +97,14 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Starts level <paramref name="level"/>: the shipped file, or <paramref name="levelText"/> played
-    /// under that number. The level settings are first put back to their first-start defaults so that
-    /// a run depends only on its level, seed and actions, as in a fresh process.
+    /// under that number. The game has a runtime of its own, so its level settings start from their
+    /// first-start defaults and a run depends only on its level, seed and actions, as in a fresh
+    /// process, whatever else runs in this process.
     /// </summary>
     public static GameSession Start(int level, string? levelText, ulong seed, string? settingsFile, float settleTimeout = 30f)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(seed: seed, settingsFile: settingsFile, strictErrors: false);
-        var session = new GameSession(host, level);
+        var session = new GameSession(host, level, ownsHost: true);
         try
         {
             GameBoot.Prepare(host.Runtime);
@@ -112,6 +121,24 @@ public sealed class GameSession : IDisposable
             host.Dispose();
             throw;
         }
+        return session;
+    }
+
+    /// <summary>
+    /// Follows the level the scene "game" of <paramref name="host"/> is playing now (it was started
+    /// through the game's own screens), waiting for its board to settle. The host stays the caller's.
+    /// </summary>
+    public static GameSession Attach(IFrameHost host, int level, float settleTimeout = 30f)
+    {
+        var session = new GameSession(host, level, ownsHost: false);
+        var holder = GamePlay.Instance;
+        if (holder != null)
+        {
+            holder.onWinEnd += session.OnWinEnd;
+            if (holder.GameStatus == GameState.GameOver) session._gameOverAt = host.Runtime.Clock.TimeAsDouble;
+        }
+        session._tracker.Reset(session);
+        session.WaitSettled(settleTimeout);
         return session;
     }
 
@@ -236,11 +263,20 @@ public sealed class GameSession : IDisposable
     public ShotRecord Play(ShotToken shot, float settleTimeout)
     {
         var record = new ShotRecord { Input = shot };
-        var fired = shot.Kind == ShotKind.Swap ? null : LauncherBubble;
+        bool aims = shot.Kind is ShotKind.Angle or ShotKind.Point;
+        var fired = aims ? LauncherBubble : null;
+        int sweptBefore = SweptSoFar;
         _tracker.Begin(this, fired);
         if (shot.Kind == ShotKind.Swap) record.Fired = PressSwapSwitch();
+        else if (shot.Kind == ShotKind.Use)
+        {
+            record.Fired = PressBoosterButton(shot.Boost);
+            if (record.Fired) record.Booster = shot.Boost;
+        }
         else
         {
+            var carried = fired != null ? fired.GetComponent<ball>() : null;
+            if (carried != null && carried.CarriedBoost != BoostType.None) record.Booster = carried.CarriedBoost;
             var at = AimPointOf(shot);
             Host.PointerDown(at);
             for (int i = 0; i < HoldFrames; i++) Frame();
@@ -257,6 +293,7 @@ public sealed class GameSession : IDisposable
         record.Popped = _tracker.Popped;
         record.Fell = _tracker.Fell;
         record.Score = mainscript.score;
+        record.Swept = SweptSoFar - sweptBefore;
         record.State = State;
         _tracker.End();
         Shots.Add(record);
@@ -431,6 +468,67 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
+    /// <summary>Bubbles popped by sweeps on this board so far.</summary>
+    private int SweptSoFar => Builder != null ? Builder.sweptBubbles : 0;
+
+    /// <summary>
+    /// Presses and releases the button of booster <paramref name="boost"/> where it stands on screen;
+    /// true when that spent one from stock (the booster went into play).
+    /// </summary>
+    public bool PressBoosterButton(BoostType boost)
+    {
+        var button = BoosterButtonOf(boost);
+        var inventory = Meta.PlayerInventory.Instance;
+        if (button == null || inventory == null) return false;
+        int before = inventory.GetBoostCount(boost);
+        if (!PressOnScreen(button)) return false;
+        return inventory.GetBoostCount(boost) < before;
+    }
+
+    /// <summary>The booster's button on the play screen, or none.</summary>
+    public SceneObject? BoosterButtonOf(BoostType boost)
+    {
+        var canvas = Runtime.Find("Canvas");
+        if (canvas == null) return null;
+        var buttons = new List<Meta.BoosterButton>();
+        canvas.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.boostType == boost) return b.SceneObject;
+        return null;
+    }
+
+    /// <summary>Presses and releases the pointer on the centre of an interface object.</summary>
+    private bool PressOnScreen(SceneObject target)
+    {
+        var rect = target.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        var r = rect.ScreenRect;
+        Host.PointerAtScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        Host.Input.Down = true;
+        for (int i = 0; i < 2; i++) Frame();
+        Host.Input.Down = false;
+        Frame();
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the player's stock before the first action: booster counts by their names, and "Gems"
+    /// and "Lifes" (see <see cref="StockList"/>).
+    /// </summary>
+    public void SetStock(IReadOnlyDictionary<string, int> stock)
+    {
+        var inventory = Meta.PlayerInventory.Instance;
+        if (inventory == null) return;
+        foreach (var (name, count) in stock)
+        {
+            if (name == StockList.Gems) inventory.Gems = count;
+            else if (name == StockList.Lifes) inventory.Lifes = count;
+            else if (ShotToken.TryParseBooster(name, out var boost)) inventory.SetBoostCount(boost, count);
+        }
+        Runtime.Settings.Save();
+        Frame();
+    }
+
     private SceneObject? SwapSwitch()
     {
         var canvas = Runtime.Find("Canvas");
@@ -471,5 +569,8 @@ public sealed class GameSession : IDisposable
         return look != null ? look.mainColor : null;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (_ownsHost && Host is IDisposable owned) owned.Dispose();
+    }
 }

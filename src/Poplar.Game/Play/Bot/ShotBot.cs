@@ -166,7 +166,7 @@ public sealed class ShotBot
     {
         var o = model.Evaluate(r, c, tag);
         double v = 0;
-        if (o.Popped >= 3) v += 1000 * o.Targets + 40 * o.Dropped + 10 * o.Popped + 200;
+        if (o.Popped >= Bubble.ball.MatchSize) v += 1000 * o.Targets + 40 * o.Dropped + 10 * o.Popped + 200;
         // A pair or more of its own kind is a pop waiting for the next bubble of that kind.
         else v += 25 * o.SameNeighbours + 30 * (o.Group - 1) - 3 * (6 - o.SameNeighbours);
         // Higher on the board is better for a shot that pops nothing: the board is cleared from the top.

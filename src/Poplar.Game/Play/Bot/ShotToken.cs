@@ -12,15 +12,23 @@ public enum ShotKind
     Point,
     /// <summary>Press the swap switch.</summary>
     Swap,
+    /// <summary>Press a booster's button: spend one from stock.</summary>
+    Use,
 }
 
 /// <summary>
 /// One player action of a scripted run: "75" (an aim angle in degrees), "@0.5,2.25" (an aim point in
-/// world units) or "swap". <see cref="ToString"/> gives the token back in a form that parses to the
-/// same action, so a bot's run can be replayed.
+/// world units), "swap", or "use:NAME" (press the button of booster NAME, a <see cref="BoostType"/>
+/// name). <see cref="ToString"/> gives the token back in a form that parses to the same action, so a
+/// bot's run can be replayed.
 /// </summary>
-public readonly record struct ShotToken(ShotKind Kind, double Angle, Vector2 Point)
+public readonly record struct ShotToken(ShotKind Kind, double Angle, Vector2 Point, BoostType Boost = BoostType.None)
 {
+    /// <summary>The prefix of a booster token.</summary>
+    public const string UsePrefix = "use:";
+
+    public static ShotToken Using(BoostType boost) => new(ShotKind.Use, 0, default, boost);
+
     public static ShotToken AtAngle(double degrees) => new(ShotKind.Angle, degrees, default);
 
     public static ShotToken AtPoint(Vector2 world) => new(ShotKind.Point, 0, world);
@@ -36,6 +44,16 @@ public readonly record struct ShotToken(ShotKind Kind, double Angle, Vector2 Poi
         {
             shot = SwapSwitch;
             return true;
+        }
+        if (token.StartsWith(UsePrefix, StringComparison.Ordinal))
+        {
+            if (TryParseBooster(token[UsePrefix.Length..], out var boost))
+            {
+                shot = Using(boost);
+                return true;
+            }
+            error = $"shot '{token}' names no booster: expected use:NAME with NAME one of {string.Join(", ", BoosterNames)}";
+            return false;
         }
         if (token.StartsWith('@'))
         {
@@ -58,7 +76,7 @@ public readonly record struct ShotToken(ShotKind Kind, double Angle, Vector2 Poi
             shot = AtAngle(angle);
             return true;
         }
-        error = $"shot '{token}' is neither an angle in degrees, an aim point @X,Y nor 'swap'";
+        error = $"shot '{token}' is neither an angle in degrees, an aim point @X,Y, 'swap' nor use:NAME";
         return false;
     }
 
@@ -75,6 +93,28 @@ public readonly record struct ShotToken(ShotKind Kind, double Angle, Vector2 Poi
         return true;
     }
 
+    /// <summary>The names of the boosters a player can use, as tokens and stock lists write them.</summary>
+    public static IEnumerable<string> BoosterNames
+    {
+        get
+        {
+            for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++) yield return t.ToString();
+        }
+    }
+
+    /// <summary>A booster by its exact <see cref="BoostType"/> name (never a number, never <see cref="BoostType.None"/>).</summary>
+    public static bool TryParseBooster(string name, out BoostType boost)
+    {
+        for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
+        {
+            if (!string.Equals(t.ToString(), name, StringComparison.Ordinal)) continue;
+            boost = t;
+            return true;
+        }
+        boost = BoostType.None;
+        return false;
+    }
+
     private static bool Number(string s, out double value) =>
         double.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
         && double.IsFinite(value);
@@ -82,6 +122,7 @@ public readonly record struct ShotToken(ShotKind Kind, double Angle, Vector2 Poi
     public override string ToString() => Kind switch
     {
         ShotKind.Swap => "swap",
+        ShotKind.Use => UsePrefix + Boost,
         ShotKind.Point => "@" + Format(Point.X) + "," + Format(Point.Y),
         _ => Format(Angle),
     };

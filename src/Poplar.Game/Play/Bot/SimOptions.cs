@@ -17,6 +17,9 @@ public sealed class SimOptions
     /// <summary>The scripted actions, played in order.</summary>
     public List<ShotToken> Shots { get; set; } = new();
 
+    /// <summary>Stock set before the first action: booster counts by name, "Gems" and "Lifes" (see <see cref="StockList"/>).</summary>
+    public Dictionary<string, int> Stock { get; set; } = new(StringComparer.Ordinal);
+
     /// <summary>Let the bot choose every action until the level ends.</summary>
     public bool Bot { get; set; }
 

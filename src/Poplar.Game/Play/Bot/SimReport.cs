@@ -94,9 +94,14 @@ public static class SimReport
             w.WriteBoolean("fired", s.Fired);
             w.WriteBoolean("settled", s.Settled);
             if (s.Pending is not null) w.WriteString("pending", s.Pending);
+            if (s.Booster is BoostType boost) w.WriteString("booster", boost.ToString());
+            else w.WriteNull("booster");
+            w.WriteNumber("swept", s.Swept);
             w.WriteEndObject();
         }
         w.WriteEndArray();
+
+        WriteInventory(w);
 
         w.WritePropertyName("settings");
         w.WriteStartObject();
@@ -114,6 +119,22 @@ public static class SimReport
         }
         w.WriteEndObject();
 
+        w.WriteEndObject();
+    }
+
+    /// <summary>The player's lives, gems and booster stocks at the end of the run.</summary>
+    private static void WriteInventory(Utf8JsonWriter w)
+    {
+        var inventory = Meta.PlayerInventory.Instance;
+        w.WritePropertyName("inventory");
+        w.WriteStartObject();
+        w.WriteNumber("lives", inventory != null ? inventory.Lifes : 0);
+        w.WriteNumber("gems", inventory != null ? inventory.Gems : 0);
+        w.WritePropertyName("boosters");
+        w.WriteStartObject();
+        for (var t = BoostType.FiveBallsBoost; t < BoostType.None; t++)
+            w.WriteNumber(t.ToString(), inventory != null ? inventory.GetBoostCount(t) : 0);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

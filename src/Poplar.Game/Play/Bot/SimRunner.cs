@@ -1,15 +1,20 @@
 using System.Globalization;
+using Poplar.Engine.Diagnostics;
 using Poplar.Engine.Timing;
 using Poplar.Game.Level;
 
 namespace Poplar.Game.Play.Bot;
 
 /// <summary>What a headless command printed and how it ended.</summary>
-/// <param name="ExitCode">0 for a finished run, 1 when the game itself failed during the run, 2 for bad input.</param>
+/// <param name="ExitCode">0 for a finished run, 1 when the game itself failed during the run, 2 for bad input,
+/// 3 when the run finished but its progress could not be saved.</param>
 /// <param name="Output">Standard output (the JSON report).</param>
 /// <param name="Error">Standard error: one line naming the problem, or empty.</param>
 public sealed record CommandResult(int ExitCode, string Output, string Error)
 {
+    /// <summary>The exit code of a run whose progress could not be written to its settings file.</summary>
+    public const int ProgressNotSaved = 3;
+
     public static CommandResult BadInput(string command, string problem) => new(2, "", $"poplar {command}: {problem}\n");
 }
 
@@ -41,17 +46,24 @@ public static class SimRunner
             if (builder != null && builder.LoadProblem is { } load)
                 return CommandResult.BadInput(Command, load.Message);
 
+            if (options.Stock.Count > 0) session.SetStock(options.Stock);
             Play(session, options);
-            session.Runtime.Settings.Save();
+            var settings = session.Runtime.Settings;
+            bool saved = settings.Save();
             string json = SimReport.Write(session, options.Seed, options.LevelFile);
+            // What the store said (a file it would not use, entries it dropped, a failed save), one line each.
+            string notes = string.Concat(settings.Reports.Select(r => $"poplar {Command}: {r}\n"));
             var rt = session.Runtime;
             if (rt.ErrorCount > 0)
             {
                 var first = rt.FirstError;
-                string what = first is null ? "" : $"{first.GetType().Name}: {first.Message}";
-                return new CommandResult(1, json, $"poplar {Command}: the game raised {rt.ErrorCount} error(s) during the run; the first: {what}\n");
+                string what = first is null ? "" : $"{first.GetType().Name}: {SafeText.Escape(first.Message, 200)}";
+                return new CommandResult(1, json, notes + $"poplar {Command}: the game raised {rt.ErrorCount} error(s) during the run; the first: {what}\n");
             }
-            return new CommandResult(0, json, "");
+            if (!saved)
+                return new CommandResult(CommandResult.ProgressNotSaved, json,
+                    notes + $"poplar {Command}: progress was not saved: {settings.SaveFailure}\n");
+            return new CommandResult(0, json, notes);
         }
     }
 
@@ -100,8 +112,8 @@ public static class SimRunner
         try
         {
             text = new FileLevelSource(options.LevelFile).LoadText(level);
-            // Parse once on its own to report a malformed file by its name; the game parses it again.
-            LevelFileReader.ProcessGameDataFromString(text, options.LevelFile, new SeededRandom(options.Seed));
+            // Read once on its own to report a malformed file by its name; the game parses it again.
+            LevelFileReader.Check(text, options.LevelFile);
             return true;
         }
         catch (LevelLoadException e)

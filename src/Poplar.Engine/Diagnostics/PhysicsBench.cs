@@ -4,7 +4,7 @@ using Poplar.Engine.Hosting;
 using Poplar.Engine.Physics;
 using Poplar.Engine.Scene;
 
-namespace Poplar.Benchmarks;
+namespace Poplar.Engine.Diagnostics;
 
 /// <summary>Figures of one physics benchmark run; times are medians in nanoseconds.</summary>
 public sealed record PhysicsBenchResult(
@@ -45,7 +45,7 @@ public static class PhysicsBench
         private int _n;
         public bool Stopped;
 
-        protected override void FixedUpdate()
+        protected internal override void FixedUpdate()
         {
             if (Stopped) return;
             _n++;

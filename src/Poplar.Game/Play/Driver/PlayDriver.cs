@@ -1,0 +1,195 @@
+using System.Globalization;
+using Poplar.Engine.Hosting;
+using Poplar.Engine.Runtime;
+using Poplar.Game.Meta;
+using Poplar.Game.Play.Bot;
+using Poplar.Game.Scenes;
+
+namespace Poplar.Game.Play.Driver;
+
+/// <summary>Why a script stopped before its end: the step and one line saying what was wrong.</summary>
+public sealed record StepFailure(int Step, ScriptStep At, string Problem)
+{
+    public override string ToString() => $"step {Step} '{At.Text}': {Problem}";
+}
+
+/// <summary>
+/// Plays a session script on a running game through its own screens and input path: taps press and
+/// release the pointer where the named object shows, waits run frames, the clock step moves the local
+/// clock the game reads, shots and the bot play the level on screen. Before each step, and after the
+/// last, the driver lets the scene settle: loads finished, the map's avatar arrived, the board at rest.
+/// The same driver plays a script in the window (its frames shown) and headless.
+/// </summary>
+public sealed class PlayDriver
+{
+    /// <summary>Frames a tap holds the pointer down.</summary>
+    public const int TapHoldFrames = 2;
+
+    private readonly IFrameHost _host;
+    private readonly DateTime _start;
+    private TimeSpan _offset;
+    private GameSession? _session;
+    private mainscript? _sessionController;
+
+    /// <param name="now">The local time the game's clock shows at the start; it runs on with game time.</param>
+    public PlayDriver(IFrameHost host, DateTime now, float settleTimeout = 30f)
+    {
+        _host = host;
+        _start = now;
+        SettleTimeout = settleTimeout;
+        double t0 = host.Runtime.Clock.TimeAsDouble;
+        host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.TimeAsDouble - t0);
+        GameContext.For(host.Runtime).QuitRequested = () => Quit = true;
+    }
+
+    public GameRuntime Runtime => _host.Runtime;
+
+    public float SettleTimeout { get; }
+
+    /// <summary>Set once the program was asked to end (a quit step, or a quit button).</summary>
+    public bool Quit { get; private set; }
+
+    /// <summary>Plays the steps in order; returns the failure that stopped them, or none.</summary>
+    public StepFailure? Run(IReadOnlyList<ScriptStep> steps)
+    {
+        for (int i = 0; i < steps.Count && !Quit; i++)
+        {
+            var problem = Play(steps[i]);
+            if (problem is not null) return new StepFailure(i + 1, steps[i], problem);
+        }
+        if (!Quit) Settle();
+        return null;
+    }
+
+    /// <summary>Plays one step; returns what was wrong with it, or none.</summary>
+    public string? Play(ScriptStep step)
+    {
+        Settle();
+        switch (step.Kind)
+        {
+            case StepKind.Tap:
+                return Tap(step.Name);
+            case StepKind.Wait:
+            {
+                double end = Runtime.Clock.TimeAsDouble + step.Seconds - 1e-9;
+                while (Runtime.Clock.TimeAsDouble < end && !Quit) Frame();
+                return null;
+            }
+            case StepKind.Clock:
+                if (step.ClockShift is { } shift) _offset += shift;
+                else if (step.ClockAt is { } at) _offset += at - Runtime.Clock.LocalNow();
+                return null;
+            case StepKind.Shot:
+            {
+                var session = Session();
+                if (session is null || session.Decided) return "no level is being played";
+                session.Play(step.Shot, SettleTimeout);
+                return null;
+            }
+            case StepKind.Bot:
+            {
+                var session = Session();
+                if (session is null || session.Decided) return "no level is being played";
+                var bot = new ShotBot(session);
+                for (int i = 0; i < 400 && !session.Decided; i++)
+                {
+                    var shot = bot.Choose();
+                    if (shot is null) break;
+                    session.Play(shot.Value, SettleTimeout);
+                }
+                if (session.Decided) session.WaitEnded();
+                return null;
+            }
+            case StepKind.Quit:
+                Runtime.Settings.Save();
+                Quit = true;
+                return null;
+            default:
+                return "unknown step";
+        }
+    }
+
+    private string? Tap(string name)
+    {
+        var target = Tappables.Find(Runtime, name);
+        if (target is not { } t)
+        {
+            var names = string.Join(", ", Tappables.Visible(Runtime).Select(v => v.Name));
+            return $"'{name}' is not a visible interface object; the tappable ones are: {(names.Length == 0 ? "none" : names)}";
+        }
+        var input = _host.Input;
+        input.Position = t.Screen;
+        input.Down = true;
+        for (int i = 0; i < TapHoldFrames; i++) Frame();
+        input.Down = false;
+        Frame();
+        return null;
+    }
+
+    private void Frame()
+    {
+        _host.Step();
+    }
+
+    /// <summary>The level being played in the scene "game" now, followed from its start; none elsewhere.</summary>
+    private GameSession? Session()
+    {
+        var controller = mainscript.Instance;
+        if (Runtime.Scenes.ActiveSceneName != GameScene.Name || controller == null) return null;
+        if (_session is null || !ReferenceEquals(controller, _sessionController))
+        {
+            _sessionController = controller;
+            _session = GameSession.Attach(_host, controller.currentLevel, SettleTimeout);
+        }
+        return _session;
+    }
+
+    /// <summary>Runs frames until the scene is at rest (or the time-out passes).</summary>
+    public void Settle()
+    {
+        double end = Runtime.Clock.TimeAsDouble + SettleTimeout;
+        int quiet = 0;
+        while (quiet < 2 && Runtime.Clock.TimeAsDouble < end && !Quit)
+        {
+            if (Busy()) quiet = 0;
+            else
+            {
+                var session = Session();
+                if (session is not null)
+                {
+                    session.WaitSettled(SettleTimeout);
+                    if (session.Decided) session.WaitEnded();
+                }
+                quiet++;
+            }
+            if (quiet < 2) Frame();
+        }
+    }
+
+    private bool Busy()
+    {
+        if (Runtime.Scenes.IsLoading) return true;
+        var loader = GameContext.For(Runtime).LoadLevelManager;
+        if (loader != null && loader.panel != null && loader.panel.ActiveInHierarchy) return true;
+        foreach (var map in Runtime.Objects.FindAll<LevelMap>())
+            if (map.Walking || map.Velocity != 0) return true;
+        return false;
+    }
+
+    /// <summary>The level being played, or the chosen one outside play.</summary>
+    public int Level
+    {
+        get
+        {
+            var controller = mainscript.Instance;
+            if (Runtime.Scenes.ActiveSceneName == GameScene.Name && controller != null) return controller.currentLevel;
+            return Runtime.Settings.GetInt(SettingsKeys.OpenLevel, SettingsKeys.OpenLevelDefault);
+        }
+    }
+
+    /// <summary>The play state in the scene "game"; "None" elsewhere.</summary>
+    public string State =>
+        Runtime.Scenes.ActiveSceneName == GameScene.Name && GamePlay.Instance != null ? GamePlay.Instance.GameStatus.ToString() : "None";
+
+    public static string FormatTime(DateTime t) => t.ToString(ScriptStep.TimeFormat, CultureInfo.InvariantCulture);
+}

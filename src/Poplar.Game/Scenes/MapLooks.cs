@@ -1,0 +1,74 @@
+using System.Numerics;
+using Poplar.Engine.Drawing;
+
+namespace Poplar.Game.Meta;
+
+/// <summary>
+/// Every authored value of the level map: the winding path in world units, the points, the avatar,
+/// the scrolling, and the interface around it in units of a 1080 × 1920 reference screen.
+/// </summary>
+public static class MapLooks
+{
+    // ---- path (world units; the map camera shows 7.96 units across) ------------------------------
+    /// <summary>Height between two level points, and the sway of the path from side to side.</summary>
+    public const float PointSpacing = 1.7f, PathSway = 2.1f, PathWaves = 0.85f;
+    /// <summary>Room below the first point and above the last one.</summary>
+    public const float PathMarginBelow = 3.5f, PathMarginAbove = 5f;
+    public const int DotsBetweenPoints = 3;
+    public const float PointSize = 1.05f, DotSize = 0.2f, LockSize = 0.55f, StarSize = 0.42f;
+    public static readonly Vector3 LockOffset = new(0.34f, -0.3f, 0f);
+    public static readonly Vector3[] StarOffsets = [new(-0.42f, -0.58f, 0), new(0f, -0.68f, 0), new(0.42f, -0.58f, 0)];
+    public const float NumberSize = 0.46f;
+    public static readonly Rgba NumberColour = Rgba.White, LockedNumberColour = new(230, 232, 240);
+    public static readonly Rgba NumberOutline = new(27, 36, 64);
+    /// <summary>The map's themed backgrounds follow each other every so many world units.</summary>
+    public const float BackgroundStretch = 14f, BackgroundWidth = 8.4f;
+
+    /// <summary>The avatar stands just above its level point, and walks between points in this time.</summary>
+    public static readonly Vector3 AvatarOffset = new(0f, 0.45f, 0f);
+    public const float AvatarSize = 0.95f, WalkSeconds = 2f;
+
+    /// <summary>A point takes taps this far from its centre.</summary>
+    public const float TapRadius = 0.62f;
+
+    // ---- scrolling --------------------------------------------------------------------------------
+    /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
+    public const float DragThresholdPixels = 12f;
+    public const float VelocitySmoothing = 0.5f, MomentumDecay = 3.5f, MomentumStop = 0.05f;
+    /// <summary>World units one notch of the wheel scrolls.</summary>
+    public const float WheelStep = 1.4f;
+
+    /// <summary>The map camera's half-width over the aspect: its size is this times the aspect.</summary>
+    public const float CameraRatioAspect = 3.98f;
+    public static readonly Rgba SkyColour = Rgba.FromHex(0x9BE3FF);
+
+    // ---- interface --------------------------------------------------------------------------------
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    public static readonly Vector2 TopBarSize = new(-20, 170);
+    public static readonly Vector2 TopBarOffset = new(0, -10);
+    public static readonly Rgba TopBarColour = new(46, 58, 102);
+    public static readonly Vector2 HeartPosition = new(-450, -85), IconSize = new(90, 90);
+    public static readonly Vector2 LivesPosition = new(-340, -85), CountSize = new(140, 90);
+    public static readonly Vector2 GemPosition = new(-180, -85), GemsPosition = new(-60, -85);
+    public static readonly Vector2 DailyPosition = new(130, -85), DailySize = new(150, 110);
+    public static readonly Vector2 LevelsButtonPosition = new(320, -85), SmallButtonSize = new(200, 110);
+    public static readonly Vector2 QuitButtonPosition = new(-130, 110), QuitButtonSize = new(220, 110);
+    public const float CountFontSize = 62, SmallButtonFontSize = 44;
+
+    public static readonly Vector2 MenuPlaySize = new(860, 1000);
+    public static readonly Vector2 MenuPlayTitlePosition = new(0, 390);
+    public static readonly Vector2[] MenuStarPositions = [new(-200, 170), new(0, 220), new(200, 170)];
+    public static readonly Vector2 MenuStarSize = new(160, 160);
+    public static readonly Vector2 TargetIconPosition = new(0, -20), TargetIconSize = new(130, 130);
+    public static readonly Vector2 TargetTextPosition = new(0, -150), TargetTextSize = new(740, 90);
+    public static readonly Vector2 PlayButtonPosition = new(0, -340), PlayButtonSize = new(400, 150);
+    public static readonly Vector2 CloseButtonPosition = new(-60, -60), CloseButtonSize = new(110, 110);
+
+    public static readonly Vector2 LiveShopSize = new(860, 760);
+
+    public static readonly Vector2 GridSize = new(940, 1420);
+    public const int GridColumns = 5;
+    public static readonly Vector2 GridCellSize = new(150, 150), GridSpacing = new(170, 190);
+    public static readonly Vector2 GridOrigin = new(-340, 440);
+    public const float GridFontSize = 64;
+}
