@@ -50,6 +50,15 @@ public class CommandLineTests
         { ["validate", "--seeds", "1001"], "poplar validate: ", "--seeds" },
         { ["validate", "--levels", "1,99"], "poplar validate: ", "'99' is not a shipped level" },
         { ["validate", "--jobs"], "poplar validate: ", "--jobs needs a value" },
+        { ["sim", "--level", "1", "--stock", "Gems"], "poplar sim: ", "Gems" },
+        // play and bare-window.
+        { ["play"], "poplar play: ", "give a script" },
+        { ["play", "--script", "quit", "--script-file", "x.txt"], "poplar play: ", "give one script" },
+        { ["play", "--script", "tap PlayMain/Play; fly away"], "poplar play: ", "fly away" },
+        { ["play", "--script-file", "no-such-dir/none.txt"], "poplar play: ", "cannot read the script file" },
+        { ["play", "--level", "99", "--script", "quit"], "poplar play: ", "--level expects a shipped level" },
+        { ["play", "--now", "later", "--script", "quit"], "poplar play: ", "--now expects" },
+        { ["bare-window", "--frames", "0"], "poplar bare-window: ", "--frames" },
         { ["bench", "--bogus"], "poplar bench: ", "--bogus" },
         { ["bench", "--json", "extra"], "poplar bench: ", "'extra'" },
     };
@@ -92,11 +101,13 @@ public class CommandLineTests
 
     public static TheoryData<string[], string[]> Helps => new()
     {
-        { ["--help"], ["--window", "--level-file", "--log", "--dev", "sim", "validate", "bench"] },
+        { ["--help"], ["poplar [command] [options]", "--window", "--level-file", "--log", "--dev", "sim", "validate", "bench", "play", "bare-window"] },
         { ["-h"], ["--window", "--screenshot"] },
         { ["sim", "--help"], ["--level", "--level-file", "--seed", "--settings", "--shots", "--bot", "--settle-timeout"] },
         { ["validate", "--help"], ["--seeds", "--levels", "--jobs"] },
         { ["bench", "--help"], ["--json", "--window", "--quick"] },
+        { ["play", "--help"], ["--settings", "--seed", "--now", "--level", "--script", "--script-file"] },
+        { ["bare-window", "--help"], ["--window", "--frames", "--seconds", "--no-vsync"] },
         // Help wins over a mistake next to it.
         { ["sim", "--level", "zero", "--help"], ["--shots"] },
     };

@@ -53,9 +53,14 @@ public sealed class WindowCommandLine
     {
         var root = new RootCommand("Poplar, a bubble shooter. Without a command, plays in a window.")
         {
+            HelpName = "poplar",
+        };
+        foreach (var option in new Option[]
+        {
             Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Demo, DemoSprites, Dev, Log, NoVSync,
             Timings, AimSweep,
-        };
+        })
+            root.Add(option);
         // A shipped level must exist; with a level file, --level only names the number it plays under.
         root.Validators.Add(r =>
         {
