@@ -29,7 +29,7 @@ public static unsafe class Display
         return connect(display) switch
         {
             null => "cannot open the window: the X11 library (libX11.so.6) is not installed",
-            false => $"cannot open the display {LogText.Quote(display)} for the window (is its X server running?)",
+            false => $"cannot open the display {SafeText.Quote(display)} for the window (is its X server running?)",
             true => null,
         };
     }

@@ -44,8 +44,8 @@ public interface IDesktopGame
     /// <summary>A few words added to the start-up timings line, or null.</summary>
     string? StartupNote { get; }
 
-    /// <summary>The window closed: the game saves what it keeps (its settings).</summary>
-    void Closed(GameRuntime runtime);
+    /// <summary>The window closed: the game saves what it keeps (its settings); the exit code (0 when all is well).</summary>
+    int Closed(GameRuntime runtime);
 }
 
 /// <summary>

@@ -153,19 +153,20 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             }
             phases.Mark("scene built");
             // The game was built on the worker; from here on this thread runs it.
-            using var onThisThread = runtime.Enter();
-            Play(game, runtime, input, renderer, font, capture, monitor, viewport, phases);
-            return ExitClosed;
+            using (runtime.Enter())
+                Play(game, runtime, input, renderer, font, capture, packing.Result, monitor, viewport, phases);
         }
         finally
         {
-            // GPU resources go before the window (and its GL context); the game saves last.
+            // GPU resources go before the window (and its GL context).
             renderer.Dispose();
             font.Dispose();
             Raylib_cs.Raylib.CloseWindow();
             if (audioOpening.IsCompletedSuccessfully) audioOpening.Result.Dispose();
-            if (runtime is not null) game.Closed(runtime);
         }
+        // The game saves last, and says how the session ended.
+        int closed = game.Closed(runtime);
+        return closed != 0 ? closed : ExitClosed;
     }
 
     /// <summary>
@@ -197,7 +198,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
     }
 
     private void Play(IDesktopGame game, GameRuntime runtime, RaylibInput input, RaylibRenderer renderer, RaylibFont font,
-        RaylibCapture capture, int monitor, Letterbox viewport, StartupPhases phases)
+        RaylibCapture capture, Atlas atlas, int monitor, Letterbox viewport, StartupPhases phases)
     {
         // Read only on handheld platforms, so it could wait for the window.
         runtime.Screen.Dpi = MonitorDpi(monitor);
@@ -206,6 +207,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var frames = new WindowFrames(this, game, runtime, input, renderer, capture, viewport, phases);
         runtime.Render = () =>
         {
+            // Pictures a scene asked for after start-up (a level's backdrop) go to the card first.
+            renderer.UploadAddedPages(atlas);
             world.RenderList.Build();
             var v = frames.Viewport;
             renderer.DrawFrame(world.RenderList, v.X, v.Y, v.Width, v.Height);

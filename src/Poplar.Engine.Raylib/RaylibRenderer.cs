@@ -65,6 +65,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads the pages added to <paramref name="atlas"/> since the last call (pictures added alone, see
+    /// <see cref="Atlas.AddAlone"/>), after the pages uploaded so far; the atlas lets go of their pixels.
+    /// Cheap when there are none: the host calls it every frame.
+    /// </summary>
+    public void UploadAddedPages(Atlas atlas)
+    {
+        while (_pages.Count < atlas.PageCount)
+        {
+            var image = atlas.TakeAddedPage(_pages.Count);
+            // A page handed over already, or a packed page missing here, is left blank rather than shifting the rest.
+            var tex = image is null ? Upload(new RgbaImage(1, 1), mipmaps: false) : Upload(image, mipmaps: false);
+            _pages.Add(tex);
+            _pageMinFilters.Add((int)TextureFilters.Linear);
+        }
+    }
+
     public static Texture2D Upload(RgbaImage image, bool mipmaps)
     {
         fixed (byte* p = image.Pixels)
@@ -95,15 +112,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// clear of the whole window costs next to nothing, where a rectangle costs as much as any layer
     /// of pixels drawn over it.
     /// </summary>
-    public void DrawFrame(RenderList list, int x, int y, int width, int height)
+    public void DrawFrame(RenderList list, int x, int y, int width, int height) =>
+        DrawFrame(list.Items, list.Background, x, y, width, height);
+
+    /// <summary>
+    /// Draws the list as it was when last marked shown (see <see cref="RenderList.MarkShown"/>): the
+    /// picture on screen, drawn again (for a screenshot of what the window shows).
+    /// </summary>
+    public void DrawShown(RenderList list, int x, int y, int width, int height) =>
+        DrawFrame(list.ShownItems, list.ShownBackground, x, y, width, height);
+
+    private void DrawFrame(ReadOnlySpan<DrawItem> items, Rgba bg, int x, int y, int width, int height)
     {
-        var bg = list.Background;
         var colour = new Color(bg.R, bg.G, bg.B, bg.A);
         Raylib_cs.Raylib.BeginScissorMode(x, y, width, height);
         // A see-through background is blended over what is there, as a rectangle would be.
         if (bg.A == 255) Raylib_cs.Raylib.ClearBackground(colour);
         else Raylib_cs.Raylib.DrawRectangle(x, y, width, height, colour);
-        Draw(list, new Vector2(x, y));
+        Draw(items, new Vector2(x, y));
         Raylib_cs.Raylib.EndScissorMode();
     }
 
@@ -114,10 +140,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// trilinear sampling. Those of them that are opaque as well are drawn without blending, which
     /// gives the same pixels again without reading what lies under them.
     /// </summary>
-    public void Draw(RenderList list, Vector2 offset)
+    public void Draw(RenderList list, Vector2 offset) => Draw(list.Items, offset);
+
+    private void Draw(ReadOnlySpan<DrawItem> items, Vector2 offset)
     {
         Rlgl.DisableBackfaceCulling();
-        var items = list.Items;
         int batches = 0;
         int i = 0;
         while (i < items.Length)

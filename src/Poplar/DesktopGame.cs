@@ -58,7 +58,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
         return GameSprites.StartLoadingFor(_paintScale);
     }
 
-    public IReadOnlyList<RgbaImage> RepaintPages() => GameSprites.Pack(GameArt.PaintAll(_paintScale)).Pages;
+    public IReadOnlyList<RgbaImage> RepaintPages() => GameSprites.PackForWindow(_paintScale).Pages;
 
     public byte[]? ReadFont() => GameFonts.ReadAll();
 
@@ -110,7 +110,15 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     // The dropped build's game goes with its runtime: the new runtime starts a fresh one.
     public void Drop(GameRuntime runtime) => runtime.Settings.Dispose();
 
-    public void Closed(GameRuntime runtime) => runtime.Settings.Dispose();
+    public int Closed(GameRuntime runtime)
+    {
+        var settings = runtime.Settings;
+        settings.Dispose();
+        if (!settings.ProgressNotSaved) return 0;
+        // The failure was reported when it happened; the last line says what it cost.
+        log.Error($"progress was not saved to {SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}");
+        return Poplar.Game.Play.Bot.CommandResult.ProgressNotSaved;
+    }
 
     /// <summary>
     /// Opens the title, or with --level or --level-file starts the scene "game" straight on that level.
@@ -227,6 +235,8 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             }
         }
         Write(SessionRecorder.Header(options.Seed ?? 0), append: false);
+        // A script played first is part of the session: the recording starts with its steps.
+        foreach (var step in options.Script) Write(step.Text, append: true);
         recorder.Recorded += step => Write(step, append: true);
         return () =>
         {

@@ -21,9 +21,9 @@ public class CommandLineTests
     {
         // The window's options.
         { ["--no-such-option"], "poplar: ", "--no-such-option" },
-        { ["stray"], "poplar: ", "'stray'" },
+        { ["stray"], "poplar: ", "\"stray\"" },
         { ["--window", "3"], "poplar: ", "WIDTHxHEIGHT" },
-        { ["--window", "0x960"], "poplar: ", "'0x960'" },
+        { ["--window", "0x960"], "poplar: ", "\"0x960\"" },
         { ["--frames"], "poplar: ", "--frames needs a value" },
         { ["--frames", "-1"], "poplar: ", "--frames" },
         { ["--seed", "x"], "poplar: ", "--seed" },
@@ -34,7 +34,7 @@ public class CommandLineTests
         // sim.
         { ["sim"], "poplar sim: ", "--level N or --level-file FILE" },
         { ["sim", "--level"], "poplar sim: ", "--level needs a value" },
-        { ["sim", "--level", "two"], "poplar sim: ", "'two'" },
+        { ["sim", "--level", "two"], "poplar sim: ", "\"two\"" },
         { ["sim", "--level", "9999"], "poplar sim: ", "not a shipped level" },
         { ["sim", "--level", "1", "--seed", "-4"], "poplar sim: ", "--seed" },
         { ["sim", "--level", "1", "--shots", "90 sideways"], "poplar sim: ", "sideways" },
@@ -48,7 +48,7 @@ public class CommandLineTests
         { ["validate", "--bogus"], "poplar validate: ", "--bogus" },
         { ["validate", "--seeds", "0"], "poplar validate: ", "--seeds" },
         { ["validate", "--seeds", "1001"], "poplar validate: ", "--seeds" },
-        { ["validate", "--levels", "1,99"], "poplar validate: ", "'99' is not a shipped level" },
+        { ["validate", "--levels", "1,99"], "poplar validate: ", "\"99\" is not a shipped level" },
         { ["validate", "--jobs"], "poplar validate: ", "--jobs needs a value" },
         { ["sim", "--level", "1", "--stock", "Gems"], "poplar sim: ", "Gems" },
         // play and bare-window.
@@ -60,7 +60,7 @@ public class CommandLineTests
         { ["play", "--now", "later", "--script", "quit"], "poplar play: ", "--now expects" },
         { ["bare-window", "--frames", "0"], "poplar bare-window: ", "--frames" },
         { ["bench", "--bogus"], "poplar bench: ", "--bogus" },
-        { ["bench", "--json", "extra"], "poplar bench: ", "'extra'" },
+        { ["bench", "--json", "extra"], "poplar bench: ", "\"extra\"" },
     };
 
     [Theory]

@@ -13,8 +13,8 @@ public class DesktopHostTests
         { null, null, true, "DISPLAY is not set" },
         { "", null, true, "DISPLAY is not set" },
         { null, "wayland-0", true, "needs X11 or XWayland" },
-        { ":5", null, false, "cannot open the display ':5'" },
-        { ":5\nrm", null, false, @"':5\nrm'" },
+        { ":5", null, false, "cannot open the display \":5\"" },
+        { ":5\nrm", null, false, @""":5\nrm""" },
         { ":0", null, null, "libX11" },
     };
 

@@ -25,3 +25,13 @@ public sealed class SmokeTheoryAttribute : TheoryAttribute
         if (!Smoke.Enabled) Skip = Smoke.SkipReason;
     }
 }
+
+/// <summary>
+/// The tests that open windows on the one virtual display take turns: a window opening takes the
+/// keyboard, so keys pressed into another test's window would go astray.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Windows on the display";
+}

@@ -8,6 +8,7 @@ namespace Poplar.Smoke.Tests;
 /// one line; in a window its standard error carries only what the player must know unless the log is
 /// asked for, the log goes to its file, and F12 saves one screenshot into the pictures folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowProcessTests
 {
     /// <summary>A display number no X server answers on here.</summary>
@@ -92,11 +93,18 @@ public class WindowProcessTests
 
         Xdotool("search", "--sync", "--name", "^Poplar$");
         string window = Xdotool("search", "--name", "^Poplar$").Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
-        Xdotool("keydown", "F12");
-        Thread.Sleep(150);
-        Xdotool("keyup", "F12");
-        Assert.True(run.WaitFor(r => r.Output.Contains("screenshot saved to"), 20_000), $"no screenshot announced: {run.Output} {run.Errors}");
+        // On a busy machine the first press can come before the window has the keyboard: pressed
+        // again only while nothing was saved, so each press that lands is counted.
+        bool pressed = false;
+        for (int attempt = 0; attempt < 3 && !pressed; attempt++)
+        {
+            Xdotool("windowfocus", "--sync", window);
+            Xdotool("keydown", "F12");
+            Thread.Sleep(150);
+            Xdotool("keyup", "F12");
+            pressed = run.WaitFor(r => r.Output.Contains("screenshot saved to"), 10_000);
+        }
+        Assert.True(pressed, $"no screenshot announced: {run.Output} {run.Errors}");
         // A frame or two more, for any second copy to show up.
         Thread.Sleep(500);
 

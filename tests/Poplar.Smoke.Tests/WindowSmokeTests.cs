@@ -5,6 +5,7 @@ namespace Poplar.Smoke.Tests;
 /// display, so these run only when POPLAR_SMOKE=1 (the CI script sets it and provides a virtual
 /// display); otherwise xunit reports them as skipped, with that instruction as the reason.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     private static (int ExitCode, string Errors) RunGame(params string[] args)
@@ -30,6 +31,24 @@ public class WindowSmokeTests
             Assert.InRange(image.Height, 400, 960);
             Assert.InRange(image.Width / (double)image.Height, 0.555, 0.570);
             Assert.True(image.DistinctColours(limit: 64) >= 16, $"only {image.DistinctColours(64)} colours: the window looks blank");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [SmokeFact]
+    public void A_window_session_whose_progress_cannot_be_saved_exits_3_saying_so()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string settings = Path.Combine(dir, "settings.json");
+            Directory.CreateDirectory(settings + ".bak"); // the backup's name is taken: every save fails
+            var (code, errors) = RunGame("--frames", "60", "--settings", settings);
+            Assert.True(code == 3, $"exit code {code}: {errors}");
+            var last = errors.TrimEnd('\n').Split('\n')[^1];
+            Assert.StartsWith($"poplar: progress was not saved to {settings}: ", last);
+            Assert.True(Directory.Exists(settings + ".bak"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -41,7 +41,7 @@ public sealed class LogFile : IDisposable
             if (folder is not null) Directory.CreateDirectory(folder);
             if (Directory.Exists(path))
             {
-                problem = $"the log {LogText.Quote(path)} is a folder";
+                problem = $"the log {SafeText.Quote(path)} is a folder";
                 return null;
             }
             // Only a regular file has a length (a device or a pipe reads as empty), so only one is moved.
@@ -52,7 +52,7 @@ public sealed class LogFile : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = $"cannot write the log {LogText.Quote(path)}: {LogText.OneLine(ex.Message)}";
+            problem = $"cannot write the log {SafeText.Quote(path)}: {LogText.OneLine(ex.Message)}";
             return null;
         }
     }

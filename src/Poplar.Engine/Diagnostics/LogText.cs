@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Poplar.Engine.Diagnostics;
 
-/// <summary>Text from outside (a file name, a command-line value) made safe to print inside one line.</summary>
+/// <summary>
+/// A whole line made safe to print as one line: only control characters are escaped, so a line
+/// whose quoted pieces were already made safe (with <see cref="SafeText"/>) reads as it was.
+/// </summary>
 public static class LogText
 {
     /// <summary>
@@ -33,9 +36,6 @@ public static class LogText
         }
         return s.ToString();
     }
-
-    /// <summary>The text in single quotes, on one line (see <see cref="OneLine"/>).</summary>
-    public static string Quote(string text) => "'" + OneLine(text) + "'";
 
     // C0 and C1 controls, DEL, and the Unicode line and paragraph separators.
     private static bool NeedsEscape(char c) => c < ' ' || c is >= '\u007f' and <= '\u009f' || c is '\u2028' or '\u2029';

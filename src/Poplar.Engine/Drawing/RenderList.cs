@@ -157,6 +157,9 @@ public sealed class RenderList
         _shownHeight = ViewportHeight;
     }
 
+    /// <summary>The background of the list as last marked shown.</summary>
+    public Rgba ShownBackground => _shownBackground;
+
     /// <summary>The list as last marked shown (empty before), to draw it again as it is on screen.</summary>
     public ReadOnlySpan<DrawItem> ShownItems => new(_shown, 0, Math.Max(0, _shownCount));
 

@@ -59,7 +59,7 @@ public sealed class SettingsStore : IDisposable
     public double FlushDelay { get; set; } = 0.5;
 
     /// <summary>How long a save waits for another instance that holds the lock, in milliseconds.</summary>
-    public int LockWaitMs { get; set; } = 3000;
+    public int LockWaitMs { get; set; } = 1000;
 
     /// <summary>
     /// Keys whose whole-number value only ever goes up (best stars, best scores): when this store and
@@ -79,6 +79,9 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>The line reporting why the last save failed, while changes are waiting to be saved; else null.</summary>
     public string? SaveFailure { get; private set; }
+
+    /// <summary>Why the last save failed, in a few words (for a command's last line); else null.</summary>
+    public string? SaveFailureReason { get; private set; }
 
     /// <summary>True when changes were made that did not reach the file (the last save failed).</summary>
     public bool ProgressNotSaved => SaveFailure is not null && _dirty;
@@ -223,6 +226,7 @@ public sealed class SettingsStore : IDisposable
             if (SaveFailure is not null)
             {
                 SaveFailure = null;
+                SaveFailureReason = null;
                 Report(LogLevel.Info, $"Settings saved to {Shown} again");
             }
             Saved?.Invoke();
@@ -230,9 +234,11 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception ex) when (IsFileProblem(ex))
         {
-            string line = $"Progress was not saved to {Shown}: {SafeText.Escape(ex.Message, 160)}; it is kept in memory and saving is tried again";
+            string reason = SafeText.Escape(ex.Message, 160);
+            string line = $"Progress was not saved to {Shown}: {reason}; it is kept in memory and saving is tried again";
             if (line != SaveFailure) Report(LogLevel.Error, line);
             SaveFailure = line;
+            SaveFailureReason = reason;
             _dirtySince = _now; // try again after another delay
             return false;
         }
@@ -515,9 +521,25 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Keeps a copy of a file whose bad entries are about to be dropped; the copy's name, or null.</summary>
+    /// <summary>
+    /// Keeps a copy of a file whose bad entries are about to be dropped; the copy's name, or null. A copy
+    /// kept before with the same content is named instead of made again (the file stays as it was
+    /// while saves fail).
+    /// </summary>
     private static string? CopyAside(string path)
     {
+        try
+        {
+            byte[] content = File.ReadAllBytes(path);
+            for (int n = 1; n < 10_000; n++)
+            {
+                string earlier = $"{path}.corrupt-{n}";
+                if (FileKinds.Of(earlier) != FileKind.Regular) break;
+                if (new FileInfo(earlier).Length == content.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(content))
+                    return earlier;
+            }
+        }
+        catch (Exception ex) when (IsFileProblem(ex)) { }
         if (FreeAsideName(path) is not { } aside) return null;
         try
         {
@@ -560,14 +582,13 @@ public sealed class SettingsStore : IDisposable
                     // FileShare.None takes an exclusive advisory lock (flock) on Unix.
                     return new(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None), false);
                 }
-                catch (IOException) when (Environment.TickCount64 < deadline && FileKinds.Of(Path.GetDirectoryName(Path.GetFullPath(path))!) == FileKind.Directory)
-                {
-                    Thread.Sleep(pause);
-                    pause = Math.Min(pause * 2, 50);
-                }
+                // Only an existing lock file can be held by another copy; one that cannot be made
+                // (a read-only mount) is no reason to wait.
                 catch (IOException) when (FileKinds.Of(path) == FileKind.Regular)
                 {
-                    return new(null, true);
+                    if (Environment.TickCount64 >= deadline) return new(null, true);
+                    Thread.Sleep(pause);
+                    pause = Math.Min(pause * 2, 50);
                 }
                 catch (Exception e) when (IsFileProblem(e))
                 {

@@ -91,6 +91,10 @@ public sealed partial class ball
         startTime = Time.Time;
         dropTarget = Transform.Position;
         if (PlayerInventory.Instance != null) PlayerInventory.Instance.BoostActivated = false;
+        // The booster in play is the one this shot carries: a plain bubble fired after the booster
+        // bubble was swapped out of the launcher flies as an ordinary shot.
+        var controller = mainscript.Instance;
+        if (controller != null) controller.boostType = CarriedBoost;
         var direction = Direction(Transform.Position, target);
         var body = Body;
         if (body != null)

@@ -81,8 +81,9 @@ public static class LevelData
     }
 
     /// <summary>
-    /// Puts every member back to its first-start default (and the map to all zeros, in place).
-    /// Tests call it; play never resets the level settings, and a new game starts with the defaults.
+    /// Puts every member back to its first-start default (and the map to all zeros, in place), as a
+    /// new game has them. Play never resets the level settings; a tool that reads many level files
+    /// into one game does.
     /// </summary>
     public static void ResetToFirstStartDefaults() => GameContext.Current.ResetLevelSettings();
 }

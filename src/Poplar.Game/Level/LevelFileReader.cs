@@ -24,6 +24,12 @@ public static class LevelFileReader
     /// <summary>Redraws after which the default fill stops relying on the random source to find a free colour.</summary>
     private const int MaxRedraws = 1000;
 
+    /// <summary>
+    /// The most moves a level may give. A won level throws its remaining moves out of the launcher one
+    /// bubble a frame before its end window: a billion moves would keep it from ever ending.
+    /// </summary>
+    public const int MaxMoves = 999;
+
     /// <summary>Rows of board cells: the 70 rows the map describes and one more below them.</summary>
     public const int CellRows = 71;
 
@@ -102,6 +108,8 @@ public static class LevelFileReader
             else if (text.StartsWith("LIMIT ", StringComparison.Ordinal))
             {
                 var p = line.Slashed("LIMIT", 2);
+                if (p[1] > MaxMoves)
+                    throw line.Error($"a level may give at most {MaxMoves} moves");
                 limitType = (LIMIT)p[0];
                 limitAmount = p[1];
             }

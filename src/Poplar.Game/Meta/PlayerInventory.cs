@@ -92,8 +92,24 @@ public sealed class PlayerInventory : Component
         Instance = this;
         if (!Settings.HasKey(SettingsKeys.Lauched)) GrantFirstLaunch(Settings);
         ReloadCounts();
+        TickLifeTimer();
     }
 
+    /// <summary>Game seconds between two looks at the lives timer: a life is due to the second, not to the frame.</summary>
+    public const double LifeTimerTickSeconds = 0.2;
+
+    private double _nextTick = double.NegativeInfinity;
+
+    /// <summary>The local clock was moved (the system's time-change notice): the next frame looks at the timer.</summary>
+    public void ClockChanged() => _nextTick = double.NegativeInfinity;
+
+    protected override void Update()
+    {
+        double t = Runtime.Clock.TimeAsDouble;
+        if (t < _nextTick) return;
+        _nextTick = t + LifeTimerTickSeconds;
+        TickLifeTimer();
+    }
 
     /// <summary>The first-launch grant: 5 lives, 50 more gems, both volumes on.</summary>
     public static void GrantFirstLaunch(SettingsStore settings)
@@ -141,6 +157,65 @@ public sealed class PlayerInventory : Component
     {
         Lifes = Math.Min(Lifes + n, MaxLifes);
         Settings.Save();
+    }
+
+    /// <summary>Whether the player has at least <paramref name="price"/> gems: spending never starts without them.</summary>
+    public bool CanAfford(int price) => Gems >= price;
+
+    /// <summary>Buys <paramref name="count"/> boosters for <paramref name="price"/> gems when the player has them; a shortfall changes nothing.</summary>
+    public bool TryBuyBoost(BoostType type, int count, int price)
+    {
+        if (!CanAfford(price)) return false;
+        BuyBoost(type, count, price);
+        return true;
+    }
+
+    /// <summary>Two lives for <paramref name="cost"/> gems when the player has them (lives may go above five this way); a shortfall changes nothing.</summary>
+    public bool Buy2Lifes(int cost)
+    {
+        if (!CanAfford(cost)) return false;
+        Lifes += BoughtLifes;
+        SpendGems(cost);
+        return true;
+    }
+
+    /// <summary>Lives bought at once in the life shop.</summary>
+    public const int BoughtLifes = 2;
+
+    // ---- lives-restoring timer -------------------------------------------------------------------
+
+    private string? _sinceText;
+    private DateTime? _since;
+
+    /// <summary>The lives-restoring timer as stored.</summary>
+    public LifeTimerState LifeTimerState
+    {
+        get
+        {
+            string text = Settings.GetString(SettingsKeys.DateOfExit, "");
+            if (!ReferenceEquals(text, _sinceText))
+            {
+                _sinceText = text;
+                _since = StoredTime.TryRead(text, out var t) ? t : null;
+            }
+            return new LifeTimerState(Lifes, _since, Settings.GetFloat(SettingsKeys.RestLifeTimer, 0f));
+        }
+    }
+
+    /// <summary>The countdown to the next life, "mm:ss", or "FULL" at five lives and above.</summary>
+    public string LifeCountdown => LifeTimer.Countdown(LifeTimerState, Runtime.Clock.LocalNow());
+
+    /// <summary>Brings the lives-restoring timer up to the local clock: lives due come back, and the wait is stored.</summary>
+    public void TickLifeTimer()
+    {
+        var before = LifeTimerState;
+        var after = LifeTimer.Advance(before, Runtime.Clock.LocalNow());
+        if (after == before) return;
+        if (after.Lifes != before.Lifes) Lifes = after.Lifes;
+        if (after.Since is { } since) Settings.SetString(SettingsKeys.DateOfExit, StoredTime.Write(since));
+        else if (Settings.HasKey(SettingsKeys.DateOfExit)) Settings.DeleteKey(SettingsKeys.DateOfExit);
+        Settings.SetFloat(SettingsKeys.RestLifeTimer, (float)after.Rest);
+        if (after.Lifes != before.Lifes) Settings.Save();
     }
 
     /// <summary>The booster count as last reloaded from the store.</summary>

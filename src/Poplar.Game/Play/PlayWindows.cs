@@ -18,26 +18,31 @@ public sealed class PlayWindows : Component
     /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
     public static Action? QuitRequested { get => GameContext.Current.QuitRequested; set => GameContext.Current.QuitRequested = value; }
 
-    public SceneObject? menuPreGameOver, menuGameOver, menuComplete;
+    public SceneObject? menuPreGameOver, menuGameOver, menuComplete, gemsShop;
 
-    /// <summary>The continue button; it can be pressed only while the player has the gems.</summary>
+    /// <summary>The continue button.</summary>
     public Poplar.Engine.Interface.Button? continueButton;
 
     private GameState _beforePause = GameState.Playing;
 
-    protected override void Update()
-    {
-        if (continueButton == null) return;
-        var inventory = PlayerInventory.Instance;
-        continueButton.Interactable = inventory != null && inventory.Gems >= ContinuePrice;
-    }
-
-    /// <summary>More moves for 12 gems: +5 moves, a short wait, then play goes on.</summary>
+    /// <summary>
+    /// More moves for 12 gems: +5 moves, a short wait, then play goes on. With fewer gems the gem shop
+    /// opens over the window instead and nothing is spent; the player may buy gems and continue then.
+    /// </summary>
     public void ContinueForGems()
     {
         var inventory = PlayerInventory.Instance;
         var state = GamePlay.Instance;
-        if (inventory == null || state == null || inventory.Gems < ContinuePrice) return;
+        if (inventory == null || state == null) return;
+        if (!inventory.CanAfford(ContinuePrice))
+        {
+            if (gemsShop != null)
+            {
+                gemsShop.SetActive(true);
+                gemsShop.Transform.SetAsLastSibling();
+            }
+            return;
+        }
         inventory.SpendGems(ContinuePrice);
         LevelData.LimitAmount = LevelData.limitAmount + ContinueMoves;
         LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + ContinueMoves;

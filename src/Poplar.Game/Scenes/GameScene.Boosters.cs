@@ -29,43 +29,54 @@ public static partial class GameScene
         ];
 
         /// <summary>
-        /// Button centres. The four bubble boosters stand below the launcher's mouth, two beside the
-        /// next bubble and two beside the swap switch, clear of the pots: an aim is never taken from
-        /// there, so a button never swallows a press meant to aim. The extra moves sit in the top bar
-        /// beside the moves they add to. Bubble boosters are placed from the bottom centre of the
-        /// screen, the extra moves from the top bar's top centre.
+        /// Button centres. The four bubble boosters stand below the launcher's mouth, one at the left
+        /// edge (beside the shooter's character) and three between the swap switch and the right
+        /// wall, clear of the pots: an aim is never taken from there, so a button never swallows a
+        /// press meant to aim. The extra moves sit in the top bar beside the moves they add to.
+        /// Bubble boosters are placed from the bottom centre of the screen, the extra moves from the
+        /// top bar's top centre.
         /// </summary>
-        public static readonly Vector2[] Positions = [new(-175, -85), new(-460, 190), new(-340, 190), new(340, 190), new(460, 190)];
+        public static readonly Vector2[] Positions = [new(-175, -85), new(-468, 190), new(310, 190), new(394, 190), new(478, 190)];
 
         /// <summary>Whether each button sits in the top bar (else along the bottom of the screen).</summary>
         public static readonly bool[] InTopBar = [true, false, false, false, false];
 
-        public static readonly Vector2 ButtonSize = new(96, 96);
+        public static readonly Vector2 ButtonSize = new(80, 80);
 
         /// <summary>The stock badge at the button's lower right.</summary>
-        public static readonly Vector2 BadgePosition = new(34, -34);
-        public static readonly Vector2 BadgeSize = new(52, 44);
-        public const float CountFontSize = 34;
+        public static readonly Vector2 BadgePosition = new(28, -28);
+        public static readonly Vector2 BadgeSize = new(46, 40);
+        public const float CountFontSize = 30;
         public static readonly Rgba BadgeColour = new(226, 58, 70);
     }
 
     private static void BuildBoosterRow(GameRuntime rt, SceneObject canvas)
     {
         var panelObject = rt.CreateObject(BoosterRowLayout.PanelName, canvas.Transform);
-        Rect(panelObject, Vector2.Zero, Vector2.Zero);
+        panelObject.AddComponent<RectTransform>().Stretch();
         var panel = panelObject.AddComponent<BoosterPanel>();
+        EconomyWindows.BoosterOffer(rt, panel);
 
         var row = rt.CreateObject(BoosterRowLayout.RowName, canvas.Transform);
         var rowRect = row.AddComponent<RectTransform>();
         rowRect.Stretch(0, 0, 0, 0);
+        // Scripts name every booster button "Boosters/" and its booster, wherever it stands.
+        row.AddComponent<InterfaceGroup>().IsWindow = false;
         var bottom = new Vector2(0.5f, 0f);
         var top = new Vector2(0.5f, 1f);
         var topBar = canvas.Transform.Find(TopBarName);
+        SceneObject? topBarGroup = null;
+        if (topBar != null)
+        {
+            topBarGroup = rt.CreateObject(BoosterRowLayout.RowName, topBar);
+            topBarGroup.AddComponent<RectTransform>().Stretch();
+            topBarGroup.AddComponent<InterfaceGroup>().IsWindow = false;
+        }
         for (int i = 0; i < BoosterRowLayout.Buttons.Length; i++)
         {
             var (type, iconName) = BoosterRowLayout.Buttons[i];
-            bool inTopBar = BoosterRowLayout.InTopBar[i] && topBar != null;
-            var parent = inTopBar ? topBar!.SceneObject : row;
+            bool inTopBar = BoosterRowLayout.InTopBar[i] && topBarGroup != null;
+            var parent = inTopBar ? topBarGroup! : row;
             var icon = Picture(rt, parent, type.ToString(), iconName, P.ButtonColour, BoosterRowLayout.Positions[i],
                 BoosterRowLayout.ButtonSize, inTopBar ? top : bottom);
             var button = icon.SceneObject.AddComponent<Button>();

@@ -50,6 +50,7 @@ public static partial class GameScene
         canvas.ReferenceResolution = P.ReferenceResolution;
         canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
         canvas.SortOrder = P.WindowCanvasOrder;
+        scene.Canvas.AddComponent<CanvasScaleHelper>();
 
         var (markers, bar) = BuildTopBar(rt, scene.Canvas);
         BuildBoosterRow(rt, scene.Canvas);
@@ -57,6 +58,7 @@ public static partial class GameScene
         windows.menuComplete = BuildCompleteWindow(rt, scene.Canvas, windows);
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
+        windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
         MenuUi.Loader(rt, scene.Canvas);
         scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };

@@ -14,15 +14,16 @@ using UiButton = Poplar.Engine.Interface.Button;
 namespace Poplar.Game.Scenes;
 
 /// <summary>
-/// The scene "map": the level map with its avatar, the top bar (lives, gems, the daily reward's
-/// place, the level grid), and the windows: the level-start window "MenuPlay", the life shop
-/// "LiveShop" and the level grid "CustomLevelMap".
+/// The scene "map": the level map with its avatar, the top bar (lives with their countdown, gems,
+/// the daily reward's button, the level grid), and the windows: the level-start window "MenuPlay",
+/// the level grid "CustomLevelMap", the life shop "LiveShop", the gem shop "GemsShop" with its
+/// purchase confirmation and the daily calendar "DailyReward".
 /// </summary>
 public static class MapScene
 {
     public const string Name = "map";
 
-    public const string MenuPlayName = PlayerInventory.MenuPlayName, LiveShopName = "LiveShop", GridName = "CustomLevelMap";
+    public const string MenuPlayName = PlayerInventory.MenuPlayName, LiveShopName = EconomyWindows.LiveShopName, GridName = "CustomLevelMap";
 
     /// <summary>What a level's target asks of the player, by target kind.</summary>
     public static string TargetText(Target target) => target switch
@@ -82,14 +83,19 @@ public static class MapScene
         canvasObject.AddComponent<CanvasScaleHelper>();
         var windows = canvasObject.AddComponent<MenuWindows>();
 
-        BuildBar(rt, canvasObject, windows);
+        var (lifeTimer, dailyButton, dailyTimer) = BuildBar(rt, canvasObject, windows);
         var menuPlay = BuildMenuPlay(rt, canvasObject, windows, map);
         windows.menuPlay = menuPlay;
-        windows.liveShop = BuildLiveShop(rt, canvasObject, windows);
         windows.levelGrid = BuildGrid(rt, canvasObject, windows, menuPlay);
+        windows.liveShop = EconomyWindows.LiveShop(rt, canvasObject, lifeTimer);
+        var (gemsShop, confirm, _) = EconomyWindows.GemsShop(rt, canvasObject);
+        windows.gemsShop = gemsShop;
+        // The calendar is made last: on its first unlock it opens by itself, in front of the rest.
+        var daily = EconomyWindows.Daily(rt, canvasObject, rt.CreateObject("DailyReward"), dailyButton, dailyTimer, map.autoOpen);
+        dailyButton.GetComponent<UiButton>()!.AddListener(daily.OpenDailyBonus);
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
-        guard.window = [windows.liveShop, windows.levelGrid];
-        canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid];
+        guard.window = [windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
+        canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
         MenuUi.Loader(rt, canvasObject);
     }
 
@@ -193,7 +199,8 @@ public static class MapScene
         return point;
     }
 
-    private static void BuildBar(GameRuntime rt, SceneObject canvas, MenuWindows windows)
+    /// <summary>The map's bar; returns the lives countdown, the daily button and the daily countdown on it.</summary>
+    private static (Label LifeTimer, SceneObject DailyButton, Label DailyTimer) BuildBar(GameRuntime rt, SceneObject canvas, MenuWindows windows)
     {
         // The map's own buttons sit under "Map": scripts name them "Map/Levels" and "Map/Quit".
         var bar = rt.CreateObject("Map", canvas.Transform);
@@ -212,18 +219,21 @@ public static class MapScene
         safe.tallScreen = true;
         var anchor = new Vector2(0.5f, 1f);
 
-        MenuUi.Picture(rt, top, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), M.HeartPosition, M.IconSize, anchor);
+        // The heart and the gem open their shops; the lives countdown sits under the lives.
+        MenuUi.IconButton(rt, top, "Heart", ArtNames.Heart, M.HeartPosition, M.IconSize, windows.OpenLiveShop, anchor);
         MenuUi.Text(rt, top, "Lifes", "0", M.LivesPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
-        MenuUi.Picture(rt, top, "Gem", ArtNames.Gem, new Rgba(224, 30, 120), M.GemPosition, M.IconSize, anchor);
+        var lifeTimer = MenuUi.Text(rt, top, "LifeTimer", LifeTimer.FullText, M.LifeTimerPosition, M.LifeTimerSize, M.LifeTimerFontSize, anchor);
+        lifeTimer.SceneObject.AddComponent<LifeTimerLabel>();
+        MenuUi.IconButton(rt, top, "Gem", ArtNames.Gem, M.GemPosition, M.IconSize, windows.OpenGemsShop, anchor);
         MenuUi.Text(rt, top, "Gems", "0", M.GemsPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
-        // The daily reward's button comes with the calendar; its place is kept here.
-        var daily = MenuUi.Picture(rt, top, "DailyReward", ArtNames.ButtonOff, new Rgba(120, 124, 140), M.DailyPosition, M.DailySize, anchor);
-        if (daily.Sprite is not null) daily.Type = ImageType.Sliced;
-        MenuUi.Text(rt, daily.SceneObject, "Caption", "DAILY", Vector2.Zero, M.DailySize - new Vector2(30, 30), M.SmallButtonFontSize);
+        var daily = MenuUi.ButtonWith(rt, top, "DailyButton", "DAILY", M.DailyPosition, M.DailySize, () => { }, anchor, M.SmallButtonFontSize);
+        daily.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<RectTransform>()!.Stretch(18, 62, 18, 12);
+        var dailyTimer = MenuUi.Text(rt, daily.SceneObject, "RemainTime", "", M.DailyTimerPosition, M.DailyTimerSize, M.LifeTimerFontSize);
 
         MenuUi.ButtonWith(rt, bar, "Levels", "LEVELS", M.LevelsButtonPosition + new Vector2(0, M.TopBarOffset.Y), M.SmallButtonSize,
             windows.OpenGrid, anchor, M.SmallButtonFontSize);
         MenuUi.ButtonWith(rt, bar, "Quit", "QUIT", M.QuitButtonPosition, M.QuitButtonSize, windows.Quit, new Vector2(1, 0), M.SmallButtonFontSize);
+        return (lifeTimer, daily.SceneObject, dailyTimer);
     }
 
     private static SceneObject BuildMenuPlay(GameRuntime rt, SceneObject canvas, MenuWindows windows, LevelMap map)
@@ -268,18 +278,6 @@ public static class MapScene
         MenuUi.IconButton(rt, panel, "Close", ArtNames.Close, M.CloseButtonPosition, M.CloseButtonSize,
             () => windows.Close(window), new Vector2(1, 1));
 
-    private static SceneObject BuildLiveShop(GameRuntime rt, SceneObject canvas, MenuWindows windows)
-    {
-        // The life shop proper comes with the economy; until then it says why the level cannot start.
-        var (window, panel) = MenuUi.Window(rt, canvas, LiveShopName, "NO LIVES", M.LiveShopSize);
-        window.SetActive(false);
-        MenuUi.Text(rt, panel, "Text", "YOU HAVE NO LIVES LEFT.\nLIVES COME BACK WITH TIME.", new Vector2(0, -40), new Vector2(740, 240), P.TextFontSize);
-        MenuUi.Picture(rt, panel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), new Vector2(0, 120), new Vector2(120, 120));
-        MenuUi.ButtonWith(rt, panel, "Ok", "OK", new Vector2(0, -250), P.ButtonSize, () => windows.Close(window));
-        CloseButton(rt, window, panel, windows);
-        return window;
-    }
-
     private static SceneObject BuildGrid(GameRuntime rt, SceneObject canvas, MenuWindows windows, SceneObject menuPlay)
     {
         var (window, panel) = MenuUi.Window(rt, canvas, GridName, "LEVELS", M.GridSize);
@@ -290,7 +288,6 @@ public static class MapScene
         map.howManyLevels = Math.Max(1, EmbeddedLevelSource.ShippedCount);
         map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window);
         map.Make();
-        // The grid refreshes itself whenever its window opens.
         CloseButton(rt, window, panel, windows);
         return window;
     }
@@ -305,8 +302,7 @@ public static class MapScene
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
         var button = image.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
-        var number = MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
-        _ = number;
+        MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
         var lockIcon = MenuUi.Picture(rt, image.SceneObject, "Lock", ArtNames.MapLock, new Rgba(200, 160, 40), new Vector2(45, -45), new Vector2(70, 70));
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)

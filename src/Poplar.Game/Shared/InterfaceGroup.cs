@@ -10,4 +10,10 @@ public sealed class InterfaceGroup : Component
 {
     /// <summary>Whether the object is a window (listed among the windows showing) rather than a plain group.</summary>
     public bool IsWindow = true;
+
+    /// <summary>The name scripts know it by, when not its object's own (a window held inside another object).</summary>
+    public string? ScriptName;
+
+    /// <summary>The name scripts know it by.</summary>
+    public string NameForScripts => ScriptName ?? SceneObject.Name;
 }

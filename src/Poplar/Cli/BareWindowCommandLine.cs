@@ -28,7 +28,7 @@ public sealed class BareWindowCommandLine
                 return RaylibHost.ExitNoDisplay;
             }
             var options = new BareWindowOptions(w, h, parse.GetValue(Frames) ?? 0, parse.GetValue(Seconds) ?? 0, !parse.GetValue(NoVSync));
-            return BareWindow.Run(options, StartupPhases.SinceProcessStart);
+            return BareWindow.Run(options, StartupPhases.SinceProcessStart, terminal.Error);
         });
         return command;
     }

@@ -16,7 +16,7 @@ internal static class OptionKinds
         Valued<int?>(name, description, helpName, (text, r) =>
         {
             if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= max) return n;
-            r.AddError($"{name} expects {expects} (got {LogText.Quote(text)})");
+            r.AddError($"{name} expects {expects} (got {SafeText.Quote(text)})");
             return null;
         });
 
@@ -25,7 +25,7 @@ internal static class OptionKinds
         Valued<ulong?>(name, description, "N", (text, r) =>
         {
             if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n)) return n;
-            r.AddError($"{name} expects {expects} (got {LogText.Quote(text)})");
+            r.AddError($"{name} expects {expects} (got {SafeText.Quote(text)})");
             return null;
         });
 

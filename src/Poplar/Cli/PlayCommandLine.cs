@@ -14,13 +14,13 @@ public sealed class PlayCommandLine
     private readonly Option<DateTime?> Now = OptionKinds.Valued<DateTime?>("--now", "The local time the session starts at (default 2027-01-03T10:00:00).", "TIME", (text, r) =>
     {
         if (ScriptStep.TryParseTime(text, out var now)) return now;
-        r.AddError($"--now expects a local time like 2027-01-03T10:00:00 (got {LogText.Quote(text)})");
+        r.AddError($"--now expects a local time like 2027-01-03T10:00:00 (got {SafeText.Quote(text)})");
         return null;
     });
     private readonly Option<int?> Level = OptionKinds.Valued<int?>("--level", "Start straight into level N instead of the title.", "N", (text, r) =>
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && EmbeddedLevelSource.Exists(level)) return level;
-        r.AddError($"--level expects a shipped level, 1 to {EmbeddedLevelSource.ShippedCount} (got {LogText.Quote(text)})");
+        r.AddError($"--level expects a shipped level, 1 to {EmbeddedLevelSource.ShippedCount} (got {SafeText.Quote(text)})");
         return null;
     });
     private readonly Option<float?> SettleTimeout = SimCommandLine.SettleTimeoutOption();
@@ -32,7 +32,7 @@ public sealed class PlayCommandLine
         try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            r.AddError($"cannot read the script file {LogText.Quote(path)}: {e.Message}");
+            r.AddError($"cannot read the script file {SafeText.Quote(path)}: {e.Message}");
             return null;
         }
     });

@@ -130,7 +130,7 @@ public static class PoplarCommandLine
         if (parse.UnmatchedTokens.Count > 0)
         {
             string token = parse.UnmatchedTokens[0];
-            return token.StartsWith('-') ? $"unknown option {LogText.Quote(token)} (see --help)" : $"unexpected argument {LogText.Quote(token)} (see --help)";
+            return token.StartsWith('-') ? $"unknown option {SafeText.Quote(token)} (see --help)" : $"unexpected argument {SafeText.Quote(token)} (see --help)";
         }
         var error = parse.Errors[0];
         var option = error.SymbolResult switch

@@ -36,7 +36,7 @@ public sealed class SimCommandLine
         {
             if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double t) && t > 0 && t <= 3600)
                 return (float)t;
-            r.AddError($"--settle-timeout expects a number of seconds above 0 and at most 3600 (got {LogText.Quote(text)})");
+            r.AddError($"--settle-timeout expects a number of seconds above 0 and at most 3600 (got {SafeText.Quote(text)})");
             return null;
         });
 

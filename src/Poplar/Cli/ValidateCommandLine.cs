@@ -18,12 +18,12 @@ public sealed class ValidateCommandLine
                 if (!int.TryParse(piece, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
                     || !EmbeddedLevelSource.Exists(n))
                 {
-                    r.AddError($"{LogText.Quote(piece)} is not a shipped level number (the levels are 1 to {EmbeddedLevelSource.ShippedCount})");
+                    r.AddError($"{SafeText.Quote(piece)} is not a shipped level number (the levels are 1 to {EmbeddedLevelSource.ShippedCount})");
                     return null;
                 }
                 levels.Add(n);
             }
-            if (levels.Count == 0) r.AddError($"--levels expects a positive number list (got {LogText.Quote(text)})");
+            if (levels.Count == 0) r.AddError($"--levels expects a positive number list (got {SafeText.Quote(text)})");
             return levels;
         });
 

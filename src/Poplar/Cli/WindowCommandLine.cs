@@ -21,7 +21,7 @@ public sealed class WindowCommandLine
             try { text = File.ReadAllText(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                r.AddError($"cannot read the script file {LogText.Quote(path)}: {e.Message}");
+                r.AddError($"cannot read the script file {SafeText.Quote(path)}: {e.Message}");
                 return null;
             }
             if (!ScriptStep.TryParseScript(text, out var steps, out var problem)) { r.AddError($"{path}: {problem}"); return null; }
@@ -31,7 +31,7 @@ public sealed class WindowCommandLine
     private readonly Option<DateTime?> Now = OptionKinds.Valued<DateTime?>("--now", "The local time the game starts at, like 2027-01-03T10:00:00.", "TIME", (text, r) =>
     {
         if (ScriptStep.TryParseTime(text, out var now)) return now;
-        r.AddError($"--now expects a local time like 2027-01-03T10:00:00 (got {LogText.Quote(text)})");
+        r.AddError($"--now expects a local time like 2027-01-03T10:00:00 (got {SafeText.Quote(text)})");
         return null;
     });
     private readonly Option<string?> Screenshot = OptionKinds.File("--screenshot", "Save the last frame as a PNG and exit (after --frames N, else after one frame).");
@@ -133,7 +133,7 @@ public sealed class WindowCommandLine
         {
             var parts = text.Split('x', 'X');
             if (parts.Length == 2 && Positive(parts[0], out int w) && Positive(parts[1], out int h)) return (w, h);
-            r.AddError($"--window expects WIDTHxHEIGHT, like 540x960 (got {LogText.Quote(text)})");
+            r.AddError($"--window expects WIDTHxHEIGHT, like 540x960 (got {SafeText.Quote(text)})");
             return null;
         });
 

@@ -193,6 +193,16 @@ public sealed class SettingsStoreSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_a_bad_entry_that_cannot_be_written_back_is_kept_aside_once()
+    {
+        File.WriteAllText(FilePath, FileWith("\"Bad\": {\"int\": \"x\"}"));
+        Directory.CreateDirectory(FilePath + ".tmp"); // every save fails, so the bad entry stays
+        for (int start = 0; start < 3; start++)
+            using (var s = new SettingsStore(FilePath, QuietLog())) AssertGoodProgress(s);
+        Assert.Equal(["settings.json", "settings.json.corrupt-1", "settings.json.lock", "settings.json.tmp"], Entries());
+    }
+
+    [Fact]
     public void Many_bad_entries_are_summed_up_in_one_short_line()
     {
         var bad = string.Join(", ", Enumerable.Range(0, 500).Select(i => $"\"Bad{i}\\u001b[31m\": {{\"int\": \"x\"}}"));
@@ -407,6 +417,22 @@ public sealed class SettingsStoreSafetyTests : IDisposable
         Assert.False(b.HasKey("Old"));
     }
 
+    [Fact]
+    public void A_save_waits_briefly_for_another_holder_of_the_lock_then_fails_and_is_retried()
+    {
+        using var s = new SettingsStore(FilePath, QuietLog()) { LockWaitMs = 100 };
+        s.SetInt("Gems", 9);
+        using (new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.Read, FileShare.None))
+        {
+            Assert.False(s.Save());
+            Assert.Contains("locked", s.SaveFailureReason);
+            Assert.False(File.Exists(FilePath));
+        }
+        Assert.True(s.Save());
+        using var again = new SettingsStore(FilePath);
+        Assert.Equal(9, again.GetInt("Gems"));
+    }
+
     // ---- whole processes ----------------------------------------------------------------------
 
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "Poplar.StoreProbe.dll");
@@ -424,19 +450,28 @@ public sealed class SettingsStoreSafetyTests : IDisposable
     {
         Assert.True(File.Exists(ProbePath), ProbePath);
         const int each = 30;
-        using var odd = StartProbe("levels", FilePath, "1", "2", each.ToString());
-        using var even = StartProbe("levels", FilePath, "2", "2", each.ToString());
-        Assert.True(odd.WaitForExit(60_000) && even.WaitForExit(60_000), "the probes did not finish");
-        Assert.True(odd.ExitCode == 0, odd.StandardError.ReadToEnd());
-        Assert.True(even.ExitCode == 0, even.StandardError.ReadToEnd());
+        for (int attempt = 0; attempt < PairRuns; attempt++)
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            using var odd = StartProbe("levels", FilePath, "1", "2", each.ToString());
+            using var even = StartProbe("levels", FilePath, "2", "2", each.ToString());
+            Assert.True(odd.WaitForExit(60_000) && even.WaitForExit(60_000), "the probes did not finish");
+            Assert.True(odd.ExitCode == 0, odd.StandardError.ReadToEnd());
+            Assert.True(even.ExitCode == 0, even.StandardError.ReadToEnd());
 
-        using var s = new SettingsStore(FilePath);
-        var missing = Enumerable.Range(1, 2 * each).Where(n => s.GetInt($"Level{n}Stars") != 3 || s.GetInt($"Score{n}") != 1000 + n).ToList();
-        Assert.True(missing.Count == 0, "lost levels: " + string.Join(", ", missing));
+            using var s = new SettingsStore(FilePath);
+            var missing = Enumerable.Range(1, 2 * each).Where(n => s.GetInt($"Level{n}Stars") != 3 || s.GetInt($"Score{n}") != 1000 + n).ToList();
+            Assert.True(missing.Count == 0, $"attempt {attempt}: lost levels: " + string.Join(", ", missing));
+        }
     }
 
+    private static bool Long => Environment.GetEnvironmentVariable("POPLAR_LONG") == "1";
+
+    /// <summary>Pairs of processes run in the suite; POPLAR_LONG=1 runs forty.</summary>
+    private static int PairRuns => Long ? 40 : 1;
+
     /// <summary>Kills per run in the suite; POPLAR_LONG=1 runs a thousand.</summary>
-    private static int KillRuns => Environment.GetEnvironmentVariable("POPLAR_LONG") == "1" ? 1000 : 12;
+    private static int KillRuns => Long ? 1000 : 12;
 
     [Fact]
     public void A_kill_at_any_moment_of_saving_leaves_a_readable_main_file_and_backup()

@@ -11,7 +11,6 @@ namespace Poplar.Game.Tests.Bubbles;
 /// Rows are written as in a level file: 1 blue, 2 green, 3 red, 19 large key, 31 plus-three,
 /// 32 fire, 33 thunder.
 /// </summary>
-[Collection("Static game state")]
 public sealed class BoosterTests
 {
     private static readonly Vector3 AimUp = new(0f, 3f, 0f);
@@ -262,6 +261,35 @@ public sealed class BoosterTests
         var times = PickupTimes(scene, 1.5f);
 
         Assert.True(plus.Destroyed);
+        Assert.Equal(3, times.Count);
+        Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.09, 0.12));
+        Assert.Equal(moves + 3, LevelData.LimitAmountDisplay);
+    }
+
+    [Fact]
+    public void A_shot_touching_a_plus_three_bursts_it_once_into_three_pickups_a_tenth_apart()
+    {
+        using var scene = Settled(BlueGreen, GreenBlue, "1 2 1 2 1 31 1 2 1 2 1");
+        var plus = scene.Bubble(2, 5);
+        var shot = scene.ReadyShot();
+        double moves = LevelData.LimitAmountDisplay;
+        // Sent up at the plus-three bubble with no predicted cell: it stops on touching it.
+        scene.Builder.targetBall = null;
+        shot.Transform.Position = scene.CellPosition(6, 5);
+        shot.newBall = true;
+        shot.ballShoot = false;
+        shot.launched = true;
+        shot.setTarget = true;
+        shot.CircleCollider!.Enabled = true;
+        var body = shot.Body!;
+        body.GravityScale = 0f;
+        body.CollisionDetection = Poplar.Engine.Physics.CollisionDetectionMode2D.Continuous;
+        body.Velocity = new Vector2(0f, 6f);
+
+        var times = PickupTimes(scene, 2f);
+
+        Assert.True(plus.Destroyed);
+        Assert.False(shot.setTarget, "the touch stops the shot");
         Assert.Equal(3, times.Count);
         Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.09, 0.12));
         Assert.Equal(moves + 3, LevelData.LimitAmountDisplay);

@@ -82,8 +82,12 @@ public sealed class LevelDataTests : IDisposable
         Assert.Single(LevelData.colorsDict);
     }
 
-    [Fact]
-    public void Resetting_restores_the_first_start_defaults_in_place()
+    // A new game and a reset of the current one both give the first-start defaults; a reset keeps
+    // the game's map and colour set as the same objects, since the board builder holds on to the map.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_game_or_a_reset_gives_the_first_start_defaults(bool reset)
     {
         var map = LevelData.map;
         var colours = LevelData.colorsDict;
@@ -94,10 +98,11 @@ public sealed class LevelDataTests : IDisposable
         LevelData.colorsDict[0] = BallColor.red;
         (LevelData.colors, LevelData.star1, LevelData.star2, LevelData.star3) = (4, 1, 2, 3);
 
-        LevelData.ResetToFirstStartDefaults();
+        using var next = reset ? null : new HeadlessHost(2);
+        if (reset) LevelData.ResetToFirstStartDefaults();
 
-        Assert.Same(map, LevelData.map);
-        Assert.Same(colours, LevelData.colorsDict);
+        Assert.Equal(reset, ReferenceEquals(map, LevelData.map));
+        Assert.Equal(reset, ReferenceEquals(colours, LevelData.colorsDict));
         Assert.All(LevelData.map, v => Assert.Equal(0, v));
         Assert.Equal(ModeGame.Vertical, LevelData.mode);
         Assert.Equal((40f, 40f), (LevelData.LimitAmount, LevelData.LimitAmountDisplay));

@@ -47,6 +47,7 @@ public sealed class LevelFileReaderTests : IDisposable
     [InlineData("STARS 10//20/ 30 \r", "star3", 30)]
     [InlineData("SIZE 11/ 70\r", "maxRows", 70)]
     [InlineData("LIMIT 0/25/99", "limit", 25)]
+    [InlineData("LIMIT 0/999", "limit", 999)]
     [InlineData("COLOR LIMIT  +3 ", "colors", 3)]
     // "COLOR LIMIT " is not taken for "LIMIT ", and keywords need their blank.
     [InlineData("LIMIT 0/20\nCOLOR LIMIT 5", "limit", 20)]
@@ -199,6 +200,8 @@ public sealed class LevelFileReaderTests : IDisposable
         { "SIZE 11", 1, "SIZE 11" },
         { "SIZE 11/", 1, "SIZE 11/" },
         { "LIMIT 0", 1, "LIMIT 0" },
+        { "SIZE 11/70\nLIMIT 0/1000", 2, "LIMIT 0/1000" },
+        { "LIMIT -2147483648/1529886599", 1, "LIMIT -2147483648/1529886599" },
         { "SIZE 11/70\nSTARS 500/1500", 2, "STARS 500/1500" },
         { "SIZE 11/70\nSTARS 500/x/3000", 2, "STARS 500/x/3000" },
         { SeventyRows + "1", 72, "1" },

@@ -16,7 +16,6 @@ namespace Poplar.Game.Tests.Level;
 /// (every one read, one accepted input in <see cref="PlayEvery"/> played), POPLAR_FUZZ_SEED picks another seed.
 /// </para>
 /// </summary>
-[Collection("Static game state")]
 public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static int Inputs => int.TryParse(Environment.GetEnvironmentVariable("POPLAR_FUZZ"), out int n) && n > 0 ? n : 400;

@@ -126,7 +126,18 @@ public sealed class PlayDriverTests : IDisposable
         Assert.Equal("map", r.GetProperty("scene").GetString());
         Assert.Equal(["LiveShop", "MenuPlay"], Strings(r.GetProperty("windows")));
         Assert.Equal(0, r.GetProperty("inventory").GetProperty("lives").GetInt32());
-        Assert.Equal(["LiveShop/Close", "LiveShop/Ok"], Strings(r.GetProperty("tappable")));
+        Assert.Equal(["LiveShop/Buy2Lifes", "LiveShop/Close"], Strings(r.GetProperty("tappable")));
+    }
+
+    [Fact]
+    public void A_run_whose_progress_cannot_be_saved_exits_3_with_one_line_saying_so()
+    {
+        string settings = SettingsFile(("Lauched", 1), ("Lifes", 5));
+        Directory.CreateDirectory(settings + ".bak"); // the backup's name is taken: every save fails
+        var r = Play("--settings", settings, "--script", "tap PlayMain/Play; tap Level1");
+        Assert.Equal(CommandResult.ProgressNotSaved, r.ExitCode);
+        var line = Assert.Single(r.Error.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith($"poplar play: progress was not saved to {settings}: ", line);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Poplar.Game.Play.Bot;
 
 namespace Poplar.Game.Tests.Meta;
 
-[Collection("Static game state")]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("poplar-notice-").FullName;

@@ -7,7 +7,6 @@ using Poplar.Game.Play.Bot;
 namespace Poplar.Game.Tests.PlayController;
 
 /// <summary>The booster buttons of the play screen, pressed where they stand on screen in a headless game.</summary>
-[Collection("Static game state")]
 public sealed class BoosterButtonTests
 {
     private const string Level =
@@ -52,17 +51,17 @@ public sealed class BoosterButtonTests
     }
 
     [Fact]
-    public void A_booster_with_no_stock_changes_nothing_and_asks_for_the_purchase_window()
+    public void A_booster_with_no_stock_changes_nothing_and_opens_the_offer_window()
     {
         using var session = Start(("ThunderVBallBoost", 0));
         var panel = session.Runtime.Find("Canvas")!.GetComponentInChildren<BoosterPanel>()!;
-        var asked = new List<BoostType>();
-        panel.PurchaseWanted += asked.Add;
         var before = Launcher(session);
 
         Assert.False(session.PressBoosterButton(BoostType.ThunderVBallBoost));
 
-        Assert.Equal([BoostType.ThunderVBallBoost], asked);
+        Assert.True(panel.Showing);
+        Assert.Equal(BoostType.ThunderVBallBoost, panel.boosterType);
+        Assert.Equal(BoosterPanel.TitleThunderVBall, panel.Title!.Text);
         Assert.Same(before, Launcher(session));
         Assert.Equal(BoostType.None, before.CarriedBoost);
         Assert.Equal(BoostType.None, session.Controller!.boostType);
@@ -103,6 +102,48 @@ public sealed class BoosterButtonTests
 
         Assert.False(session.PressBoosterButton(BoostType.ColorBallBoost));
         Assert.Equal(1, Stock(BoostType.ColorBallBoost));
+    }
+
+    [Fact]
+    public void A_plain_bubble_fired_after_the_booster_bubble_was_swapped_away_flies_as_an_ordinary_shot()
+    {
+        using var session = Start(("ColorBallBoost", 1));
+        Assert.True(session.PressBoosterButton(BoostType.ColorBallBoost));
+        var rainbow = Launcher(session);
+        session.Play(ShotToken.SwapSwitch, 30f);
+        Assert.Same(rainbow, session.NextBubble!.GetComponent<ball>());
+
+        var plain = Launcher(session);
+        var aim = session.AimPointOf(ShotToken.AtAngle(90));
+        session.Host.PointerDown(aim);
+        for (int i = 0; i < GameSession.HoldFrames; i++) session.Frame();
+        session.Host.PointerUp(aim);
+        for (int i = 0; i < 60 && !plain.setTarget; i++) session.Frame();
+        Assert.True(plain.setTarget, "the plain bubble flies");
+
+        Assert.Equal(BoostType.None, session.Controller!.boostType);
+        Assert.Equal(BoostType.ColorBallBoost, rainbow.CarriedBoost);
+    }
+
+    /// <summary>
+    /// The booster buttons stand where no aim is taken: a press at any angle the shooter can take,
+    /// at the distance the headless aim uses, is off the interface, so it aims rather than pressing a button.
+    /// </summary>
+    [Fact]
+    public void No_aim_at_any_angle_lands_on_a_booster_button()
+    {
+        using var session = Start();
+        Assert.NotNull(session.BoosterButtonOf(BoostType.ColorBallBoost));
+        var over = new List<double>();
+        for (double angle = 5; angle <= 175; angle += 2.5)
+        {
+            session.Host.PointerDown(session.AimPointOf(ShotToken.AtAngle(angle)));
+            session.Frame();
+            if (Poplar.Game.Aim.InputWrapper.IsCursorOverUI(session.Runtime)) over.Add(angle);
+            session.Host.PointerUp();
+            session.Frame();
+        }
+        Assert.Empty(over);
     }
 
     [Fact]

@@ -81,16 +81,18 @@ public sealed class PlayScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_twelve_gems_the_continue_cannot_be_bought_and_declining_shows_the_game_over_window()
+    public void Without_twelve_gems_the_continue_opens_the_gem_shop_and_spends_nothing_and_declining_shows_the_game_over_window()
     {
         PlayerInventory.Instance!.Gems = 11;
         MovesUsedUp();
         Assert.True(_host.RunUntil(() => Window("MenuPreGameOver").ActiveSelf, 3f));
         _host.Step();
-        Assert.False(Windows.continueButton!.Interactable);
         Windows.ContinueForGems();
         Assert.Equal(11, PlayerInventory.Instance.Gems);
         Assert.Equal(0f, LevelData.limitAmountDisplay);
+        Assert.True(Window("GemsShop").ActiveInHierarchy);
+        Assert.True(Window("MenuPreGameOver").ActiveSelf);
+        Window("GemsShop").SetActive(false);
         Windows.Decline();
         Assert.True(Window("MenuGameOver").ActiveSelf);
         Assert.False(Window("MenuPreGameOver").ActiveSelf);

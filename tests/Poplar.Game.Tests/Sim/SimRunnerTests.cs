@@ -175,9 +175,8 @@ public sealed class SimRunnerTests : IDisposable
         var r = WinWithSettings(settings);
 
         Assert.Equal(CommandResult.ProgressNotSaved, r.ExitCode);
-        var last = r.Error.TrimEnd('\n').Split('\n')[^1];
-        Assert.Contains("progress was not saved", last);
-        Assert.Equal(1, r.Error.Split('\n').Count(l => l.Contains("not saved", StringComparison.OrdinalIgnoreCase) && !l.Contains("progress was not saved: ")));
+        var line = Assert.Single(r.Error.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith($"poplar sim: progress was not saved to {settings}: ", line);
         // The report still tells what was played.
         Assert.Equal("Win", JsonDocument.Parse(r.Output).RootElement.GetProperty("state").GetString());
     }

@@ -9,7 +9,7 @@ namespace Poplar.Game.Meta;
 /// </summary>
 public sealed class MenuWindows : Component
 {
-    public SceneObject? menuPlay, liveShop, levelGrid;
+    public SceneObject? menuPlay, liveShop, levelGrid, gemsShop;
 
     /// <summary>
     /// The level-start window's play button: with a life, spends it, loads the play scene through the
@@ -20,11 +20,7 @@ public sealed class MenuWindows : Component
         var inventory = PlayerInventory.Instance;
         if (inventory == null || inventory.Lifes < 1)
         {
-            if (liveShop != null)
-            {
-                liveShop.SetActive(true);
-                liveShop.Transform.SetAsLastSibling();
-            }
+            OpenLiveShop();
             return;
         }
         inventory.Lifes -= 1;
@@ -36,6 +32,19 @@ public sealed class MenuWindows : Component
 
     /// <summary>The title's play button: the map, loaded directly.</summary>
     public void PlayMain() => Runtime.Scenes.LoadSceneAsync(MapScene.Name);
+
+    /// <summary>The life shop, in front of the other windows.</summary>
+    public void OpenLiveShop() => Open(liveShop);
+
+    /// <summary>The gem shop, in front of the other windows.</summary>
+    public void OpenGemsShop() => Open(gemsShop);
+
+    private static void Open(SceneObject? window)
+    {
+        if (window == null) return;
+        window.SetActive(true);
+        window.Transform.SetAsLastSibling();
+    }
 
     public void Close(SceneObject? window)
     {

@@ -111,7 +111,7 @@ public sealed class GameSession : IDisposable
             if (levelText is not null) host.Runtime.Resources.SetText(creatorBall.LevelPath(level), levelText);
             GameBoot.StartLevel(host.Runtime, level);
             host.Step();
-            var holder = GamePlay.Instance;
+            var holder = session.Game.StateHolder;
             if (holder != null) holder.onWinEnd += session.OnWinEnd;
             session._tracker.Reset(session);
             session.WaitSettled(settleTimeout);
@@ -131,7 +131,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Attach(IFrameHost host, int level, float settleTimeout = 30f)
     {
         var session = new GameSession(host, level, ownsHost: false);
-        var holder = GamePlay.Instance;
+        var holder = session.Game.StateHolder;
         if (holder != null)
         {
             holder.onWinEnd += session.OnWinEnd;
@@ -146,11 +146,17 @@ public sealed class GameSession : IDisposable
 
     // ---- state ------------------------------------------------------------------------------
 
-    public mainscript? Controller => mainscript.Instance;
+    /// <summary>
+    /// The state of the game being played. The session reads it here rather than through the
+    /// managers' statics, so it follows its own game whichever runtime is current on this thread.
+    /// </summary>
+    public GameContext Game => GameContext.For(Runtime);
 
-    public creatorBall? Builder => creatorBall.Instance;
+    public mainscript? Controller => Game.PlayController;
 
-    public GameState State => GamePlay.Instance != null ? GamePlay.Instance.GameStatus : GameState.Playing;
+    public creatorBall? Builder => Game.BoardBuilder;
+
+    public GameState State => Game.StateHolder is { } holder ? holder.GameStatus : GameState.Playing;
 
     /// <summary>True once the level is won or lost and its end sequence has run.</summary>
     public bool Ended
@@ -292,7 +298,7 @@ public sealed class GameSession : IDisposable
         record.Landed = _tracker.Landed;
         record.Popped = _tracker.Popped;
         record.Fell = _tracker.Fell;
-        record.Score = mainscript.score;
+        record.Score = Game.Score;
         record.Swept = SweptSoFar - sweptBefore;
         record.State = State;
         _tracker.End();
@@ -331,7 +337,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public Vector2? GameAimOf(ShotToken shot)
     {
-        var line = DrawLine.Instance;
+        var line = Game.AimLine;
         var camera = Camera.Main(Runtime);
         if (line == null || line.MousePoint == null || camera == null) return null;
         return GameAimOf(shot, camera, line.MousePoint.SceneObject.GetComponent<AimPoint>());
@@ -353,7 +359,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public (int Row, int Col)? PredictWithoutPlaying(ShotToken shot)
     {
-        var line = DrawLine.Instance;
+        var line = Game.AimLine;
         if (line == null || GameAimOf(shot) is not Vector2 aim) return null;
         var cell = line.PredictFor(aim);
         var g = cell != null ? cell.GetComponent<Grid>() : null;
@@ -367,7 +373,7 @@ public sealed class GameSession : IDisposable
     public void PredictWithoutPlaying(ReadOnlySpan<ShotToken> shots, Span<(int Row, int Col)?> cells)
     {
         if (cells.Length < shots.Length) throw new ArgumentException("One cell per action is needed.", nameof(cells));
-        var line = DrawLine.Instance;
+        var line = Game.AimLine;
         var camera = Camera.Main(Runtime);
         if (line == null || line.MousePoint == null || camera == null)
         {

@@ -70,10 +70,10 @@ public sealed class SettleDetector
         var launcher = session.LauncherBubble;
         if (launcher == null)
         {
-            bool noneLeft = session.NextBubble == null && LevelData.limitAmount <= 0;
+            bool noneLeft = session.NextBubble == null && session.Game.LimitAmount <= 0;
             if (!noneLeft) return "next bubble";
             // Out of bubbles and moves while playing: the lose check decides after its wait.
-            if (LevelData.limitAmountDisplay <= 0 && session.State == GameState.Playing) return "lose check";
+            if (session.Game.LimitAmountDisplay <= 0 && session.State == GameState.Playing) return "lose check";
         }
         else
         {

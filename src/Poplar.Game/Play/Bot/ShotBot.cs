@@ -87,7 +87,7 @@ public sealed class ShotBot
             for (int i = 0; i < cells.Length; i++) cells[i] = model.Landing(LowestAngle + i * AngleStep);
         var (angle, value, cell) = Best(work, model, cells, current.Tag);
         var next = _session.NextBubble;
-        if (!_justSwapped && next != null && next.Tag != current.Tag && LevelData.mode != ModeGame.Rounded)
+        if (!_justSwapped && next != null && next.Tag != current.Tag && _session.Game.LevelMode != ModeGame.Rounded)
         {
             var (_, nextValue, _) = Best(work, model, cells, next.Tag);
             if (nextValue > value + SwapMargin)

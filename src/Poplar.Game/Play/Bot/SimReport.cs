@@ -33,15 +33,16 @@ public static class SimReport
         w.WriteStartObject();
         w.WriteNumber("level", session.Level);
         if (levelFile is not null) w.WriteString("levelFile", levelFile);
-        w.WriteString("mode", LevelData.mode.ToString());
+        var game = session.Game;
+        w.WriteString("mode", game.LevelMode.ToString());
         w.WriteNumber("seed", seed);
         w.WriteString("state", session.State.ToString());
-        w.WriteNumber("score", mainscript.score);
+        w.WriteNumber("score", game.Score);
         w.WriteNumber("stars", main != null ? main.stars : 0);
         w.WriteNumber("targets", main != null ? main.TargetCounter : 0);
         w.WriteNumber("totalTargets", main != null ? main.TotalTargets : 0);
-        WriteDecimal(w, "movesLeft", LevelData.LimitAmountDisplay);
-        WriteDecimal(w, "bubblesLeft", LevelData.LimitAmount);
+        WriteDecimal(w, "movesLeft", game.LimitAmountDisplay);
+        WriteDecimal(w, "bubblesLeft", game.LimitAmount);
         w.WriteNumber("combo", main != null ? main.ComboCount : 0);
 
         w.WritePropertyName("launcher");
@@ -52,7 +53,7 @@ public static class SimReport
 
         w.WritePropertyName("colorsInPlay");
         w.WriteStartArray();
-        foreach (var key in mainscript.colorsDict.Keys.Order()) w.WriteStringValue(mainscript.colorsDict[key].ToString());
+        foreach (var key in game.ColoursInPlay.Keys.Order()) w.WriteStringValue(game.ColoursInPlay[key].ToString());
         w.WriteEndArray();
 
         w.WritePropertyName("geometry");

@@ -52,7 +52,8 @@ public static class SimRunner
             bool saved = settings.Save();
             string json = SimReport.Write(session, options.Seed, options.LevelFile);
             // What the store said (a file it would not use, entries it dropped, a failed save), one line each.
-            string notes = string.Concat(settings.Reports.Select(r => $"poplar {Command}: {r}\n"));
+            // A failed save ends the run with its own line instead of its report.
+            string notes = string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
             var rt = session.Runtime;
             if (rt.ErrorCount > 0)
             {
@@ -62,7 +63,7 @@ public static class SimRunner
             }
             if (!saved)
                 return new CommandResult(CommandResult.ProgressNotSaved, json,
-                    notes + $"poplar {Command}: progress was not saved: {settings.SaveFailure}\n");
+                    notes + $"poplar {Command}: progress was not saved to {SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}\n");
             return new CommandResult(0, json, notes);
         }
     }

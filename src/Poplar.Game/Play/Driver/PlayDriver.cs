@@ -78,6 +78,7 @@ public sealed class PlayDriver
             case StepKind.Clock:
                 if (step.ClockShift is { } shift) _offset += shift;
                 else if (step.ClockAt is { } at) _offset += at - Runtime.Clock.LocalNow();
+                GameContext.For(Runtime).Inventory?.ClockChanged();
                 return null;
             case StepKind.Shot:
             {

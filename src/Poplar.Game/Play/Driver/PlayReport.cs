@@ -44,7 +44,25 @@ public static class PlayReport
         w.WriteStartObject("boosters");
         for (var b = BoostType.FiveBallsBoost; b < BoostType.None; b++) w.WriteNumber(b.ToString(), settings.GetInt(SettingsKeys.Boost(b), 0));
         w.WriteEndObject();
+        var inventory = PlayerInventory.Instance;
+        if (inventory != null)
+        {
+            w.WriteString("nextLife", inventory.LifeCountdown);
+            w.WriteString("boosterWaiting", inventory.BoostActivated ? inventory.ActiveBoost.ToString() : "None");
+        }
         w.WriteEndObject();
+
+        var daily = GameContext.For(rt).DailyReward;
+        if (daily != null && daily.SceneObject != null)
+        {
+            w.WriteStartObject("daily");
+            w.WriteBoolean("unlocked", daily.Unlocked);
+            w.WriteNumber("day", daily.dayReward + 1);
+            w.WriteBoolean("collected", daily.pressCollect);
+            w.WriteBoolean("collectedDouble", daily.pressCollectDouble);
+            w.WriteString("countdown", daily.txtRemainTimeInMenu != null ? daily.txtRemainTimeInMenu.Text : "");
+            w.WriteEndObject();
+        }
 
         var map = rt.Objects.FindAll<LevelMap>().FirstOrDefault();
         if (map != null)

@@ -54,7 +54,8 @@ public static class PlayRunner
             bool saved = settings.Save();
             string json = PlayReport.Write(driver, host);
             // What the store said (a file it would not use, entries it dropped, a failed save), one line each.
-            string notes = string.Concat(settings.Reports.Select(r => $"poplar {Command}: {r}\n"));
+            // A failed save ends the run with its own line instead of its report.
+            string notes = string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
             if (failure is not null) return new CommandResult(2, json, notes + $"poplar {Command}: {failure}\n");
             var rt = host.Runtime;
             if (rt.ErrorCount > 0)
@@ -64,7 +65,7 @@ public static class PlayRunner
                 return new CommandResult(1, json, notes + $"poplar {Command}: the game raised {rt.ErrorCount} error(s) during the run; the first: {what}\n");
             }
             if (!saved)
-                return new CommandResult(CommandResult.ProgressNotSaved, json, notes + $"poplar {Command}: progress was not saved: {settings.SaveFailure}\n");
+                return new CommandResult(CommandResult.ProgressNotSaved, json, notes + $"poplar {Command}: progress was not saved to {Poplar.Engine.Diagnostics.SafeText.Escape(settings.FilePath, 200)}: {settings.SaveFailureReason}\n");
             return new CommandResult(0, json, notes);
         }
     }

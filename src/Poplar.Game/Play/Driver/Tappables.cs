@@ -57,7 +57,7 @@ public static class Tappables
         for (var t = o.Transform.Parent; t is not null; t = t.Parent)
         {
             var group = t.SceneObject.GetComponent<InterfaceGroup>();
-            if (group != null) return t.SceneObject.Name + "/" + o.Name;
+            if (group != null) return group.NameForScripts + "/" + o.Name;
         }
         return o.Name;
     }
@@ -67,7 +67,7 @@ public static class Tappables
     {
         var names = new List<string>();
         foreach (var g in runtime.Objects.FindAll<InterfaceGroup>())
-            if (g.IsWindow && g.SceneObject.ActiveInHierarchy) names.Add(g.SceneObject.Name);
+            if (g.IsWindow && g.SceneObject.ActiveInHierarchy) names.Add(g.NameForScripts);
         names.Sort(StringComparer.Ordinal);
         return names;
     }
