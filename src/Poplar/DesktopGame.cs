@@ -127,6 +127,8 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     /// </summary>
     private void StartGame(GameRuntime runtime)
     {
+        Poplar.Game.Ads.AdvertSetup.Configure(runtime, options.ConfigFile, options.Feed, line => runtime.Log.Warning(line));
+        Poplar.Game.GameContext.For(runtime).OpenLink = link => Poplar.Game.Ads.AdvertSetup.OpenWithDesktop(link, runtime.Log.Warning);
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;
         // "Quit" on the title and the map closes the window, as the close button does.

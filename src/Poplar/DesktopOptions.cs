@@ -46,6 +46,10 @@ public sealed class DesktopOptions
     public string? RecordFile { get; set; }
     /// <summary>The local time the game starts at (a script's clock steps move it on).</summary>
     public DateTime? Now { get; set; }
+    /// <summary>An advert configuration file to use instead of the shipped one.</summary>
+    public string? ConfigFile { get; set; }
+    /// <summary>The cross-promotion feed's address, instead of the configuration's.</summary>
+    public string? Feed { get; set; }
 
     /// <summary>The window's options from its command line; null with one line in <paramref name="error"/> for a bad one.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error) => Cli.WindowCommandLine.Parse(args, out error);

@@ -59,6 +59,10 @@ public class CommandLineTests
         { ["play", "--level", "99", "--script", "quit"], "poplar play: ", "--level expects a shipped level" },
         { ["play", "--now", "later", "--script", "quit"], "poplar play: ", "--now expects" },
         { ["bare-window", "--frames", "0"], "poplar bare-window: ", "--frames" },
+        { ["sample-feed"], "poplar sample-feed: ", "DIR" },
+        { ["sample-feed", "out", "--base", "ftp://x"], "poplar sample-feed: ", "--base expects an http or https address" },
+        { ["--feed", "file:///etc/passwd"], "poplar: ", "--feed expects an http or https address" },
+        { ["play", "--feed", "x", "--script", "quit"], "poplar play: ", "--feed expects" },
         { ["bench", "--bogus"], "poplar bench: ", "--bogus" },
         { ["bench", "--json", "extra"], "poplar bench: ", "\"extra\"" },
     };
@@ -101,13 +105,14 @@ public class CommandLineTests
 
     public static TheoryData<string[], string[]> Helps => new()
     {
-        { ["--help"], ["poplar [command] [options]", "--window", "--level-file", "--log", "--dev", "sim", "validate", "bench", "play", "bare-window"] },
+        { ["--help"], ["poplar [command] [options]", "--window", "--level-file", "--log", "--dev", "sim", "validate", "bench", "play", "bare-window", "sample-feed", "--config", "--feed"] },
         { ["-h"], ["--window", "--screenshot"] },
         { ["sim", "--help"], ["--level", "--level-file", "--seed", "--settings", "--shots", "--bot", "--settle-timeout"] },
         { ["validate", "--help"], ["--seeds", "--levels", "--jobs"] },
         { ["bench", "--help"], ["--json", "--window", "--quick"] },
         { ["play", "--help"], ["--settings", "--seed", "--now", "--level", "--script", "--script-file"] },
         { ["bare-window", "--help"], ["--window", "--frames", "--seconds", "--no-vsync"] },
+        { ["sample-feed", "--help"], ["DIR", "--base"] },
         // Help wins over a mistake next to it.
         { ["sim", "--level", "zero", "--help"], ["--shots"] },
     };

@@ -24,6 +24,8 @@ public sealed class PlayCommandLine
         return null;
     });
     private readonly Option<float?> SettleTimeout = SimCommandLine.SettleTimeoutOption();
+    private readonly Option<string?> Config = WindowCommandLine.ConfigOption();
+    private readonly Option<string?> Feed = WindowCommandLine.FeedOption();
     private readonly Option<string?> Script = OptionKinds.Valued<string?>("--script",
         "The steps, separated by ';' or line breaks: tap NAME, wait SECONDS, clock +1d|+90m|+2h|+30s|TIME, shot T, bot or quit.",
         "\"STEP; STEP; ...\"", (text, _) => text);
@@ -43,7 +45,7 @@ public sealed class PlayCommandLine
     {
         var command = new Command(PlayRunner.Command, "Play a whole session headless from a script, through the game's own screens, and print the result as JSON.")
         {
-            Settings, Seed, Now, Level, SettleTimeout, Script, ScriptFile,
+            Settings, Seed, Now, Level, SettleTimeout, Config, Feed, Script, ScriptFile,
         };
         command.Validators.Add(r =>
         {
@@ -69,6 +71,8 @@ public sealed class PlayCommandLine
             Seed = parse.GetValue(Seed) ?? ScriptStep.SeedOf(script) ?? 1,
             Now = parse.GetValue(Now) ?? PlayOptions.DefaultNow,
             Level = parse.GetValue(Level),
+            ConfigFile = parse.GetValue(Config),
+            Feed = parse.GetValue(Feed),
             Steps = steps,
         };
         return parse.GetValue(SettleTimeout) is float timeout ? o with { SettleTimeout = timeout } : o;

@@ -26,6 +26,7 @@ public static class PoplarCommandLine
         BenchCommandLine.Create(terminal),
         PlayCommandLine.Create(terminal),
         BareWindowCommandLine.Create(terminal),
+        SampleFeedCommandLine.Create(terminal),
     ];
 
     public static RootCommand Build(Terminal terminal)

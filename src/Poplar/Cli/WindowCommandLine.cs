@@ -39,6 +39,8 @@ public sealed class WindowCommandLine
     private readonly Option<ulong?> Seed = OptionKinds.Seed("--seed", "Seed of the random source, to replay the same game.");
     private readonly Option<int?> Level = OptionKinds.Positive("--level", "Start straight into level N (with --level-file, the number the file plays under).", "a level number");
     private readonly Option<string?> LevelFile = OptionKinds.File("--level-file", "Play a level file from disk; its progress is kept in memory unless --settings is given.");
+    private readonly Option<string?> Config = ConfigOption();
+    private readonly Option<string?> Feed = FeedOption();
     private readonly Option<bool> Demo = OptionKinds.Flag("--demo", "Show the drawing-model demo instead of the game.");
     private readonly Option<int?> DemoSprites = OptionKinds.Positive("--demo-sprites", "The demo with N bubbles.", "a number from 1 to 20000", max: 20000);
     private readonly Option<bool> Dev = OptionKinds.Flag("--dev", "Development keys and overlays; the log is shown on standard error.");
@@ -57,7 +59,7 @@ public sealed class WindowCommandLine
         };
         foreach (var option in new Option[]
         {
-            Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Demo, DemoSprites, Dev, Log, NoVSync,
+            Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Config, Feed, Demo, DemoSprites, Dev, Log, NoVSync,
             Timings, AimSweep,
         })
             root.Add(option);
@@ -81,6 +83,8 @@ public sealed class WindowCommandLine
             Seconds = parse.GetValue(Seconds) ?? 0,
             AimSweep = parse.GetValue(AimSweep),
             RecordFile = parse.GetValue(Record),
+            ConfigFile = parse.GetValue(Config),
+            Feed = parse.GetValue(Feed),
             Now = parse.GetValue(Now),
             Screenshot = parse.GetValue(Screenshot),
             SettingsPath = parse.GetValue(Settings),
@@ -126,6 +130,18 @@ public sealed class WindowCommandLine
     }
 
     private sealed record ScriptFile(string Path, IReadOnlyList<ScriptStep> Steps, ulong? Seed);
+
+    /// <summary>--config FILE: the advert configuration (the window and "play").</summary>
+    internal static Option<string?> ConfigOption() =>
+        OptionKinds.File("--config", "An advert configuration file to use instead of the shipped one.");
+
+    /// <summary>--feed URL: the cross-promotion feed's address (the window and "play").</summary>
+    internal static Option<string?> FeedOption() => OptionKinds.Valued<string?>("--feed",
+        "The cross-promotion feed's address (http or https), instead of the configuration's.", "URL", (text, r) =>
+        {
+            if (Poplar.Game.Ads.AdvertSetup.CheckFeed(text) is { } problem) { r.AddError(problem); return null; }
+            return text;
+        });
 
     /// <summary>--window WxH, for the game's window and the bare one.</summary>
     internal static Option<(int W, int H)?> WindowSize() => OptionKinds.Valued<(int W, int H)?>("--window",

@@ -20,6 +20,10 @@ public sealed record PlayOptions
     /// <summary>Start straight into this level instead of the title.</summary>
     public int? Level { get; init; }
     public float SettleTimeout { get; init; } = 30f;
+    /// <summary>An advert configuration file instead of the shipped one.</summary>
+    public string? ConfigFile { get; init; }
+    /// <summary>The cross-promotion feed's address, instead of the configuration's.</summary>
+    public string? Feed { get; init; }
 }
 
 /// <summary>
@@ -47,6 +51,8 @@ public static class PlayRunner
         {
             using var current = host.Runtime.Enter();
             var driver = new PlayDriver(host, options.Now, options.SettleTimeout);
+            string configNote = "";
+            Ads.AdvertSetup.Configure(host.Runtime, options.ConfigFile, options.Feed, line => configNote += $"poplar {Command}: {line}\n");
             if (options.Level is int level) GameBoot.StartLevel(host.Runtime, level);
             else GameBoot.StartTitle(host.Runtime);
             var failure = driver.Run(options.Steps);
@@ -55,7 +61,7 @@ public static class PlayRunner
             string json = PlayReport.Write(driver, host);
             // What the store said (a file it would not use, entries it dropped, a failed save), one line each.
             // A failed save ends the run with its own line instead of its report.
-            string notes = string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
+            string notes = configNote + string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
             if (failure is not null) return new CommandResult(2, json, notes + $"poplar {Command}: {failure}\n");
             var rt = host.Runtime;
             if (rt.ErrorCount > 0)
