@@ -90,6 +90,7 @@ public static partial class GameArt
     }
 
     static partial void AddShooterArt(List<Entry> list);
+    static partial void AddCreatureArt(List<Entry> list);
 
     private static Entry[] BuildEntries()
     {
@@ -184,6 +185,7 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
         AddMapEntries(list);
         AddShooterArt(list);
+        AddCreatureArt(list);
         return list.ToArray();
     }
 
@@ -324,7 +326,8 @@ public static partial class GameArt
 
     private static void SmallPanda(ArtCanvas c)
     {
-        PandaFace(c, C + 4, C + 20, 0.6f, 0);
+        // Asleep until the level wakes it.
+        PandaFace(c, C + 4, C + 20, 0.6f, 2);
     }
 
     private static void DrawKey(ArtCanvas c, float cx, float cy, float scale, float rot)
