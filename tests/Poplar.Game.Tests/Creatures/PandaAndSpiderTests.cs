@@ -1,0 +1,207 @@
+using System.Numerics;
+using Poplar.Engine.Drawing.Skeletal;
+using Poplar.Engine.Scene;
+using Poplar.Game.Bubble;
+using Poplar.Game.Creatures;
+using Poplar.Game.Level;
+using Poplar.Game.Play;
+using Poplar.Game.Tests.Board;
+using Poplar.Game.Tests.Bubbles;
+
+namespace Poplar.Game.Tests.Creatures;
+
+/// <summary>Small pandas and keys in their bubbles, the large panda's cell, and spiders over the board.</summary>
+public sealed class PandaAndSpiderTests
+{
+    private const int Animals = 2, Key = 3;
+
+    private static BubbleScene Scene(int mode, params string[] rows)
+    {
+        var scene = new BubbleScene(BoardFixture.Level(mode, rows));
+        scene.Host.RunFor(1.2f);
+        scene.ConnectAll();
+        return scene;
+    }
+
+    private static PandaAnimation PandaOf(ball b) => b.SceneObject.GetComponentInChildren<PandaAnimation>()!;
+
+    /// <summary>Pops every bubble of row 0 from (0, 0)'s pop routine, as a match does.</summary>
+    private static void PopTopRow(BubbleScene scene, int columns)
+    {
+        var list = Enumerable.Range(0, columns).Select(c => (SceneObject?)scene.Bubble(0, c).SceneObject).ToList();
+        scene.Bubble(0, 0).destroy(list, 0.0001f, false);
+    }
+
+    [Fact]
+    public void A_small_panda_wakes_a_second_after_the_board_is_built_and_its_bubble_then_counts_as_special()
+    {
+        using var scene = new BubbleScene(BoardFixture.Level(Animals, "1 8 1"));
+        var bubble = scene.Bubble(0, 1);
+        Assert.False(bubble.ballSpecial());
+        Assert.Contains(PandaOf(bubble), scene.Builder.Pandas);
+
+        scene.Host.RunFor(1.2f);
+
+        var panda = PandaOf(bubble);
+        Assert.True(bubble.isBallCharacterInBall);
+        Assert.True(bubble.ballSpecial());
+        Assert.NotNull(panda.characterInBall);
+        Assert.True(panda.characterInBall!.ActiveSelf);
+        Assert.Equal(CreatureSkeletons.Awake, panda.characterInBall.GetComponent<SkeletonAnimation>()!.CurrentAnimation());
+    }
+
+    public static TheoryData<string, string[]> PandaLeavings => new()
+    {
+        // The panda bubble is one of a popped group.
+        { "pops", ["3 10 3", "2 2 2"] },
+        // The panda bubble hangs from the popped row only, and falls.
+        { "falls", ["1 1 1", "10"] },
+    };
+
+    /// <summary>
+    /// A popped bubble lets its panda fly off on its own; a falling one flies to the counter itself,
+    /// carrying its panda. Either way the panda counts once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PandaLeavings))]
+    public void A_freed_panda_counts_once_whether_its_bubble_pops_or_falls(string how, string[] rows)
+    {
+        using var scene = Scene(Animals, rows);
+        var bubble = how == "pops" ? scene.Bubble(0, 1) : scene.Bubble(1, 0);
+        var panda = PandaOf(bubble);
+        Assert.True(bubble.ballSpecial());
+        Assert.Equal(0, scene.Controller.TargetCounter);
+
+        PopTopRow(scene, 3);
+        Assert.True(scene.Host.RunUntil(() => scene.Controller.TargetCounter > 0, 3f), $"the panda counts when its bubble {how}");
+        Assert.Equal(how == "pops", panda.Flying);
+        scene.Host.RunFor(1.5f);
+
+        Assert.Equal(1, scene.Controller.TargetCounter);
+        Assert.False(panda.SceneObject.IsAlive, "the freed panda has left the board");
+        Assert.False(bubble.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void The_flight_dips_then_reaches_the_corner_at_one_second_and_ends_just_after_one_point_one()
+    {
+        var start = new Vector3(-1f, 2f, 0f);
+        var (x, y) = PandaAnimation.FlightCurves(start);
+        Assert.Equal(start.X, x.Evaluate(0f));
+        Assert.Equal(start.Y, y.Evaluate(0f));
+        Assert.Equal(start.Y - 1f, y.Evaluate(PandaAnimation.FlightDipTime), 3);
+        Assert.Equal(2.3f, x.Evaluate(1f), 4);
+        Assert.Equal(6f, y.Evaluate(1f), 4);
+        Assert.Equal(6f, y.Evaluate(1.05f), 4);
+
+        using var scene = Scene(Animals, "1 8 1");
+        var panda = PandaOf(scene.Bubble(0, 1));
+        panda.Transform.SetParent(null, keepWorld: true);
+        panda.Fly();
+        scene.Host.RunFor(1.05f);
+        Assert.True(panda.SceneObject.IsAlive, "still there before 1.1 s");
+        Assert.Equal(2.3f, panda.Transform.Position.X, 3);
+        scene.Host.RunFor(0.15f);
+        Assert.False(panda.SceneObject.IsAlive);
+    }
+
+    public static TheoryData<int, string, int> FallingCharacters => new()
+    {
+        { Animals, "1 8 1", 1 },
+        // A key flies the same way, but no character comes down for it.
+        { Key, "1 14 1", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FallingCharacters))]
+    public void Only_a_panda_freed_in_an_animals_level_sends_a_character_down(int mode, string row, int characters)
+    {
+        using var scene = Scene(mode, row);
+        var bubble = scene.Bubble(0, 1);
+        bubble.Destroyed = true;
+        scene.Host.RunFor(0.3f);
+        Assert.Equal(characters, scene.Host.Runtime.Objects.FindAll<CharacterFall>().Count());
+    }
+
+    [Fact]
+    public void The_large_panda_sits_in_its_own_cell_and_leaves_the_one_beside_it_free()
+    {
+        string[] tags = ["blue", "blue", "green", "green", "red", "largepanda", "blue", "blue", "green", "green", "red"];
+        using var scene = new BubbleScene(BoardFixture.Level(Animals, "1 1 2 2 3 13 1 1 2 2 3"));
+        for (int c = 0; c < tags.Length; c++) Assert.Equal(tags[c], scene.Bubble(0, c).Tag);
+        Assert.All(scene.Builder.CreatedBalls, b => Assert.Same(b.SceneObject, b.grid!.busy));
+    }
+
+    [Fact]
+    public void A_match_beside_a_hidden_spider_brings_it_out_spares_its_neighbours_and_webs_them()
+    {
+        // A red spider bubble at (0, 1) in the red group it is part of.
+        using var scene = Scene(Animals, "3 28 3 3", "2 2 2 2");
+        var spider = scene.Bubble(0, 1);
+        var neighbours = spider.nearBalls.Where(n => n != null).Select(n => n!.GetComponent<ball>()!).ToList();
+        Assert.Contains(scene.Bubble(1, 0), neighbours);
+        var creature = spider.Transform.Find(ball.SpiderChildName)!.SceneObject;
+        Assert.False(creature.ActiveSelf, "hidden until it comes out");
+        var far = scene.Bubble(0, 3);
+        var group = new List<SceneObject?> { scene.Bubble(0, 0).SceneObject, spider.SceneObject, scene.Bubble(0, 2).SceneObject, far.SceneObject };
+
+        far.destroy(group, 0.0001f, false);
+        scene.Host.RunFor(1f);
+
+        Assert.True(creature.ActiveSelf);
+        Assert.True(spider.Appearance!.IsSpiderActive());
+        Assert.False(spider.Destroyed);
+        Assert.False(scene.Bubble(0, 0).Destroyed || scene.Bubble(0, 2).Destroyed, "its neighbours in the group are spared");
+        Assert.True(far.Destroyed, "the rest of the group pops");
+        // Once out, the spider webs its ordinary neighbours.
+        Assert.All(neighbours.Where(n => !n.Destroyed), n => Assert.Equal("spider", n.Tag));
+    }
+
+    [Fact]
+    public void A_spider_whose_bubble_falls_is_torn_off_drops_three_units_fading_and_is_gone_after_a_second()
+    {
+        using var scene = Scene(0, "3 3 3", "0 28");
+        var spiderBubble = scene.Bubble(1, 1);
+        spiderBubble.Appearance!.PlaySpiderAnimation();
+        scene.Host.RunFor(1f);
+        var creature = spiderBubble.Transform.Find(ball.SpiderChildName)!.SceneObject.GetComponent<spideranimation>()!;
+        var net = creature.Transform.Find(spideranimation.NetName)!;
+
+        var line = creature.Transform.Find(spideranimation.LineName)!.SceneObject;
+
+        spiderBubble.StartFall();
+        Assert.True(creature.TornOff);
+        Assert.Null(creature.Transform.Parent);
+        float startY = creature.Transform.Position.Y;
+        scene.Host.RunFor(0.06f);
+        Assert.False(line.IsAlive, "the thread goes at once");
+        Assert.InRange(net.LocalScale.X, 1f, 1.11f);
+        scene.Host.RunFor(0.2f);
+        Assert.False(net.SceneObject.IsAlive, "the web is gone after 0.2 s");
+        scene.Host.RunFor(0.5f);
+        Assert.InRange(creature.Transform.Position.Y, startY - 3f, startY - 0.5f);
+        Assert.InRange((int)creature.MySprite!.Color.A, 0, 200);
+        scene.Host.RunFor(0.3f);
+        Assert.False(creature.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void A_spider_bubble_that_goes_before_its_spider_is_out_takes_the_spider_with_it()
+    {
+        using var scene = Scene(0, "3 3 3", "0 28");
+        var spiderBubble = scene.Bubble(1, 1);
+        var creature = spiderBubble.Transform.Find(ball.SpiderChildName)!.SceneObject.GetComponent<spideranimation>()!;
+        spiderBubble.StartFall();
+        Assert.False(creature.TornOff);
+        Assert.Same(spiderBubble.Transform, creature.Transform.Parent);
+    }
+
+    [Fact]
+    public void The_web_snaps_through_its_swell_to_nothing()
+    {
+        var c = spideranimation.NetSnapCurve(1f);
+        Assert.Equal(1f, c.Evaluate(0f));
+        Assert.Equal(1.1f, c.Evaluate(0.05f), 4);
+        Assert.Equal(0.01f, c.Evaluate(0.2f), 4);
+    }
+}
