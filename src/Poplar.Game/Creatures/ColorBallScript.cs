@@ -163,7 +163,8 @@ public sealed partial class ColorBallScript : Component
             if (renderer != null) renderer.SortingOrder = BigKindSortingOrder;
             if (color == BallColor.largepanda)
             {
-                Transform.LocalScale = LargePandaScale;
+                // A little larger than a bubble: the bubble's own scale (the board's bubble size) grown.
+                Transform.LocalScale *= LargePandaScale;
                 Transform.Position += LargePandaOffset;
                 // The picture is drawn larger, not the bubble: its shape stays a cell's, so the
                 // occupancy scan finds it in its own cell and not also in the one beside it.

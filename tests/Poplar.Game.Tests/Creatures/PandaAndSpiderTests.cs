@@ -127,8 +127,10 @@ public sealed class PandaAndSpiderTests
     public void The_large_panda_sits_in_its_own_cell_and_leaves_the_one_beside_it_free()
     {
         string[] tags = ["blue", "blue", "green", "green", "red", "largepanda", "blue", "blue", "green", "green", "red"];
-        using var scene = new BubbleScene(BoardFixture.Level(Animals, "1 1 2 2 3 13 1 1 2 2 3"));
-        for (int c = 0; c < tags.Length; c++) Assert.Equal(tags[c], scene.Bubble(0, c).Tag);
+        // On an even row and on an odd one, whose cells sit half a cell across.
+        using var scene = new BubbleScene(BoardFixture.Level(Animals, "1 1 2 2 3 13 1 1 2 2 3", "1 1 2 2 3 13 1 1 2 2 3"));
+        for (int r = 0; r < 2; r++)
+            for (int c = 0; c < tags.Length; c++) Assert.Equal(tags[c], scene.Bubble(r, c).Tag);
         Assert.All(scene.Builder.CreatedBalls, b => Assert.Same(b.SceneObject, b.grid!.busy));
     }
 
