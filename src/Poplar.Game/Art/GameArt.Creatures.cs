@@ -106,17 +106,26 @@ public static partial class GameArt
     private static void SpiderNet(ArtCanvas c)
     {
         float cx = NetSize / 2f, cy = NetSize / 2f, r = NetSize / 2f - 6;
-        for (int i = 0; i < 10; i++)
+        // Each strand is drawn twice, a soft dark edge under a white line, so it shows over silver too.
+        var edge = Rgba.FromHex(0x4A4E6A);
+        for (int pass = 0; pass < 2; pass++)
         {
-            float a = (i * 36f + 8f) * MathF.PI / 180f;
-            c.Fill(new Segment(cx, cy, cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r, 2.4f), Rgba.White, 0.75f);
+            float w = pass == 0 ? 4.4f : 2.2f;
+            Rgba ink = pass == 0 ? edge : Rgba.White;
+            float opacity = pass == 0 ? 0.45f : 0.9f;
+            for (int i = 0; i < 10; i++)
+            {
+                float a = (i * 36f + 8f) * MathF.PI / 180f;
+                c.Fill(new Segment(cx, cy, cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r, w), ink, opacity);
+            }
+            foreach (float ring in new[] { 22f, 44f, 66f, 88f })
+                c.Fill(RegularPolygon(cx, cy, ring, 10, 8f).Stroke(w), ink, opacity);
         }
-        foreach (float ring in new[] { 22f, 44f, 66f, 88f })
-            c.Fill(RegularPolygon(cx, cy, ring, 10, 8f).Stroke(2.2f), Rgba.White, 0.7f);
     }
 
     private static void SpiderLine(ArtCanvas c)
     {
-        c.Fill(new Segment(LineW / 2f, 0, LineW / 2f, LineH, 2.6f), Rgba.White, 0.85f);
+        c.Fill(new Segment(LineW / 2f, 0, LineW / 2f, LineH, 4.4f), Rgba.FromHex(0x4A4E6A), 0.45f);
+        c.Fill(new Segment(LineW / 2f, 0, LineW / 2f, LineH, 2.4f), Rgba.White, 0.95f);
     }
 }

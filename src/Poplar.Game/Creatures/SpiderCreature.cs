@@ -18,10 +18,10 @@ namespace Poplar.Game.Creatures;
 public static class SpiderCreature
 {
     /// <summary>The spider's object: its web is drawn this wide at scale 1, a little wider than the bubble.</summary>
-    public const float Scale = 0.74f;
+    public const float Scale = 1.66f;
 
     /// <summary>The body within it, and the thread's length.</summary>
-    public const float BodyScale = 0.72f, LineLength = 4f;
+    public const float BodyScale = 0.8f, LineLength = 4f;
 
     /// <summary>Coming out: the slide down from this high, its length, then the web opening.</summary>
     public const float DropFrom = 1.8f, DropSeconds = 0.35f, NetOpenSeconds = 0.15f;

@@ -94,12 +94,15 @@ public static class CreaturesLayout
     /// <summary>The falling character's two looks within it: the character skeleton at this scale.</summary>
     public const float CharacterLookScale = 0.42f;
 
+    /// <summary>How fast a freed panda drifts down to its landing point (world units a second), and its pull of gravity.</summary>
+    public const float CharacterFallSpeed = 1.6f, CharacterGravityShare = 0.1f;
+
     // ---- baby pandas ----------------------------------------------------------------------------
     /// <summary>The baby pandas of panda levels sit in their leaves in the outer pots, peeking over the rims.</summary>
     public static readonly Vector3[] BabyPositions =
     [
-        new(-2.3f, -4.68f, 0f),
-        new(2.3f, -4.68f, 0f),
+        new(-2.35f, -4.76f, 0f),
+        new(2.35f, -4.76f, 0f),
     ];
 
     /// <summary>The baby (the character skeleton) and its leaf, and the sleeper's place inside the leaf.</summary>

@@ -95,6 +95,8 @@ public static partial class GameBoot
         var body = o.AddComponent(new Body2D());
         body.GravityScale = 0f;
         var fall = o.AddComponent(new CharacterFall());
+        fall.speed = C.CharacterFallSpeed;
+        fall.gravityForce = C.CharacterGravityShare;
         fall.character_anim_ground = Look(rt, o, "ground", CreatureSkeletons.Stand);
         fall.character_anim_fall = Look(rt, o, "fall", CreatureSkeletons.Fall);
         o.SetActive(true);
