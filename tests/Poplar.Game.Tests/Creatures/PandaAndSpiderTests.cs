@@ -198,6 +198,29 @@ public sealed class PandaAndSpiderTests
         Assert.Same(spiderBubble.Transform, creature.Transform.Parent);
     }
 
+    [Theory]
+    [InlineData(GameState.Playing, true)]
+    [InlineData(GameState.Win, false)]
+    public void A_shot_resting_beside_a_light_pops_the_light_and_itself_while_the_game_is_playing(GameState state, bool pops)
+    {
+        using var scene = Scene(0, "1 2 1 1 1 1 3");
+        var shot = scene.Bubble(0, 0);
+        var light = scene.Bubble(0, 1);
+        var far = scene.Bubble(0, 6);
+        light.SceneObject.Tag = "light";
+        far.SceneObject.Tag = "light";
+        GamePlay.Instance!.GameStatus = state;
+        int before = mainscript.score;
+
+        shot.FindLight(shot.SceneObject);
+        scene.Host.Step(2);
+
+        Assert.Equal(pops, light.Destroyed);
+        Assert.Equal(pops, shot.Destroyed);
+        Assert.False(far.Destroyed, "a light out of reach stays");
+        if (pops) Assert.True(mainscript.score > before);
+    }
+
     [Fact]
     public void The_web_snaps_through_its_swell_to_nothing()
     {
@@ -205,5 +228,110 @@ public sealed class PandaAndSpiderTests
         Assert.Equal(1f, c.Evaluate(0f));
         Assert.Equal(1.1f, c.Evaluate(0.05f), 4);
         Assert.Equal(0.01f, c.Evaluate(0.2f), 4);
+    }
+}
+
+/// <summary>The baby pandas' loops and their drop into view.</summary>
+public sealed class BabyPandaTests
+{
+    private static (CreatureStage Stage, BabyPanda Baby) Baby(bool inLeaf = true)
+    {
+        var stage = new CreatureStage();
+        var o = stage.Runtime.CreateObject("BabyPanda");
+        o.Transform.Position = new Vector3(1f, -3f, 0f);
+        if (inLeaf)
+        {
+            stage.Runtime.CreateObject(BabyPanda.LeafName, o.Transform);
+            stage.Runtime.CreateObject(BabyPanda.BodyName, o.Transform);
+        }
+        var look = stage.Runtime.CreateObject("Panda", o.Transform);
+        var skeleton = look.AddComponent(new SkeletonAnimation());
+        skeleton.Initialize(CreatureSkeletons.Character, null);
+        var baby = o.AddComponent(new BabyPanda());
+        baby.MySprite = skeleton;
+        stage.Host.Step();
+        return (stage, baby);
+    }
+
+    [Fact]
+    public void A_baby_takes_a_random_depth_and_keeps_its_place()
+    {
+        var (stage, baby) = Baby();
+        using var _ = stage;
+        var p = baby.Transform.Position;
+        Assert.Equal((1f, -3f), (p.X, p.Y));
+        Assert.Contains(p.Z, Enumerable.Range(1, 10).Select(k => 0.5f * k));
+    }
+
+    [Fact]
+    public void A_sulking_baby_rests_only_after_a_whole_pass_once_moves_are_back()
+    {
+        var (stage, baby) = Baby();
+        using var _ = stage;
+        LevelData.LimitAmountDisplay = 0;
+        baby.PlayAnimLose();
+        Assert.False(baby.IsNormal);
+        stage.Host.RunFor(1f + CreatureSkeletons.SulkSeconds * 2);
+        Assert.Equal(CreatureSkeletons.Sulk, baby.MySprite!.CurrentAnimation());
+
+        // Moves come back in the middle of a pass: the pass is finished first.
+        LevelData.LimitAmountDisplay = 5;
+        Assert.Equal(CreatureSkeletons.Sulk, baby.MySprite.CurrentAnimation());
+        stage.Host.RunFor(CreatureSkeletons.SulkSeconds + 0.2f);
+        Assert.Equal(CreatureSkeletons.Rest, baby.MySprite.CurrentAnimation());
+        stage.Host.RunFor(3f);
+        Assert.Equal(CreatureSkeletons.Rest, baby.MySprite.CurrentAnimation());
+        Assert.False(baby.IsNormal, "resting, not idling, until told to idle");
+    }
+
+    [Fact]
+    public void A_cheer_never_ends_and_a_win_ends_the_idle_loop()
+    {
+        var (stage, baby) = Baby();
+        using var _ = stage;
+        baby.PlayAnimNormal();
+        baby.PlayAnimWin();
+        Assert.False(baby.IsNormal);
+        for (int i = 0; i < 10; i++)
+        {
+            stage.Host.RunFor(1f);
+            Assert.NotEqual(CreatureSkeletons.Idle, baby.MySprite!.CurrentAnimation());
+        }
+        Assert.Equal(CreatureSkeletons.Cheer, baby.MySprite!.CurrentAnimation());
+    }
+
+    [Fact]
+    public void A_squash_and_pop_leaves_the_leaf_and_ends_at_full_size_where_it_began_while_other_values_do_nothing()
+    {
+        var (stage, baby) = Baby();
+        using var _ = stage;
+        var start = baby.Transform.Position;
+        baby.DropBaby(2);
+        stage.Host.RunFor(1f);
+        Assert.Equal(start, baby.Transform.Position);
+        Assert.NotNull(baby.Transform.Find(BabyPanda.LeafName));
+
+        baby.DropBaby(1);
+        stage.Host.RunFor(0.4f);
+        Assert.True(baby.Transform.Position.Y < start.Y, "squashed down into the leaf");
+        Assert.InRange(baby.Transform.LocalScale.Y, 0.02f, 0.5f);
+        stage.Host.RunFor(0.5f);
+        Assert.Null(baby.Transform.Find(BabyPanda.LeafName));
+        Assert.Null(baby.Transform.Find(BabyPanda.BodyName));
+        stage.Host.RunFor(0.5f);
+        Assert.Equal(start.Y, baby.Transform.Position.Y, 3);
+        Assert.Equal(Vector3.One, baby.Transform.LocalScale);
+        Assert.True(baby.IsNormal, "it idles once out");
+    }
+
+    [Fact]
+    public void The_drop_in_lands_in_its_box_after_three_seconds()
+    {
+        var (x, y, angle) = BabyPanda.DropCurves(new Vector2(0f, 4f), new Vector2(2f, -3.5f));
+        Assert.Equal(2f, x.Evaluate(3f), 4);
+        Assert.Equal(-3.5f, y.Evaluate(3f), 4);
+        Assert.Equal(-10f, angle.Evaluate(0.2f), 3);
+        Assert.Equal(10f, angle.Evaluate(1f), 3);
+        Assert.Equal(0f, angle.Evaluate(3f), 3);
     }
 }
