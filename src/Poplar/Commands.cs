@@ -3,7 +3,7 @@ namespace Poplar;
 /// <summary>The headless subcommands (simulation, level validation, benchmarks).</summary>
 public static class Commands
 {
-    public static readonly string[] Names = ["sim", "validate", "bench", "play"];
+    public static readonly string[] Names = ["sim", "validate", "bench", "play", Poplar.Game.Ads.SampleFeed.Command];
 
     public static bool IsCommand(string arg) => Array.IndexOf(Names, arg) >= 0;
 

@@ -14,7 +14,7 @@ namespace Poplar.Game.Aim;
 /// <summary>
 /// The shooter: turns the cannon's head toward the pointer while aiming, owns the aiming state that
 /// the aim line reads, and plays the cannon's shot and the character's throw. There is no aiming
-/// while the game is in a state that cannot fire (the win and lose sequences, a window, a pause):
+/// while the game is in a state that cannot fire (the win and lose sequences, the pause, the windows that hold play):
 /// no aim line and no ghost bubble then.
 /// </summary>
 public sealed class ShootFx : Component
@@ -67,10 +67,10 @@ public sealed class ShootFx : Component
     /// <summary>The character's aiming animation, played over idle while the player aims.</summary>
     public string aimAnimation = "aim";
 
-    /// <summary>The cannon's shot animation raises this event when the bubble leaves: the flash shows then.</summary>
-    public string cannonFireEvent = "fire";
-
-    /// <summary>The flash at the cannon's mouth, shown at each shot.</summary>
+    /// <summary>
+    /// The flash at the cannon's mouth, shown as each bubble leaves. The cannon's own shot plays at
+    /// every valid release, even one that fires nothing; the flash only when a bubble goes.
+    /// </summary>
     public Shot? flash;
 
     /// <summary>
@@ -98,7 +98,6 @@ public sealed class ShootFx : Component
     {
         PlayCharacter(0);
         ball.onBallLaunched += OnBallLaunched;
-        if (cannon_animator != null && cannon_animator.State != null) cannon_animator.State.EventRaised += OnCannonEvent;
     }
 
     /// <summary>Whether the game is in a state in which a release can fire, so aiming means something.</summary>
@@ -189,14 +188,6 @@ public sealed class ShootFx : Component
     /// </summary>
     public static float LookAngle(float aimDegrees, float limit) => Math.Clamp((aimDegrees - 90f) * 0.3f, -limit, limit);
 
-    private void OnCannonEvent(TrackEntry entry, SkeletonEvent e)
-    {
-        if (e.Name != cannonFireEvent || flash == null) return;
-        // Shown again from its first frame at every shot.
-        flash.SceneObject.SetActive(false);
-        flash.SceneObject.SetActive(true);
-    }
-
     private void TurnHead(Vector2 screen)
     {
         if (cannon_head == null) return;
@@ -234,6 +225,12 @@ public sealed class ShootFx : Component
     /// <summary>Listener of the launch event: the character throws while bubbles remain, then idles again.</summary>
     public void OnBallLaunched()
     {
+        if (flash != null)
+        {
+            // Shown again from its first frame at every shot.
+            flash.SceneObject.SetActive(false);
+            flash.SceneObject.SetActive(true);
+        }
         if (LevelData.limitAmount > 0 && character != null)
         {
             character.TimeScale = speedThrowAnimation;
@@ -279,7 +276,6 @@ public sealed class ShootFx : Component
     protected override void OnDestroy()
     {
         ball.onBallLaunched -= OnBallLaunched;
-        if (cannon_animator != null && cannon_animator.State != null) cannon_animator.State.EventRaised -= OnCannonEvent;
         Grid.onCreateBall = null;
     }
 }

@@ -15,9 +15,6 @@ public static class ShooterSkeletons
     public const string Idle = "idle", Win = "win", Throw = "throw", Lose = "lose", Aim = "aim";
     public const string CannonShoot = "shoot";
 
-    /// <summary>The cannon's shot raises this when the bubble leaves (its shot waits 0.13 s at the launcher).</summary>
-    public const string FireEvent = "fire";
-
     /// <summary>The character's animations by their place in the shooter's list: idle, win, throw, lose.</summary>
     public static readonly string[] ActionAnimations = [Idle, Win, Throw, Lose];
 
@@ -110,13 +107,12 @@ public static class ShooterSkeletons
         d.AddSlot("ring", "ring", ShooterArt.CannonRing);
 
         d.AddAnimation(Idle, 1f);
-        // Shot: a short squash while the bubble waits, the kick back as it leaves, then settling.
+        // Shot: a short squash while the bubble waits at the launcher (0.13 s), the kick back as it leaves, then settling.
         d.AddAnimation(CannonShoot, 0.5f)
             .MoveY("barrel", (0f, 0f), (0.1f, U(8)), (0.13f, U(8)), (0.18f, U(-22)), (0.5f, 0f))
             .ScaleY("barrel", (0f, 1f), (0.1f, 0.92f), (0.13f, 0.92f), (0.18f, 1.06f), (0.5f, 1f))
             .ScaleX("ring", (0f, 1f), (0.13f, 0.94f), (0.18f, 1.14f), (0.5f, 1f))
-            .ScaleY("ring", (0f, 1f), (0.13f, 0.94f), (0.18f, 1.14f), (0.5f, 1f))
-            .Event(FireEvent, 0.13f);
+            .ScaleY("ring", (0f, 1f), (0.13f, 0.94f), (0.18f, 1.14f), (0.5f, 1f));
         return d;
     }
 }

@@ -16,7 +16,8 @@ public sealed partial class mainscript
     /// Swaps the bubble in the launcher cell with the one in the next-bubble cell: both glide to the
     /// other cell in 0.3 s, the cells' links are exchanged at once, and the arriving bubble is ready to
     /// fire when its move ends. A swap costs no move. Nothing happens when the next-bubble cell is
-    /// empty, or while the launcher bubble is not ready to fire (still moving in, or just swapped in).
+    /// empty, or while the launcher bubble is not ready to fire (still moving in, or just swapped in),
+    /// or once its shot has begun (it waits a moment at the launcher before it flies).
     /// </summary>
     public void ChangeBoost()
     {
@@ -27,7 +28,7 @@ public sealed partial class mainscript
         if (waiting == null) return;
         var current = launcher.busy;
         var currentBall = current != null ? current.GetComponent<ball>() : null;
-        if (current == null || currentBall == null || !currentBall.newBall) return;
+        if (current == null || currentBall == null || !currentBall.newBall || currentBall.ShotStarted) return;
 
         if (SoundBase.Instance != null && SoundBase.Instance.swish.Length > 0) SoundBase.Instance.PlayOneShotSwish(0);
 

@@ -21,6 +21,7 @@ public static class HeadlessCommands
                 ValidateCommand.Command => ValidateCommand.Run(rest),
                 BenchCommand.Command => BenchCommand.Run(rest),
                 Poplar.Game.Play.Driver.PlayRunner.Command => Poplar.Game.Play.Driver.PlayRunner.Run(rest),
+                Poplar.Game.Ads.SampleFeed.Command => Poplar.Game.Ads.SampleFeed.Run(rest),
                 _ => CommandResult.BadInput(args[0], "unknown command"),
             };
         }

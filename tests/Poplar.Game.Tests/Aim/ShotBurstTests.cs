@@ -1,5 +1,7 @@
 using System.Numerics;
+using Poplar.Game.Bubble;
 using Poplar.Game.Level;
+using Poplar.Game.Play;
 
 namespace Poplar.Game.Tests.Aim;
 
@@ -43,5 +45,48 @@ public sealed class ShotBurstTests
         Assert.True(fired >= bursts, $"only {fired} bubbles fired in {bursts} bursts");
         Assert.Equal(fired, taken);
         Assert.Equal(fired, s.Launches);
+    }
+
+    [Fact]
+    public void Presses_during_the_win_sequence_start_no_shot()
+    {
+        using var s = new AimScene();
+        // One real shot first, so the sequence starts from a game in play.
+        Burst(s, 1, 2);
+        s.Host.RunFor(2f);
+        Assert.Equal(1, s.Launches);
+        GamePlay.Instance!.GameStatus = GameState.Win;
+        bool playerShot = false;
+        for (int i = 0; i < 20; i++)
+        {
+            s.Host.PointerDown(UpTheBoard);
+            s.Host.Step(2);
+            s.Host.PointerUp(UpTheBoard);
+            s.Host.Step(2);
+            var b = s.LauncherBubble != null ? s.LauncherBubble.GetComponent<ball>() : null;
+            playerShot |= b != null && b.ShotStarted;
+        }
+        Assert.False(playerShot);
+        // No release in the sequence counted as a shot: the only launch is the one before it.
+        Assert.Equal(1, s.Launches);
+    }
+
+    [Fact]
+    public void A_swap_while_a_shot_waits_at_the_launcher_leaves_the_fired_bubble_alone()
+    {
+        using var s = new AimScene();
+        var fired = s.LauncherBubble!;
+        var next = s.NextBubble!;
+        s.Host.PointerDown(UpTheBoard);
+        s.Host.Step(2);
+        s.Host.PointerUp(UpTheBoard);
+        s.Host.Step();
+        mainscript.Instance!.ChangeBoost();
+        Assert.Same(next, s.NextCell.busy);
+        s.Settle();
+        Assert.Equal(1, s.Launches);
+        Assert.True(fired.GetComponent<ball>()!.launched);
+        // The next bubble moved up into the launcher, as after any shot.
+        Assert.Same(next, s.LauncherCell.busy);
     }
 }

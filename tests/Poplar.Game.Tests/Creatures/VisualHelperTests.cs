@@ -172,6 +172,21 @@ public sealed class VisualHelperTests
         Assert.Equal(1, trail.trails.Count(p => p.ActiveSelf));
     }
 
+    [Fact]
+    public void The_trail_draws_from_its_own_stream_and_leaves_the_games_draws_as_they_were()
+    {
+        using var plain = new HeadlessHost(21);
+        using var withTrail = new HeadlessHost(21);
+        var trail = withTrail.Runtime.CreateObject("Trail").AddComponent<TrailVisible>();
+        var piece = withTrail.Runtime.CreateObject("piece", trail.Transform);
+        piece.SetActive(false);
+        trail.trails.Add(piece);
+        plain.RunFor(2f);
+        withTrail.RunFor(2f);
+        Assert.True(piece.ActiveSelf);
+        for (int i = 0; i < 5; i++) Assert.Equal(plain.Runtime.Random.Range(0, 1 << 30), withTrail.Runtime.Random.Range(0, 1 << 30));
+    }
+
     [Theory]
     // fill, whether the tip marker shows
     [InlineData(0f, false)]
