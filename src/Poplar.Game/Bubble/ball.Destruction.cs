@@ -89,6 +89,7 @@ public sealed partial class ball
     {
         var animator = SceneObject.GetComponent<Animator>();
         if (animator != null && animator.HasState(state)) animator.Play(state);
+        else if (state == SpiderAnimation && Appearance is { } look) look.PlaySpiderAnimation();
     }
 
     /// <summary>Tears off the spider of a spider bubble whose spider is out.</summary>
