@@ -176,6 +176,18 @@ public sealed class FeedTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_first_hundred_apps_of_a_feed_are_looked_at()
+    {
+        var skipped = Enumerable.Range(0, ServerAds.MaxEntries).Select(i => App("org.poplar.n" + i, "file:///b.png", "/i.png"));
+        ServeFeed([.. skipped, App("org.poplar.late", "/b.png", "/i.png")]);
+        var (host, game) = Map();
+        using var _ = host;
+        Assert.Equal(ServerAds.MaxEntries, game.Feed.Inv.Count);
+        Assert.Equal(-1, game.Feed.AdIndex);
+        Assert.Equal(1, _server.AllHits);
+    }
+
+    [Fact]
     public void A_truncated_banner_still_lets_the_icon_come_and_a_truncated_icon_leaves_the_icon_hidden()
     {
         var png = Png(300, 100);
