@@ -77,15 +77,6 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     public int Run(IDesktopGame game)
     {
-        // Without a display the window library crashes the process; nothing is started before this.
-        if (Display.Problem() is { } noDisplay)
-        {
-            log.Error(noDisplay);
-            return ExitNoDisplay;
-        }
-
-        // Raylib's lines (the sound device is opened on a worker next) go into the log from here on.
-        RaylibTrace.Into(log, everything: options.Dev);
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
@@ -109,10 +100,21 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => game.ReadFont() is { } ttf ? RaylibFont.Prepare(ttf) : null);
 
+        // Without a display the window library crashes the process. Only the painting (which says
+        // nothing and touches no device) is under way before this: nothing else is started.
+        if (Display.Problem() is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitNoDisplay;
+        }
+
         // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
-        SoundLibrary.Quieten();
         var audioOpening = Task.Run(() =>
         {
+            // Raylib's lines go into the log, and ALSA's nowhere, from before the device is looked for;
+            // done here, loading both libraries off the main thread's way to the window.
+            RaylibTrace.Into(log, everything: options.Dev);
+            SoundLibrary.Quieten();
             var audio = new RaylibAudioBackend(log);
             game.SoundDeviceOpened(audio);
             return audio;
@@ -124,6 +126,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var input = new RaylibInput();
         var building = StartBuilding(() => game.Build(new DesktopBuild(input, audioOpening, packing, assumed, phases)));
 
+        // The window's own lines go into the log too (whichever thread gets here first loads raylib).
+        RaylibTrace.Into(log, everything: options.Dev);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
