@@ -18,12 +18,13 @@ public sealed class PlayWindows : Component
     /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
     public static Action? QuitRequested { get => GameContext.Current.QuitRequested; set => GameContext.Current.QuitRequested = value; }
 
-    public SceneObject? menuPreGameOver, menuGameOver, menuComplete, gemsShop;
+    public SceneObject? menuPreGameOver, menuGameOver, menuComplete, gemsShop, pauseMenu, restartConfirm;
+
+    /// <summary>The restart confirmation's name under "Canvas".</summary>
+    public const string RestartName = "PanelRestart";
 
     /// <summary>The continue button.</summary>
     public Poplar.Engine.Interface.Button? continueButton;
-
-    private GameState _beforePause = GameState.Playing;
 
     /// <summary>
     /// More moves for 12 gems: +5 moves, a short wait, then play goes on. With fewer gems the gem shop
@@ -119,20 +120,38 @@ public sealed class PlayWindows : Component
         LoadLevelManager.LoadLevel(Runtime, Scenes.MapScene.Name);
     }
 
-    /// <summary>Pauses play, or gives back the state the pause interrupted.</summary>
-    public void TogglePause()
+    /// <summary>Whether play can be paused now: only while the level is being played.</summary>
+    public static bool CanPause(GameState state) => state is GameState.Playing or GameState.WaitForTarget2;
+
+    /// <summary>The pause button and Escape: opens the pause window while the level is being played.</summary>
+    public void OpenPause()
     {
         var state = GamePlay.Instance;
-        if (state == null) return;
-        if (state.GameStatus == GameState.Pause)
-        {
-            state.GameStatus = _beforePause;
-            return;
-        }
-        if (state.GameStatus is GameState.Playing or GameState.WaitForTarget2)
-        {
-            _beforePause = state.GameStatus;
-            state.GameStatus = GameState.Pause;
-        }
+        if (state == null || pauseMenu == null || pauseMenu.ActiveSelf || !CanPause(state.GameStatus)) return;
+        pauseMenu.SetActive(true);
+        pauseMenu.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The pause window's restart: asks first, since it costs a life.</summary>
+    public void AskRestart()
+    {
+        if (restartConfirm == null) return;
+        restartConfirm.SetActive(true);
+        restartConfirm.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>Restart confirmed: the level again for a life (without one, the map and its life shop).</summary>
+    public void Restart()
+    {
+        if (restartConfirm != null) restartConfirm.SetActive(false);
+        if (pauseMenu != null) pauseMenu.SetActive(false);
+        Retry();
+    }
+
+    /// <summary>The pause window's map: the level is left (the life spent on it stays spent) for the map.</summary>
+    public void PauseToMap()
+    {
+        if (pauseMenu != null) pauseMenu.SetActive(false);
+        ToMap(openLevelStart: false);
     }
 }

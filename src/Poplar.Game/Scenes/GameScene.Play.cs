@@ -59,8 +59,11 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
+        (windows.pauseMenu, windows.restartConfirm) = BuildPauseWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
-        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
+        var keys = scene.Canvas.AddComponent<BackKey>();
+        keys.closable = [windows.restartConfirm, windows.pauseMenu, windows.gemsShop];
+        keys.otherwise = windows.OpenPause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
         SaveNotice.Build(rt, scene.Canvas);
     }
@@ -131,27 +134,6 @@ public static partial class GameScene
         if (picture is not null) image.Sprite = picture;
         else image.Color = fallback;
         return image;
-    }
-
-    private static Button ButtonWith(GameRuntime rt, SceneObject parent, string name, string caption, Vector2 position, Action onClick)
-    {
-        var image = Picture(rt, parent, name, ArtNames.Button, P.ButtonColour, position, P.ButtonSize);
-        if (image.Sprite is not null) image.Type = ImageType.Sliced;
-        var button = image.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.AddListener(onClick);
-        var label = Text(rt, image.SceneObject, "Caption", caption, Vector2.Zero, P.ButtonSize - new Vector2(40, 30), P.ButtonFontSize);
-        label.SceneObject.GetComponent<RectTransform>()!.Stretch(20, 15, 20, 15);
-        return button;
-    }
-
-    private static SceneObject Window(GameRuntime rt, SceneObject canvas, string name, string title)
-    {
-        var image = Picture(rt, canvas, name, ArtNames.Panel, P.PanelColour, Vector2.Zero, P.WindowSize);
-        if (image.Sprite is not null) image.Type = ImageType.Sliced;
-        image.SceneObject.AddComponent<InterfaceGroup>();
-        Text(rt, image.SceneObject, "Title", title, P.TitlePosition, P.TitleSize, P.TitleFontSize);
-        return image.SceneObject;
     }
 
     private static TextObject Register(Label label, string name, bool booster = false)
@@ -239,63 +221,92 @@ public static partial class GameScene
         pauseButton.AddListener(() =>
         {
             var windows = canvas.GetComponent<PlayWindows>();
-            if (windows != null) windows.TogglePause();
+            if (windows != null) windows.OpenPause();
         });
         return (markers, scoreBar);
     }
 
     // ---- windows ------------------------------------------------------------------------------------
 
+    private static Button SizedButton(GameRuntime rt, SceneObject panel, string name, string caption, Vector2 position, Vector2 size, Action onClick,
+        float fontSize = P.ButtonFontSize) =>
+        MenuUi.ButtonWith(rt, panel, name, caption, position, size, onClick, fontSize: fontSize);
+
     private static SceneObject BuildCompleteWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
-        var window = Window(rt, canvas, GamePlay.MenuCompleteName, "LEVEL COMPLETE");
+        var (window, panel) = MenuUi.Window(rt, canvas, GamePlay.MenuCompleteName, "LEVEL COMPLETE", P.WindowSize);
         // Closed before its behaviour is added, so nothing of it runs until the window opens.
         window.SetActive(false);
         var cleared = window.AddComponent<LevelCleared>();
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
-            Picture(rt, window, "StarSlot" + (i + 1), ArtNames.StarEmpty, P.BarBackColour, P.StarPositions[i], P.StarSize).RaycastTarget = false;
-            var star = Picture(rt, window, "Star" + (i + 1), ArtNames.StarFull, P.BarFillColour, P.StarPositions[i], P.StarSize);
-            star.RaycastTarget = false;
+            MenuUi.Picture(rt, panel, "StarSlot" + (i + 1), ArtNames.StarEmpty, P.BarBackColour, P.StarPositions[i], P.StarSize);
+            var star = MenuUi.Picture(rt, panel, "Star" + (i + 1), ArtNames.StarFull, P.BarFillColour, P.StarPositions[i], P.StarSize);
             star.SceneObject.SetActive(false);
+            star.SceneObject.AddComponent<StarPop>();
             stars[i] = star.SceneObject;
         }
         (cleared.star1, cleared.star2, cleared.star3) = (stars[0], stars[1], stars[2]);
-        var finalScore = Text(rt, window, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize);
+        MenuUi.Text(rt, panel, "ScoreCaption", "SCORE", P.FinalScoreCaptionPosition, P.FinalScoreCaptionSize, P.TextFontSize);
+        var finalScore = MenuUi.Text(rt, panel, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize);
         Register(finalScore, "ScoreComplete");
         finalScore.SceneObject.AddComponent<FinalScoreLabel>();
-        ButtonWith(rt, window, "Retry", "RETRY", P.CompleteButtonPositions[0], windows.Replay).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
-        ButtonWith(rt, window, "Map", "MAP", P.CompleteButtonPositions[1], windows.Map).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
-        ButtonWith(rt, window, "Next", "NEXT", P.CompleteButtonPositions[2], windows.Next).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
-        window.SetActive(false);
+        SizedButton(rt, panel, "Retry", "RETRY", P.CompleteButtonPositions[0], P.CompleteButtonSize, windows.Replay);
+        SizedButton(rt, panel, "Map", "MAP", P.CompleteButtonPositions[1], P.CompleteButtonSize, windows.Map);
+        MenuUi.Main(SizedButton(rt, panel, "Next", "NEXT", P.CompleteButtonPositions[2], P.CompleteButtonSize, windows.Next));
         return window;
     }
 
     private static SceneObject BuildContinueWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
-        // Children in this order: title, text, decline, then the offer panel (fourth child), whose
-        // third child is the continue for gems and fourth the advert offer.
-        var window = Window(rt, canvas, GamePlay.MenuPreGameOverName, "OUT OF MOVES");
-        Text(rt, window, "Text", "TO CONTINUE\nPLAY, WOULD\nYOU LIKE SOME\nMORE BUBBLES?", P.TextPosition, P.TextSize, P.TextFontSize);
-        ButtonWith(rt, window, "Decline", "NO, THANKS", P.DeclineButtonPosition, windows.Decline);
-
-        var offer = rt.CreateObject("Offer", window.Transform);
-        Rect(offer, P.OfferPosition, P.OfferSize);
-        Text(rt, offer, "Price", "+5 FOR " + PlayWindows.ContinuePrice, P.OfferPricePosition, P.TitleSize * 0.6f, P.TextFontSize);
-        Picture(rt, offer, "Gem", ArtNames.Gem, P.BarFillColour, P.OfferGemPosition + new Vector2(200, 0), P.OfferGemSize).RaycastTarget = false;
-        windows.continueButton = ButtonWith(rt, offer, "ContinueGems", "CONTINUE", P.ContinueButtonPosition, windows.ContinueForGems);
-        ButtonWith(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, () => { });
+        // The offer panel "Offer" holds the price, the gem, the continue for gems (third) and the advert
+        // offer (fourth), which the lose sequence hides when no advert is ready.
+        var (window, panel) = MenuUi.Window(rt, canvas, GamePlay.MenuPreGameOverName, "OUT OF MOVES", P.ContinueWindowSize);
         window.SetActive(false);
+        MenuUi.Text(rt, panel, "Text", "KEEP PLAYING WITH\n" + PlayWindows.ContinueMoves + " MORE MOVES?", P.TextPosition, P.TextSize, P.TextFontSize);
+
+        var offer = rt.CreateObject("Offer", panel.Transform);
+        Rect(offer, P.OfferPosition, P.OfferSize);
+        MenuUi.Text(rt, offer, "Price", "+" + PlayWindows.ContinueMoves + " FOR " + PlayWindows.ContinuePrice, P.OfferPricePosition, P.OfferPriceSize, P.TextFontSize);
+        MenuUi.Picture(rt, offer, "Gem", ArtNames.Gem, P.BarFillColour, P.OfferGemPosition, P.OfferGemSize);
+        windows.continueButton = MenuUi.Main(SizedButton(rt, offer, "ContinueGems", "CONTINUE", P.ContinueButtonPosition, P.ButtonSize, windows.ContinueForGems));
+        SizedButton(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, P.ButtonSize, () => { });
+        SizedButton(rt, panel, "Decline", "NO, THANKS", P.DeclineButtonPosition, P.ButtonSize, windows.Decline);
         return window;
     }
 
     private static SceneObject BuildGameOverWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
-        var window = Window(rt, canvas, GamePlay.MenuGameOverName, "LEVEL FAILED");
-        ButtonWith(rt, window, "Retry", "RETRY", P.LeftButtonPosition, windows.Retry);
-        ButtonWith(rt, window, "Quit", "QUIT", P.RightButtonPosition, windows.Quit);
+        var (window, panel) = MenuUi.Window(rt, canvas, GamePlay.MenuGameOverName, "LEVEL FAILED", P.GameOverWindowSize);
         window.SetActive(false);
+        MenuUi.Picture(rt, panel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), P.GameOverHeartPosition, P.GameOverHeartSize);
+        MenuUi.Text(rt, panel, "Text", "THE MOVES RAN OUT.\nTRY AGAIN FOR ONE LIFE?", P.GameOverTextPosition, P.TextSize, P.TextFontSize);
+        MenuUi.Main(SizedButton(rt, panel, "Retry", "RETRY", P.GameOverLeftButton, P.ButtonSize, windows.Retry));
+        SizedButton(rt, panel, "Quit", "QUIT", P.GameOverRightButton, P.ButtonSize, windows.Quit);
         return window;
+    }
+
+    /// <summary>The pause window "PanelPauseMenu" and its restart confirmation "PanelRestart".</summary>
+    private static (SceneObject Pause, SceneObject Confirm) BuildPauseWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, PauseOnEnable.WindowName, "PAUSED", P.PauseWindowSize);
+        window.SetActive(false);
+        var pause = window.AddComponent<PauseOnEnable>();
+        var resume = MenuUi.Main(SizedButton(rt, panel, "Resume", "RESUME", P.PauseResumePosition, P.PauseWideButtonSize, pause.OnPressResume, P.TitleFontSize));
+        window.GetComponent<WindowStyle>()!.closeButton = resume;
+        MenuUi.Switch(rt, panel, "Sound", SettingsKeys.Sound, "SOUND", P.PauseSoundPosition, P.ButtonSize);
+        MenuUi.Switch(rt, panel, "Music", SettingsKeys.Music, "MUSIC", P.PauseMusicPosition, P.ButtonSize);
+        SizedButton(rt, panel, "Restart", "RESTART", P.PauseRestartPosition, P.ButtonSize, windows.AskRestart);
+        SizedButton(rt, panel, "Map", "MAP", P.PauseMapPosition, P.ButtonSize, windows.PauseToMap);
+
+        var (confirm, confirmPanel) = MenuUi.Window(rt, canvas, PlayWindows.RestartName, "RESTART", P.ConfirmWindowSize);
+        confirm.SetActive(false);
+        MenuUi.Picture(rt, confirmPanel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), P.ConfirmHeartPosition, P.GameOverHeartSize);
+        MenuUi.Text(rt, confirmPanel, "Text", "START THE LEVEL AGAIN?\nIT COSTS ONE LIFE.", P.ConfirmTextPosition, P.TextSize, P.TextFontSize);
+        MenuUi.Main(SizedButton(rt, confirmPanel, "Yes", "RESTART", P.ConfirmYesPosition, P.ButtonSize, windows.Restart));
+        confirm.GetComponent<WindowStyle>()!.closeButton =
+            SizedButton(rt, confirmPanel, "No", "NO", P.ConfirmNoPosition, P.ButtonSize, () => WindowStyle.Close(confirm));
+        return (window, confirm);
     }
 }

@@ -269,7 +269,7 @@ public static class MapScene
             GameSprites.Get(rt, ArtNames.SmallPanda), GameSprites.Get(rt, ArtNames.LargeKeyFly),
         ];
 
-        MenuUi.ButtonWith(rt, panel, "Play", "PLAY", M.PlayButtonPosition, M.PlayButtonSize, windows.Play, fontSize: P.TitleFontSize);
+        MenuUi.Main(MenuUi.ButtonWith(rt, panel, "Play", "PLAY", M.PlayButtonPosition, M.PlayButtonSize, windows.Play, fontSize: P.TitleFontSize));
         CloseButton(rt, window, panel, windows);
         return window;
     }

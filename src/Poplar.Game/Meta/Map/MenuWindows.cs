@@ -46,10 +46,7 @@ public sealed class MenuWindows : Component
         window.Transform.SetAsLastSibling();
     }
 
-    public void Close(SceneObject? window)
-    {
-        if (window != null) window.SetActive(false);
-    }
+    public void Close(SceneObject? window) => WindowStyle.Close(window);
 
     public void OpenGrid()
     {
