@@ -23,6 +23,9 @@ public sealed class PlayWindows : Component
     /// <summary>The restart confirmation's name under "Canvas".</summary>
     public const string RestartName = "PanelRestart";
 
+    /// <summary>The bonus stage's gift window manager.</summary>
+    public LevelBonusManager? bonusStage;
+
     /// <summary>The continue button.</summary>
     public Poplar.Engine.Interface.Button? continueButton;
 
@@ -73,6 +76,7 @@ public sealed class PlayWindows : Component
         {
             inventory.Lifes -= 1;
             Runtime.Settings.Save();
+            GameContext.For(Runtime).TutorialsAllowed = true;
             LoadLevelManager.LoadLevel(Runtime, "game");
             return;
         }
@@ -83,7 +87,26 @@ public sealed class PlayWindows : Component
     /// After a win: the next level is chosen (when there is one) and the map opens, where the avatar
     /// walks on to it and its level-start window opens on arrival.
     /// </summary>
-    public void Next()
+    public void Next() => LeaveComplete(GoNext);
+
+    /// <summary>
+    /// Leaving the level-complete window: on a bonus level whose gift has not been collected, the gift
+    /// window opens first and <paramref name="go"/> follows once the stage has ended.
+    /// </summary>
+    public void LeaveComplete(Action go)
+    {
+        var bonus = bonusStage;
+        if (bonus != null && bonus.BonusDue())
+        {
+            bonus.afterStage = go;
+            bonus.VisibleBonusScene(true);
+            if (menuComplete != null) menuComplete.SetActive(false);
+            return;
+        }
+        go();
+    }
+
+    private void GoNext()
     {
         var controller = mainscript.Instance;
         int level = controller != null ? controller.currentLevel : Runtime.Settings.GetInt(SettingsKeys.OpenLevel, 1);
@@ -97,7 +120,7 @@ public sealed class PlayWindows : Component
     public void Replay() => Retry();
 
     /// <summary>After a win: back to the map.</summary>
-    public void Map() => ToMap(openLevelStart: false);
+    public void Map() => LeaveComplete(() => ToMap(openLevelStart: false));
 
     /// <summary>Leaves the level: the life spent on it comes back, then the map (or the program ends).</summary>
     public void Quit()

@@ -59,10 +59,11 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
+        windows.bonusStage = BuildBonusWindow(rt, scene.Canvas);
         (windows.pauseMenu, windows.restartConfirm) = BuildPauseWindow(rt, scene.Canvas, windows);
         MenuUi.Loader(rt, scene.Canvas);
         var keys = scene.Canvas.AddComponent<BackKey>();
-        keys.closable = [windows.restartConfirm, windows.pauseMenu, windows.gemsShop];
+        keys.closable = [windows.restartConfirm, windows.pauseMenu, windows.gemsShop, windows.bonusStage.bonusScene!];
         keys.otherwise = windows.OpenPause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
         SaveNotice.Build(rt, scene.Canvas);
@@ -285,6 +286,35 @@ public static partial class GameScene
         MenuUi.Main(SizedButton(rt, panel, "Retry", "RETRY", P.GameOverLeftButton, P.ButtonSize, windows.Retry));
         SizedButton(rt, panel, "Quit", "QUIT", P.GameOverRightButton, P.ButtonSize, windows.Quit);
         return window;
+    }
+
+    /// <summary>The bonus stage's gift window "BonusStage", hidden, with its manager.</summary>
+    private static LevelBonusManager BuildBonusWindow(GameRuntime rt, SceneObject canvas)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, LevelBonusManager.WindowName, "BONUS GIFT", P.BonusWindowSize);
+        window.SetActive(false);
+        MenuUi.Picture(rt, panel, "Gift", ArtNames.Gift, P.BarFillColour, P.BonusGiftPosition, P.BonusGiftSize);
+        var booster = MenuUi.Picture(rt, panel, "Booster", ArtNames.BoosterRainbow, P.ButtonColour, P.BonusBoosterPosition, P.BonusBoosterSize);
+        var text = MenuUi.Text(rt, panel, "Description", "", P.BonusTextPosition, P.BonusTextSize, P.TextFontSize);
+        var holder = rt.CreateObject("LevelBonusManager");
+        // Switched off while it is set up: its start reads the gifts it is given.
+        holder.SetActive(false);
+        var bonus = holder.AddComponent<LevelBonusManager>();
+        bonus.bonusScene = window;
+        bonus.window = booster;
+        bonus.txt_inforBooster = text;
+        bonus.Sprites =
+        [
+            GameSprites.Get(rt, ArtNames.BoosterRainbow), GameSprites.Get(rt, ArtNames.BoosterBomb),
+            GameSprites.Get(rt, ArtNames.BoosterThunderH), GameSprites.Get(rt, ArtNames.BoosterThunderV),
+        ];
+        bonus.inforBooster = P.BonusTexts;
+        var collect = MenuUi.Main(SizedButton(rt, panel, "Collect", "COLLECT", P.BonusCollectPosition, P.BonusButtonSize, bonus.OnCloseScenePressed));
+        window.GetComponent<WindowStyle>()!.closeButton = collect;
+        bonus.buttonCollectX2 = SizedButton(rt, panel, "CollectX2", "COLLECT X2 (VIDEO)", P.BonusCollectTwicePosition, P.BonusButtonSize,
+            bonus.OnGetRewardPressed, P.TextFontSize).SceneObject;
+        holder.SetActive(true);
+        return bonus;
     }
 
     /// <summary>The pause window "PanelPauseMenu" and its restart confirmation "PanelRestart".</summary>

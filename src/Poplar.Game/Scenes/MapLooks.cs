@@ -17,6 +17,9 @@ public static class MapLooks
     public const int DotsBetweenPoints = 3;
     public const float PointSize = 1.05f, DotSize = 0.2f, LockSize = 0.55f, StarSize = 0.42f;
     public static readonly Vector3 LockOffset = new(0.34f, -0.3f, 0f);
+    /// <summary>A bonus level's gift marker, beside its point.</summary>
+    public static readonly Vector3 GiftOffset = new(0.62f, 0.3f, 0);
+    public const float GiftSize = 0.55f;
     public static readonly Vector3[] StarOffsets = [new(-0.42f, -0.58f, 0), new(0f, -0.68f, 0), new(0.42f, -0.58f, 0)];
     public const float NumberSize = 0.46f;
     public static readonly Rgba NumberColour = Rgba.White, LockedNumberColour = new(230, 232, 240);

@@ -67,6 +67,10 @@ public static class MapScene
         map.points = new LevelPoint[count];
         for (int level = 1; level <= count; level++) map.points[level - 1] = BuildPoint(rt, world, level);
 
+        var bonus = world.AddComponent<LevelBonusManager>();
+        bonus.hideUIWorldMap = true;
+        bonus.levels = [.. map.points];
+
         var avatar = rt.CreateObject("Avatar");
         var look = avatar.AddComponent<SpriteRenderer>();
         Sized(look, GameSprites.Get(rt, ArtNames.MapAvatar), M.AvatarSize);
@@ -173,6 +177,17 @@ public static class MapScene
         lr.SortingLayerName = SortingLayers.Foreground;
         lr.SortingOrder = 2;
         point.lockIcon = lockIcon;
+
+        if (LevelBonusManager.IsBonusLevel(level))
+        {
+            // The gift marker of a bonus level; the map's bonus manager hides it once the gift is collected.
+            var gift = rt.CreateObject(LevelBonusManager.MarkerName, o.Transform);
+            gift.Transform.LocalPosition = M.GiftOffset;
+            var gr = gift.AddComponent<SpriteRenderer>();
+            Sized(gr, GameSprites.Get(rt, ArtNames.Gift), M.GiftSize);
+            gr.SortingLayerName = SortingLayers.Foreground;
+            gr.SortingOrder = 3;
+        }
 
         point.stars = new SceneObject[3];
         point.starSlots = new SceneObject[3];

@@ -98,10 +98,25 @@ public static class PlayScreenLayout
     public static readonly Vector2 GameOverLeftButton = new(-190, -230), GameOverRightButton = new(190, -230);
 
     /// <summary>The pause window: resume across the top, the two switches, then restart and map.</summary>
-    public static readonly Vector2 PauseWindowSize = new(860, 860);
+    public static readonly Vector2 PauseWindowSize = new(860, 800);
     public static readonly Vector2 PauseResumePosition = new(0, 210), PauseWideButtonSize = new(600, 160);
     public static readonly Vector2 PauseSoundPosition = new(-190, 20), PauseMusicPosition = new(190, 20);
     public static readonly Vector2 PauseRestartPosition = new(-190, -180), PauseMapPosition = new(190, -180);
+
+    /// <summary>The bonus stage's gift window: the gift, the booster it holds, its description and the two collect buttons.</summary>
+    public static readonly Vector2 BonusWindowSize = new(860, 1000);
+    public static readonly Vector2 BonusGiftPosition = new(-140, 190), BonusGiftSize = new(240, 240);
+    public static readonly Vector2 BonusBoosterPosition = new(150, 190), BonusBoosterSize = new(200, 200);
+    public static readonly Vector2 BonusTextPosition = new(0, -50), BonusTextSize = new(760, 160);
+    public static readonly Vector2 BonusCollectPosition = new(0, -230), BonusCollectTwicePosition = new(0, -390);
+    public static readonly Vector2 BonusButtonSize = new(460, 140);
+    public static readonly string[] BonusTexts =
+    [
+        "A RAINBOW BUBBLE:\nIT POPS THE KIND IT HITS",
+        "A BOMB BUBBLE:\nIT BURNS THROUGH THE BOARD",
+        "A HORIZONTAL LIGHTNING:\nIT POPS A WHOLE ROW",
+        "A VERTICAL LIGHTNING:\nIT POPS A WHOLE COLUMN",
+    ];
 
     /// <summary>A yes-or-no question over another window (the restart's confirmation).</summary>
     public static readonly Vector2 ConfirmWindowSize = new(820, 720);

@@ -25,6 +25,7 @@ public sealed class MenuWindows : Component
         }
         inventory.Lifes -= 1;
         Runtime.Settings.Save();
+        GameContext.For(Runtime).TutorialsAllowed = true;
         LoadLevelManager.LoadLevel(Runtime, GameScene.Name);
         GameContext.For(Runtime).RateUsCount++;
         if (menuPlay != null) menuPlay.SetActive(false);
