@@ -335,12 +335,29 @@ public static class DesktopHost
     /// A level file is played under the number given with --level, or else under the number after the
     /// last shipped level, so that leaving it leads to a real level.
     /// </summary>
+    /// <summary>Opens a web address (the game has checked it is one) with the desktop's link handler.</summary>
+    private static void OpenLink(string url)
+    {
+        try
+        {
+            var start = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo(url) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { url } };
+            using var _ = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.Error.WriteLine("poplar: could not open " + url + ": " + ex.Message);
+        }
+    }
+
     internal static void StartGame(GameRuntime runtime, DesktopOptions options)
     {
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;
         // "Quit" on the title and the map closes the window, as the close button does.
         Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
+        Poplar.Game.GameContext.For(runtime).LinkOpener = OpenLink;
         if (options.Level is null && options.LevelFile is null)
         {
             GameBoot.StartTitle(runtime);

@@ -75,7 +75,7 @@ public sealed class LevelBonusManager : Component
         instance = this;
         if (hideUIWorldMap) return;
         // Chosen once per play-scene load, before anyone knows whether the bonus will be offered.
-        reward = Sprites.Length > 0 ? Runtime.Random.Range(0, Sprites.Length) : 0;
+        reward = Sprites.Length > 0 ? GiftRandom().Range(0, Sprites.Length) : 0;
         if (txt_inforBooster != null && reward < inforBooster.Length) txt_inforBooster.Text = inforBooster[reward];
     }
 
@@ -150,6 +150,19 @@ public sealed class LevelBonusManager : Component
             TextManager.SetText(SettingsKeys.Boost(booster), count.ToString(CultureInfo.InvariantCulture));
         }
         SetStatus(GameState.Win);
+    }
+
+    /// <summary>Mixed into the game's seed for the gift's draw.</summary>
+    public const ulong SeedSalt = 0xB0A5_61F7_0000_0007;
+
+    // The gift is drawn from a source of its own, made from the game's seed and the number of gifts
+    // drawn so far, so a seeded game's own draws (the bubbles' colours) are the same with or without it.
+    private Poplar.Engine.Timing.IRandomSource GiftRandom()
+    {
+        var context = GameContext.For(Runtime);
+        ulong seed = Runtime.Random is Poplar.Engine.Timing.SeededRandom game ? game.Seed : 0UL;
+        ulong draw = (ulong)++context.BonusDraws;
+        return new Poplar.Engine.Timing.SeededRandom(seed ^ SeedSalt ^ (draw * 0x9E37_79B9_7F4A_7C15UL));
     }
 
     private void Leave()

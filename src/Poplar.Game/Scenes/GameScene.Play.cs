@@ -61,9 +61,10 @@ public static partial class GameScene
         windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
         windows.bonusStage = BuildBonusWindow(rt, scene.Canvas);
         (windows.pauseMenu, windows.restartConfirm) = BuildPauseWindow(rt, scene.Canvas, windows);
+        var tutorial = BuildTutorialWindow(rt, scene.Canvas);
         MenuUi.Loader(rt, scene.Canvas);
         var keys = scene.Canvas.AddComponent<BackKey>();
-        keys.closable = [windows.restartConfirm, windows.pauseMenu, windows.gemsShop, windows.bonusStage.bonusScene!];
+        keys.closable = [windows.restartConfirm, windows.pauseMenu, windows.gemsShop, windows.bonusStage.bonusScene!, tutorial];
         keys.otherwise = windows.OpenPause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
         SaveNotice.Build(rt, scene.Canvas);
@@ -315,6 +316,22 @@ public static partial class GameScene
             bonus.OnGetRewardPressed, P.TextFontSize).SceneObject;
         holder.SetActive(true);
         return bonus;
+    }
+
+    /// <summary>The tutorial window "Tutorial", hidden; its component decides at the level's start whether it shows.</summary>
+    private static SceneObject BuildTutorialWindow(GameRuntime rt, SceneObject canvas)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, Tutorial.WindowName, "HOW TO PLAY", P.TutorialWindowSize);
+        window.SetActive(false);
+        var tutorial = rt.CreateObject("TutorialPages").AddComponent<Tutorial>();
+        tutorial.window = window;
+        tutorial.picture = MenuUi.Picture(rt, panel, "Picture", ArtNames.BallBlue, P.ButtonColour, P.TutorialPicturePosition, P.TutorialPictureSize);
+        tutorial.label = MenuUi.Text(rt, panel, "Text", "", P.TutorialTextPosition, P.TutorialTextSize, P.TutorialFontSize);
+        tutorial.number = MenuUi.Text(rt, panel, "Page", "", P.TutorialNumberPosition, P.TutorialNumberSize, P.TutorialNumberFontSize);
+        var next = MenuUi.Main(SizedButton(rt, panel, "Next", "NEXT", P.TutorialNextPosition, P.TutorialNextSize, tutorial.Next));
+        tutorial.nextCaption = next.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Label>();
+        MenuUi.IconButton(rt, panel, "Close", ArtNames.Close, P.CloseButtonPosition, P.CloseButtonSize, tutorial.Close, new Vector2(1, 1));
+        return window;
     }
 
     /// <summary>The pause window "PanelPauseMenu" and its restart confirmation "PanelRestart".</summary>

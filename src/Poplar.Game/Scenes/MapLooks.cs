@@ -17,6 +17,13 @@ public static class MapLooks
     public const int DotsBetweenPoints = 3;
     public const float PointSize = 1.05f, DotSize = 0.2f, LockSize = 0.55f, StarSize = 0.42f;
     public static readonly Vector3 LockOffset = new(0.34f, -0.3f, 0f);
+    /// <summary>The quit and rate prompts.</summary>
+    public static readonly System.Numerics.Vector2 PromptSize = new(860, 720);
+    public static readonly System.Numerics.Vector2 PromptTextPosition = new(0, 40), PromptTextSize = new(760, 200), RateTextPosition = new(0, -10);
+    public static readonly System.Numerics.Vector2 PromptLeftButton = new(-190, -210), PromptRightButton = new(190, -210);
+    public static readonly System.Numerics.Vector2 RateStarSize = new(100, 100);
+    public const float RateStarSpacing = 115, RateStarsY = 170;
+
     /// <summary>A bonus level's gift marker, beside its point.</summary>
     public static readonly Vector3 GiftOffset = new(0.62f, 0.3f, 0);
     public const float GiftSize = 0.55f;

@@ -118,6 +118,16 @@ public static class PlayScreenLayout
         "A VERTICAL LIGHTNING:\nIT POPS A WHOLE COLUMN",
     ];
 
+    /// <summary>The tutorial window: the page's picture, its text, the page number and the next button.</summary>
+    public static readonly Vector2 TutorialWindowSize = new(860, 900);
+    public static readonly Vector2 TutorialPicturePosition = new(0, 190), TutorialPictureSize = new(200, 200);
+    public static readonly Vector2 TutorialTextPosition = new(0, -30), TutorialTextSize = new(780, 220);
+    public static readonly Vector2 TutorialNumberPosition = new(0, -185), TutorialNumberSize = new(300, 60);
+    public static readonly Vector2 TutorialNextPosition = new(0, -320), TutorialNextSize = new(420, 140);
+    public const float TutorialFontSize = 46, TutorialNumberFontSize = 40;
+    /// <summary>The close button, in the panel's top-right corner.</summary>
+    public static readonly Vector2 CloseButtonPosition = new(-60, -60), CloseButtonSize = new(110, 110);
+
     /// <summary>A yes-or-no question over another window (the restart's confirmation).</summary>
     public static readonly Vector2 ConfirmWindowSize = new(820, 720);
     public static readonly Vector2 ConfirmHeartPosition = new(0, 160), ConfirmTextPosition = new(0, 0);

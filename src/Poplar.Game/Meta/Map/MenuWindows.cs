@@ -9,7 +9,13 @@ namespace Poplar.Game.Meta;
 /// </summary>
 public sealed class MenuWindows : Component
 {
-    public SceneObject? menuPlay, liveShop, levelGrid, gemsShop;
+    public SceneObject? menuPlay, liveShop, levelGrid, gemsShop, quitPrompt;
+
+    /// <summary>The quit prompt's name under "Canvas".</summary>
+    public const string QuitPromptName = "PanelQuit";
+
+    /// <summary>The map's quit button and Escape: asks before leaving the game.</summary>
+    public void AskQuit() => Open(quitPrompt);
 
     /// <summary>
     /// The level-start window's play button: with a life, spends it, loads the play scene through the

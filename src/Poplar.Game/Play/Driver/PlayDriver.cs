@@ -41,6 +41,8 @@ public sealed class PlayDriver
         double t0 = host.Runtime.Clock.UnscaledTime;
         host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.UnscaledTime - t0);
         GameContext.For(host.Runtime).QuitRequested = () => Quit = true;
+        // A script run opens no browser: the link is named in the run's log.
+        GameContext.For(host.Runtime).LinkOpener = link => host.Runtime.Log.Info("open link " + link);
     }
 
     public GameRuntime Runtime => _host.Runtime;
