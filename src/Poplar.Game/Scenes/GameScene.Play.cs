@@ -200,6 +200,7 @@ public static partial class GameScene
         }
 
         var moves = Text(rt, barObject, "Moves", "0", P.MovesPosition, P.MovesSize, P.MovesFontSize, top);
+        moves.SceneObject.AddComponent<PulseAnimation>();
         moves.SceneObject.AddComponent<Counter>();
         Text(rt, barObject, "MovesCaption", P.MovesCaption, P.MovesCaptionPosition, P.MovesSize, P.TextFontSize * 0.6f, top);
 
