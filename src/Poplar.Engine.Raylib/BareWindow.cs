@@ -23,19 +23,21 @@ public static class BareWindow
 
     /// <summary>
     /// Runs the window until it is closed, or for the frames or seconds asked for. <paramref name="sinceStart"/>
-    /// gives the milliseconds since the process started, for the first frame's report.
+    /// gives the milliseconds since the process started, for the first frame's report, which goes to
+    /// <paramref name="report"/> (the executable passes standard error).
     /// </summary>
-    public static int Run(BareWindowOptions options, Func<double> sinceStart)
+    public static int Run(BareWindowOptions options, Func<double> sinceStart, TextWriter report)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(sinceStart);
+        ArgumentNullException.ThrowIfNull(report);
         var flags = options.VSync ? ConfigFlags.VSyncHint : 0;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, "bare window");
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("bare window: could not open a window (is a display available?)");
+            report.WriteLine("bare window: could not open a window (is a display available?)");
             return 1;
         }
         int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
@@ -70,14 +72,14 @@ public static class BareWindow
                 clock.Restart();
                 if (running is null)
                 {
-                    Console.Error.WriteLine(FirstFrameLine(sinceStart(), Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
+                    report.WriteLine(FirstFrameLine(sinceStart(), Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
                     running = Stopwatch.StartNew();
                 }
                 else times.Add(t);
                 if (options.Frames > 0 && frame >= options.Frames) break;
                 if (options.Seconds > 0 && running.Elapsed.TotalSeconds >= options.Seconds) break;
             }
-            if (times.Count > 0) Console.Error.WriteLine(FrameTimesLine(times));
+            if (times.Count > 0) report.WriteLine(FrameTimesLine(times));
         }
         finally
         {

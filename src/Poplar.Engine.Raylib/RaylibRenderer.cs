@@ -65,6 +65,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads the pages added to <paramref name="atlas"/> since the last call (pictures added alone, see
+    /// <see cref="Atlas.AddAlone"/>), after the pages uploaded so far; the atlas lets go of their pixels.
+    /// Cheap when there are none: the host calls it every frame.
+    /// </summary>
+    public void UploadAddedPages(Atlas atlas)
+    {
+        while (_pages.Count < atlas.PageCount)
+        {
+            var image = atlas.TakeAddedPage(_pages.Count);
+            // A page handed over already, or a packed page missing here, is left blank rather than shifting the rest.
+            var tex = image is null ? Upload(new RgbaImage(1, 1), mipmaps: false) : Upload(image, mipmaps: false);
+            _pages.Add(tex);
+            _pageMinFilters.Add((int)TextureFilters.Linear);
+        }
+    }
+
     public static Texture2D Upload(RgbaImage image, bool mipmaps)
     {
         fixed (byte* p = image.Pixels)

@@ -48,7 +48,7 @@ public static class DesktopHost
             phases.Mark("atlas pages prepared");
             // The prepared copies go to the card; the atlas lets go of its own, and painting the same
             // art again brings them back if they are ever read.
-            atlas.ReleasePages(() => GameSprites.Pack(GameArt.PaintAll(paintScale)).Pages);
+            atlas.ReleasePages(() => GameSprites.PackForWindow(paintScale).Pages);
             // Painting leaves tens of megabytes of garbage: collected here, while the window opens.
             StartupMemory.CollectGarbage();
             phases.Mark("start-up garbage collected");
@@ -115,8 +115,11 @@ public static class DesktopHost
         world.Fonts = font;
         if (options.AimSweep) runtime.Input.Source = new AimSweep(runtime.Screen);
 
+        var atlas = painting.Result.Atlas;
         runtime.Render = () =>
         {
+            // Pictures a scene asked for after start-up (a level's backdrop) go to the card first.
+            renderer.UploadAddedPages(atlas);
             world.RenderList.Build();
             renderer.DrawFrame(world.RenderList, viewport.X, viewport.Y, viewport.Width, viewport.Height);
         };
@@ -335,29 +338,14 @@ public static class DesktopHost
     /// A level file is played under the number given with --level, or else under the number after the
     /// last shipped level, so that leaving it leads to a real level.
     /// </summary>
-    /// <summary>Opens a web address (the game has checked it is one) with the desktop's link handler.</summary>
-    private static void OpenLink(string url)
-    {
-        try
-        {
-            var start = OperatingSystem.IsWindows()
-                ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { url } };
-            using var _ = Process.Start(start);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Console.Error.WriteLine("poplar: could not open " + url + ": " + ex.Message);
-        }
-    }
-
     internal static void StartGame(GameRuntime runtime, DesktopOptions options)
     {
+        Poplar.Game.Ads.AdvertSetup.Configure(runtime, options.ConfigFile, options.Feed, line => runtime.Log.Warning(line));
+        Poplar.Game.GameContext.For(runtime).OpenLink = link => Poplar.Game.Ads.AdvertSetup.OpenWithDesktop(link, runtime.Log.Warning);
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;
         // "Quit" on the title and the map closes the window, as the close button does.
         Poplar.Game.GameContext.For(runtime).QuitRequested = () => _quitRequested = true;
-        Poplar.Game.GameContext.For(runtime).LinkOpener = OpenLink;
         if (options.Level is null && options.LevelFile is null)
         {
             GameBoot.StartTitle(runtime);

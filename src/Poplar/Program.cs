@@ -21,7 +21,7 @@ public static class Program
         {
             var bareOptions = new Poplar.Engine.Raylib.BareWindowOptions(options.WindowWidth, options.WindowHeight,
                 options.Frames, options.Seconds, options.VSync);
-            return Poplar.Engine.Raylib.BareWindow.Run(bareOptions, StartupPhases.SinceProcessStart);
+            return Poplar.Engine.Raylib.BareWindow.Run(bareOptions, StartupPhases.SinceProcessStart, Console.Error);
         }
         return DesktopHost.Run(options);
     }

@@ -2,39 +2,98 @@ using System.Numerics;
 
 namespace Poplar.Engine.Drawing;
 
-/// <summary>Packed atlas pages and the sprites on them, by name.</summary>
+/// <summary>
+/// Packed atlas pages and the sprites on them, by name. Pictures needed by only some scenes (a level's
+/// backdrop) can be added later, each on a page of its own after the packed ones (see
+/// <see cref="AddAlone"/>); a host uploads those pages as they come.
+/// </summary>
 public sealed class Atlas
 {
     /// <summary>Name of the small white image every atlas carries for plain-colour drawing.</summary>
     public const string WhiteName = "__white";
+
+    /// <summary>Pixels repeated around a picture added alone, as the packer pads its pictures.</summary>
+    private const int AlonePadding = 2;
 
     private readonly Dictionary<string, Sprite> _sprites;
 
     private IReadOnlyList<RgbaImage>? _pages;
     private Func<IReadOnlyList<RgbaImage>>? _repaint;
 
+    // Pictures added after packing, and their pages' pixels until the host takes them.
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Sprite> _added = new(StringComparer.Ordinal);
+    private readonly List<RgbaImage?> _addedPages = new();
+    private int _pageCount;
+
     internal Atlas(List<RgbaImage> pages, Dictionary<string, Sprite> sprites)
     {
         _pages = pages;
-        PageCount = pages.Count;
+        PackedPageCount = pages.Count;
+        _pageCount = pages.Count;
         _sprites = sprites;
         White = sprites[WhiteName];
     }
 
-    /// <summary>The page pictures. After <see cref="ReleasePages"/> the first read paints them again.</summary>
+    /// <summary>The packed pages' pictures. After <see cref="ReleasePages"/> the first read paints them again.</summary>
     public IReadOnlyList<RgbaImage> Pages
     {
         get
         {
             if (_pages is not null) return _pages;
             var again = _repaint!();
-            if (again.Count != PageCount) throw new InvalidOperationException("The repainted atlas has a different number of pages.");
+            if (again.Count != PackedPageCount) throw new InvalidOperationException("The repainted atlas has a different number of pages.");
             return _pages = again;
         }
     }
 
-    /// <summary>Number of pages, known whether their pixels are held or not.</summary>
-    public int PageCount { get; private set; }
+    /// <summary>Number of pages, the packed ones and those added since, known whether their pixels are held or not.</summary>
+    public int PageCount => Volatile.Read(ref _pageCount);
+
+    /// <summary>Number of packed pages: the first pages; pages added alone come after them.</summary>
+    public int PackedPageCount { get; }
+
+    /// <summary>The scale the atlas's pictures were painted at (in the painter's measure); pictures added later are painted at it too.</summary>
+    public float PaintScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Adds a picture on a page of its own (its size, padded), after the pages there are; safe from any
+    /// thread. A picture of that name added already is given back instead.
+    /// </summary>
+    public Sprite AddAlone(string name, RgbaImage image, Vector2 pivot, float pixelsPerUnit, float density = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        lock (_gate)
+        {
+            if (_sprites.TryGetValue(name, out var packed)) return packed;
+            if (_added.TryGetValue(name, out var done)) return done;
+            int w = image.Width + 2 * AlonePadding, h = image.Height + 2 * AlonePadding;
+            var page = new RgbaImage(w, h);
+            AtlasPacker.Blit(page, image, AlonePadding, AlonePadding, AlonePadding);
+            var sprite = new Sprite(name, _pageCount, AlonePadding, AlonePadding, image.Width, image.Height, w, h,
+                pivot, pixelsPerUnit, default, AtlasPacker.IsOpaque(image), density);
+            _added[name] = sprite;
+            _addedPages.Add(page);
+            Volatile.Write(ref _pageCount, _pageCount + 1);
+            return sprite;
+        }
+    }
+
+    /// <summary>
+    /// The pixels of page <paramref name="index"/>, one added alone, handed over once (the atlas lets go
+    /// of them); null for a packed page or one handed over already.
+    /// </summary>
+    public RgbaImage? TakeAddedPage(int index)
+    {
+        lock (_gate)
+        {
+            int i = index - PackedPageCount;
+            if (i < 0 || i >= _addedPages.Count) return null;
+            var page = _addedPages[i];
+            _addedPages[i] = null;
+            return page;
+        }
+    }
 
     /// <summary>Whether the page pixels are held in memory now.</summary>
     public bool PagesHeld => _pages is not null;
@@ -51,14 +110,20 @@ public sealed class Atlas
         _pages = null;
     }
 
+    /// <summary>The packed sprites (not those added alone since).</summary>
     public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
 
     public Sprite White { get; }
 
     public Sprite this[string name] =>
-        _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No sprite named '{name}' in the atlas.");
+        TryGet(name, out var s) ? s : throw new KeyNotFoundException($"No sprite named '{name}' in the atlas.");
 
-    public bool TryGet(string name, out Sprite sprite) => _sprites.TryGetValue(name, out sprite!);
+    /// <summary>A packed sprite, or one added alone.</summary>
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        if (_sprites.TryGetValue(name, out sprite!)) return true;
+        lock (_gate) return _added.TryGetValue(name, out sprite!);
+    }
 }
 
 /// <summary>
@@ -213,7 +278,7 @@ public sealed class AtlasPacker
         }
     }
 
-    private static bool IsOpaque(RgbaImage img)
+    internal static bool IsOpaque(RgbaImage img)
     {
         var px = img.Pixels;
         for (int i = 3; i < px.Length; i += 4)
@@ -222,7 +287,7 @@ public sealed class AtlasPacker
     }
 
     /// <summary>Copies a picture onto the page and repeats its edge pixels outward by <paramref name="pad"/>.</summary>
-    private static void Blit(RgbaImage page, RgbaImage img, int x, int y, int pad)
+    internal static void Blit(RgbaImage page, RgbaImage img, int x, int y, int pad)
     {
         int pw = page.Width;
         var dst = page.Pixels;

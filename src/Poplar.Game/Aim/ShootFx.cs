@@ -14,7 +14,7 @@ namespace Poplar.Game.Aim;
 /// <summary>
 /// The shooter: turns the cannon's head toward the pointer while aiming, owns the aiming state that
 /// the aim line reads, and plays the cannon's shot and the character's throw. There is no aiming
-/// while the game is in a state that cannot fire (the win and lose sequences, a window, a pause):
+/// while the game is in a state that cannot fire (the win and lose sequences, the pause, the windows that hold play):
 /// no aim line and no ghost bubble then.
 /// </summary>
 public sealed class ShootFx : Component
@@ -187,7 +187,6 @@ public sealed class ShootFx : Component
     /// for a shot to the right), at most <paramref name="limit"/> degrees.
     /// </summary>
     public static float LookAngle(float aimDegrees, float limit) => Math.Clamp((aimDegrees - 90f) * 0.3f, -limit, limit);
-
 
     private void TurnHead(Vector2 screen)
     {

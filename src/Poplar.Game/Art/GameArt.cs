@@ -21,8 +21,12 @@ public static partial class GameArt
     /// much larger than that size it is shown on a view <see cref="DesignViewHeight"/> pixels high: most
     /// pictures are drawn for that view near their painted size; the backdrop is painted for a view half as high.
     /// </summary>
+    /// <remarks>
+    /// <paramref name="Alone"/> marks a picture only some scenes show (one level's backdrop): a window
+    /// paints it when a scene first asks for it, on an atlas page of its own (see <see cref="PaintShared"/>).
+    /// </remarks>
     private sealed record Entry(string Name, int W, int H, Action<ArtCanvas> Painter, float PivotX = 0.5f, float PivotY = 0.5f, int Slice = 0,
-        float ShownScale = 1f);
+        float ShownScale = 1f, bool Alone = false);
 
     /// <summary>The height of the view the pictures' sizes are made for: a 1080 × 1920 screen.</summary>
     public const int DesignViewHeight = 1920;
@@ -55,15 +59,40 @@ public static partial class GameArt
     /// Paints every picture for a view painted at <paramref name="scale"/> (see <see cref="ScaleForView"/>):
     /// each at that scale times how much larger it is shown, at most its design size.
     /// </summary>
-    public static IReadOnlyList<ArtSprite> PaintAll(float scale)
+    public static IReadOnlyList<ArtSprite> PaintAll(float scale) => Paint(PaintOrder, scale);
+
+    /// <summary>
+    /// Paints the pictures every scene may show, as <see cref="PaintAll(float)"/> does, leaving out those
+    /// only some scenes show (<see cref="IsAlone"/>): a window paints each of those when first asked.
+    /// </summary>
+    public static IReadOnlyList<ArtSprite> PaintShared(float scale) => Paint(SharedPaintOrder, scale);
+
+    /// <summary>Whether the picture is one only some scenes show, painted apart when first asked for.</summary>
+    public static bool IsAlone(string name) => AloneNames.Contains(name);
+
+    /// <summary>Paints one picture by name at a scale.</summary>
+    public static ArtSprite Paint(string name, float scale)
+    {
+        foreach (var e in Entries)
+            if (e.Name == name) return PaintEntry(e, scale, null);
+        throw new KeyNotFoundException($"no sprite named {name}");
+    }
+
+    private static readonly int[] SharedPaintOrder = PaintOrder.Where(i => !Entries[i].Alone).ToArray();
+    private static readonly HashSet<string> AloneNames = Entries.Where(e => e.Alone).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+
+    private static IReadOnlyList<ArtSprite> Paint(int[] order, float scale)
     {
         var sw = Stopwatch.StartNew();
-        var result = new ArtSprite[Entries.Length];
-        // Biggest pictures first so no worker is left with a large one at the end.
-        var order = PaintOrder;
+        var result = new ArtSprite[order.Length];
+        var slot = new int[Entries.Length];
+        // The pictures come out in the order they are declared in.
+        var declared = order.Order().ToArray();
+        for (int k = 0; k < declared.Length; k++) slot[declared[k]] = k;
         // The workers share their canvases' pixels, dropped with the run.
         var buffers = new PaintBuffers();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[i] = PaintEntry(Entries[i], scale, buffers));
+        // Biggest pictures first (the order given) so no worker is left with a large one at the end.
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => result[slot[i]] = PaintEntry(Entries[i], scale, buffers));
         LastPaintMilliseconds = sw.Elapsed.TotalMilliseconds;
         return result;
     }
@@ -160,12 +189,13 @@ public static partial class GameArt
         }
         list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
-        list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f));
+        // A level shows one backdrop: each is painted when its level first asks for it.
+        list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f, Alone: true));
         for (int i = 1; i < ArtNames.Backgrounds.Length; i++)
         {
             int sky = i;
             // Soft skies: painted at a quarter of the size they show at, which the atlas has room for.
-            list.Add(new Entry(ArtNames.Backgrounds[sky], 270, 480, c => Background(c, sky), ShownScale: 4f));
+            list.Add(new Entry(ArtNames.Backgrounds[sky], 270, 480, c => Background(c, sky), ShownScale: 4f, Alone: true));
         }
         list.Add(new Entry(ArtNames.WallSide, 32, 256, WallSide));
         list.Add(new Entry(ArtNames.WallTop, 256, 40, WallTop));

@@ -48,9 +48,21 @@ public static class GameSprites
         return packer.Build();
     }
 
-    /// <summary>Paints and packs the art for a window painted at <paramref name="scale"/> (see <see cref="GameArt.ScaleForView"/>), on workers.</summary>
+    /// <summary>
+    /// Paints and packs the art for a window painted at <paramref name="scale"/> (see
+    /// <see cref="GameArt.ScaleForView"/>), on workers: the pictures every scene may show. Those only
+    /// some scenes show are painted when first asked for (see <see cref="Get"/>).
+    /// </summary>
     public static Task<Atlas> StartLoadingFor(float scale) =>
-        scale == 1f ? StartLoading() : GameArt.StartPainting(scale).ContinueWith(t => Pack(t.Result), TaskContinuationOptions.ExecuteSynchronously);
+        Task.Run(() => PackForWindow(scale));
+
+    /// <summary>The window's atlas at a scale: what <see cref="StartLoadingFor"/> makes, painted on this thread's workers.</summary>
+    public static Atlas PackForWindow(float scale)
+    {
+        var atlas = Pack(GameArt.PaintShared(scale));
+        atlas.PaintScale = scale;
+        return atlas;
+    }
 
     /// <summary>Makes <paramref name="atlas"/> the sprite source of <paramref name="runtime"/> instead of the shared one.</summary>
     public static void Use(GameRuntime runtime, Atlas atlas) => GameContext.For(runtime).Atlas = atlas;
@@ -58,9 +70,19 @@ public static class GameSprites
     /// <summary>The atlas <paramref name="runtime"/> draws from.</summary>
     public static Atlas For(GameRuntime runtime) => GameContext.For(runtime).Atlas ?? Shared;
 
-    /// <summary>The sprite of that name, or none when the atlas lacks it.</summary>
-    public static Sprite? Get(GameRuntime runtime, string name) =>
-        For(runtime).TryGet(name, out var sprite) ? sprite : null;
+    /// <summary>
+    /// The sprite of that name, or none when the atlas lacks it. A picture only some scenes show (see
+    /// <see cref="GameArt.IsAlone"/>) that the atlas does not hold yet is painted now, at the atlas's
+    /// scale, and added to it on a page of its own.
+    /// </summary>
+    public static Sprite? Get(GameRuntime runtime, string name)
+    {
+        var atlas = For(runtime);
+        if (atlas.TryGet(name, out var sprite)) return sprite;
+        if (!GameArt.IsAlone(name)) return null;
+        var art = GameArt.Paint(name, atlas.PaintScale);
+        return atlas.AddAlone(name, art.Image, new Vector2(art.PivotX, 1f - art.PivotY), PixelsPerUnit * art.Scale, art.Scale);
+    }
 
     /// <summary>The sprites of these names that exist, in order.</summary>
     public static IReadOnlyList<Sprite> All(GameRuntime runtime, IEnumerable<string> names)

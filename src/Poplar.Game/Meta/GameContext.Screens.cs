@@ -25,7 +25,4 @@ public sealed partial class GameContext
 
     /// <summary>The game's store page, which the rate prompt opens (a configuration value; only web addresses are opened).</summary>
     public string StorePageLink { get; set; } = RateUs.OneLinkURL;
-
-    /// <summary>Opens a web address with the device's link handler (the host sets it; none opens nothing).</summary>
-    public Action<string>? LinkOpener { get; set; }
 }

@@ -74,6 +74,8 @@ public sealed class LevelBonusManager : Component
     {
         instance = this;
         if (hideUIWorldMap) return;
+        // The advert network calls this back when a rewarded advert of the bonus kind completes.
+        GameContext.For(Runtime).BonusAdvertCompleted = OnBonusAdvertCompleted;
         // Chosen once per play-scene load, before anyone knows whether the bonus will be offered.
         reward = Sprites.Length > 0 ? GiftRandom().Range(0, Sprites.Length) : 0;
         if (txt_inforBooster != null && reward < inforBooster.Length) txt_inforBooster.Text = inforBooster[reward];
@@ -96,6 +98,12 @@ public sealed class LevelBonusManager : Component
             var marker = point.Transform.Find(MarkerName);
             if (marker != null && IsBonusLevel(level) && CheckBonusReceived(level)) marker.SceneObject.SetActive(false);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        var context = GameContext.For(Runtime);
+        if (context.BonusAdvertCompleted == OnBonusAdvertCompleted) context.BonusAdvertCompleted = null;
     }
 
     /// <summary>Shows or hides the gift window; the double offer shows only while an advert is ready.</summary>

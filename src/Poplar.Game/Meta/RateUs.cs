@@ -57,7 +57,11 @@ public sealed class RateUs : Component
             Runtime.Settings.Save();
             var context = GameContext.For(Runtime);
             string link = context.StorePageLink;
-            if (IsWebLink(link)) context.LinkOpener?.Invoke(link);
+            if (IsWebLink(link))
+            {
+                Runtime.Log.Info("opening " + Poplar.Engine.Diagnostics.SafeText.Escape(link, 200));
+                context.OpenLink?.Invoke(link);
+            }
             else Runtime.Log.Info("rate: the store page link is not a web address; not opened");
         }
         if (rateWindow != null) rateWindow.SetActive(false);

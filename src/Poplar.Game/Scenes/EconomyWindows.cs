@@ -50,7 +50,7 @@ internal static class EconomyWindows
         public static readonly Vector2 CollectPosition = new(0, -570), CollectWithDoublePosition = new(-200, -570);
         public static readonly Vector2 CollectDoublePosition = new(200, -570), CollectSize = new(360, 130);
         public const float CellFontSize = 44, CountdownFontSize = 44;
-        public static readonly Rgba HighlightColour = new(255, 214, 64), EffectColour = new(255, 230, 120, 200);
+        public static readonly Rgba HighlightColour = new(255, 214, 64), EffectColour = new(255, 255, 255);
 
         public static readonly Vector2 BoosterSize = new(860, 1180);
         public static readonly Vector2 BoosterIconPosition = new(0, 300), BoosterIconSize = new(180, 180);
@@ -167,6 +167,7 @@ internal static class EconomyWindows
         var collectRect = collect.SceneObject.GetComponent<RectTransform>()!;
         daily.collectPositions = (Layout.CollectPosition, Layout.CollectWithDoublePosition, collectRect);
         var burst = MenuUi.Picture(rt, panel, "GemBurst", ArtNames.Gem, Layout.EffectColour, Layout.CountdownPosition + new Vector2(0, 160), new Vector2(260, 260));
+        burst.SceneObject.AddComponent<GemBurst>();
         burst.SceneObject.SetActive(false);
         daily.effect_gold = burst.SceneObject;
         CloseButton(rt, panel, daily.OnClosePressed);

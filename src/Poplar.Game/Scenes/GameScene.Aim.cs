@@ -29,8 +29,14 @@ public static partial class GameScene
         /// <summary>The shooter's pictures are painted at twice the game's density and drawn at half scale.</summary>
         public static readonly Vector3 ShooterScale = new(1f / ShooterArt.Density, 1f / ShooterArt.Density, 1f);
 
-        /// <summary>The panda stands left of the cannon, the next bubble in its paw.</summary>
-        public static readonly Vector3 PandaPosition = new(-1.52f, -4.76f, 0f);
+        /// <summary>
+        /// The panda stands left of the cannon with the next bubble at its paw, between the booster
+        /// buttons beside the next bubble and the cannon's base, its feet behind the pot.
+        /// </summary>
+        public static readonly Vector3 PandaPosition = new(-1.2f, -4.66f, 0f);
+
+        /// <summary>The panda is drawn a little smaller than the cannon's pictures, to fit there.</summary>
+        public static readonly Vector3 PandaScale = new(0.84f / ShooterArt.Density, 0.84f / ShooterArt.Density, 1f);
 
         /// <summary>Sorting: the panda, the cannon's base and its head under the bubbles; the flash over them; the dots over the board.</summary>
         public const int PandaSortingOrder = -8;
@@ -111,7 +117,7 @@ public static partial class GameScene
 
         var panda = runtime.CreateObject("Shooter");
         panda.Transform.Position = AimLayout.PandaPosition;
-        panda.Transform.LocalScale = AimLayout.ShooterScale;
+        panda.Transform.LocalScale = AimLayout.PandaScale;
         var pandaAnimation = Skeleton(panda, runtime, ShooterSkeletons.Panda, AimLayout.PandaSortingOrder, ShooterSkeletons.PandaMix);
 
         var shooter = launcher.AddComponent<ShootFx>();

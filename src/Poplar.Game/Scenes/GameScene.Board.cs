@@ -37,7 +37,10 @@ public static partial class GameScene
         var camera = scene.Camera.GetComponent<Camera>();
         if (camera != null) camera.Background = BoardLooks.ClearColor;
 
-        var backdrop = GameSprites.Get(runtime, ArtNames.Background);
+        // Only the level's own backdrop is asked for: a window paints each when first asked.
+        int sky = Poplar.Game.Meta.BackGroundChange.BackgroundIndex(
+            runtime.Settings.GetInt(Poplar.Game.Meta.SettingsKeys.OpenLevel, Poplar.Game.Meta.SettingsKeys.OpenLevelDefault));
+        var backdrop = GameSprites.Get(runtime, ArtNames.Backgrounds[sky]);
         if (backdrop is not null)
         {
             var bg = runtime.CreateObject("Background");
@@ -48,7 +51,7 @@ public static partial class GameScene
             bg.Transform.LocalScale = new Vector3(BoardLooks.BackgroundSize.X / size.X, BoardLooks.BackgroundSize.Y / size.Y, 1f);
             // The picture follows the level (all four are painted at the same size).
             var change = new Poplar.Game.Meta.BackGroundChange { bg = r };
-            change.backgrounds = ArtNames.Backgrounds.Select(name => GameSprites.Get(runtime, name)).ToArray();
+            change.backgrounds = ArtNames.Backgrounds.Select((name, i) => i == sky ? backdrop : null).ToArray();
             bg.AddComponent(change);
         }
 

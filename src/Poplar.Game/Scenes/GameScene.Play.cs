@@ -274,7 +274,7 @@ public static partial class GameScene
         MenuUi.Text(rt, offer, "Price", "+" + PlayWindows.ContinueMoves + " FOR " + PlayWindows.ContinuePrice, P.OfferPricePosition, P.OfferPriceSize, P.TextFontSize);
         MenuUi.Picture(rt, offer, "Gem", ArtNames.Gem, P.BarFillColour, P.OfferGemPosition, P.OfferGemSize);
         windows.continueButton = MenuUi.Main(SizedButton(rt, offer, "ContinueGems", "CONTINUE", P.ContinueButtonPosition, P.ButtonSize, windows.ContinueForGems));
-        SizedButton(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, P.ButtonSize, () => { });
+        SizedButton(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, P.ButtonSize, windows.WatchVideo);
         SizedButton(rt, panel, "Decline", "NO, THANKS", P.DeclineButtonPosition, P.ButtonSize, windows.Decline);
         return window;
     }

@@ -104,6 +104,7 @@ public static class MapScene
         var keys = canvasObject.AddComponent<BackKey>();
         keys.closable = [menuPlay, windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!, windows.quitPrompt, rate];
         keys.otherwise = windows.AskQuit;
+        PromoWindows.Build(rt, canvasObject, canvasObject.Transform.Find("Map")!.SceneObject);
         MenuUi.Loader(rt, canvasObject);
     }
 

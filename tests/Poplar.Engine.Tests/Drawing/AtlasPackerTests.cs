@@ -165,5 +165,34 @@ public class AtlasPackerTests
         Assert.Throws<InvalidOperationException>(() => atlas.Pages);
     }
 
+    [Fact]
+    public void A_picture_added_alone_gets_a_padded_page_of_its_own_after_the_packed_ones()
+    {
+        var atlas = Packed(256);
+        int packed = atlas.PageCount;
+        var img = new RgbaImage(30, 20);
+        for (int i = 0; i < img.Pixels.Length; i += 4) { img.Pixels[i] = 200; img.Pixels[i + 3] = 255; }
+        img[0, 0] = new Rgba(1, 2, 3);
+
+        var sprite = atlas.AddAlone("sky", img, new Vector2(0.5f, 0.5f), 10f, density: 0.5f);
+        Assert.Equal((packed, packed + 1, packed), (sprite.Page, atlas.PageCount, atlas.PackedPageCount));
+        Assert.Equal((30, 20, 0.5f, true), (sprite.Width, sprite.Height, sprite.Density, sprite.Opaque));
+        Assert.Equal(new Vector2(3f, 2f), sprite.WorldSize);
+        Assert.Same(sprite, atlas["sky"]);
+        // Asked for again (two scenes at once), the same sprite comes back and no page is added.
+        Assert.Same(sprite, atlas.AddAlone("sky", new RgbaImage(5, 5), Vector2.Zero, 1f));
+        Assert.Equal(packed + 1, atlas.PageCount);
+
+        // The host takes the pixels once; the corner pixel is repeated into the padding.
+        Assert.Null(atlas.TakeAddedPage(0));
+        var page = atlas.TakeAddedPage(sprite.Page);
+        Assert.NotNull(page);
+        Assert.Equal((34, 24), (page!.Width, page.Height));
+        Assert.Equal(new Rgba(1, 2, 3), page[2, 2]);
+        Assert.Equal(new Rgba(1, 2, 3), page[0, 0]);
+        Assert.Equal(2f / 34f, sprite.U0);
+        Assert.Null(atlas.TakeAddedPage(sprite.Page));
+    }
+
     private static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
 }

@@ -184,10 +184,23 @@ public class SkeletonTests
         // The picture turns with its bone: a quarter turn counter-clockwise puts the top-left corner bottom-left.
         Assert.True(palm.P0.Y > palm.P3.Y - 1f && palm.P0.X < Centre(palm).X, $"{palm.P0} {palm.P3}");
 
+        // A loop with events, heard by a handler, and a switch of animation now and then: steady
+        // playing and drawing allocate nothing.
+        int heard = 0;
+        anim.State!.EventRaised += (_, _) => heard++;
+        anim.Play("wave", loop: true);
         for (int i = 0; i < 5; i++) { anim.Step(0.016f); f.Build(); }
+        anim.Play("raise", loop: false);
+        anim.Play("wave", loop: true);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) { anim.Step(0.016f); f.Build(); }
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 50 == 0) anim.Play(i % 100 == 0 ? "raise" : "wave", loop: true);
+            anim.Step(0.016f);
+            f.Build();
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(heard > 4, $"{heard} events heard");
     }
 
     private sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>

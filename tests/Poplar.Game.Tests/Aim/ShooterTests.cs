@@ -138,6 +138,44 @@ public sealed class ShooterTests
     }
 
     [Fact]
+    public void With_no_bubble_left_to_make_a_launch_plays_no_throw_and_the_panda_still_idles_after()
+    {
+        using var s = new AimScene();
+        var panda = ShootFx.instance!.character!;
+        LevelData.LimitAmount = 0;
+        s.Host.PointerDown(UpTheBoard);
+        s.Host.Step(3);
+        s.Host.PointerUp(UpTheBoard);
+        bool threw = false;
+        for (int i = 0; i < 30; i++)
+        {
+            s.Host.Step();
+            threw |= panda.CurrentAnimation() == "throw";
+        }
+        Assert.Equal(1, s.Launches);
+        Assert.False(threw);
+        Assert.Equal("idle", panda.CurrentAnimation());
+    }
+
+    [Theory]
+    [InlineData(GameState.Win, "win")]
+    [InlineData(GameState.GameOver, "lose")]
+    public void The_panda_cheers_at_a_win_and_slumps_at_a_loss_looping(GameState end, string animation)
+    {
+        using var s = new AimScene();
+        if (end == GameState.GameOver)
+        {
+            LevelData.LimitAmount = 0;
+            LevelData.LimitAmountDisplay = 0;
+        }
+        GamePlay.Instance!.GameStatus = end;
+        s.Host.RunFor(1f);
+        var panda = ShootFx.instance!.character!;
+        Assert.Equal(animation, panda.CurrentAnimation());
+        Assert.True(panda.State!.Current(0)!.Loop);
+    }
+
+    [Fact]
     public void A_valid_release_with_no_bubble_ready_plays_the_cannon_shot_but_shows_no_flash()
     {
         using var s = new AimScene();

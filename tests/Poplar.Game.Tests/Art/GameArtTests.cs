@@ -176,4 +176,25 @@ public class GameArtTests
         Assert.Equal(ArtNames.BubblePixels / 2, half[ArtNames.BallBlue].Width);
         Assert.True(half.Pages[0].Width * half.Pages[0].Height < full.Pages[0].Width * full.Pages[0].Height, $"pages {full.PageCount} {full.Pages[0].Width}x{full.Pages[0].Height} vs {half.PageCount} {half.Pages[0].Width}x{half.Pages[0].Height}");
     }
+
+    [Fact]
+    public void A_window_paints_a_backdrop_only_when_a_level_asks_for_it()
+    {
+        var atlas = GameSprites.PackForWindow(0.5f);
+        Assert.All(ArtNames.Backgrounds, name => Assert.False(atlas.TryGet(name, out _), name));
+        using var host = new Poplar.Engine.Hosting.HeadlessHost();
+        GameSprites.Use(host.Runtime, atlas);
+        int pages = atlas.PageCount;
+
+        var sky = GameSprites.Get(host.Runtime, ArtNames.Backgrounds[2]);
+        Assert.NotNull(sky);
+        Assert.Equal((pages + 1, pages), (atlas.PageCount, sky!.Page));
+        // As large in the world as the backdrop of the full atlas, which paints everything.
+        var full = GameSprites.Shared[ArtNames.Backgrounds[2]];
+        Assert.Equal(full.WorldSize, sky.WorldSize);
+        Assert.Same(sky, GameSprites.Get(host.Runtime, ArtNames.Backgrounds[2]));
+        Assert.Equal(pages + 1, atlas.PageCount);
+        // Other pictures are never painted on demand: a name the atlas lacks stays missing.
+        Assert.Null(GameSprites.Get(host.Runtime, "no_such_sprite"));
+    }
 }

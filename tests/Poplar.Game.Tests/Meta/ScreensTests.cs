@@ -142,8 +142,8 @@ public sealed class ScreensTests : IDisposable
         var gift = Json(PlayRunner.Run(["--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Next"]));
         Assert.Equal("Win", gift.GetProperty("state").GetString());
         Assert.Equal(["BonusStage"], Strings(gift.GetProperty("windows")));
-        // No advert network: the double offer is hidden.
-        Assert.Equal(["BonusStage/Collect"], Strings(gift.GetProperty("tappable")));
+        // The game's own adverts are ready: the double offer shows beside the plain collect.
+        Assert.Equal(["BonusStage/Collect", "BonusStage/CollectX2"], Strings(gift.GetProperty("tappable")));
         Assert.Equal(0, Boosters(gift));
 
         var collected = Json(PlayRunner.Run(["--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Next; tap BonusStage/Collect"]));
@@ -232,6 +232,18 @@ public sealed class ScreensTests : IDisposable
         Assert.Equal(2, s.Booster(booster));
         Assert.Equal(1, s.Host.Runtime.Settings.GetInt(LevelBonusManager.BonusKey(7)));
         Assert.Equal("map", s.Host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void With_no_advert_ready_the_double_offer_is_hidden()
+    {
+        using var s = new Session(Settings(6));
+        s.Context.AdvertHook = NoAdverts.Instance;
+        s.Context.RewardedAdvertRequested = null;
+        s.Run(WinLevel7 + "; tap MenuComplete/Next");
+        Assert.True(s.Showing(LevelBonusManager.WindowName));
+        var names = Tappables.Visible(s.Host.Runtime).Select(t => t.Name).ToList();
+        Assert.Equal(["BonusStage/Collect"], names);
     }
 
     [Fact]
@@ -341,7 +353,7 @@ public sealed class ScreensTests : IDisposable
         var rated = Json(PlayRunner.Run(["--settings", Settings(0), "--script", five + "; tap RateUs/Rate"]));
         Assert.Equal(["MenuPlay"], Strings(rated.GetProperty("windows")));
         Assert.Equal(1, rated.GetProperty("settings").GetProperty("RateUs").GetInt32());
-        Assert.Contains("open link " + RateUs.OneLinkURL, Strings(rated.GetProperty("log")));
+        Assert.Contains("opening " + RateUs.OneLinkURL, Strings(rated.GetProperty("log")));
 
         // Once rated, five more starts bring no prompt.
         string ten = "tap PlayMain/Play; " + string.Join("; ", Enumerable.Repeat(StartAndLeave, 5));

@@ -1,6 +1,10 @@
 namespace Poplar.Engine.Drawing.Skeletal;
 
-/// <summary>An animation playing on a track: where it is, whether it loops, and its own speed factor.</summary>
+/// <summary>
+/// An animation playing on a track: where it is, whether it loops, and its own speed factor. Entries
+/// are reused once replaced (so starting animations allocates nothing in the long run): keep one only
+/// while it plays.
+/// </summary>
 public sealed class TrackEntry
 {
     internal TrackEntry() { }

@@ -66,6 +66,44 @@ public sealed class DailyDetail : Component
     }
 }
 
+/// <summary>The gem burst of a collected gift: the gem swells and fades, then hides itself.</summary>
+public sealed class GemBurst : Component
+{
+    public const float Seconds = 0.8f, StartScale = 0.4f, EndScale = 1.5f;
+
+    private Image? _image;
+    private double _start;
+
+    protected override void OnEnable()
+    {
+        _image = GetComponent<Image>();
+        _start = Runtime.Clock.TimeAsDouble;
+        Show(0f);
+    }
+
+    protected override void Update()
+    {
+        float t = (float)((Runtime.Clock.TimeAsDouble - _start) / Seconds);
+        if (t >= 1f)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        Show(t);
+    }
+
+    private void Show(float t)
+    {
+        float s = StartScale + (EndScale - StartScale) * t;
+        Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        if (_image != null)
+        {
+            var c = _image.Color;
+            _image.Color = new Poplar.Engine.Drawing.Rgba(c.R, c.G, c.B, (byte)(255 * (1f - t)));
+        }
+    }
+}
+
 /// <summary>Colours of the calendar's cells and buttons.</summary>
 public static class DailyLooks
 {
@@ -187,6 +225,21 @@ public sealed class DailyReward : Component
         dailyScene.Transform.SetAsLastSibling();
         ShowCells();
         ShowTexts();
+        StartRoutine(CellsAppear());
+    }
+
+    /// <summary>Seconds a cell takes to grow in, and the pause after each group of three.</summary>
+    public const float CellGrowSeconds = 0.2f, CellGroupPause = 0.1f;
+
+    /// <summary>The opening effect: the day cells grow in, three by three.</summary>
+    private IEnumerator CellsAppear()
+    {
+        foreach (var cell in dailyDetails) cell.Transform.LocalScale = new System.Numerics.Vector3(0.01f, 0.01f, 1f);
+        for (int i = 0; i < dailyDetails.Length; i++)
+        {
+            Runtime.Tweens.ScaleTo(dailyDetails[i].Transform, System.Numerics.Vector3.One, CellGrowSeconds, Poplar.Engine.Tweening.Ease.OutBack);
+            if (i % 3 == 2) yield return Poplar.Engine.Routines.Wait.Seconds(CellGroupPause);
+        }
     }
 
     /// <summary>The gems of the current day.</summary>
@@ -240,15 +293,9 @@ public sealed class DailyReward : Component
         ShowCells();
         if (effect_gold != null)
         {
+            effect_gold.SetActive(false);
             effect_gold.SetActive(true);
-            StartRoutine(HideAfter(effect_gold, 0.8f));
         }
-    }
-
-    private static IEnumerator HideAfter(SceneObject o, float seconds)
-    {
-        yield return Poplar.Engine.Routines.Wait.Seconds(seconds);
-        if (o != null) o.SetActive(false);
     }
 
     /// <summary>The close button: hides the window; after the first unlock, the level-start window opens a moment later.</summary>
@@ -307,7 +354,13 @@ public sealed class DailyReward : Component
         var now = Now;
         string menu = Unlocked ? DailyCalendar.Clock(DailyCalendar.Left(_state, now)) : "LOCKED";
         string window = DailyCalendar.WindowText(_state, Unlocked, now);
-        if (txtRemainTimeInMenu != null && menu != _menuText) txtRemainTimeInMenu.Text = _menuText = menu;
+        if (txtRemainTimeInMenu != null && menu != _menuText)
+        {
+            txtRemainTimeInMenu.Text = _menuText = menu;
+            // The map button is dimmed while the calendar is locked.
+            var image = buttonDailyBonus != null ? buttonDailyBonus.GetComponent<Image>() : null;
+            if (image != null) image.Color = Unlocked ? DailyLooks.ButtonOn : DailyLooks.ButtonOff;
+        }
         if (txtUpdateTime != null && window != _windowText) txtUpdateTime.Text = _windowText = window;
     }
 }

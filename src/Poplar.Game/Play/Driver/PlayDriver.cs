@@ -41,8 +41,6 @@ public sealed class PlayDriver
         double t0 = host.Runtime.Clock.UnscaledTime;
         host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.UnscaledTime - t0);
         GameContext.For(host.Runtime).QuitRequested = () => Quit = true;
-        // A script run opens no browser: the link is named in the run's log.
-        GameContext.For(host.Runtime).LinkOpener = link => host.Runtime.Log.Info("open link " + link);
     }
 
     public GameRuntime Runtime => _host.Runtime;
@@ -190,6 +188,15 @@ public sealed class PlayDriver
     private bool Busy()
     {
         if (Runtime.Scenes.IsLoading || WindowStyle.AnyAnimating(Runtime)) return true;
+        // A download of the cross-promotion feed under way: waited for here, as a player's game would
+        // go on meanwhile (each request ends within its time-out), so a run's output does not depend
+        // on how fast the server answered.
+        if (GameContext.For(Runtime).Feed.Pending is { } download)
+        {
+            try { download.Wait(); }
+            catch (AggregateException) { }
+            return true;
+        }
         var loader = GameContext.For(Runtime).LoadLevelManager;
         if (loader != null && loader.panel != null && loader.panel.ActiveInHierarchy) return true;
         foreach (var map in Runtime.Objects.FindAll<LevelMap>())

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Poplar.Engine.Drawing;
+using Raylib_cs;
+
+namespace Poplar.Engine.Raylib;
+
+/// <summary>
+/// Puts the window's frames on screen on demand. The game runs every frame at the display rate; after
+/// each, the frame is drawn only when the pacer says so (what changed since the picture on screen),
+/// else only the input is read; then it waits for the next frame's time. The frames drawn are the
+/// frames an every-frame window draws at those times, since the game ran the same in between.
+/// </summary>
+public sealed class FramePresenter
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly RenderList _list;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _next;
+
+    /// <param name="period">Seconds between frames (one over the display rate); 0 runs them as fast as it can.</param>
+    public FramePresenter(RaylibRenderer renderer, RenderList list, double period)
+    {
+        _renderer = renderer;
+        _list = list;
+        Period = period;
+    }
+
+    public DrawPacer Pacer { get; } = new();
+
+    public double Period { get; }
+
+    /// <summary>Seconds on the presenter's clock, which the frame times are read from.</summary>
+    public double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>The number of the frame the picture on screen was drawn at (frames counted by <see cref="Present"/>, from 1).</summary>
+    public int ShownFrame { get; private set; }
+
+    private int _frame;
+
+    /// <summary>
+    /// Ends a frame whose render list was built: draws it into the viewport if the pacer says so (or
+    /// <paramref name="forced"/>), with <paramref name="whileDrawn"/> run before it is shown (to save a
+    /// screenshot), else reads the input only; then waits for the next frame's time. True when drawn.
+    /// </summary>
+    public bool Present(Letterbox viewport, bool forced = false, Action? whileDrawn = null)
+    {
+        _frame++;
+        double now = Now;
+        bool draw = Pacer.ShouldDraw(_list.ChangeSinceShown(), now, forced);
+        if (draw)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            _renderer.DrawFrame(_list, viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            whileDrawn?.Invoke();
+            // Shows the frame and reads the input (with no target rate set, it waits for nothing else).
+            Raylib_cs.Raylib.EndDrawing();
+            _list.MarkShown();
+            Pacer.Drew(now);
+            ShownFrame = _frame;
+        }
+        else Raylib_cs.Raylib.PollInputEvents();
+        WaitForNextFrame();
+        return draw;
+    }
+
+    /// <summary>
+    /// Draws the picture on screen again, as it is, with <paramref name="whileDrawn"/> run over it (a
+    /// screenshot of what the window shows, whenever it was drawn).
+    /// </summary>
+    public void RedrawShown(Letterbox viewport, Action whileDrawn)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Color.Black);
+        _renderer.DrawShown(_list, viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        whileDrawn();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void WaitForNextFrame()
+    {
+        if (Period <= 0) return;
+        double now = Now;
+        _next += Period;
+        // Fallen behind by more than a frame (a slow frame, a stall): start counting again from now.
+        if (_next < now - Period) _next = now;
+        else if (_next > now) Thread.Sleep(TimeSpan.FromSeconds(_next - now));
+    }
+}
