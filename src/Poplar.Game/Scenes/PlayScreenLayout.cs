@@ -98,10 +98,10 @@ public static class PlayScreenLayout
     public static readonly Vector2 GameOverLeftButton = new(-190, -230), GameOverRightButton = new(190, -230);
 
     /// <summary>The pause window: resume across the top, the two switches, then restart and map.</summary>
-    public static readonly Vector2 PauseWindowSize = new(860, 800);
-    public static readonly Vector2 PauseResumePosition = new(0, 210), PauseWideButtonSize = new(600, 160);
-    public static readonly Vector2 PauseSoundPosition = new(-190, 20), PauseMusicPosition = new(190, 20);
-    public static readonly Vector2 PauseRestartPosition = new(-190, -180), PauseMapPosition = new(190, -180);
+    public static readonly Vector2 PauseWindowSize = new(860, 740);
+    public static readonly Vector2 PauseResumePosition = new(0, 170), PauseWideButtonSize = new(600, 160);
+    public static readonly Vector2 PauseSoundPosition = new(-190, -15), PauseMusicPosition = new(190, -15);
+    public static readonly Vector2 PauseRestartPosition = new(-190, -195), PauseMapPosition = new(190, -195);
 
     /// <summary>The bonus stage's gift window: the gift, the booster it holds, its description and the two collect buttons.</summary>
     public static readonly Vector2 BonusWindowSize = new(860, 1000);
