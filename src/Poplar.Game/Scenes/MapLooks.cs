@@ -81,8 +81,9 @@ public static class MapLooks
     public static readonly Vector2 LiveShopSize = new(860, 760);
 
     public static readonly Vector2 GridSize = new(940, 1420);
-    public const int GridColumns = 5;
-    public static readonly Vector2 GridCellSize = new(150, 150), GridSpacing = new(170, 190);
-    public static readonly Vector2 GridOrigin = new(-340, 440);
-    public const float GridFontSize = 64;
+    /// <summary>Six columns of levels, so the 36 shipped levels (and a seventh row more) stay inside the window.</summary>
+    public const int GridColumns = 6;
+    public static readonly Vector2 GridCellSize = new(128, 150), GridSpacing = new(142, 178);
+    public static readonly Vector2 GridOrigin = new(-355, 450);
+    public const float GridFontSize = 58;
 }
