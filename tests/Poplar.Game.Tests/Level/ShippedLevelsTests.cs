@@ -16,13 +16,24 @@ public sealed class ShippedLevelsTests : IDisposable
 
     /// <summary>
     /// What a shipped layout holds: empty cells, the plain colours, random bubbles and the centre
-    /// bubble, and the obstacles and bursting kinds (stone, plus-three, fire, thunder, water).
+    /// bubble, the pandas and keys (small and large), chained and spider bubbles, and the obstacles
+    /// and bursting kinds (stone, plus-three, fire, thunder, water).
     /// </summary>
     private static readonly int[] ShippedKinds =
     [
         0, 1, 2, 3, 4, 5, 6, 7,
+        .. Enumerable.Range((int)BallColor.bluepanda, 12),
+        .. Enumerable.Range((int)BallColor.bluechain, 10),
         (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water,
     ];
+
+    /// <summary>The kinds a level of that mode is won by collecting.</summary>
+    private static bool IsTargetKind(ModeGame mode, int v) => mode switch
+    {
+        ModeGame.Animals => v is >= (int)BallColor.bluepanda and <= (int)BallColor.largepanda,
+        ModeGame.Key => v is >= (int)BallColor.bluekey and <= (int)BallColor.largekey,
+        _ => false,
+    };
 
     public static TheoryData<int> Shipped()
     {
@@ -56,13 +67,29 @@ public sealed class ShippedLevelsTests : IDisposable
     }
 
     [Fact]
-    public void Both_modes_are_shipped_with_at_least_three_rounded_levels()
+    public void Every_mode_is_shipped_with_rounded_levels_and_ten_each_of_panda_and_key_levels()
     {
         var targets = Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(LevelData.GetTarget).ToList();
 
         Assert.Equal(Target.Top, targets[0]);
         Assert.True(targets.Count(t => t == Target.Cherry) >= 3);
-        Assert.All(targets, t => Assert.Contains(t, new[] { Target.Top, Target.Cherry }));
+        Assert.True(targets.Count(t => t == Target.Animal) >= 10);
+        Assert.True(targets.Count(t => t == Target.Key) >= 10);
+    }
+
+    [Fact]
+    public void Chained_and_spider_bubbles_are_met_in_shipped_levels()
+    {
+        var used = new HashSet<int>();
+        for (int n = 1; n <= EmbeddedLevelSource.ShippedCount; n++)
+        {
+            LevelFileReader.LoadLevel(n, EmbeddedLevelSource.Instance, new SeededRandom((ulong)n));
+            used.UnionWith(LevelData.map);
+        }
+        Assert.Contains(used, v => v is >= (int)BallColor.bluechain and <= (int)BallColor.yellowchain);
+        Assert.Contains(used, v => v is >= (int)BallColor.bluespider and <= (int)BallColor.yellowspider);
+        Assert.Contains((int)BallColor.largepanda, used);
+        Assert.Contains((int)BallColor.largekey, used);
     }
 
     [Theory]
@@ -96,6 +123,15 @@ public sealed class ShippedLevelsTests : IDisposable
             Assert.Single(centres);
             Assert.Equal(1, result.TotalTargets);
             Assert.Equal(bubbles.Count, Held(ModeGame.Rounded, centres[0]).Count);
+        }
+        else if (LevelData.mode is ModeGame.Animals or ModeGame.Key)
+        {
+            // Won when every panda (or key) is freed; nothing hangs loose.
+            var mode = LevelData.mode;
+            Assert.Empty(centres);
+            Assert.Equal(bubbles.Count(p => IsTargetKind(mode, At(p))), result.TotalTargets);
+            Assert.True(result.TotalTargets > 0);
+            Assert.Equal(bubbles.Count, Held(ModeGame.Vertical, null).Count);
         }
         else
         {

@@ -139,14 +139,14 @@ public sealed class ScreensTests : IDisposable
     [Fact]
     public void Winning_level_7_and_pressing_next_shows_the_gift_once_and_collecting_it_goes_on_to_the_next_level()
     {
-        var gift = Json(PlayRunner.Run(["--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Next"]));
+        var gift = Json(CommandLine.Play("--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Next"));
         Assert.Equal("Win", gift.GetProperty("state").GetString());
         Assert.Equal(["BonusStage"], Strings(gift.GetProperty("windows")));
         // The game's own adverts are ready: the double offer shows beside the plain collect.
         Assert.Equal(["BonusStage/Collect", "BonusStage/CollectX2"], Strings(gift.GetProperty("tappable")));
         Assert.Equal(0, Boosters(gift));
 
-        var collected = Json(PlayRunner.Run(["--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Next; tap BonusStage/Collect"]));
+        var collected = Json(CommandLine.Play("--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Next; tap BonusStage/Collect"));
         Assert.Equal("map", collected.GetProperty("scene").GetString());
         Assert.Equal(["MenuPlay"], Strings(collected.GetProperty("windows")));
         Assert.Equal(8, collected.GetProperty("level").GetInt32());
@@ -155,7 +155,7 @@ public sealed class ScreensTests : IDisposable
 
         // The same level won again: its bonus has been collected, next goes straight on.
         string again = Settings(7, ("Bonus_7", 1));
-        var replay = Json(PlayRunner.Run(["--settings", again, "--script",
+        var replay = Json(CommandLine.Play(["--settings", again, "--script",
             "tap PlayMain/Play; tap DailyReward/Close; tap Map/Levels; tap CustomLevelMap/Level7; tap MenuPlay/Play; bot; tap MenuComplete/Next"]));
         Assert.Equal("map", replay.GetProperty("scene").GetString());
         Assert.Equal(0, Boosters(replay));
@@ -164,7 +164,7 @@ public sealed class ScreensTests : IDisposable
     [Fact]
     public void The_map_button_on_a_bonus_level_shows_the_gift_and_collecting_goes_to_the_map()
     {
-        var r = Json(PlayRunner.Run(["--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Map; tap BonusStage/Collect"]));
+        var r = Json(CommandLine.Play("--settings", Settings(6), "--seed", "3", "--script", WinLevel7 + "; tap MenuComplete/Map; tap BonusStage/Collect"));
         // The map, not the next level: the avatar walks to the level just played, whose start window opens.
         Assert.Equal("map", r.GetProperty("scene").GetString());
         Assert.Equal(7, r.GetProperty("level").GetInt32());
@@ -295,7 +295,7 @@ public sealed class ScreensTests : IDisposable
     [Fact]
     public void A_script_cannot_shoot_while_the_level_is_paused()
     {
-        var r = PlayRunner.Run(["--settings", Settings(0), "--script", StartLevel1 + "; tap Pause; shot 90"]);
+        var r = CommandLine.Play(["--settings", Settings(0), "--script", StartLevel1 + "; tap Pause; shot 90"]);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("paused", r.Error);
     }
@@ -304,12 +304,12 @@ public sealed class ScreensTests : IDisposable
     public void Restarting_from_the_pause_asks_first_and_costs_a_life()
     {
         string settings = Settings(0);
-        var asked = Json(PlayRunner.Run(["--settings", settings, "--script", StartLevel1 + "; tap Pause; tap PanelPauseMenu/Restart"]));
+        var asked = Json(CommandLine.Play("--settings", settings, "--script", StartLevel1 + "; tap Pause; tap PanelPauseMenu/Restart"));
         Assert.Equal(["PanelPauseMenu", "PanelRestart"], Strings(asked.GetProperty("windows")));
         Assert.Equal(4, asked.GetProperty("inventory").GetProperty("lives").GetInt32());
-        var no = Json(PlayRunner.Run(["--settings", Settings(0), "--script", StartLevel1 + "; tap Pause; tap PanelPauseMenu/Restart; tap PanelRestart/No"]));
+        var no = Json(CommandLine.Play("--settings", Settings(0), "--script", StartLevel1 + "; tap Pause; tap PanelPauseMenu/Restart; tap PanelRestart/No"));
         Assert.Equal(["PanelPauseMenu"], Strings(no.GetProperty("windows")));
-        var yes = Json(PlayRunner.Run(["--settings", Settings(0), "--script", StartLevel1 + "; tap Pause; tap PanelPauseMenu/Restart; tap PanelRestart/Yes"]));
+        var yes = Json(CommandLine.Play("--settings", Settings(0), "--script", StartLevel1 + "; tap Pause; tap PanelPauseMenu/Restart; tap PanelRestart/Yes"));
         Assert.Equal("game", yes.GetProperty("scene").GetString());
         Assert.Equal(3, yes.GetProperty("inventory").GetProperty("lives").GetInt32());
     }
@@ -339,25 +339,25 @@ public sealed class ScreensTests : IDisposable
     public void After_five_level_starts_the_map_asks_for_a_rating_and_either_answer_opens_the_level_start_window()
     {
         string four = "tap PlayMain/Play; " + string.Join("; ", Enumerable.Repeat(StartAndLeave, 4));
-        var afterFour = Json(PlayRunner.Run(["--settings", Settings(0), "--script", four]));
+        var afterFour = Json(CommandLine.Play("--settings", Settings(0), "--script", four));
         Assert.Empty(Strings(afterFour.GetProperty("windows")));
 
         string five = four + "; " + StartAndLeave;
-        var prompt = Json(PlayRunner.Run(["--settings", Settings(0), "--script", five]));
+        var prompt = Json(CommandLine.Play("--settings", Settings(0), "--script", five));
         Assert.Equal(["RateUs"], Strings(prompt.GetProperty("windows")));
 
-        var later = Json(PlayRunner.Run(["--settings", Settings(0), "--script", five + "; tap RateUs/Later"]));
+        var later = Json(CommandLine.Play("--settings", Settings(0), "--script", five + "; tap RateUs/Later"));
         Assert.Equal(["MenuPlay"], Strings(later.GetProperty("windows")));
         Assert.Equal(0, later.GetProperty("settings").TryGetProperty("RateUs", out var none) ? none.GetInt32() : 0);
 
-        var rated = Json(PlayRunner.Run(["--settings", Settings(0), "--script", five + "; tap RateUs/Rate"]));
+        var rated = Json(CommandLine.Play("--settings", Settings(0), "--script", five + "; tap RateUs/Rate"));
         Assert.Equal(["MenuPlay"], Strings(rated.GetProperty("windows")));
         Assert.Equal(1, rated.GetProperty("settings").GetProperty("RateUs").GetInt32());
         Assert.Contains("opening " + RateUs.OneLinkURL, Strings(rated.GetProperty("log")));
 
         // Once rated, five more starts bring no prompt.
         string ten = "tap PlayMain/Play; " + string.Join("; ", Enumerable.Repeat(StartAndLeave, 5));
-        var never = Json(PlayRunner.Run(["--settings", Settings(0, ("RateUs", 1), ("Lifes", 5)), "--script", ten]));
+        var never = Json(CommandLine.Play("--settings", Settings(0, ("RateUs", 1), ("Lifes", 5)), "--script", ten));
         Assert.Empty(Strings(never.GetProperty("windows")));
     }
 
@@ -377,12 +377,12 @@ public sealed class ScreensTests : IDisposable
     [Fact]
     public void The_maps_quit_button_asks_first()
     {
-        var asked = Json(PlayRunner.Run(["--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit"]));
+        var asked = Json(CommandLine.Play("--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit"));
         Assert.Equal(["PanelQuit"], Strings(asked.GetProperty("windows")));
-        var stay = Json(PlayRunner.Run(["--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit; tap PanelQuit/No; tap Level1"]));
+        var stay = Json(CommandLine.Play("--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit; tap PanelQuit/No; tap Level1"));
         Assert.Equal(["MenuPlay"], Strings(stay.GetProperty("windows")));
         // Quitting ends the run: a later step is not played.
-        var quit = Json(PlayRunner.Run(["--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit; tap PanelQuit/Yes; tap Level1"]));
+        var quit = Json(CommandLine.Play("--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit; tap PanelQuit/Yes; tap Level1"));
         Assert.Equal(["PanelQuit"], Strings(quit.GetProperty("windows")));
     }
 
@@ -421,7 +421,7 @@ public sealed class ScreensTests : IDisposable
     [Fact]
     public void A_level_started_straight_from_the_command_line_shows_no_tutorial()
     {
-        var r = Json(PlayRunner.Run(["--settings", Settings(0), "--level", "1", "--script", ""]));
+        var r = Json(CommandLine.Play("--settings", Settings(0), "--level", "1", "--script", ""));
         Assert.Equal("Playing", r.GetProperty("state").GetString());
         Assert.Empty(Strings(r.GetProperty("windows")));
     }
