@@ -16,6 +16,18 @@ public sealed class RaylibHostOptions
     public string Title { get; init; } = "Poplar";
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Draw every frame, as a window that does not look at what changed (for measurements of the
+    /// drawing and for comparisons). By default the window draws on demand (see <see cref="DrawPacer"/>).
+    /// </summary>
+    public bool EveryFrame { get; init; }
+
+    /// <summary>Seconds between frames drawn while only ambient loops change.</summary>
+    public double AmbientInterval { get; init; } = DrawPacer.DefaultAmbientInterval;
+
+    /// <summary>Every frame runs the game 1/60 s, whatever time passed: two runs then reach the same game time at the same frame.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Run this many frames and close (0 = until the window closes).</summary>
     public int Frames { get; init; }
 
@@ -60,17 +72,11 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     public const int ExitClosed = 0, ExitGameFailed = 1, ExitNoDisplay = 2;
 
+    // Seconds between frames when the window keeps its own frame times (drawing on demand with vsync).
+    private double _framePeriod;
+
     public int Run(IDesktopGame game)
     {
-        // Without a display the window library crashes the process; nothing is started before this.
-        if (Display.Problem() is { } noDisplay)
-        {
-            log.Error(noDisplay);
-            return ExitNoDisplay;
-        }
-
-        // Raylib's lines (the sound device is opened on a worker next) go into the log from here on.
-        RaylibTrace.Into(log, everything: options.Dev);
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.
@@ -94,10 +100,21 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => game.ReadFont() is { } ttf ? RaylibFont.Prepare(ttf) : null);
 
+        // Without a display the window library crashes the process. Only the painting (which says
+        // nothing and touches no device) is under way before this: nothing else is started.
+        if (Display.Problem() is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitNoDisplay;
+        }
+
         // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
-        SoundLibrary.Quieten();
         var audioOpening = Task.Run(() =>
         {
+            // Raylib's lines go into the log, and ALSA's nowhere, from before the device is looked for;
+            // done here, loading both libraries off the main thread's way to the window.
+            RaylibTrace.Into(log, everything: options.Dev);
+            SoundLibrary.Quieten();
             var audio = new RaylibAudioBackend(log);
             game.SoundDeviceOpened(audio);
             return audio;
@@ -109,6 +126,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var input = new RaylibInput();
         var building = StartBuilding(() => game.Build(new DesktopBuild(input, audioOpening, packing, assumed, phases)));
 
+        // The window's own lines go into the log too (whichever thread gets here first loads raylib).
+        RaylibTrace.Into(log, everything: options.Dev);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
@@ -124,7 +143,11 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         if (options.FitToMonitor) FitToMonitor(monitor);
         int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(monitor);
-        Raylib_cs.Raylib.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+        // Drawing on demand, the window keeps its own frame times (raylib's wait would only be for frames
+        // it draws); drawing every frame, raylib waits for the display rate.
+        int rate = refresh > 0 ? refresh : 60;
+        Raylib_cs.Raylib.SetTargetFPS(options.VSync && options.EveryFrame ? rate : 0);
+        _framePeriod = options.VSync && !options.EveryFrame ? 1.0 / rate : 0;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, monitor at {refresh} Hz, vsync {(options.VSync ? "on" : "off")}"));
 
@@ -204,27 +227,41 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
-        var frames = new WindowFrames(this, game, runtime, input, renderer, capture, viewport, phases);
+        var presenter = new FramePresenter(renderer, world.RenderList, _framePeriod);
+        presenter.Pacer.OnDemand = !options.EveryFrame;
+        presenter.Pacer.AmbientInterval = options.AmbientInterval;
+        var frames = new WindowFrames(this, game, runtime, input, presenter, capture, viewport, phases);
+        // The game's frame builds the list; the window draws it afterwards, when the presenter says so.
         runtime.Render = () =>
         {
             // Pictures a scene asked for after start-up (a level's backdrop) go to the card first.
             renderer.UploadAddedPages(atlas);
             world.RenderList.Build();
-            var v = frames.Viewport;
-            renderer.DrawFrame(world.RenderList, v.X, v.Y, v.Width, v.Height);
         };
         game.Play(runtime, frames);
         var frameTimes = frames.Times;
         if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
+        if (options.Timings)
+            options.Report?.WriteLine(DrawnLine(presenter.Pacer.Drawn, presenter.Pacer.Drawn + presenter.Pacer.Skipped, options.EveryFrame, options.AmbientInterval));
         if (options.Timings) ReportManagedMemory();
     }
 
+    /// <summary>The report of how many frames were drawn.</summary>
+    public static string DrawnLine(long drawn, long frames, bool everyFrame, double ambientInterval) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"timings: {drawn} of {frames} frames drawn ({(everyFrame ? "every frame" : $"on demand, ambient loops every {ambientInterval * 1000:F0} ms")})");
+
+    /// <summary>The report of a screenshot of what the window showed: the frame it was drawn at, and the frames drawn so far.</summary>
+    public static string ScreenshotLine(int shownFrame, long drawn, int frames) =>
+        string.Create(CultureInfo.InvariantCulture, $"timings: screenshot shows frame {shownFrame}, {drawn} of {frames} frames drawn");
+
     /// <summary>The window's frames: what <see cref="IDesktopGame.Play"/> shows its game with.</summary>
     private sealed class WindowFrames(RaylibHost host, IDesktopGame game, GameRuntime runtime, RaylibInput input,
-        RaylibRenderer renderer, RaylibCapture capture, Letterbox viewport, StartupPhases phases) : DesktopFrames
+        FramePresenter presenter, RaylibCapture capture, Letterbox viewport, StartupPhases phases) : DesktopFrames
     {
         private readonly RaylibHostOptions _options = host.Options;
         private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+        private double _lastTick;
         private Stopwatch? _running;
         private int _frame;
         private bool _finished, _scriptDone;
@@ -239,23 +276,33 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         public override bool Next(float? length = null)
         {
             if (_finished || Raylib_cs.Raylib.WindowShouldClose() || game.QuitRequested) return false;
-            if (Raylib_cs.Raylib.IsWindowResized())
+            bool resized = Raylib_cs.Raylib.IsWindowResized();
+            if (resized)
                 viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             runtime.Screen.Width = viewport.Width;
             runtime.Screen.Height = viewport.Height;
             input.ViewportOffset = new Vector2(viewport.X, viewport.Y);
 
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Color.Black);
-            runtime.Tick(_frame == 0 ? 0f : length ?? Raylib_cs.Raylib.GetFrameTime());
+            // The frame's length: the time since the last frame began, on the window's own clock.
+            double now = presenter.Now;
+            float passed = (float)(now - _lastTick);
+            _lastTick = now;
+            float step = _options.FixedStep ? 1f / 60f : passed;
+            runtime.Tick(_frame == 0 ? 0f : length ?? step);
             _frame++;
 
             bool last = (_options.Frames > 0 && _frame >= _options.Frames)
                 || (_scriptDone && _options.Frames == 0 && _options.Screenshot is not null);
             bool f12 = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (last && _options.Screenshot is not null) host.SaveScreenshot(_options.Screenshot);
-            else if (f12) host.SaveScreenshot(host.ScreenshotPath());
-            Raylib_cs.Raylib.EndDrawing();
+            if (last && _options.Screenshot is { } shot)
+            {
+                // What the window shows at the last frame: this frame if it is drawn, else the last one drawn.
+                presenter.Present(viewport, forced: _frame == 1, onScreen: () => host.SaveScreenshot(shot));
+                if (_options.Timings) _options.Report?.WriteLine(ScreenshotLine(presenter.ShownFrame, presenter.Pacer.Drawn, _frame));
+            }
+            // F12 saves the game as it is now; a resized window and the first frame are drawn whatever changed.
+            else if (f12) presenter.Present(viewport, forced: true, onScreen: () => host.SaveScreenshot(host.ScreenshotPath()));
+            else presenter.Present(viewport, forced: resized || _frame == 1);
             capture.Discard(f12);
 
             double t = _frameClock.Elapsed.TotalMilliseconds;
@@ -269,7 +316,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                         Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
                     string note = game.StartupNote is { } n ? $" ({n})" : "";
                     _options.Report?.WriteLine($"timings: start-up {phases}{note}");
-                    _options.Report?.WriteLine($"timings: atlas {string.Join(", ", renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
+                    _options.Report?.WriteLine($"timings: atlas {string.Join(", ", presenter.Renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
                 }
                 StartupMemory.Release();
                 _running = Stopwatch.StartNew();

@@ -14,6 +14,7 @@ public static unsafe class RaylibTrace
     // The one log raylib's process-wide callback writes to: the window's, set before the window opens.
     private static volatile Log? _log;
 
+    /// <summary>Sends raylib's lines to <paramref name="log"/>; safe to call from several threads.</summary>
     public static void Into(Log log, bool everything)
     {
         _log = log;

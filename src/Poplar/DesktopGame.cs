@@ -36,6 +36,9 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             WindowHeight = options.WindowHeight,
             FitToMonitor = !options.WindowSizeGiven,
             VSync = options.VSync,
+            EveryFrame = options.EveryFrame,
+            AmbientInterval = options.AmbientFps > 0 ? 1.0 / options.AmbientFps : Poplar.Engine.Drawing.DrawPacer.DefaultAmbientInterval,
+            FixedStep = options.FixedStep,
             Frames = options.Frames,
             Seconds = options.Seconds,
             Screenshot = options.Screenshot,
@@ -120,6 +123,9 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
         return Poplar.Game.Play.Bot.CommandResult.ProgressNotSaved;
     }
 
+    // The advert configuration, read for the first build.
+    private Poplar.Game.Ads.LevelEditorBase? _adverts;
+
     /// <summary>
     /// Opens the title, or with --level or --level-file starts the scene "game" straight on that level.
     /// A level file is played under the number given with --level, or else under the number after the
@@ -127,7 +133,10 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     /// </summary>
     private void StartGame(GameRuntime runtime)
     {
-        Poplar.Game.Ads.AdvertSetup.Configure(runtime, options.ConfigFile, options.Feed, line => runtime.Log.Warning(line));
+        // Read once: a window that comes out at another size builds its game again, and the file's
+        // problem is told once.
+        _adverts ??= Poplar.Game.Ads.AdvertSetup.Load(options.ConfigFile, options.Feed, line => runtime.Log.Warning(line));
+        Poplar.Game.GameContext.For(runtime).AdConfig = _adverts;
         Poplar.Game.GameContext.For(runtime).OpenLink = link => Poplar.Game.Ads.AdvertSetup.OpenWithDesktop(link, runtime.Log.Warning);
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;

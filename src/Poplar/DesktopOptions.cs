@@ -11,6 +11,12 @@ public sealed class DesktopOptions
     public double Seconds { get; set; }
     /// <summary>Hold the pointer down and sweep it from side to side, as a player aiming does (for measurements).</summary>
     public bool AimSweep { get; set; }
+    /// <summary>Draw every frame instead of on demand (for measurements and comparisons).</summary>
+    public bool EveryFrame { get; set; }
+    /// <summary>Frames drawn a second while only ambient loops change (0: the window's default).</summary>
+    public int AmbientFps { get; set; }
+    /// <summary>Every frame runs the game 1/60 s, whatever time passed (for comparisons).</summary>
+    public bool FixedStep { get; set; }
     public string? Screenshot { get; set; }
     public string? SettingsPath { get; set; }
 

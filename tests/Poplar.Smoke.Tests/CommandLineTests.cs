@@ -137,4 +137,22 @@ public class CommandLineTests
         Assert.Equal(3, report.RootElement.GetProperty("shots").GetArrayLength());
         Assert.Equal("@1.2,2", report.RootElement.GetProperty("shots")[2].GetProperty("input").GetString());
     }
+
+    public static TheoryData<string[], int[]?, int> ValidateRuns => new()
+    {
+        // Without --levels, every shipped level (told by no list at all, not by an empty one).
+        { [], null, 5 },
+        { ["--seeds", "2"], null, 2 },
+        { ["--levels", "3,4"], [3, 4], 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidateRuns))]
+    public void Validate_plays_the_levels_and_seeds_asked_for(string[] args, int[]? levels, int seeds)
+    {
+        var options = ValidateCommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(levels, options!.Levels?.ToArray());
+        Assert.Equal(seeds, options.Seeds);
+    }
 }

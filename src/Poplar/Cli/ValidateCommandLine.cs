@@ -40,6 +40,17 @@ public sealed class ValidateCommandLine
         return command;
     }
 
+    // A list option not given reads as an empty list: "every level" is told by its absence.
     public ValidateOptions Read(ParseResult parse) =>
-        new(parse.GetValue(Seeds) ?? 5, parse.GetValue(Levels), parse.GetValue(Jobs) ?? ValidateOptions.DefaultJobs);
+        new(parse.GetValue(Seeds) ?? 5, parse.GetResult(Levels) is null ? null : parse.GetValue(Levels),
+            parse.GetValue(Jobs) ?? ValidateOptions.DefaultJobs);
+
+    /// <summary>The options of "validate" from the words after the command name; null with one line in <paramref name="error"/> for bad ones.</summary>
+    public static ValidateOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var definition = new ValidateCommandLine();
+        var parse = PoplarCommandLine.Parse(definition.Build(new Terminal(TextWriter.Null, TextWriter.Null)), args);
+        error = parse.Errors.Count > 0 ? PoplarCommandLine.Problem(parse) : null;
+        return error is null ? definition.Read(parse) : null;
+    }
 }

@@ -188,6 +188,30 @@ public sealed class PandaAndSpiderTests
     }
 
     [Fact]
+    public void A_miss_beside_a_spider_that_is_out_webs_the_spiders_ordinary_neighbours_but_not_a_panda()
+    {
+        using var scene = Scene(Animals, "1 2 3 4", "2 26 8");
+        var spider = scene.Bubble(1, 1);
+        spider.Appearance!.PlaySpiderAnimation();
+        scene.Host.RunFor(1f);
+        var neighbours = spider.nearBalls.Where(n => n != null).Select(n => n!.GetComponent<ball>()!).ToList();
+        var panda = scene.Bubble(1, 2);
+        Assert.Contains(panda, neighbours);
+        Assert.True(panda.ballSpecial());
+        // Neighbours that lost their web (as a bubble newly arrived beside the spider has none).
+        var plain = neighbours.Where(n => n != spider && !n.ballSpecial()).ToList();
+        Assert.NotEmpty(plain);
+        foreach (var n in plain) n.Appearance!.SetColorRemain(BallColor.green);
+
+        Assert.True(spider.Appearance!.IsSpiderActive(), "the spider is out");
+        Assert.Contains(spider.SceneObject, plain[0].nearBalls);
+        plain[0].SpiderBallCheck();
+
+        Assert.All(plain, n => Assert.Equal("spider", n.Tag));
+        Assert.Equal("blue", panda.Tag);
+    }
+
+    [Fact]
     public void A_spider_bubble_that_goes_before_its_spider_is_out_takes_the_spider_with_it()
     {
         using var scene = Scene(0, "3 3 3", "0 28");
