@@ -9,23 +9,33 @@ namespace Poplar.Cli;
 
 /// <summary>
 /// "validate": the bot plays every shipped level with seeds 1..K and a table shows, per level, the
-/// wins, the median score, the level's star thresholds and the stars the median score earns, with
-/// thresholds suggested from the bot's winning scores. The games run side by side in this process, one
-/// runtime each, on worker threads; each plays exactly as "sim --bot" plays it. Exits 1 when a
-/// shipped level is never won.
+/// wins and win rate, the median moves left on a win, the median shots, the median score, the level's
+/// star thresholds and the stars the median score earns, with thresholds suggested from the bot's
+/// winning scores; a line per band of ten levels sums the band up, and --chart draws the curve as a
+/// PNG. The games run side by side in this process, one runtime each, on worker threads; each plays
+/// exactly as "sim --bot" plays it. Exits 1 when a shipped level is never won.
 /// </summary>
 public static class ValidateCommand
 {
     public const string Command = "validate";
 
-    public const string Usage = "usage: poplar validate [--seeds K] [--levels N,N,...] [--jobs J]";
+    public const string Usage = "usage: poplar validate [--seeds K] [--levels N,N,...] [--jobs J] [--chart FILE]";
 
-    private sealed record Game(int Level, int Seed, bool Won, int Score, string State, string Mode, string? Problem);
+    /// <summary>Levels summed up on one band line.</summary>
+    public const int BandSize = 10;
+
+    /// <summary>
+    /// One bot game: whether it was won, its score, the shots it fired and, on a win, the moves it had
+    /// left when the level was decided.
+    /// </summary>
+    internal sealed record Game(int Level, int Seed, bool Won, int Score, string State, string Mode, string? Problem,
+        int Shots = 0, int MovesLeft = 0);
 
     public static CommandResult Run(string[] args)
     {
         int seeds = 5, jobs = Math.Max(1, Environment.ProcessorCount - 1);
         List<int>? levels = null;
+        string? chart = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -43,6 +53,9 @@ public static class ValidateCommand
                         levels.Add(n);
                     }
                     break;
+                case "--chart" when !string.IsNullOrEmpty(v): chart = v; break;
+                case "--chart":
+                    return CommandResult.BadInput(Command, "--chart expects a file name");
                 case "--seeds" or "--jobs" or "--levels":
                     return CommandResult.BadInput(Command, $"{a} expects a positive number{(a == "--levels" ? " list" : "")} (got '{v}')");
                 default:
@@ -55,23 +68,32 @@ public static class ValidateCommand
         var games = new Game[work.Count];
         RunOnWorkers(work.Count, jobs, i => games[i] = Play(work[i].Level, work[i].Seed));
 
+        var rows = levels.Select(level => Summarise(level, games.Where(g => g.Level == level).ToList())).ToList();
         var text = new StringBuilder();
-        text.AppendLine("level  mode      wins  median  stars(1/2/3)        median*  suggested(1/2/3)");
-        var never = new List<int>();
-        foreach (var level in levels)
+        text.AppendLine("level  mode      wins  win%  left  shots  median  stars(1/2/3)        median*  suggested(1/2/3)");
+        foreach (var row in rows)
         {
-            var of = games.Where(g => g.Level == level).ToList();
-            int wins = of.Count(g => g.Won);
-            int median = Median(of.Select(g => g.Score).ToList());
-            var (s1, s2, s3) = Thresholds(level);
-            int stars = median >= s3 ? 3 : median >= s2 ? 2 : median >= s1 ? 1 : 0;
-            string suggested = Suggest(of.Where(g => g.Won).Select(g => g.Score).ToList());
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level,5}  {of[0].Mode,-8}  {wins,2}/{seeds,-2} {median,6}  {s1,5}/{s2,5}/{s3,5}   {stars,6}   {suggested}"));
-            if (wins == 0) never.Add(level);
-            foreach (var g in of.Where(g => g.Problem is not null))
+                $"{row.Level,5}  {row.Mode,-8}  {row.Wins,2}/{seeds,-2} {row.WinRate,4:0}  {Dash(row.MedianMovesLeft),4}  {row.MedianShots,5}  {row.MedianScore,6}  {row.S1,5}/{row.S2,5}/{row.S3,5}   {row.MedianStars,6}   {row.Suggested}"));
+            foreach (var g in games.Where(g => g.Level == row.Level && g.Problem is not null))
                 text.AppendLine($"       seed {g.Seed}: {g.Problem}");
         }
+        foreach (var band in Bands(rows)) text.AppendLine(band);
+
+        if (chart is not null)
+        {
+            try
+            {
+                ValidateChart.Save(rows, seeds, chart);
+                text.AppendLine($"chart: {chart}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return new CommandResult(2, text.ToString(), $"poplar {Command}: cannot write the chart '{chart}': {e.Message}\n");
+            }
+        }
+
+        var never = rows.Where(r => r.Wins == 0).Select(r => r.Level).ToList();
         if (never.Count > 0)
         {
             text.AppendLine($"never won: {string.Join(", ", never)}");
@@ -79,6 +101,46 @@ public static class ValidateCommand
         }
         return new CommandResult(0, text.ToString(), "");
     }
+
+    /// <summary>One level's line of the table: what the bot did over its seeds.</summary>
+    internal sealed record LevelRow(int Level, string Mode, int Games, int Wins, int? MedianMovesLeft, int MedianShots,
+        int MedianScore, int S1, int S2, int S3, int MedianStars, string Suggested)
+    {
+        /// <summary>Share of the games won, in percent.</summary>
+        public double WinRate => Games == 0 ? 0 : 100.0 * Wins / Games;
+    }
+
+    internal static LevelRow Summarise(int level, List<Game> of)
+    {
+        var won = of.Where(g => g.Won).ToList();
+        int median = Median(of.Select(g => g.Score).ToList());
+        var (s1, s2, s3) = Thresholds(level);
+        int stars = median >= s3 ? 3 : median >= s2 ? 2 : median >= s1 ? 1 : 0;
+        int? left = won.Count > 0 ? Median(won.Select(g => g.MovesLeft).ToList()) : null;
+        return new LevelRow(level, of.Count > 0 ? of[0].Mode : "?", of.Count, won.Count, left,
+            Median(of.Select(g => g.Shots).ToList()), median, s1, s2, s3, stars,
+            Suggest(won.Select(g => g.Score).ToList()));
+    }
+
+    /// <summary>
+    /// One line per band of ten levels (1-10, 11-20, …): the band's win rate over all its games, the
+    /// median of its levels' median moves left on a win and median shots, and its hardest level.
+    /// </summary>
+    internal static IEnumerable<string> Bands(IReadOnlyList<LevelRow> rows)
+    {
+        foreach (var band in rows.GroupBy(r => (r.Level - 1) / BandSize).OrderBy(b => b.Key))
+        {
+            var of = band.ToList();
+            int games = of.Sum(r => r.Games), wins = of.Sum(r => r.Wins);
+            var lefts = of.Where(r => r.MedianMovesLeft is not null).Select(r => r.MedianMovesLeft!.Value).ToList();
+            var hardest = of.OrderBy(r => r.WinRate).ThenBy(r => r.MedianMovesLeft ?? -1).First();
+            int from = band.Key * BandSize + 1;
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"band {from,3}-{from + BandSize - 1,-3}  win% {(games == 0 ? 0 : 100.0 * wins / games),5:0.0}  left {Dash(lefts.Count > 0 ? Median(lefts) : null),3}  shots {Median(of.Select(r => r.MedianShots).ToList()),3}  hardest {hardest.Level} ({hardest.Wins}/{hardest.Games}, left {Dash(hardest.MedianMovesLeft)})");
+        }
+    }
+
+    private static string Dash(int? v) => v is int n ? n.ToString(CultureInfo.InvariantCulture) : "-";
 
     private static bool Positive(string? s, out int n) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
@@ -126,10 +188,31 @@ public static class ValidateCommand
         using var doc = JsonDocument.Parse(output);
         var root = doc.RootElement;
         string state = root.GetProperty("state").GetString() ?? "";
-        int unsettled = root.GetProperty("shots").EnumerateArray().Count(s => !s.GetProperty("settled").GetBoolean());
+        var shots = root.GetProperty("shots").EnumerateArray().ToList();
+        int unsettled = shots.Count(s => !s.GetProperty("settled").GetBoolean());
         if (problem is null && unsettled > 0) problem = $"{unsettled} shot(s) did not settle";
+        var (fired, left) = ShotsAndMovesLeft(shots);
         return new Game(level, seed, state == "Win", root.GetProperty("score").GetInt32(), state,
-            root.GetProperty("mode").GetString() ?? "", problem);
+            root.GetProperty("mode").GetString() ?? "", problem, fired, left);
+    }
+
+    /// <summary>
+    /// The bubbles a game fired (swaps and booster presses are not shots) and the moves left once its last shot was
+    /// played: the moves it had before that shot, less the one it took. The report's closing count
+    /// is no help on a win, where the win sequence throws the leftover moves out as bubbles.
+    /// </summary>
+    internal static (int Shots, int MovesLeft) ShotsAndMovesLeft(IReadOnlyList<JsonElement> shots)
+    {
+        int fired = 0;
+        double before = 0;
+        foreach (var s in shots)
+        {
+            string input = s.GetProperty("input").GetString() ?? "";
+            if (!s.GetProperty("fired").GetBoolean() || input == "swap" || input.StartsWith("use:", StringComparison.Ordinal)) continue;
+            fired++;
+            before = s.GetProperty("movesBefore").GetDouble();
+        }
+        return (fired, fired == 0 ? 0 : Math.Max(0, (int)Math.Round(before) - 1));
     }
 
     /// <summary>How to start this executable again: the apphost itself, or the dotnet host with this assembly.</summary>
