@@ -46,10 +46,15 @@ public sealed class DesktopOptions
     public string? RecordFile { get; set; }
     /// <summary>The local time the game starts at (a script's clock steps move it on).</summary>
     public DateTime? Now { get; set; }
+    /// <summary>An advert configuration file to use instead of the shipped one.</summary>
+    public string? ConfigFile { get; set; }
+    /// <summary>The cross-promotion feed's address, instead of the configuration's.</summary>
+    public string? Feed { get; set; }
 
     public const string Usage =
         "usage: poplar [--window WxH] [--frames N] [--screenshot FILE] [--settings FILE] [--seed N] [--level N]\n" +
         "              [--level-file FILE] [--script-file FILE] [--record FILE] [--now TIME]\n" +
+        "              [--config FILE] [--feed URL]\n" +
         "              [--demo] [--dev] [--no-vsync] [--demo-sprites N] [--timings] [--seconds N] [--aim-sweep]\n" +
         "       poplar sim|validate|bench|play ...\n" +
         "       poplar bare-window [--window WxH] [--frames N] [--seconds N] [--no-vsync]";
@@ -110,6 +115,22 @@ public sealed class DesktopOptions
                     var v = Value();
                     if (string.IsNullOrEmpty(v)) { error = "--settings expects a file name"; return null; }
                     o.SettingsPath = v;
+                    break;
+                }
+                case "--config":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--config expects a file name"; return null; }
+                    o.ConfigFile = v;
+                    break;
+                }
+                case "--feed":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--feed expects an http or https address"; return null; }
+                    error = Poplar.Game.Ads.AdvertSetup.CheckFeed(v);
+                    if (error is not null) return null;
+                    o.Feed = v;
                     break;
                 }
                 case "--seed":

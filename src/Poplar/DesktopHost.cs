@@ -340,6 +340,8 @@ public static class DesktopHost
     /// </summary>
     internal static void StartGame(GameRuntime runtime, DesktopOptions options)
     {
+        Poplar.Game.Ads.AdvertSetup.Configure(runtime, options.ConfigFile, options.Feed, line => runtime.Log.Warning(line));
+        Poplar.Game.GameContext.For(runtime).OpenLink = link => Poplar.Game.Ads.AdvertSetup.OpenWithDesktop(link, runtime.Log.Warning);
         GameBoot.Prepare(runtime);
         Poplar.Game.Play.GamePlay.DevMode = options.Dev;
         // "Quit" on the title and the map closes the window, as the close button does.

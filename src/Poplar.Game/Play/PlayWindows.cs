@@ -57,6 +57,13 @@ public sealed class PlayWindows : Component
         }
     }
 
+    /// <summary>The advert offer: a second chance (three moves) once a rewarded advert has been watched to its end.</summary>
+    public void WatchVideo()
+    {
+        if (!Ads.Adverts.RewardedReady(Runtime)) return;
+        Ads.Adverts.Request(Runtime, RewardedAdsType.GetSecondChance, videoOnly: false);
+    }
+
     /// <summary>No continue: the game-over window.</summary>
     public void Decline()
     {

@@ -64,6 +64,7 @@ public static partial class GameBoot
 
         GameScene.Register(runtime);
         RegisterScenes(runtime);
+        Ads.Adverts.Install(runtime);
 
         // Cells and bubbles belong to run-long pools: take them back before any scene goes away, so
         // no load can destroy pooled cells with the old board.

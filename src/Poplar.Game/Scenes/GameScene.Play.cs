@@ -285,7 +285,7 @@ public static partial class GameScene
         Text(rt, offer, "Price", "+5 FOR " + PlayWindows.ContinuePrice, P.OfferPricePosition, P.TitleSize * 0.6f, P.TextFontSize);
         Picture(rt, offer, "Gem", ArtNames.Gem, P.BarFillColour, P.OfferGemPosition + new Vector2(200, 0), P.OfferGemSize).RaycastTarget = false;
         windows.continueButton = ButtonWith(rt, offer, "ContinueGems", "CONTINUE", P.ContinueButtonPosition, windows.ContinueForGems);
-        ButtonWith(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, () => { });
+        ButtonWith(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, windows.WatchVideo);
         window.SetActive(false);
         return window;
     }

@@ -96,6 +96,7 @@ public static class MapScene
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
         guard.window = [windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
         canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
+        PromoWindows.Build(rt, canvasObject, canvasObject.Transform.Find("Map")!.SceneObject);
         MenuUi.Loader(rt, canvasObject);
     }
 

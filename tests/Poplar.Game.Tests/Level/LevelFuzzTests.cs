@@ -25,7 +25,7 @@ public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>One accepted input in this many is played (the rest are only read).</summary>
     private const int PlayEvery = 3;
 
-    /// <summary>Actions the bot is given; a level with at most this many moves must be decided by then.</summary>
+    /// <summary>Actions the bot is given; a level out of moves by then must be decided.</summary>
     private const int MaxActions = 45;
 
     private static readonly string[] Keywords = ["MODE ", "SIZE ", "LIMIT ", "COLOR LIMIT ", "STARS ", "TARGET "];
@@ -161,9 +161,11 @@ public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         // Kinds whose behaviour is still being built say so by this exception; they are not faults of the level.
         if (session.Runtime.ErrorCount > 0 && session.Runtime.FirstError is not NotBuiltYetException)
             return $"the game raised {session.Runtime.ErrorCount} error(s); the first: {session.Runtime.FirstError}";
+        // Moves can come back during play (plus-three bubbles), so only a level out of moves must be decided.
+        if (!session.Decided && LevelData.limitAmountDisplay <= 0) session.Host.Step(120); // the lose check waits 0.7 s
         decided = session.Decided;
-        if (!decided && moves <= MaxActions / 2)
-            return $"a level of {moves} moves was not decided after {MaxActions} actions (state {session.State}, {LevelData.limitAmountDisplay} moves left)";
+        if (!decided && LevelData.limitAmountDisplay <= 0)
+            return $"a level of {moves} moves, out of moves after {MaxActions} actions, was not decided (state {session.State})";
         if (decided && !session.WaitEnded()) return $"the end sequence of {session.State} did not finish";
         return null;
     }

@@ -168,8 +168,8 @@ public sealed class EconomyPlayTests : IDisposable
         var bought = Play("--settings", settings, "--script", "tap PlayMain/Play; tap Map/Gem; tap GemsShop/Pack2; tap PurchaseConfirm/Confirm");
         Assert.Equal(303, Gems(bought));
         Assert.Equal(["GemsShop"], Strings(bought.GetProperty("windows")));
-        // No advert network: no advert button in the shop.
-        Assert.DoesNotContain("GemsShop/Advert", Strings(bought.GetProperty("tappable")));
+        // The house adverts are ready: the shop offers gems for an advert.
+        Assert.Contains("GemsShop/Advert", Strings(bought.GetProperty("tappable")));
     }
 
     [Fact]
@@ -190,8 +190,8 @@ public sealed class EconomyPlayTests : IDisposable
         var unlocked = Play("--settings", settings, "--script", win);
         Assert.Equal(["DailyReward"], Strings(unlocked.GetProperty("windows")));
         Assert.Equal(1, unlocked.GetProperty("daily").GetProperty("day").GetInt32());
-        // No advert network: no collect-twice button.
-        Assert.Equal(["DailyReward/Close", "DailyReward/Collect"], Strings(unlocked.GetProperty("tappable")));
+        // The house adverts are ready: the collect-twice button shows beside the collect button.
+        Assert.Equal(["DailyReward/Close", "DailyReward/Collect", "DailyReward/CollectDouble"], Strings(unlocked.GetProperty("tappable")));
         int gems = Gems(unlocked);
 
         var twice = Play("--settings", settings, "--script", "tap PlayMain/Play; tap Map/DailyButton; tap DailyReward/Collect; tap DailyReward/Collect; clock +23h");

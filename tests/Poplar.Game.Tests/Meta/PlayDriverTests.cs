@@ -126,7 +126,8 @@ public sealed class PlayDriverTests : IDisposable
         Assert.Equal("map", r.GetProperty("scene").GetString());
         Assert.Equal(["LiveShop", "MenuPlay"], Strings(r.GetProperty("windows")));
         Assert.Equal(0, r.GetProperty("inventory").GetProperty("lives").GetInt32());
-        Assert.Equal(["LiveShop/Buy2Lifes", "LiveShop/Close"], Strings(r.GetProperty("tappable")));
+        // The house adverts are ready: the life shop offers full lives for an advert.
+        Assert.Equal(["LiveShop/Advert", "LiveShop/Buy2Lifes", "LiveShop/Close"], Strings(r.GetProperty("tappable")));
     }
 
     [Fact]

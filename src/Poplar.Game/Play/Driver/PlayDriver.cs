@@ -170,6 +170,15 @@ public sealed class PlayDriver
     private bool Busy()
     {
         if (Runtime.Scenes.IsLoading) return true;
+        // A download of the cross-promotion feed under way: waited for here, as a player's game would
+        // go on meanwhile (each request ends within its time-out), so a run's output does not depend
+        // on how fast the server answered.
+        if (GameContext.For(Runtime).Feed.Pending is { } download)
+        {
+            try { download.Wait(); }
+            catch (AggregateException) { }
+            return true;
+        }
         var loader = GameContext.For(Runtime).LoadLevelManager;
         if (loader != null && loader.panel != null && loader.panel.ActiveInHierarchy) return true;
         foreach (var map in Runtime.Objects.FindAll<LevelMap>())

@@ -21,6 +21,36 @@ public static class PlayReport
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
+    /// <summary>
+    /// "ads": the adverts shown in order (interstitial types, rewarded kinds), the rewarded kinds
+    /// granted, and the feed: the app promoted (−1 for none), whether its icon shows on the map, the
+    /// size the banner shows at ([0, 0] without one) and the requests made.
+    /// </summary>
+    private static void WriteAds(Utf8JsonWriter w, GameContext game)
+    {
+        w.WriteStartObject("ads");
+        w.WriteStartArray("shown");
+        foreach (var s in game.AdvertsShown) w.WriteStringValue(s);
+        w.WriteEndArray();
+        w.WriteStartArray("granted");
+        foreach (var g in game.AdvertsGranted) w.WriteStringValue(g.ToString());
+        w.WriteEndArray();
+        w.WriteString("pending", game.PendingReward.ToString());
+        var feed = game.Feed;
+        w.WriteStartObject("feed");
+        w.WriteNumber("index", feed.AdIndex);
+        bool icon = game.Runtime.Objects.FindAll<Ads.ServerAds>().Any(s => s.IsAlive && s.AdIcon != null && s.AdIcon.IsAlive && s.AdIcon.ActiveInHierarchy);
+        w.WriteBoolean("icon", icon);
+        w.WriteStartArray("banner");
+        var size = feed.Banner is { } b ? Ads.ServerAds.BannerShownSize(b.Width, b.Height) : System.Numerics.Vector2.Zero;
+        w.WriteNumberValue(MathF.Round(size.X));
+        w.WriteNumberValue(MathF.Round(size.Y));
+        w.WriteEndArray();
+        w.WriteNumber("requests", feed.Requests);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
     private static void Write(Utf8JsonWriter w, PlayDriver driver, IFrameHost host)
     {
         var rt = driver.Runtime;
@@ -78,6 +108,8 @@ public static class PlayReport
             }
             w.WriteEndObject();
         }
+
+        WriteAds(w, GameContext.For(rt));
 
         w.WriteStartArray("log");
         foreach (var line in host.Log.Recent) w.WriteStringValue(line);

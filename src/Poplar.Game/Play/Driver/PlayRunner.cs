@@ -20,9 +20,14 @@ public sealed record PlayOptions
     /// <summary>Start straight into this level instead of the title.</summary>
     public int? Level { get; init; }
     public float SettleTimeout { get; init; } = 30f;
+    /// <summary>An advert configuration file instead of the shipped one.</summary>
+    public string? ConfigFile { get; init; }
+    /// <summary>The cross-promotion feed's address, instead of the configuration's.</summary>
+    public string? Feed { get; init; }
 
     public const string Usage =
         "usage: poplar play [--settings FILE] [--seed N] [--now 2027-01-03T10:00:00] [--level N]\n" +
+        "                   [--config FILE] [--feed URL]\n" +
         "                   (--script \"STEP; STEP; ...\" | --script-file FILE)\n" +
         "       STEP is tap NAME, wait SECONDS, clock +1d|+90m|+2h|+30s|TIME, shot T, bot or quit";
 
@@ -35,7 +40,7 @@ public sealed record PlayOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a is not ("--settings" or "--seed" or "--now" or "--script" or "--script-file" or "--level" or "--settle-timeout"))
+            if (a is not ("--settings" or "--seed" or "--now" or "--script" or "--script-file" or "--level" or "--settle-timeout" or "--config" or "--feed"))
             {
                 error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
                 return null;
@@ -65,6 +70,15 @@ public sealed record PlayOptions
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double t) || !(t > 0) || t > 3600)
                     { error = $"--settle-timeout expects a number of seconds above 0 and at most 3600 (got '{v}')"; return null; }
                     o = o with { SettleTimeout = (float)t };
+                    break;
+                case "--config":
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--config expects a file name"; return null; }
+                    o = o with { ConfigFile = v };
+                    break;
+                case "--feed":
+                    error = Ads.AdvertSetup.CheckFeed(v);
+                    if (error is not null) return null;
+                    o = o with { Feed = v };
                     break;
                 case "--script":
                     if (script is not null) { error = "give one script, with --script or --script-file"; return null; }
@@ -118,6 +132,8 @@ public static class PlayRunner
         {
             using var current = host.Runtime.Enter();
             var driver = new PlayDriver(host, options.Now, options.SettleTimeout);
+            string configNote = "";
+            Ads.AdvertSetup.Configure(host.Runtime, options.ConfigFile, options.Feed, line => configNote += $"poplar {Command}: {line}\n");
             if (options.Level is int level) GameBoot.StartLevel(host.Runtime, level);
             else GameBoot.StartTitle(host.Runtime);
             var failure = driver.Run(options.Steps);
@@ -126,7 +142,7 @@ public static class PlayRunner
             string json = PlayReport.Write(driver, host);
             // What the store said (a file it would not use, entries it dropped, a failed save), one line each.
             // A failed save ends the run with its own line instead of its report.
-            string notes = string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
+            string notes = configNote + string.Concat(settings.Reports.Where(r => saved || r != settings.SaveFailure).Select(r => $"poplar {Command}: {r}\n"));
             if (failure is not null) return new CommandResult(2, json, notes + $"poplar {Command}: {failure}\n");
             var rt = host.Runtime;
             if (rt.ErrorCount > 0)
