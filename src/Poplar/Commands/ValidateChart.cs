@@ -32,10 +32,10 @@ internal static class ValidateChart
         _ => Rgba.FromHex(0x888888),
     };
 
-    public static void Save(IReadOnlyList<ValidateCommand.LevelRow> rows, int seeds, string path) =>
-        PngEncoder.Save(Paint(rows, seeds), path);
+    public static void Save(IReadOnlyList<ValidateCommand.LevelRow> rows, string path) =>
+        PngEncoder.Save(Paint(rows), path);
 
-    public static RgbaImage Paint(IReadOnlyList<ValidateCommand.LevelRow> rows, int seeds)
+    public static RgbaImage Paint(IReadOnlyList<ValidateCommand.LevelRow> rows)
     {
         int n = Math.Max(1, rows.Count);
         int width = Margin * 2 + n * (ColumnWidth + ColumnGap);
@@ -85,8 +85,6 @@ internal static class ValidateChart
 
         c.Fill(new Segment(Margin, base1, right, base1, 1.5f), Ink);
         c.Fill(new Segment(Margin, base2, right, base2, 1.5f), Ink);
-        // The seed count, top left: how many games each column stands for.
-        Number(c, seeds, Margin, Margin / 2f, alignRight: false);
         return c.ToImage();
     }
 

@@ -13,7 +13,7 @@ namespace Poplar.Cli;
 /// star thresholds and the stars the median score earns, with thresholds suggested from the bot's
 /// winning scores; a line per band of ten levels sums the band up, and --chart draws the curve as a
 /// PNG. The games run side by side in this process, one runtime each, on worker threads; each plays
-/// exactly as "sim --bot" plays it. Exits 1 when a shipped level is never won.
+/// exactly as "sim --bot" plays it. Exits 1 when a level is not won in most of its seeds (more than half).
 /// </summary>
 public static class ValidateCommand
 {
@@ -84,7 +84,7 @@ public static class ValidateCommand
         {
             try
             {
-                ValidateChart.Save(rows, seeds, chart);
+                ValidateChart.Save(rows, chart);
                 text.AppendLine($"chart: {chart}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -94,11 +94,12 @@ public static class ValidateCommand
         }
 
         var never = rows.Where(r => r.Wins == 0).Select(r => r.Level).ToList();
-        if (never.Count > 0)
-        {
-            text.AppendLine($"never won: {string.Join(", ", never)}");
-            return new CommandResult(1, text.ToString(), $"poplar {Command}: {never.Count} level(s) never won by the bot\n");
-        }
+        var rarely = rows.Where(r => r.Wins > 0 && !WonInMost(r)).Select(r => r.Level).ToList();
+        if (never.Count > 0) text.AppendLine($"never won: {string.Join(", ", never)}");
+        if (rarely.Count > 0) text.AppendLine($"won in half the seeds or fewer: {string.Join(", ", rarely)}");
+        if (never.Count + rarely.Count > 0)
+            return new CommandResult(1, text.ToString(),
+                $"poplar {Command}: {never.Count + rarely.Count} level(s) not won by the bot in most seeds\n");
         return new CommandResult(0, text.ToString(), "");
     }
 
@@ -139,6 +140,9 @@ public static class ValidateCommand
                 $"band {from,3}-{from + BandSize - 1,-3}  win% {(games == 0 ? 0 : 100.0 * wins / games),5:0.0}  left {Dash(lefts.Count > 0 ? Median(lefts) : null),3}  shots {Median(of.Select(r => r.MedianShots).ToList()),3}  hardest {hardest.Level} ({hardest.Wins}/{hardest.Games}, left {Dash(hardest.MedianMovesLeft)})");
         }
     }
+
+    /// <summary>Whether the bot won more than half of the level's games: a level must be won in most seeds.</summary>
+    internal static bool WonInMost(LevelRow row) => 2 * row.Wins > row.Games;
 
     private static string Dash(int? v) => v is int n ? n.ToString(CultureInfo.InvariantCulture) : "-";
 
