@@ -40,8 +40,9 @@ public sealed class LevelGeneratorTests
         }
         else
         {
-            // A full top row of plain bubbles: eleven targets, none of them stuck behind a stone.
+            // A full top row of plain bubbles: eleven targets, none of them walled off by a stone.
             Assert.All(Enumerable.Range(0, 11), c => Assert.InRange(d[0, c], 1, 5));
+            Assert.All(Enumerable.Range(0, 11), c => Assert.NotEqual((int)BallColor.stone, d[1, c]));
             Assert.Equal(11, d.TotalTargets);
             Assert.Equal(recipe.Size, d.Rows);
         }

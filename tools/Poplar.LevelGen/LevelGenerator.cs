@@ -13,7 +13,7 @@ namespace Poplar.LevelGen;
 /// draw, where the special kinds go, which plain colours the level uses) come from a generator seeded
 /// with the level's number, so the same recipe always gives the same file. Every bubble hangs from
 /// the top row (a vertical board) or from the centre bubble (a turning board), the top row of a
-/// vertical board is full, and no special kind sits in it.
+/// vertical board is full, no special kind sits in it and no stone just under it.
 /// </summary>
 public static class LevelGenerator
 {
@@ -213,10 +213,13 @@ public static class LevelGenerator
     {
         bool turning = recipe.Mode == ModeGame.Rounded;
         int rows = map.GetLength(0);
+        // Not in the top row, whose bubbles are the targets; a stone not even just under it, where
+        // it would wall the targets above it off from the shots (a top-row bubble can only pop).
+        int firstRow = kind == BallColor.stone ? 2 : 1;
         bool Free(int r, int c) =>
             IsPlain(map[r, c]) && (turning
                 ? HexDistance(LevelRecipe.CentreRow, LevelRecipe.CentreCol, r, c) >= 2
-                : r >= 1);
+                : r >= firstRow);
         var pairs = Pairs(recipe.Mode, rows).Where(p => p.Col != p.Mirror && Free(p.Row, p.Col) && Free(p.Row, p.Mirror)).ToList();
         var singles = Pairs(recipe.Mode, rows).Where(p => p.Col == p.Mirror && Free(p.Row, p.Col)).ToList();
         int left = count;
