@@ -14,6 +14,28 @@ public sealed class LevelGeneratorTests
 
     private static LevelRecipe RecipeOf(int number) => ShippedRecipes.All.Single(r => r.Number == number);
 
+    /// <summary>Whether a cell holds the kind, or a kind of the same coloured family.</summary>
+    private static bool Same(int value, BallColor kind) =>
+        value == (int)kind || (value > 0 && LevelGenerator.Family((BallColor)value) is BallColor f && f == LevelGenerator.Family(kind));
+
+    [Theory]
+    [InlineData(ModeGame.Animals, BallColor.bluepanda)]
+    [InlineData(ModeGame.Key, BallColor.bluekey)]
+    public void Pandas_and_keys_take_their_cells_colours_and_are_the_targets(ModeGame mode, BallColor family)
+    {
+        var recipe = new LevelRecipe(99, mode, Outline.Full, Colouring.Bands, 8, 4, 30, 0.2, (family, 5), (BallColor.bluechain, 2));
+        var d = LevelGenerator.Generate(recipe);
+
+        var targets = Cells(d).Where(p => Same(d[p.Row, p.Col], family)).ToList();
+        Assert.Equal(5, targets.Count);
+        Assert.Equal(5, d.TotalTargets);
+        Assert.Equal(2, Cells(d).Count(p => Same(d[p.Row, p.Col], BallColor.bluechain)));
+        // Row by row the bands run in colour order, so each panda is in the colour of its row.
+        var withoutThem = LevelGenerator.Generate(recipe with { Mode = ModeGame.Vertical, Specials = [] });
+        Assert.All(targets, p => Assert.Equal(withoutThem[p.Row, p.Col], d[p.Row, p.Col] - (int)family + 1));
+        Assert.True(LevelGenerator.AllHeld(d.Map, mode));
+    }
+
     private static IEnumerable<(int Row, int Col)> Cells(LevelGenerator.Design d) =>
         from r in Enumerable.Range(0, d.Rows) from c in Enumerable.Range(0, LevelGenerator.Columns) select (r, c);
 
@@ -26,7 +48,7 @@ public sealed class LevelGeneratorTests
 
         Assert.True(LevelGenerator.AllHeld(d.Map, recipe.Mode));
         foreach (var (kind, count) in recipe.Specials)
-            Assert.Equal(count, Cells(d).Count(p => d[p.Row, p.Col] == (int)kind));
+            Assert.Equal(count, Cells(d).Count(p => Same(d[p.Row, p.Col], kind)));
         var plain = Cells(d).Select(p => d[p.Row, p.Col]).Where(v => v is >= 1 and <= 5).Distinct().Count();
         Assert.Equal(recipe.Colours, plain);
 
@@ -40,11 +62,18 @@ public sealed class LevelGeneratorTests
         }
         else
         {
-            // A full top row of plain bubbles: eleven targets, none of them walled off by a stone.
+            // A full top row of plain bubbles, none of them walled off by a stone.
             Assert.All(Enumerable.Range(0, 11), c => Assert.InRange(d[0, c], 1, 5));
             Assert.All(Enumerable.Range(0, 11), c => Assert.NotEqual((int)BallColor.stone, d[1, c]));
-            Assert.Equal(11, d.TotalTargets);
             Assert.Equal(recipe.Size, d.Rows);
+            // The targets: the top row's eleven bubbles, or every panda (key) on the board.
+            var target = recipe.Mode switch
+            {
+                ModeGame.Animals => BallColor.bluepanda,
+                ModeGame.Key => BallColor.bluekey,
+                _ => (BallColor?)null,
+            };
+            Assert.Equal(target is BallColor t ? recipe.Specials.Where(s => Same((int)t, s.Kind)).Sum(s => s.Count) : 11, d.TotalTargets);
         }
     }
 
@@ -59,8 +88,9 @@ public sealed class LevelGeneratorTests
         {
             if (LevelGenerator.Mirror(recipe.Mode, r, c) is not int m) continue;
             Assert.True((d[r, c] > 0) == (d[r, m] > 0), $"({r}, {c}) and ({r}, {m})");
+            // A coloured kind takes the colour of its cell; its mirror is of the same family.
             bool special = d[r, c] > (int)BallColor.centerball;
-            if (special) Assert.Equal(d[r, c], d[r, m]);
+            if (special) Assert.True(Same(d[r, m], (BallColor)d[r, c]), $"({r}, {c}) holds {(BallColor)d[r, c]}, ({r}, {m}) {(BallColor)d[r, m]}");
         }
     }
 
@@ -87,7 +117,7 @@ public sealed class LevelGeneratorTests
     [InlineData(ModeGame.Vertical, 2, 4)]   // too few rows
     [InlineData(ModeGame.Vertical, 8, 6)]   // six colours
     [InlineData(ModeGame.Rounded, 5, 4)]    // a disc that would turn onto the launcher
-    [InlineData(ModeGame.Animals, 8, 4)]    // pandas are placed by hand
+    [InlineData(ModeGame.Animals, 8, 4)]    // a panda level without pandas
     public void A_recipe_the_game_cannot_play_is_refused(ModeGame mode, int size, int colours)
     {
         var recipe = new LevelRecipe(99, mode, Outline.Full, Colouring.Bands, size, colours, 30, 0.2);

@@ -58,10 +58,11 @@ public static class LevelGenerator
             throw new ArgumentOutOfRangeException(nameof(recipe), $"a turning board's radius is 2 to {LevelRecipe.MaxRadius}");
         if (!turning && recipe.Size is < 3 or > LevelRecipe.MaxRows)
             throw new ArgumentOutOfRangeException(nameof(recipe), $"a vertical board has 3 to {LevelRecipe.MaxRows} rows");
-        if (recipe.Mode is not (ModeGame.Vertical or ModeGame.Rounded))
-            throw new ArgumentOutOfRangeException(nameof(recipe), "the generator makes vertical and turning boards");
+        if (recipe.Mode is ModeGame.Animals or ModeGame.Key
+            && !recipe.Specials.Any(s => Family(s.Kind) == Family(recipe.Mode == ModeGame.Animals ? BallColor.bluepanda : BallColor.bluekey)))
+            throw new ArgumentOutOfRangeException(nameof(recipe), $"a {recipe.Mode} level needs its targets among its special bubbles");
 
-        var random = new SeededRandom((ulong)recipe.Number * 7919UL + 17UL);
+        var random = new SeededRandom((ulong)recipe.DesignSeed * 7919UL + 17UL);
         var palette = Palette(recipe.Colours, random);
         int rows = turning ? LevelRecipe.CentreRow + recipe.Size + 1 : recipe.Size;
         var map = new int[rows, Columns];
@@ -84,7 +85,13 @@ public static class LevelGenerator
         foreach (var (kind, count) in recipe.Specials) Place(map, recipe, kind, count, random);
         EnsureEveryColour(map, palette, turning);
 
-        int targets = turning ? 1 : Enumerable.Range(0, Columns).Count(c => map[0, c] > 0);
+        int targets = recipe.Mode switch
+        {
+            ModeGame.Rounded => 1,
+            ModeGame.Animals => CountFamily(map, BallColor.bluepanda),
+            ModeGame.Key => CountFamily(map, BallColor.bluekey),
+            _ => Enumerable.Range(0, Columns).Count(c => map[0, c] > 0),
+        };
         return new Design(recipe, map, targets);
     }
 
@@ -100,6 +107,27 @@ public static class LevelGenerator
             all.RemoveAt(k);
         }
         return chosen;
+    }
+
+    /// <summary>
+    /// The first kind of a coloured family (the blue panda, key, chain or spider), or none for a
+    /// kind that has no colours: each family lists the five colours in the plain colours' order.
+    /// </summary>
+    public static BallColor? Family(BallColor kind) => kind switch
+    {
+        >= BallColor.bluepanda and <= BallColor.yellowpanda => BallColor.bluepanda,
+        >= BallColor.bluekey and <= BallColor.yellowkey => BallColor.bluekey,
+        >= BallColor.bluechain and <= BallColor.yellowchain => BallColor.bluechain,
+        >= BallColor.bluespider and <= BallColor.yellowspider => BallColor.bluespider,
+        _ => null,
+    };
+
+    private static int CountFamily(int[,] map, BallColor family)
+    {
+        int n = 0;
+        foreach (int v in map)
+            if (v > 0 && Family((BallColor)v) == family) n++;
+        return n;
     }
 
     public static bool IsPlain(int v) => v is >= 1 and <= 5 or (int)BallColor.random;
@@ -216,8 +244,9 @@ public static class LevelGenerator
         // Not in the top row, whose bubbles are the targets; a stone not even just under it, where
         // it would wall the targets above it off from the shots (a top-row bubble can only pop).
         int firstRow = kind == BallColor.stone ? 2 : 1;
+        var family = Family(kind);
         bool Free(int r, int c) =>
-            IsPlain(map[r, c]) && (turning
+            (family is null ? IsPlain(map[r, c]) : map[r, c] is >= 1 and <= 5) && (turning
                 ? HexDistance(LevelRecipe.CentreRow, LevelRecipe.CentreCol, r, c) >= 2
                 : r >= firstRow);
         var pairs = Pairs(recipe.Mode, rows).Where(p => p.Col != p.Mirror && Free(p.Row, p.Col) && Free(p.Row, p.Mirror)).ToList();
@@ -226,7 +255,7 @@ public static class LevelGenerator
         if (left % 2 == 1 && singles.Count > 0)
         {
             var (r, c, _) = singles[random.Range(0, singles.Count)];
-            map[r, c] = (int)kind;
+            map[r, c] = KindOn(map[r, c], kind, family);
             left--;
         }
         while (left >= 2 && pairs.Count > 0)
@@ -234,12 +263,16 @@ public static class LevelGenerator
             int k = random.Range(0, pairs.Count);
             var (r, c, m) = pairs[k];
             pairs.RemoveAt(k);
-            map[r, c] = (int)kind;
-            map[r, m] = (int)kind;
+            map[r, c] = KindOn(map[r, c], kind, family);
+            map[r, m] = KindOn(map[r, m], kind, family);
             left -= 2;
         }
         if (left > 0) throw new InvalidOperationException($"level {recipe.Number}: no room for {count} {kind}");
     }
+
+    /// <summary>The value a special kind takes on a cell: a coloured family in the cell's colour.</summary>
+    private static int KindOn(int cell, BallColor kind, BallColor? family) =>
+        family is BallColor first ? (int)first + cell - 1 : (int)kind;
 
     /// <summary>
     /// Makes sure each colour of the palette shows on the board as a fixed bubble, so the level's

@@ -39,7 +39,9 @@ public enum Colouring
 /// <summary>
 /// One generated level: its mode, outline and colouring, its size (rows of a vertical board, the
 /// radius of a turning one in cells), its colours and moves, the share of plain bubbles left to the
-/// game's random draw, and the special kinds with how many of each.
+/// game's random draw, and the special kinds with how many of each. A coloured kind (a panda, key,
+/// chain or spider of any colour: give the blue one) takes the colour of the cell it lands on. The
+/// pandas of an Animals level and the keys of a Key level are its targets.
 /// </summary>
 public sealed record LevelRecipe(
     int Number,
@@ -59,4 +61,10 @@ public sealed record LevelRecipe(
     public const int MaxRadius = 4;
 
     public const int MaxRows = 14;
+
+    /// <summary>
+    /// Seeds the few random choices of the design; the level's first number by default, so that a
+    /// level moved to another place in the order keeps its layout.
+    /// </summary>
+    public int DesignSeed { get; init; } = Number;
 }
