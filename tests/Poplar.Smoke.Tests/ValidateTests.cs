@@ -17,7 +17,7 @@ public sealed class ValidateTests : IDisposable
     public void Two_levels_give_their_lines_a_band_line_and_a_chart()
     {
         string chart = Path.Combine(_dir, "curve.png");
-        var result = ValidateCommand.Run(["--seeds", "2", "--levels", "1,6", "--chart", chart]);
+        var result = ValidateCommand.Run(new ValidateOptions(2, [1, 6], ValidateOptions.DefaultJobs, chart));
 
         Assert.True(result.ExitCode == 0, result.Error);
         var lines = result.Output.Split('\n');
@@ -34,7 +34,7 @@ public sealed class ValidateTests : IDisposable
     [Fact]
     public void A_chart_that_cannot_be_written_is_a_failure_with_its_reason()
     {
-        var result = ValidateCommand.Run(["--seeds", "1", "--levels", "1", "--chart", Path.Combine(_dir, "missing", "curve.png")]);
+        var result = ValidateCommand.Run(new ValidateOptions(1, [1], ValidateOptions.DefaultJobs, Path.Combine(_dir, "missing", "curve.png")));
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("cannot write the chart", result.Error);

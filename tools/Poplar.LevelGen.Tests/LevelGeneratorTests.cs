@@ -66,14 +66,18 @@ public sealed class LevelGeneratorTests
             Assert.All(Enumerable.Range(0, 11), c => Assert.InRange(d[0, c], 1, 5));
             Assert.All(Enumerable.Range(0, 11), c => Assert.NotEqual((int)BallColor.stone, d[1, c]));
             Assert.Equal(recipe.Size, d.Rows);
-            // The targets: the top row's eleven bubbles, or every panda (key) on the board.
-            var target = recipe.Mode switch
+            // The targets: the top row's eleven bubbles, or every panda (key) on the board, the large
+            // one too.
+            var (target, large) = recipe.Mode switch
             {
-                ModeGame.Animals => BallColor.bluepanda,
-                ModeGame.Key => BallColor.bluekey,
-                _ => (BallColor?)null,
+                ModeGame.Animals => (BallColor.bluepanda, BallColor.largepanda),
+                ModeGame.Key => (BallColor.bluekey, BallColor.largekey),
+                _ => ((BallColor?)null, (BallColor?)null),
             };
-            Assert.Equal(target is BallColor t ? recipe.Specials.Where(s => Same((int)t, s.Kind)).Sum(s => s.Count) : 11, d.TotalTargets);
+            int expected = target is BallColor t
+                ? recipe.Specials.Where(s => Same((int)t, s.Kind) || s.Kind == large).Sum(s => s.Count)
+                : 11;
+            Assert.Equal(expected, d.TotalTargets);
         }
     }
 

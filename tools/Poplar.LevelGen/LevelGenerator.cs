@@ -88,8 +88,8 @@ public static class LevelGenerator
         int targets = recipe.Mode switch
         {
             ModeGame.Rounded => 1,
-            ModeGame.Animals => CountFamily(map, BallColor.bluepanda),
-            ModeGame.Key => CountFamily(map, BallColor.bluekey),
+            ModeGame.Animals => CountFamily(map, BallColor.bluepanda) + Count(map, BallColor.largepanda),
+            ModeGame.Key => CountFamily(map, BallColor.bluekey) + Count(map, BallColor.largekey),
             _ => Enumerable.Range(0, Columns).Count(c => map[0, c] > 0),
         };
         return new Design(recipe, map, targets);
@@ -127,6 +127,14 @@ public static class LevelGenerator
         int n = 0;
         foreach (int v in map)
             if (v > 0 && Family((BallColor)v) == family) n++;
+        return n;
+    }
+
+    private static int Count(int[,] map, BallColor kind)
+    {
+        int n = 0;
+        foreach (int v in map)
+            if (v == (int)kind) n++;
         return n;
     }
 
@@ -241,9 +249,10 @@ public static class LevelGenerator
     {
         bool turning = recipe.Mode == ModeGame.Rounded;
         int rows = map.GetLength(0);
-        // Not in the top row, whose bubbles are the targets; a stone not even just under it, where
-        // it would wall the targets above it off from the shots (a top-row bubble can only pop).
-        int firstRow = kind == BallColor.stone ? 2 : 1;
+        // Not in the top row, whose bubbles are the targets; a stone or a webbed bubble, which no
+        // match pops, not even just under it, where it would wall the targets above it off from
+        // the shots (a top-row bubble can only pop).
+        int firstRow = kind is BallColor.stone or BallColor.spider ? 2 : 1;
         var family = Family(kind);
         bool Free(int r, int c) =>
             (family is null ? IsPlain(map[r, c]) : map[r, c] is >= 1 and <= 5) && (turning
@@ -270,9 +279,9 @@ public static class LevelGenerator
         if (left > 0) throw new InvalidOperationException($"level {recipe.Number}: no room for {count} {kind}");
     }
 
-    /// <summary>The value a special kind takes on a cell: a coloured family in the cell's colour.</summary>
+    /// <summary>The value a special kind takes on a cell: the blue one of a coloured family stands for the cell's colour.</summary>
     private static int KindOn(int cell, BallColor kind, BallColor? family) =>
-        family is BallColor first ? (int)first + cell - 1 : (int)kind;
+        family is BallColor first && first == kind ? (int)first + cell - 1 : (int)kind;
 
     /// <summary>
     /// Makes sure each colour of the palette shows on the board as a fixed bubble, so the level's

@@ -39,9 +39,10 @@ public enum Colouring
 /// <summary>
 /// One generated level: its mode, outline and colouring, its size (rows of a vertical board, the
 /// radius of a turning one in cells), its colours and moves, the share of plain bubbles left to the
-/// game's random draw, and the special kinds with how many of each. A coloured kind (a panda, key,
-/// chain or spider of any colour: give the blue one) takes the colour of the cell it lands on. The
-/// pandas of an Animals level and the keys of a Key level are its targets.
+/// game's random draw, and the special kinds with how many of each. The blue one of a coloured
+/// family (panda, key, chain, spider) stands for that kind in the colour of the cell it lands on;
+/// another colour is placed as it is. The pandas of an Animals level and the keys of a Key level
+/// are its targets.
 /// </summary>
 public sealed record LevelRecipe(
     int Number,

@@ -14,6 +14,7 @@ public sealed record Inventory
     public string? link_ios { get; init; }
 
     /// <summary>The app's identifier: the text after the first "=" of <see cref="link_id"/>, or none.</summary>
+    [JsonIgnore]
     public string? PackageId
     {
         get

@@ -119,6 +119,7 @@ public static partial class GameArt
     }
 
     static partial void AddShooterArt(List<Entry> list);
+    static partial void AddCreatureArt(List<Entry> list);
 
     private static Entry[] BuildEntries()
     {
@@ -214,6 +215,7 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
         AddMapEntries(list);
         AddShooterArt(list);
+        AddCreatureArt(list);
         return list.ToArray();
     }
 
@@ -354,7 +356,8 @@ public static partial class GameArt
 
     private static void SmallPanda(ArtCanvas c)
     {
-        PandaFace(c, C + 4, C + 20, 0.6f, 0);
+        // Asleep until the level wakes it.
+        PandaFace(c, C + 4, C + 20, 0.6f, 2);
     }
 
     private static void DrawKey(ArtCanvas c, float cx, float cy, float scale, float rot)

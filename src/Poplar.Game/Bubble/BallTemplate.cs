@@ -142,13 +142,14 @@ public static class BallTemplate
         var probe = search.AddComponent(new CircleCollider2D());
         probe.Radius = SearchRadius;
         probe.IsTrigger = true;
-        Picture(runtime, o, SmallPandaChild, null, DecorationSortingOrder, active: true);
+        // The small panda or key of a decorated bubble, which flies off when the bubble goes.
+        Picture(runtime, o, SmallPandaChild, null, DecorationSortingOrder, active: true).AddComponent(new PandaAnimation());
         Picture(runtime, o, LargePandaChild, looks.LargePandaFrame0, ColorBallScript.BigKindSortingOrder, active: false);
         Picture(runtime, o, CenterBallChild, null, ColorBallScript.BigKindSortingOrder, active: false);
         Picture(runtime, o, ball.ChainChildName, looks.Chain, DecorationSortingOrder, active: false);
     }
 
-    private static void Picture(GameRuntime runtime, SceneObject parent, string name, Sprite? s, int order, bool active)
+    private static SceneObject Picture(GameRuntime runtime, SceneObject parent, string name, Sprite? s, int order, bool active)
     {
         var child = runtime.CreateObject(name, parent.Transform);
         var r = child.AddComponent(new SpriteRenderer());
@@ -156,5 +157,6 @@ public static class BallTemplate
         r.SortingLayerName = SortingLayers.MiddleGround;
         r.SortingOrder = order;
         child.SetActive(active);
+        return child;
     }
 }

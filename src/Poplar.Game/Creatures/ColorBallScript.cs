@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Poplar.Engine.Drawing;
+using Poplar.Engine.Physics;
 using Poplar.Engine.Routines;
 using Poplar.Engine.Scene;
 using Poplar.Game.Board;
@@ -146,6 +147,7 @@ public sealed partial class ColorBallScript : Component
             if (smallRenderer != null) smallRenderer.Sprite = smallspider;
             if (owner != null) owner.isSpiderBall = true;
             SmallPandaKey = false;
+            if (NamedChild(ball.SpiderChildName) == null) SpiderCreature.Build(Runtime, SceneObject);
         }
         else if (d == ChainDecoration)
         {
@@ -161,8 +163,13 @@ public sealed partial class ColorBallScript : Component
             if (renderer != null) renderer.SortingOrder = BigKindSortingOrder;
             if (color == BallColor.largepanda)
             {
-                Transform.LocalScale = LargePandaScale;
+                // A little larger than a bubble: the bubble's own scale (the board's bubble size) grown.
+                Transform.LocalScale *= LargePandaScale;
                 Transform.Position += LargePandaOffset;
+                // The picture is drawn larger, not the bubble: its shape stays a cell's, so the
+                // occupancy scan finds it in its own cell and not also in the one beside it.
+                var box = GetComponent<BoxCollider2D>();
+                if (box != null) box.Size = ball.StoppedBoxSize / new Vector2(LargePandaScale.X, LargePandaScale.Y);
             }
         }
         mainColor = ConvertColor(color);
@@ -254,6 +261,23 @@ public sealed partial class ColorBallScript : Component
         var renderer = Renderer;
         if (renderer != null) renderer.Sprite = silverBall;
         SceneObject.Tag = "spider";
+    }
+
+    /// <summary>
+    /// The "spider" animation of a spider bubble: the bubble is webbed at once (its spider is out from
+    /// now on), the spider slides down onto it, and once its web is open the neighbours are webbed.
+    /// </summary>
+    public void PlaySpiderAnimation()
+    {
+        var spider = NamedChild(ball.SpiderChildName);
+        if (spider == null || IsSpiderActive()) return;
+        var renderer = Renderer;
+        if (renderer != null) renderer.Sprite = silverBall;
+        // The small spider on the bubble is the one now coming down its thread.
+        var small = NamedChild(BallTemplate.SmallPandaChild);
+        var smallRenderer = small != null ? small.GetComponent<SpriteRenderer>() : null;
+        if (smallRenderer != null && ReferenceEquals(smallRenderer.Sprite, smallspider)) smallRenderer.Sprite = null;
+        StartRoutine(SpiderCreature.ComeOut(this, spider));
     }
 
     /// <summary>Whether the bubble is webbed.</summary>

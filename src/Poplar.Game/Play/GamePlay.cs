@@ -89,5 +89,15 @@ public sealed partial class GamePlay : Component
                 gameStatus = value;
                 break;
         }
+        BabiesFollow(old, gameStatus);
+    }
+
+    /// <summary>The baby pandas cheer on a win, sulk on a loss, and idle again when play goes on after a loss.</summary>
+    private static void BabiesFollow(GameState old, GameState now)
+    {
+        if (old == now || Board.creatorBall.Instance is not { } builder) return;
+        if (now == GameState.Win) builder.PlayBabyAnimations(0);
+        else if (now == GameState.GameOver) builder.PlayBabyAnimations(1);
+        else if (now == GameState.Playing && old is GameState.GameOver or GameState.WaitForPopup or GameState.WaitAfterClose) builder.PlayBabyAnimations(2);
     }
 }

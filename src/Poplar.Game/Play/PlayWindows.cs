@@ -96,6 +96,7 @@ public sealed class PlayWindows : Component
         if (EmbeddedLevelSource.Exists(level + 1)) level++;
         Runtime.Settings.SetInt(SettingsKeys.OpenLevel, level);
         Runtime.Settings.Save();
+        Ads.Adverts.BannerMayShowAgain(Runtime);
         ToMap(openLevelStart: true);
     }
 
@@ -103,7 +104,11 @@ public sealed class PlayWindows : Component
     public void Replay() => Retry();
 
     /// <summary>After a win: back to the map.</summary>
-    public void Map() => ToMap(openLevelStart: false);
+    public void Map()
+    {
+        Ads.Adverts.BannerMayShowAgain(Runtime);
+        ToMap(openLevelStart: false);
+    }
 
     /// <summary>Leaves the level: the life spent on it comes back, then the map (or the program ends).</summary>
     public void Quit()

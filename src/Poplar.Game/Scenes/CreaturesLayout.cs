@@ -91,6 +91,27 @@ public static class CreaturesLayout
 
     public const string CharacterFallTemplate = "Prefabs/CharacterFall";
 
+    /// <summary>The falling character's two looks within it: the character skeleton at this scale.</summary>
+    public const float CharacterLookScale = 0.42f;
+
+    /// <summary>How fast a freed panda drifts down to its landing point (world units a second), and its pull of gravity.</summary>
+    public const float CharacterFallSpeed = 1.6f, CharacterGravityShare = 0.1f;
+
+    // ---- baby pandas ----------------------------------------------------------------------------
+    /// <summary>The baby pandas of panda levels sit in their leaves in the outer pots, peeking over the rims.</summary>
+    public static readonly Vector3[] BabyPositions =
+    [
+        new(-2.35f, -4.76f, 0f),
+        new(2.35f, -4.76f, 0f),
+    ];
+
+    /// <summary>The baby (the character skeleton) and its leaf, and the sleeper's place inside the leaf.</summary>
+    public const float BabyScale = 0.27f, BabyLeafScale = 0.34f;
+    public static readonly Vector3 BabySleeperOffset = new(0f, -0.12f, 0f);
+
+    /// <summary>Sorting order of the babies: behind the pots they sit in.</summary>
+    public const int BabyOrder = -20;
+
     /// <summary>Where freed characters come to rest, with their scale and sorting order.</summary>
     public static readonly (Vector3 Point, Vector2 Scale, int Order)[] CharacterLandings =
     [

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Poplar.Engine.Drawing;
+using Poplar.Engine.Drawing.Skeletal;
 using Poplar.Engine.Physics;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
@@ -94,19 +95,23 @@ public static partial class GameBoot
         var body = o.AddComponent(new Body2D());
         body.GravityScale = 0f;
         var fall = o.AddComponent(new CharacterFall());
-        fall.character_anim_ground = Look(rt, o, "ground", 0f);
-        fall.character_anim_fall = Look(rt, o, "fall", 0f);
+        fall.speed = C.CharacterFallSpeed;
+        fall.gravityForce = C.CharacterGravityShare;
+        fall.character_anim_ground = Look(rt, o, "ground", CreatureSkeletons.Stand);
+        fall.character_anim_fall = Look(rt, o, "fall", CreatureSkeletons.Fall);
         o.SetActive(true);
         return o;
     }
 
-    private static SceneObject Look(GameRuntime rt, SceneObject parent, string name, float lift)
+    /// <summary>One look of the freed panda: the character skeleton looping one animation.</summary>
+    private static SceneObject Look(GameRuntime rt, SceneObject parent, string name, string animation)
     {
         var look = rt.CreateObject(name, parent.Transform);
-        look.Transform.LocalPosition = new Vector3(0f, lift, 0f);
-        var r = look.AddComponent(new SpriteRenderer());
-        r.Sprite = CreatureSprites.Get(rt, ArtNames.FallingChick);
-        r.SortingLayerName = SortingLayers.Foreground;
+        look.Transform.LocalScale = new Vector3(C.CharacterLookScale, C.CharacterLookScale, 1f);
+        var skeleton = look.AddComponent(new SkeletonAnimation());
+        skeleton.Initialize(CreatureSkeletons.Character, n => CreatureSprites.Get(rt, n));
+        skeleton.SortingLayerName = SortingLayers.Foreground;
+        skeleton.Play(animation, loop: true);
         return look;
     }
 }

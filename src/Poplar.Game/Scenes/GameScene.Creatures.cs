@@ -4,7 +4,9 @@ using Poplar.Engine.Interface;
 using Poplar.Engine.Physics;
 using Poplar.Engine.Runtime;
 using Poplar.Engine.Scene;
+using Poplar.Engine.Drawing.Skeletal;
 using Poplar.Game.Art;
+using Poplar.Game.Board;
 using Poplar.Game.Creatures;
 using Poplar.Game.Play;
 using C = Poplar.Game.Scenes.CreaturesLayout;
@@ -36,6 +38,56 @@ public static partial class GameScene
             marker.Transform.Position = point;
             controller.pointCharacterFalls.Add(new mainscript.PointCharacterFall { point = marker, scale = scale, layer = order });
         }
+
+        var builder = scene.Creator.GetComponent<creatorBall>();
+        if (builder == null || !builder.LevelBuilt) return;
+        builder.BabyPandas.Clear();
+        for (int i = 0; i < C.BabyPositions.Length; i++) builder.BabyPandas.Add(BuildBaby(runtime, i));
+        builder.ShowBabies();
+    }
+
+    /// <summary>A baby panda asleep in its leaf: the leaf's back, the sleeper, the leaf's front, and the baby itself (shown once it pops out).</summary>
+    private static BabyPanda BuildBaby(GameRuntime runtime, int index)
+    {
+        var o = runtime.CreateObject("BabyPanda" + (index + 1));
+        o.Transform.Position = C.BabyPositions[index];
+        Func<string, Sprite?> sprites = name => CreatureSprites.Get(runtime, name);
+
+        Leaf(runtime, o, "Seat", CreatureArt.LeafBack, C.BabyOrder);
+        var sleeper = BabySkeleton(runtime, o, BabyPanda.BodyName, C.BabyOrder + 1, sprites);
+        sleeper.Transform.LocalPosition = C.BabySleeperOffset;
+        sleeper.GetComponent<SkeletonAnimation>()!.Play(CreatureSkeletons.Sleep, loop: true);
+        var awake = BabySkeleton(runtime, o, "Panda", C.BabyOrder + 1, sprites);
+        awake.SetActive(false);
+        Leaf(runtime, o, BabyPanda.LeafName, CreatureArt.Leaf, C.BabyOrder + 2);
+
+        var baby = o.AddComponent(new BabyPanda());
+        baby.MySprite = awake.GetComponent<SkeletonAnimation>();
+        // Facing the board: the one on the left looks right, the one on the right looks left.
+        if (C.BabyPositions[index].X > 0f) awake.Transform.LocalScale = awake.Transform.LocalScale with { X = -awake.Transform.LocalScale.X };
+        return baby;
+    }
+
+    private static void Leaf(GameRuntime runtime, SceneObject parent, string name, string sprite, int order)
+    {
+        var leaf = runtime.CreateObject(name, parent.Transform);
+        leaf.Transform.LocalScale = new Vector3(C.BabyLeafScale, C.BabyLeafScale, 1f);
+        var r = leaf.AddComponent(new SpriteRenderer());
+        r.Sprite = CreatureSprites.Get(runtime, sprite);
+        r.SortingLayerName = SortingLayers.Foreground;
+        r.SortingOrder = order;
+    }
+
+    private static SceneObject BabySkeleton(GameRuntime runtime, SceneObject parent, string name, int order, Func<string, Sprite?> sprites)
+    {
+        var o = runtime.CreateObject(name, parent.Transform);
+        o.Transform.LocalScale = new Vector3(C.BabyScale, C.BabyScale, 1f);
+        var skeleton = o.AddComponent(new SkeletonAnimation());
+        skeleton.Initialize(CreatureSkeletons.Character, sprites);
+        skeleton.SortingLayerName = SortingLayers.Foreground;
+        skeleton.SortingOrder = order;
+        skeleton.Ambient = true;
+        return o;
     }
 
     /// <summary>Bugs and pots touch falling bubbles only: shots fly past them and the aim line never sees them.</summary>

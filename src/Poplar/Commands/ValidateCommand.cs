@@ -8,6 +8,15 @@ using Poplar.Game.Play.Bot;
 namespace Poplar.Cli;
 
 /// <summary>
+/// What "validate" plays: seeds 1..<see cref="Seeds"/> of each level, <see cref="Jobs"/> games at a
+/// time; <see cref="Chart"/> names the PNG the curve is drawn into, if any.
+/// </summary>
+public sealed record ValidateOptions(int Seeds, IReadOnlyList<int>? Levels, int Jobs, string? Chart = null)
+{
+    public static int DefaultJobs => Math.Max(1, Environment.ProcessorCount - 1);
+}
+
+/// <summary>
 /// "validate": the bot plays every shipped level with seeds 1..K and a table shows, per level, the
 /// wins and win rate, the median moves left on a win, the median shots, the median score, the level's
 /// star thresholds and the stars the median score earns, with thresholds suggested from the bot's
@@ -19,8 +28,6 @@ public static class ValidateCommand
 {
     public const string Command = "validate";
 
-    public const string Usage = "usage: poplar validate [--seeds K] [--levels N,N,...] [--jobs J] [--chart FILE]";
-
     /// <summary>Levels summed up on one band line.</summary>
     public const int BandSize = 10;
 
@@ -31,38 +38,12 @@ public static class ValidateCommand
     internal sealed record Game(int Level, int Seed, bool Won, int Score, string State, string Mode, string? Problem,
         int Shots = 0, int MovesLeft = 0);
 
-    public static CommandResult Run(string[] args)
+    public static CommandResult Run(ValidateOptions options)
     {
-        int seeds = 5, jobs = Math.Max(1, Environment.ProcessorCount - 1);
-        List<int>? levels = null;
-        string? chart = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? v = i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--seeds" when Positive(v, out int k) && k <= 1000: seeds = k; break;
-                case "--jobs" when Positive(v, out int j) && j <= 256: jobs = j; break;
-                case "--levels" when v is not null:
-                    levels = new List<int>();
-                    foreach (var piece in v.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                    {
-                        if (!Positive(piece, out int n) || !EmbeddedLevelSource.Exists(n))
-                            return CommandResult.BadInput(Command, $"'{piece}' is not a shipped level number");
-                        levels.Add(n);
-                    }
-                    break;
-                case "--chart" when !string.IsNullOrEmpty(v): chart = v; break;
-                case "--chart":
-                    return CommandResult.BadInput(Command, "--chart expects a file name");
-                case "--seeds" or "--jobs" or "--levels":
-                    return CommandResult.BadInput(Command, $"{a} expects a positive number{(a == "--levels" ? " list" : "")} (got '{v}')");
-                default:
-                    return CommandResult.BadInput(Command, $"unknown argument '{a}'\n{Usage}");
-            }
-        }
-        levels ??= Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).ToList();
+        int seeds = options.Seeds, jobs = options.Jobs;
+        // No list, or an empty one, plays every shipped level.
+        var levels = options.Levels is { Count: > 0 } named ? named.ToList() : Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).ToList();
+        string? chart = options.Chart;
 
         var work = levels.SelectMany(l => Enumerable.Range(1, seeds).Select(s => (Level: l, Seed: s))).ToList();
         var games = new Game[work.Count];
@@ -145,9 +126,6 @@ public static class ValidateCommand
     internal static bool WonInMost(LevelRow row) => 2 * row.Wins > row.Games;
 
     private static string Dash(int? v) => v is int n ? n.ToString(CultureInfo.InvariantCulture) : "-";
-
-    private static bool Positive(string? s, out int n) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
 
     /// <summary>Stack of a worker: as deep as the main thread's, which "sim" plays on.</summary>
     private const int WorkerStackBytes = 8 << 20;

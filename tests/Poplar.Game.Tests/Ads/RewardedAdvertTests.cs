@@ -93,8 +93,8 @@ public sealed class RewardedAdvertTests
         host.RunFor(1f);
         Assert.Equal("REWARD IN 4", panel.countdown!.Text);
         Assert.True(panel.closeButton!.ActiveSelf);
-        // Another advert cannot open over the one showing.
-        Assert.False(Adverts.RewardedReady(host.Runtime));
+        // No interstitial opens over the advert showing.
+        Assert.False(game.AdvertService!.ShowInterstitial(AdType.DisplayNetworkInterstitial));
         panel.Close();
         host.Step();
         Assert.Equal(0, host.Settings.GetInt(SettingsKeys.Gems, 0));
@@ -129,6 +129,17 @@ public sealed class RewardedAdvertTests
         panel.Close();
         host.Step();
         Assert.False(panel.IsAlive);
+
+        // A rewarded advert asked for while an interstitial shows takes its place, and still grants.
+        host.Settings.SetInt(Poplar.Game.Meta.SettingsKeys.Gems, 0);
+        Assert.True(game.AdvertService.ShowInterstitial(AdType.DisplayNetworkInterstitial));
+        Assert.True(Adverts.RewardedReady(host.Runtime));
+        Adverts.Request(host.Runtime, RewardedAdsType.GetGems, videoOnly: false);
+        host.Step();
+        var rewarded = Assert.Single(host.Runtime.Objects.FindAll<AdvertPanel>(), p => p.IsAlive);
+        Assert.True(rewarded.rewarded);
+        host.RunFor(2.1f);
+        Assert.Equal(10, host.Settings.GetInt(Poplar.Game.Meta.SettingsKeys.Gems, 0));
     }
 
     [Fact]
@@ -146,6 +157,35 @@ public sealed class RewardedAdvertTests
         Assert.Empty(host.Runtime.Objects.FindAll<AdvertPanel>());
         Assert.Empty(game.AdvertsShown);
         Assert.Equal(0, host.Settings.GetInt(SettingsKeys.Gems, 0));
+    }
+
+    [Theory]
+    [InlineData(RewardedAdsType.GetSecondChance, 0f, 3f, true)]
+    [InlineData(RewardedAdsType.GetGoOn, 0f, 12f, false)]
+    [InlineData(RewardedAdsType.GetGoOn, 2f, 14f, false)]
+    public void The_continue_adverts_give_their_moves_hide_the_window_and_resume_play(RewardedAdsType kind, float before, float after, bool secondChance)
+    {
+        using var scene = new Poplar.Game.Tests.PlayController.PlayScene();
+        scene.Controller.TotalTargets = 10;
+        var rt = scene.Host.Runtime;
+        using var current = rt.Enter();
+        GameContext.For(rt).AdConfig = new LevelEditorBase();
+        var service = new RecordingService();
+        Adverts.Install(rt, service);
+        scene.Host.Step();
+        var window = rt.CreateObject(Poplar.Game.Play.GamePlay.MenuPreGameOverName);
+        Poplar.Game.Level.LevelData.LimitAmount = before;
+        Poplar.Game.Level.LevelData.LimitAmountDisplay = before;
+        scene.Controller.checkGameOver = true;
+        Adverts.Request(rt, kind, videoOnly: false);
+        Assert.Equal(after, Poplar.Game.Level.LevelData.limitAmount);
+        Assert.Equal(after, Poplar.Game.Level.LevelData.limitAmountDisplay);
+        Assert.Equal(GameState.WaitAfterClose, scene.State.GameStatus);
+        Assert.False(window.ActiveSelf);
+        Assert.False(scene.Controller.checkGameOver);
+        Assert.Equal(secondChance, scene.State.secondChance);
+        scene.Host.RunFor(0.6f);
+        Assert.Equal(GameState.Playing, scene.State.GameStatus);
     }
 
     [Theory]

@@ -13,7 +13,8 @@ public class GameArtTests
     /// <summary>Every sprite name the game code can refer to: the constants and the frame lists.</summary>
     private static IEnumerable<string> DeclaredNames()
     {
-        foreach (var f in typeof(ArtNames).GetFields(BindingFlags.Public | BindingFlags.Static).Concat(typeof(ShooterArt).GetFields(BindingFlags.Public | BindingFlags.Static)))
+        foreach (var f in typeof(ArtNames).GetFields(BindingFlags.Public | BindingFlags.Static).Concat(typeof(ShooterArt).GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Concat(typeof(CreatureArt).GetFields(BindingFlags.Public | BindingFlags.Static)))
         {
             if (f.FieldType == typeof(string) && f.Name != nameof(ArtNames.BallPrefix)) yield return (string)f.GetValue(null)!;
             if (f.FieldType == typeof(string[])) foreach (var n in (string[])f.GetValue(null)!) yield return n;

@@ -88,10 +88,14 @@ public sealed class AppearanceTests
         using var scene = BubbleScene.Vertical("0");
         var (panda, pandaLook) = NewBubble(scene);
         var before = panda.Transform.Position;
+        var size = panda.Transform.LocalScale;
         pandaLook.SetColor(BallColor.largepanda);
         Assert.Null(SpriteOf(panda.SceneObject));
         Assert.True(panda.Transform.GetChild(BallTemplate.LargePandaChildIndex).SceneObject.ActiveSelf);
-        Assert.Equal(new Vector3(1.15f, 1.15f, 1f), panda.Transform.LocalScale);
+        // Drawn a little larger than the board's bubbles, its shape still one cell's.
+        Assert.Equal(size * new Vector3(1.15f, 1.15f, 1f), panda.Transform.LocalScale);
+        var box = panda.SceneObject.GetComponent<Poplar.Engine.Physics.BoxCollider2D>()!;
+        Assert.Equal(ball.StoppedBoxSize.X, box.Size.X * 1.15f, 4);
         Assert.Equal(before + new Vector3(-0.015f, 0.0155f, 0f), panda.Transform.Position);
         Assert.Equal("largepanda", panda.Tag);
 

@@ -158,8 +158,7 @@ public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
             var record = session.Play(shot.Value, 30f);
             if (!record.Settled) return $"action {a} ({shot.Value}) did not settle: {record.Pending}";
         }
-        // Kinds whose behaviour is still being built say so by this exception; they are not faults of the level.
-        if (session.Runtime.ErrorCount > 0 && session.Runtime.FirstError is not NotBuiltYetException)
+        if (session.Runtime.ErrorCount > 0)
             return $"the game raised {session.Runtime.ErrorCount} error(s); the first: {session.Runtime.FirstError}";
         // Moves can come back during play (plus-three bubbles), so only a level out of moves must be decided.
         if (!session.Decided && LevelData.limitAmountDisplay <= 0) session.Host.Step(120); // the lose check waits 0.7 s

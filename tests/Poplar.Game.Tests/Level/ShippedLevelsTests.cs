@@ -24,8 +24,7 @@ public sealed class ShippedLevelsTests : IDisposable
 
     /// <summary>
     /// The first level each kind of bubble is met in, and each mode played in. A new kind comes on a
-    /// level of its own, mixed with plain bubbles only (stones excepted, which came with plus-three
-    /// bubbles before), and only later in harder mixes.
+    /// level of its own, on an easy board, and only later in harder mixes.
     /// </summary>
     public static TheoryData<BallColor, int> FirstLevelOfKind() => new()
     {
@@ -38,13 +37,35 @@ public sealed class ShippedLevelsTests : IDisposable
         { BallColor.plus3, 33 },
         { BallColor.water, 34 },
         { BallColor.stone, 35 },
+        // The first panda level, then the first key level; the other colours come later.
+        { BallColor.greenpanda, 37 }, { BallColor.redpanda, 37 }, { BallColor.violetpanda, 43 },
+        { BallColor.bluepanda, 52 }, { BallColor.yellowpanda, 58 }, { BallColor.largepanda, 60 },
+        { BallColor.greenkey, 39 }, { BallColor.redkey, 39 }, { BallColor.bluekey, 45 },
+        { BallColor.violetkey, 45 }, { BallColor.yellowkey, 92 }, { BallColor.largekey, 64 },
+        { BallColor.bluechain, 41 }, { BallColor.greenchain, 41 }, { BallColor.redchain, 41 },
+        { BallColor.violetchain, 41 }, { BallColor.yellowchain, 66 },
+        { BallColor.redspider, 48 }, { BallColor.violetspider, 48 }, { BallColor.bluespider, 68 },
+        { BallColor.greenspider, 68 }, { BallColor.yellowspider, 78 },
+        { BallColor.spider, 53 },
     };
 
     public static TheoryData<ModeGame, int> FirstLevelOfMode() => new()
     {
         { ModeGame.Vertical, 1 },
         { ModeGame.Rounded, 6 },
+        { ModeGame.Animals, 37 },
+        { ModeGame.Key, 39 },
     };
+
+    [Fact]
+    public void At_least_a_hundred_and_twenty_levels_ship_with_twenty_of_each_mode_but_vertical()
+    {
+        var modes = Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(n => ModeOf(EmbeddedLevelSource.Instance.LoadText(n))).ToList();
+
+        Assert.True(modes.Count >= 120, $"{modes.Count} levels");
+        foreach (var mode in new[] { ModeGame.Rounded, ModeGame.Animals, ModeGame.Key })
+            Assert.True(modes.Count(m => m == mode) >= 20, $"{modes.Count(m => m == mode)} {mode} levels");
+    }
 
     private static List<int[]> Layouts() =>
         Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(n => Layout(EmbeddedLevelSource.Instance.LoadText(n))).ToList();
@@ -144,12 +165,13 @@ public sealed class ShippedLevelsTests : IDisposable
         }
         else if (LevelData.mode is ModeGame.Animals or ModeGame.Key)
         {
-            // Won when enough pandas are freed (keys collected): the level holds at least that many,
-            // each hanging from the top row, so each can be brought down.
-            Assert.Empty(centres);
+            // Won when every panda (or key) is freed: each hangs from the top row, so each can be
+            // brought down; nothing hangs loose.
             Func<int, bool> target = LevelData.mode == ModeGame.Animals ? IsPanda : IsKey;
-            Assert.InRange(result.TotalTargets ?? 0, 1, bubbles.Count(p => target(At(p))));
-            Assert.Equal(bubbles.Count, Held(LevelData.mode, null).Count);
+            Assert.Empty(centres);
+            Assert.Equal(bubbles.Count(p => target(At(p))), result.TotalTargets);
+            Assert.True(result.TotalTargets > 0);
+            Assert.Equal(bubbles.Count, Held(ModeGame.Vertical, null).Count);
         }
         else
         {

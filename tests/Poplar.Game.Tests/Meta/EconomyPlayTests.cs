@@ -16,7 +16,7 @@ public sealed class EconomyPlayTests : IDisposable
 
     private static JsonElement Play(params string[] args)
     {
-        var r = PlayRunner.Run(args);
+        var r = CommandLine.Play(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
         return JsonDocument.Parse(r.Output).RootElement;
     }

@@ -14,7 +14,7 @@ public sealed class PlayDriverTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static CommandResult Play(params string[] args) => PlayRunner.Run(args);
+    private static CommandResult Play(params string[] args) => CommandLine.Play(args);
 
     private static JsonElement Json(CommandResult r)
     {

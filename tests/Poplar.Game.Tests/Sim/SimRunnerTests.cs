@@ -27,7 +27,7 @@ public sealed class SimRunnerTests : IDisposable
         return path;
     }
 
-    private static CommandResult Sim(params string[] args) => SimRunner.Run(args);
+    private static CommandResult Sim(params string[] args) => CommandLine.Sim(args);
 
     private static JsonElement Json(CommandResult r)
     {
@@ -307,5 +307,23 @@ public sealed class SimRunnerTests : IDisposable
         var shot = Shot(Json(Sim("--level-file", LevelFile(BluePairLevel), "--shots", "90")), 0);
         Assert.Equal(JsonValueKind.Null, shot.GetProperty("booster").ValueKind);
         Assert.Equal(0, shot.GetProperty("swept").GetInt32());
+    }
+
+    /// <summary>Each shot reports the target counter once it has settled: a panda level's counter climbs to its total.</summary>
+    [Theory]
+    [InlineData("37")]
+    [InlineData("38")]
+    public void The_bot_frees_every_panda_or_key_and_each_shot_reports_the_counter(string level)
+    {
+        var report = Json(Sim("--level", level, "--seed", "1", "--bot"));
+        int total = report.GetProperty("totalTargets").GetInt32();
+        var counts = report.GetProperty("shots").EnumerateArray().Select(s => s.GetProperty("targets").GetInt32()).ToList();
+
+        Assert.Equal("Win", report.GetProperty("state").GetString());
+        Assert.True(total > 0);
+        Assert.Equal(total, report.GetProperty("targets").GetInt32());
+        Assert.Equal(total, counts[^1]);
+        Assert.True(counts[0] < total, "the first shot does not win the level");
+        Assert.Equal(counts.Order(), counts);
     }
 }

@@ -78,7 +78,7 @@ public sealed class BoardModel
                 var look = o.GetComponent<ColorBallScript>();
                 m.Kind[r, c] = look != null ? look.mainColor : 0;
                 var b = o.GetComponent<ball>();
-                m.Target[r, c] = (b != null && b.isTarget) || IsTargetKind(m.Kind[r, c], m.Mode);
+                m.Target[r, c] = (b != null && b.isTarget) || IsTargetKind(m.Kind[r, c], m.Mode) || CarriesTarget(b, look, m.Mode);
                 if (o.Tag == "centerball") m.Centre = (r, c);
                 m.Occupied++;
                 m._occupied.Add((r, c));
@@ -129,6 +129,15 @@ public sealed class BoardModel
         var box = wall.GetComponent<BoxCollider2D>();
         return box != null ? box.WorldHalfExtents.X : 0.2f;
     }
+
+    /// <summary>
+    /// A small panda or small key the bubble still carries (its kind reads as the plain colour): in
+    /// panda and key levels that bubble counts when it pops or falls, by the game's own rule, even
+    /// before its panda has woken.
+    /// </summary>
+    private static bool CarriesTarget(ball? b, ColorBallScript? look, ModeGame mode) =>
+        mode is ModeGame.Animals or ModeGame.Key && b != null &&
+        (b.ballSpecial() || (look != null && look.SmallPandaKey));
 
     private static bool IsTargetKind(BallColor k, ModeGame mode) => mode switch
     {

@@ -49,6 +49,9 @@ public sealed class ShotRecord
 
     /// <summary>Bubbles popped by sweeps (boosters, fire and thunder) during the action.</summary>
     public int Swept { get; set; }
+
+    /// <summary>The level's target counter once the action has settled.</summary>
+    public int Targets { get; set; }
 }
 
 /// <summary>
@@ -303,6 +306,7 @@ public sealed class GameSession : IDisposable
         record.Fell = _tracker.Fell;
         record.Score = Game.Score;
         record.Swept = SweptSoFar - sweptBefore;
+        record.Targets = Controller is { } controller ? controller.TargetCounter : 0;
         record.State = State;
         _tracker.End();
         Shots.Add(record);

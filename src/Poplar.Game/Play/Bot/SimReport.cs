@@ -99,6 +99,7 @@ public static class SimReport
             if (s.Booster is BoostType boost) w.WriteString("booster", boost.ToString());
             else w.WriteNull("booster");
             w.WriteNumber("swept", s.Swept);
+            w.WriteNumber("targets", s.Targets);
             w.WriteEndObject();
         }
         w.WriteEndArray();
