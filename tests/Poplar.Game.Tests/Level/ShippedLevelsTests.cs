@@ -104,6 +104,15 @@ public sealed class ShippedLevelsTests : IDisposable
     }
 
     [Fact]
+    public void The_fire_and_thunder_tutorial_shows_on_the_first_level_with_fire()
+    {
+        int first = Layouts().FindIndex(m => m.Contains((int)BallColor.fire)) + 1;
+        int page = Array.FindIndex(Poplar.Game.Meta.Tutorial.Pages, p => p.Picture == Poplar.Game.Art.ArtNames.BallFire);
+
+        Assert.Equal(page, Poplar.Game.Meta.Tutorial.PageOf(first));
+    }
+
+    [Fact]
     public void Every_kind_met_in_a_shipped_level_has_its_first_level_listed()
     {
         var listed = FirstLevelOfKind().Select(row => (int)(BallColor)row[0]).ToHashSet();
