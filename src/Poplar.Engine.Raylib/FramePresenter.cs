@@ -27,6 +27,8 @@ public sealed class FramePresenter
 
     public DrawPacer Pacer { get; } = new();
 
+    public RaylibRenderer Renderer => _renderer;
+
     public double Period { get; }
 
     /// <summary>Seconds on the presenter's clock, which the frame times are read from.</summary>
@@ -39,10 +41,11 @@ public sealed class FramePresenter
 
     /// <summary>
     /// Ends a frame whose render list was built: draws it into the viewport if the pacer says so (or
-    /// <paramref name="forced"/>), with <paramref name="whileDrawn"/> run before it is shown (to save a
-    /// screenshot), else reads the input only; then waits for the next frame's time. True when drawn.
+    /// <paramref name="forced"/>), else reads the input only; then waits for the next frame's time. True
+    /// when drawn. <paramref name="onScreen"/> is run over the picture the window shows after this frame,
+    /// before it is shown (to save a screenshot): this frame's if drawn, else the last one drawn, drawn again.
     /// </summary>
-    public bool Present(Letterbox viewport, bool forced = false, Action? whileDrawn = null)
+    public bool Present(Letterbox viewport, bool forced = false, Action? onScreen = null)
     {
         _frame++;
         double now = Now;
@@ -52,13 +55,14 @@ public sealed class FramePresenter
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Color.Black);
             _renderer.DrawFrame(_list, viewport.X, viewport.Y, viewport.Width, viewport.Height);
-            whileDrawn?.Invoke();
+            onScreen?.Invoke();
             // Shows the frame and reads the input (with no target rate set, it waits for nothing else).
             Raylib_cs.Raylib.EndDrawing();
             _list.MarkShown();
             Pacer.Drew(now);
             ShownFrame = _frame;
         }
+        else if (onScreen is not null) RedrawShown(viewport, onScreen);
         else Raylib_cs.Raylib.PollInputEvents();
         WaitForNextFrame();
         return draw;

@@ -49,7 +49,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Available = false;
         }
-        if (!Available) log?.Info("audio: no sound device, playing silently");
+        // The one line said about sound when there is none: the player should know why it is silent.
+        if (!Available) log?.Warning("no sound device: playing without sound");
         else Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
     }
 

@@ -43,7 +43,7 @@ public class DesktopOptionsTests
     [InlineData(540, 960, 0, 540, 960)]
     public void The_default_window_takes_at_most_90_percent_of_the_monitors_height_keeping_its_shape(
         int w, int h, int monitorHeight, int width, int height) =>
-        Assert.Equal((width, height), DesktopHost.DefaultWindowSize(w, h, monitorHeight));
+        Assert.Equal((width, height), Poplar.Engine.Raylib.RaylibHost.DefaultWindowSize(w, h, monitorHeight));
 
     [Fact]
     public void A_script_file_is_read_and_checked_before_the_window_opens_and_a_recorded_seed_is_taken()

@@ -15,11 +15,13 @@ public class WindowBenchTests
             + BareWindow.FirstFrameLine(231.6, 1.2626) + "\n"
             + "timings: start-up main 33 ms, first frame presented 232 ms\n"
             + BareWindow.FrameTimesLine(times, "; 103 items in 6 batches") + "\n"
-            + "timings: managed heap 3.6 MB, committed 4.5 MB, 3 collections, 56 threads\n";
+            + "timings: managed heap 3.6 MB, committed 4.5 MB, 3 collections, 56 threads\n"
+            + RaylibHost.DrawnLine(150, 600, everyFrame: false, 0.1) + "\n";
         var t = BenchCommand.WindowTimings.Parse(text);
         Assert.Equal((232.0, 1.263), (t.FirstFrameMs, t.FirstFrameCpuS));
         Assert.Equal((2.0, 9.0), (t.FrameMedianMs, t.FrameP95Ms));
         Assert.Equal((3.6, 4.5), (t.ManagedHeapMB, t.ManagedCommittedMB));
+        Assert.Equal(0.25, t.DrawnShare);
         Assert.True(BenchCommand.WindowTimings.IsFirstFrame(BareWindow.FirstFrameLine(1, 0)));
     }
 
@@ -27,7 +29,7 @@ public class WindowBenchTests
     public void A_run_that_printed_no_timings_reads_as_not_measured_rather_than_zero()
     {
         var t = BenchCommand.WindowTimings.Parse("poplar: could not open a window\n");
-        Assert.All(new[] { t.FirstFrameMs, t.FirstFrameCpuS, t.FrameMedianMs, t.FrameP95Ms, t.ManagedHeapMB }, v => Assert.True(double.IsNaN(v)));
+        Assert.All(new[] { t.FirstFrameMs, t.FirstFrameCpuS, t.FrameMedianMs, t.FrameP95Ms, t.ManagedHeapMB, t.DrawnShare }, v => Assert.True(double.IsNaN(v)));
     }
 
     [Theory]

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Poplar.Smoke.Tests;
 
 /// <summary>
@@ -7,32 +5,19 @@ namespace Poplar.Smoke.Tests;
 /// display, so these run only when POPLAR_SMOKE=1 (the CI script sets it and provides a virtual
 /// display); otherwise xunit reports them as skipped, with that instruction as the reason.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
-    private static bool Enabled => Environment.GetEnvironmentVariable("POPLAR_SMOKE") == "1";
-
-    private static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Poplar.dll");
-
     private static (int ExitCode, string Errors) RunGame(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(ExecutablePath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit within two minutes");
-        }
-        return (p.ExitCode, stderr.Result);
+        using var game = new GameProcess();
+        var (code, _, errors) = game.Run(args);
+        return (code, errors);
     }
 
     [SmokeFact]
     public void Renders_frames_and_saves_a_screenshot_of_the_window()
     {
-        Assert.True(File.Exists(ExecutablePath), $"Poplar.dll not found next to the tests ({AppContext.BaseDirectory})");
         string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -96,7 +81,7 @@ public class WindowSmokeTests
         try
         {
             string script = Path.Combine(dir, "session.txt"), settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(script, "tap PlayMain/Play\ntap Level1\ntap MenuPlay/Play\nshot 90\nquit\n");
+            File.WriteAllText(script, "tap PlayMain/Play\ntap Level1\ntap MenuPlay/Play\ntap Tutorial/Close\nshot 90\nquit\n");
             var (code, errors) = RunGame("--script-file", script, "--settings", settings);
             Assert.True(code == 0, $"exit code {code}: {errors}");
             Assert.DoesNotContain("script", errors);
@@ -118,12 +103,4 @@ public class WindowSmokeTests
         Assert.Single(errors.Trim().Split('\n'));
     }
 
-    /// <summary>A fact that runs only when window tests are switched on.</summary>
-    private sealed class SmokeFactAttribute : FactAttribute
-    {
-        public SmokeFactAttribute()
-        {
-            if (!Enabled) Skip = "window smoke test: set POPLAR_SMOKE=1 and provide a display (bash .ci/run does both)";
-        }
-    }
 }

@@ -4,12 +4,14 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The diagnostic log. Lines are kept in a small ring (for tests and the in-game overlay) and passed
-/// to an optional sink; nothing here formats or writes unless a line is actually logged.
+/// to an optional sink; nothing here formats or writes unless a line is actually logged. Lines may
+/// come from any thread (a window's workers log too).
 /// </summary>
 public sealed class Log
 {
     private readonly string[] _ring = new string[256];
     private int _next, _count;
+    private readonly Lock _gate = new();
 
     /// <summary>Lines below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -20,9 +22,12 @@ public sealed class Log
     public void Write(LogLevel level, string line)
     {
         if (level < MinimumLevel) return;
-        _ring[_next] = line;
-        _next = (_next + 1) % _ring.Length;
-        if (_count < _ring.Length) _count++;
+        lock (_gate)
+        {
+            _ring[_next] = line;
+            _next = (_next + 1) % _ring.Length;
+            if (_count < _ring.Length) _count++;
+        }
         Sink?.Invoke(level, line);
     }
 
@@ -36,10 +41,13 @@ public sealed class Log
     {
         get
         {
-            var list = new List<string>(_count);
-            int start = (_next - _count + _ring.Length) % _ring.Length;
-            for (int i = 0; i < _count; i++) list.Add(_ring[(start + i) % _ring.Length]);
-            return list;
+            lock (_gate)
+            {
+                var list = new List<string>(_count);
+                int start = (_next - _count + _ring.Length) % _ring.Length;
+                for (int i = 0; i < _count; i++) list.Add(_ring[(start + i) % _ring.Length]);
+                return list;
+            }
         }
     }
 

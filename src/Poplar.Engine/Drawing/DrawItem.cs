@@ -56,14 +56,21 @@ public struct DrawItem
             && Whole(T0.X * pageWidth) && Whole(T0.Y * pageHeight);
     }
 
-    /// <summary>Whether the two items draw the same pixels: every field but <see cref="Ambient"/> is equal.</summary>
-    public readonly bool SameAs(in DrawItem o) =>
-        Kind == o.Kind && Page == o.Page && Opaque == o.Opaque
-        && P0 == o.P0 && P1 == o.P1 && P2 == o.P2 && P3 == o.P3
-        && T0 == o.T0 && T1 == o.T1 && T2 == o.T2 && T3 == o.T3
-        && C0 == o.C0 && C1 == o.C1 && C2 == o.C2 && C3 == o.C3
-        && string.Equals(Text, o.Text, StringComparison.Ordinal)
-        && FontSize == o.FontSize && OutlineWidth == o.OutlineWidth && OutlineColor == o.OutlineColor;
+    /// <summary>
+    /// Whether the two items draw the same pixels: of the same kind, with the same fields that kind
+    /// draws with (a text item leaves the other corners, the texture and the page unset).
+    /// </summary>
+    public readonly bool SameAs(in DrawItem o)
+    {
+        if (Kind != o.Kind) return false;
+        if (Kind == DrawKind.Text)
+            return P0 == o.P0 && C0 == o.C0 && FontSize == o.FontSize && OutlineWidth == o.OutlineWidth
+                && OutlineColor == o.OutlineColor && string.Equals(Text, o.Text, StringComparison.Ordinal);
+        return Page == o.Page && Opaque == o.Opaque
+            && P0 == o.P0 && P1 == o.P1 && P2 == o.P2 && P3 == o.P3
+            && T0 == o.T0 && T1 == o.T1 && T2 == o.T2 && T3 == o.T3
+            && C0 == o.C0 && C1 == o.C1 && C2 == o.C2 && C3 == o.C3;
+    }
 
     private const float Tolerance = 1e-3f;
 

@@ -10,12 +10,14 @@ namespace Poplar.Engine.Drawing;
 public sealed class DrawPacer
 {
     /// <summary>
-    /// Seconds between frames drawn while only ambient loops change. Twenty a second shows every frame
-    /// of the bugs' ten-a-second walk and turns a special bubble's wheel 2.5 degrees a frame (it turns
-    /// 50 degrees a second), which still reads as a smooth turn, for a third of the drawing of an
-    /// every-frame host.
+    /// Seconds between frames drawn while only ambient loops change: ten a second. The quickest frame
+    /// animation among the loops (the bugs' walk) runs at ten a second, so every one of its frames is
+    /// shown; the shooter's breathing and sway move a pixel or two between two such frames, which reads
+    /// as smooth; a special bubble's wheel turns 5 degrees a frame (it turns 50 a second). The window
+    /// then draws a sixth of the frames a window drawing every frame draws, which at rest in a level,
+    /// where those loops never stop, is what the drawing costs.
     /// </summary>
-    public const double DefaultAmbientInterval = 1.0 / 20;
+    public const double DefaultAmbientInterval = 1.0 / 10;
 
     /// <summary>Seconds between frames drawn while nothing changes: a window uncovered shows the game again within that.</summary>
     public const double DefaultRefreshInterval = 1.0;

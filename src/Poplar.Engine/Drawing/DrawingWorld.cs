@@ -14,6 +14,10 @@ public sealed class DrawingWorld
 
     private readonly List<Renderer> _renderers = new(256);
     private bool _renderersDirty;
+    // Renderers destroyed but still in _renderers: taken out all at once when they are as many as the
+    // live ones, so the list stays within twice the live count however many come and go, for a
+    // constant cost per renderer. Nothing else may hold a destroyed scene's renderers.
+    private int _unregistered;
     private long _nextSerial;
 
     internal readonly List<Camera> Cameras = new(2);
@@ -56,6 +60,14 @@ public sealed class DrawingWorld
         r.registered = false;
         _renderersDirty = true;
         Hide(r);
+        if (++_unregistered >= 64 && _unregistered * 2 >= _renderers.Count) CompactRenderers();
+    }
+
+    private void CompactRenderers()
+    {
+        _renderers.RemoveAll(static r => !r.registered);
+        _renderersDirty = false;
+        _unregistered = 0;
     }
 
     // The renderers drawing (registered, enabled, on an active object), in creation order. A renderer
@@ -64,6 +76,9 @@ public sealed class DrawingWorld
     // two builds only loses its mark.
     private readonly List<Renderer> _showing = new(256);
     private bool _showingHoles;
+    // Marked ones not yet taken out: taken out at once when they are as many as the rest, so a run
+    // that never draws (headless) keeps the list within twice what shows.
+    private int _leaving;
 
     /// <summary>The renderer started drawing: the runtime tells every component switched on.</summary>
     internal void Show(Renderer r)
@@ -71,6 +86,7 @@ public sealed class DrawingWorld
         if (!r.registered) return;
         if (r.inShowing)
         {
+            if (r.leaving) _leaving--;
             r.leaving = false;
             return;
         }
@@ -98,6 +114,7 @@ public sealed class DrawingWorld
         if (!r.inShowing || r.leaving) return;
         r.leaving = true;
         _showingHoles = true;
+        if (++_leaving >= 64 && _leaving * 2 >= _showing.Count) CompactShowing();
     }
 
     /// <summary>Live renderers that draw now, in creation order.</summary>
@@ -105,36 +122,41 @@ public sealed class DrawingWorld
     {
         get
         {
-            if (_showingHoles)
-            {
-                _showing.RemoveAll(static r =>
-                {
-                    if (!r.leaving) return false;
-                    r.inShowing = false;
-                    r.leaving = false;
-                    return true;
-                });
-                _showingHoles = false;
-            }
+            if (_showingHoles) CompactShowing();
             return _showing;
         }
     }
+
+    private void CompactShowing()
+    {
+        _showing.RemoveAll(static r =>
+        {
+            if (!r.leaving) return false;
+            r.inShowing = false;
+            r.leaving = false;
+            return true;
+        });
+        _showingHoles = false;
+        _leaving = 0;
+    }
+
+    /// <summary>Entries held for showing renderers, those marked to leave included.</summary>
+    internal int ShowingEntries => _showing.Count;
 
     /// <summary>Live renderers in creation order.</summary>
     internal List<Renderer> Renderers
     {
         get
         {
-            if (_renderersDirty)
-            {
-                _renderers.RemoveAll(static r => !r.registered);
-                _renderersDirty = false;
-            }
+            if (_renderersDirty) CompactRenderers();
             return _renderers;
         }
     }
 
     internal int RendererCount => Renderers.Count;
+
+    /// <summary>Entries held for renderers, live or destroyed and not yet taken out (what the world keeps in memory).</summary>
+    internal int RendererEntries => _renderers.Count;
 
     internal void AddCamera(Camera c)
     {

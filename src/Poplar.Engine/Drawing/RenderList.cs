@@ -124,26 +124,46 @@ public sealed class RenderList
 
     /// <summary>
     /// What differs between this build and the list last marked shown: nothing, only items of ambient
-    /// renderers (the same items in the same order, some of them drawn elsewhere or otherwise), or more
-    /// (any other item, an item more or fewer, the background or the viewport). A list never shown
-    /// differs in full.
+    /// renderers (moved, changed, or some more or fewer, with every other item the same and in the same
+    /// order), or more (any other item, the background or the viewport). A list never shown differs in
+    /// full. When ambient items came or went, an item of another renderer that also moved above or
+    /// below an ambient one, changing nothing else, is not told apart: it shows at the ambient rate.
     /// </summary>
     public ListChange ChangeSinceShown()
     {
-        if (_shownCount != _count || _shownBackground != Background || _shownWidth != ViewportWidth || _shownHeight != ViewportHeight)
+        if (_shownCount < 0 || _shownBackground != Background || _shownWidth != ViewportWidth || _shownHeight != ViewportHeight)
             return ListChange.Full;
-        var change = ListChange.None;
         var items = _items;
         var shown = _shown;
-        for (int i = 0; i < _count; i++)
+        int n = _count, m = _shownCount;
+        if (n == m)
         {
-            ref readonly var a = ref items[i];
-            ref readonly var b = ref shown[i];
-            if (a.SameAs(b)) continue;
-            if (!a.Ambient || !b.Ambient) return ListChange.Full;
-            change = ListChange.Ambient;
+            // As many items: each must be the same, or an ambient renderer's in both lists, so that no
+            // other item moved in the drawing order either (above or below an ambient one).
+            var change = ListChange.None;
+            for (int k = 0; k < n; k++)
+            {
+                ref readonly var a = ref items[k];
+                ref readonly var b = ref shown[k];
+                if (a.SameAs(b)) continue;
+                if (!a.Ambient || !b.Ambient) return ListChange.Full;
+                change = ListChange.Ambient;
+            }
+            return change;
         }
-        return change;
+        // An ambient loop shows a picture more or fewer (a blink, a sparkle): the items of other
+        // renderers, in order, must be the same.
+        int i = 0, j = 0;
+        while (true)
+        {
+            while (i < n && items[i].Ambient) i++;
+            while (j < m && shown[j].Ambient) j++;
+            if (i == n || j == m) break;
+            if (!items[i].SameAs(shown[j])) return ListChange.Full;
+            i++;
+            j++;
+        }
+        return i == n && j == m ? ListChange.Ambient : ListChange.Full;
     }
 
     /// <summary>The host drew this build on screen: later builds are told apart from it.</summary>

@@ -15,9 +15,12 @@ public static class AdvertSetup
     /// with the feed's address replaced when one is given. A file that cannot be used is named in one
     /// line to <paramref name="report"/> and the shipped configuration is used.
     /// </summary>
-    public static void Configure(GameRuntime runtime, string? configFile, string? feed, Action<string> report)
+    public static void Configure(GameRuntime runtime, string? configFile, string? feed, Action<string> report) =>
+        GameContext.For(runtime).AdConfig = Load(configFile, feed, report);
+
+    /// <summary>The configuration of <see cref="Configure"/>, read once (a host that builds its game again keeps it).</summary>
+    public static LevelEditorBase Load(string? configFile, string? feed, Action<string> report)
     {
-        var game = GameContext.For(runtime);
         var config = LevelEditorBase.Shipped();
         if (configFile is not null)
         {
@@ -25,7 +28,7 @@ public static class AdvertSetup
             if (problem is not null) report(problem);
         }
         if (feed is not null) config.feed = feed;
-        game.AdConfig = config;
+        return config;
     }
 
     /// <summary>Opens a web address with the desktop's opener, the address as its one argument (never through a shell).</summary>

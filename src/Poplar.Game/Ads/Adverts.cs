@@ -36,6 +36,13 @@ public static class Adverts
         if (service is HouseAdverts house) runtime.Scenes.SceneLoaded += _ => house.SceneLoaded();
     }
 
+    /// <summary>Leaving the level-complete window: the banner may show again (when it is switched on).</summary>
+    public static void BannerMayShowAgain(GameRuntime runtime)
+    {
+        var game = GameContext.For(runtime);
+        if (game.AdvertService is { } service && game.AdConfig.banner) service.SetBanner(true);
+    }
+
     /// <summary>Whether a rewarded advert could be shown now.</summary>
     public static bool RewardedReady(GameRuntime runtime, bool videoOnly = false) =>
         GameContext.For(runtime).AdvertService is { } s && s.RewardedReady(videoOnly);

@@ -28,7 +28,9 @@ public sealed class HouseAdverts(GameRuntime runtime) : IAdvertService
 
     private bool PanelOpen => _panel is { IsAlive: true } p && p.SceneObject.ActiveInHierarchy;
 
-    public bool RewardedReady(bool videoOnly = false) => Config.advertsReady && !PanelOpen;
+    // House adverts need no loading: a rewarded one is ready whenever the service is, even while an
+    // interstitial shows (the lose sequence asks while the game-over interstitial is up).
+    public bool RewardedReady(bool videoOnly = false) => Config.advertsReady;
 
     public bool InterstitialReady(AdType type) => Config.advertsReady && !PanelOpen && type != AdType.SecondNetworkInterstitial;
 
@@ -42,6 +44,8 @@ public sealed class HouseAdverts(GameRuntime runtime) : IAdvertService
     public void ShowRewarded(bool videoOnly, Action<AdResult> done)
     {
         if (!RewardedReady(videoOnly)) { done(AdResult.Failed); return; }
+        // One panel at a time: an advert still showing gives way (as closed) to the one asked for.
+        if (PanelOpen) _panel!.Close(force: true);
         _panel = AdvertPanel.Open(runtime, rewarded: true, Config.advertSeconds, done);
     }
 
@@ -138,6 +142,8 @@ public sealed class AdvertPanel : Component
     {
         var card = MenuUi.Picture(rt, root, "Content", ArtNames.Panel, P.PanelColour, Vector2.Zero, AdvertLooks.CardSize);
         if (card.Sprite is not null) card.Type = ImageType.Sliced;
+        // Dark letters on the light card, as on every window's panel.
+        card.SceneObject.AddComponent<PanelSurface>();
         MenuUi.Text(rt, card.SceneObject, "Title", AdvertLooks.CardTitle, AdvertLooks.CardTitlePosition, AdvertLooks.CardTitleSize, AdvertLooks.CardTitleFontSize);
         for (int i = 0; i < AdvertLooks.CardBubbleX.Length; i++)
             MenuUi.Picture(rt, card.SceneObject, "Bubble" + (i + 1).ToString(CultureInfo.InvariantCulture), AdvertLooks.CardBubbles[i], P.ButtonColour,
@@ -180,11 +186,14 @@ public sealed class AdvertPanel : Component
     }
 
     /// <summary>The close button: before the end of a rewarded advert's countdown it grants nothing.</summary>
-    public void Close()
+    public void Close() => Close(force: false);
+
+    /// <summary>Closes the panel; an interstitial still counting only when <paramref name="force"/> is set. A rewarded advert closed now grants nothing.</summary>
+    public void Close(bool force)
     {
         if (_ended) return;
-        if (!rewarded && secondsLeft > 0) return;
-        End(rewarded && secondsLeft > 0 ? AdResult.Closed : rewarded ? AdResult.Completed : AdResult.Closed);
+        if (!rewarded && secondsLeft > 0 && !force) return;
+        End(AdResult.Closed);
     }
 
     private void End(AdResult result)
@@ -234,5 +243,48 @@ public sealed class BannerStrip : Component
         if (moveItems)
             foreach (var item in rt.Objects.FindAll<SpaceHasBanner>()) item.SpaceUI();
         return component;
+    }
+}
+
+/// <summary>
+/// The sign of a reward granted: its picture (a heart, a gem) in front of everything, growing and
+/// fading for a moment, with its count beneath ("+10").
+/// </summary>
+public sealed class RewardFlash : Component
+{
+    public const float Seconds = 1.2f, StartSize = 160, EndSize = 420;
+    public static readonly Vector2 CountOffset = new(0, -260), CountSize = new(600, 120);
+
+    public Image? picture;
+    public Label? count;
+    private float _age;
+
+    public static RewardFlash Show(GameRuntime rt, string sprite, Rgba fallback, string text)
+    {
+        var root = rt.CreateObject("RewardFlash");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.MatchWidthOrHeight = P.MatchWidthOrHeight;
+        canvas.SortOrder = AdvertLooks.CanvasOrder + 1;
+        root.AddComponent<RectTransform>().Stretch();
+        var flash = root.AddComponent<RewardFlash>();
+        flash.picture = MenuUi.Picture(rt, root, "Picture", sprite, fallback, Vector2.Zero, new Vector2(StartSize, StartSize));
+        flash.count = MenuUi.Text(rt, root, "Count", text, CountOffset, CountSize, P.TitleFontSize);
+        return flash;
+    }
+
+    protected override void Update()
+    {
+        _age += Runtime.Clock.DeltaTime;
+        float t = Math.Clamp(_age / Seconds, 0f, 1f);
+        byte alpha = (byte)(255 * (t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f));
+        if (picture != null)
+        {
+            float size = StartSize + (EndSize - StartSize) * MathF.Sqrt(t);
+            picture.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(size, size);
+            picture.Color = picture.Color with { A = alpha };
+        }
+        if (count != null) count.Color = count.Color with { A = alpha };
+        if (t >= 1f) Runtime.Destroy(SceneObject);
     }
 }

@@ -41,6 +41,7 @@ public static class RewardedGrants
         if (inventory != null) { if (inventory.Lifes < PlayerInventory.MaxLifes) inventory.Lifes = PlayerInventory.MaxLifes; }
         else if (runtime.Settings.GetInt(SettingsKeys.Lifes, 0) < PlayerInventory.MaxLifes) runtime.Settings.SetInt(SettingsKeys.Lifes, PlayerInventory.MaxLifes);
         runtime.Settings.Save();
+        RewardFlash.Show(runtime, Art.ArtNames.Heart, new Poplar.Engine.Drawing.Rgba(232, 32, 58), "FULL LIVES");
         Hide(runtime, EconomyWindows.LiveShopName);
     }
 
@@ -54,6 +55,7 @@ public static class RewardedGrants
             runtime.Settings.SetInt(SettingsKeys.Gems, runtime.Settings.GetInt(SettingsKeys.Gems, 0) + gems);
             runtime.Settings.Save();
         }
+        RewardFlash.Show(runtime, Art.ArtNames.Gem, new Poplar.Engine.Drawing.Rgba(224, 30, 120), "+" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Hide(runtime, EconomyWindows.GemsShopName);
     }
 

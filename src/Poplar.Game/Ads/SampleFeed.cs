@@ -22,17 +22,9 @@ public static class SampleFeed
         ("org.poplar.sample.berries", new Rgba(150, 30, 70), new Rgba(255, 150, 120), [ArtNames.BallRed, ArtNames.BallRed, ArtNames.BallGreen]),
     ];
 
-    public static CommandResult Run(IReadOnlyList<string> args)
+    /// <summary>Writes the sample feed and its pictures into <paramref name="dir"/>, for a server at <paramref name="baseUrl"/>.</summary>
+    public static CommandResult Run(string dir, string baseUrl = DefaultBase)
     {
-        string? dir = null;
-        string baseUrl = DefaultBase;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--base" && i + 1 < args.Count) { baseUrl = args[++i]; continue; }
-            if (args[i].StartsWith('-') || dir is not null) return CommandResult.BadInput(Command, $"unexpected argument '{args[i]}'");
-            dir = args[i];
-        }
-        if (dir is null) return CommandResult.BadInput(Command, "usage: poplar sample-feed DIR [--base URL]");
         if (!baseUrl.EndsWith('/')) baseUrl += "/";
         if (!FeedClient.IsWebAddress(baseUrl)) return CommandResult.BadInput(Command, "--base expects an http or https address");
         try

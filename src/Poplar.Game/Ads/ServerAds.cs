@@ -53,6 +53,9 @@ public sealed class ServerAds : Component
     /// <summary>The banner is shown this wide on the map.</summary>
     public const float BannerWidth = 825f;
 
+    /// <summary>The most apps of a feed looked at; the rest are ignored.</summary>
+    public const int MaxEntries = 100;
+
     /// <summary>Pixels of a downloaded picture per world unit.</summary>
     public const float PicturePixelsPerUnit = 100f;
 
@@ -145,7 +148,7 @@ public sealed class ServerAds : Component
         if (data is null) { Runtime.Log.Debug("feed: " + error); return; }
         try
         {
-            feed.Inv = JsonHelper.FromJson<Inventory>(Encoding.UTF8.GetString(data)).Where(e => e is not null).ToList();
+            feed.Inv = JsonHelper.FromJson<Inventory>(Encoding.UTF8.GetString(data)).Where(e => e is not null).Take(MaxEntries).ToList();
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -246,9 +249,9 @@ public sealed class ServerAds : Component
     public void LoadIcon()
     {
         var feed = Feed;
-        if (AdScreen != null) Bind(AdScreen, AdIcon);
+        if (AdScreen is { IsAlive: true }) Bind(AdScreen, AdIcon);
         ShowAd();
-        if (feed.Inv.Count == 0 || AdIcon == null) { feed.AdShown = true; return; }
+        if (feed.Inv.Count == 0 || AdIcon is not { IsAlive: true }) { feed.AdShown = true; return; }
         // The apps installed may have changed since the feed came: promote the first one not installed.
         int index = AndroidAppIndex();
         if (index != feed.AdIndex)
@@ -267,7 +270,8 @@ public sealed class ServerAds : Component
     public void ShowAd()
     {
         var feed = Feed;
-        if (feed.Banner is null || feed.BannerSprite is null || AdScreen == null) return;
+        // The map whose banner window this was may have gone (a download that ends during play).
+        if (feed.Banner is null || feed.BannerSprite is null || AdScreen is not { IsAlive: true }) return;
         Runtime.Log.Debug("Banner downloaded");
         var image = AdImage?.GetComponent<Image>();
         if (image != null)
@@ -286,7 +290,7 @@ public sealed class ServerAds : Component
     public void ShowIcon()
     {
         var s = Feed.S;
-        if (s is null || AdIcon == null) return;
+        if (s is null || AdIcon is not { IsAlive: true }) return;
         if (AdIcon.GetComponent<Image>() is { } image)
         {
             image.Sprite = s;
@@ -304,12 +308,12 @@ public sealed class ServerAds : Component
             Runtime.Log.Info("opening " + Poplar.Engine.Diagnostics.SafeText.Escape(link, 200));
             GameContext.For(Runtime).OpenLink?.Invoke(link);
         }
-        if (AdScreen != null) AdScreen.SetActive(false);
+        CloseAd();
     }
 
     /// <summary>Hides the banner window (its close button).</summary>
     public void CloseAd()
     {
-        if (AdScreen != null) AdScreen.SetActive(false);
+        if (AdScreen is { IsAlive: true }) AdScreen.SetActive(false);
     }
 }

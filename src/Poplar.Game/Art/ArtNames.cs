@@ -117,6 +117,10 @@ public static class ArtNames
     public const string Close = "icon_close";
     /// <summary>The switched-off look of a button (sound and music switches).</summary>
     public const string ButtonOff = "ui_button_off";
+    /// <summary>The ribbon a window's title sits on; its ends stay whole when it stretches.</summary>
+    public const string Ribbon = "ui_ribbon";
+    /// <summary>The bonus stage's gift box.</summary>
+    public const string Gift = "icon_gift";
 
     // Level map.
     /// <summary>The map's themed backgrounds, from the bottom of the path up.</summary>

@@ -437,4 +437,29 @@ public static partial class GameArt
         RoundIcon(c, Palette.Red);
         c.Fill(new Segment(22, 22, 42, 42, 7f).Union(new Segment(42, 22, 22, 42, 7f)), Rgba.White);
     }
+
+    private static void Ribbon(ArtCanvas c)
+    {
+        // Two folded tails behind the band, then the band with a light top edge.
+        var tailLeft = new Polygon(V(2, 30), V(40, 30), V(40, 86), V(2, 86), V(16, 58));
+        var tailRight = new Polygon(V(254, 30), V(216, 30), V(216, 86), V(254, 86), V(240, 58));
+        c.Fill(tailLeft.Union(tailRight), Rgba.FromHex(0x8E1F5C));
+        c.Glow(new RoundRect(22, 12, 212, 66, 14).Move(0, 3), new Rgba(40, 0, 30, 110), 4f);
+        c.Fill(new RoundRect(22, 10, 212, 66, 14), Rgba.FromHex(0xA8246C));
+        c.Fill(new RoundRect(25, 13, 206, 58, 11), new LinearPaint(0, 13, 0, 71, new GradientStops(Rgba.FromHex(0xFF6FAE), Rgba.FromHex(0xD93A86))));
+        c.Fill(new RoundRect(34, 17, 188, 10, 5), Rgba.White, 0.3f);
+    }
+
+    private static void Gift(ArtCanvas c)
+    {
+        var box = new RoundRect(16, 50, 96, 70, 10);
+        c.Glow(box.Move(0, 4), new Rgba(40, 10, 40, 120), 5f);
+        c.Fill(box, new LinearPaint(0, 50, 0, 120, new GradientStops(Rgba.FromHex(0x58C8FF), Rgba.FromHex(0x2A7FE0))));
+        var lid = new RoundRect(10, 36, 108, 24, 8);
+        c.Fill(lid, new LinearPaint(0, 36, 0, 60, new GradientStops(Rgba.FromHex(0x8ADCFF), Rgba.FromHex(0x3A95EA))));
+        c.Fill(new RoundRect(56, 36, 16, 84, 3), Rgba.FromHex(0xFFC83A));
+        c.Fill(new Ellipse(46, 28, 18, 11, -25f).Union(new Ellipse(82, 28, 18, 11, 25f)), Rgba.FromHex(0xFFB21A));
+        c.Fill(new Circle(64, 34, 8), Rgba.FromHex(0xFFE07A));
+        c.Fill(new RoundRect(20, 40, 60, 6, 3), Rgba.White, 0.35f);
+    }
 }

@@ -213,6 +213,8 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Pause, 64, 64, PauseIcon));
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
         list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
+        list.Add(new Entry(ArtNames.Ribbon, 256, 96, Ribbon, Slice: 44));
+        list.Add(new Entry(ArtNames.Gift, 128, 128, Gift));
         AddMapEntries(list);
         AddShooterArt(list);
         AddCreatureArt(list);

@@ -241,6 +241,25 @@ public sealed partial class ball
         var body = TakeLooseBody();
         body.Velocity += new Vector2(Random.Range(-2, 2), 0f);
         falling = true;
+        if (!FliesToTheCounter(mode)) StartRoutine(EndLostFall());
+    }
+
+    private bool FliesToTheCounter(ModeGame mode) => (mode == ModeGame.Animals || mode == ModeGame.Key) && isTarget;
+
+    /// <summary>
+    /// Seconds a loose bubble may fall before it counts as lost; it leaves the screen within two or
+    /// three. One that fell from a row above the screen and drifted past a side wall can come down on
+    /// the wall's end and bounce there for ever.
+    /// </summary>
+    public const float LostFallSeconds = 10f;
+
+    /// <summary>Takes a bubble still falling after <see cref="LostFallSeconds"/> out of play.</summary>
+    private IEnumerator EndLostFall()
+    {
+        yield return Wait.Seconds(LostFallSeconds);
+        if (!falling || destroyed || !SceneObject.IsAlive) yield break;
+        if (BallMeshRegister.instance != null) BallMeshRegister.instance.DestroyBall(this);
+        else Destroy(SceneObject);
     }
 
     /// <summary>Turns the bubble into a loose one under gravity: layer 13, tag "Ball", circle on, a simulated body.</summary>

@@ -166,6 +166,10 @@ public static partial class GameScene
         var animation = o.AddComponent<SkeletonAnimation>();
         animation.Initialize(data, name => GameSprites.Get(runtime, name), mix);
         animation.SortingOrder = order;
+        // The shooter and its cannon idle (breathing, a sway, a blink) while nothing else happens: a loop
+        // a window drawing on demand may draw at its slower rate. Their throws come with a flying
+        // bubble, which is drawn every frame anyway.
+        animation.Ambient = true;
         return animation;
     }
 
@@ -185,6 +189,8 @@ public static partial class GameScene
             var r = piece.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
             r.SortingOrder = AimLayout.SparkleSortingOrder;
+            // The sparkles come and go all level long: an ambient loop.
+            r.Ambient = true;
             piece.AddComponent<AutoDestroy>().AutoTime = AimLayout.SparkleSeconds;
             piece.SetActive(false);
             visible.trails.Add(piece);

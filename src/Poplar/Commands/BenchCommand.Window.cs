@@ -58,7 +58,7 @@ public static partial class BenchCommand
                 ["--level", levelNumber, "--seed", "1", "--settings", Settings("aim"), "--aim-sweep", "--seconds", seconds, "--timings"]);
             var bareFast = RunChild(f, "bare window, vsync off", server, 0, [Program.BareWindowCommand, "--frames", frames, "--no-vsync"]);
             var gameFast = RunChild(f, "game on a full board, vsync off", server, 0,
-                ["--level-file", level, "--settings", Settings("full"), "--frames", frames, "--no-vsync", "--timings"]);
+                ["--level-file", level, "--settings", Settings("full"), "--frames", frames, "--no-vsync", "--every-frame", "--timings"]);
 
             double bareFirst = Median(bareIdle?.FirstFrameMs, bareFast?.FirstFrameMs);
             double bareFirstCpu = Median(bareIdle?.FirstFrameCpuS, bareFast?.FirstFrameCpuS);
@@ -75,8 +75,10 @@ public static partial class BenchCommand
 
             AddIf(f, "cpuIdlePct", gameIdle?.CpuPercent ?? double.NaN, "%", "  game: CPU idle in a level, process + X server, % of a core");
             AddIf(f, "cpuIdleProcessPct", gameIdle?.CpuProcessPercent ?? double.NaN, "%", "    of which the game's process");
+            AddIf(f, "cpuIdleDrawnShare", gameIdle?.Timings.DrawnShare ?? double.NaN, "", "    share of its frames the window drew (on demand)");
             AddIf(f, "cpuAimPct", gameAim?.CpuPercent ?? double.NaN, "%", "  game: CPU while aiming, process + X server");
             AddIf(f, "cpuAimProcessPct", gameAim?.CpuProcessPercent ?? double.NaN, "%", "    of which the game's process");
+            AddIf(f, "cpuAimDrawnShare", gameAim?.Timings.DrawnShare ?? double.NaN, "", "    share of its frames the window drew");
             AddIf(f, "rssMB", (gameIdle?.Rss ?? double.NaN) / Mb, "MB", "  game: RSS");
             AddIf(f, "rssAnonMB", (gameIdle?.RssAnon ?? double.NaN) / Mb, "MB", "  game: RssAnon");
             AddIf(f, "firstFrameMs", gameFirst, "ms", "  game: process start to the first frame, median of its runs");
@@ -132,8 +134,9 @@ public static partial class BenchCommand
 
     /// <summary>What a window run printed: its first frame and its frame times.</summary>
     public sealed record WindowTimings(double FirstFrameMs, double FirstFrameCpuS, double FrameMedianMs, double FrameP95Ms,
-        double ManagedHeapMB, double ManagedCommittedMB)
+        double ManagedHeapMB, double ManagedCommittedMB, double DrawnShare = double.NaN)
     {
+        private static readonly Regex Drawn = new(@"timings: (\d+) of (\d+) frames drawn", RegexOptions.CultureInvariant);
         private static readonly Regex First = new(@"timings: first frame on screen (\d+) ms, cpu ([\d.]+) s", RegexOptions.CultureInvariant);
         private static readonly Regex Frames = new(@"timings: (\d+) frames, median ([\d.]+) ms, p95 ([\d.]+) ms", RegexOptions.CultureInvariant);
         private static readonly Regex Managed = new(@"managed heap ([\d.]+) MB, committed ([\d.]+) MB", RegexOptions.CultureInvariant);
@@ -146,8 +149,10 @@ public static partial class BenchCommand
             var first = First.Match(text);
             var frames = Frames.Match(text);
             var managed = Managed.Match(text);
+            var drawn = Drawn.Match(text);
+            double share = drawn.Success && Number(drawn, 2) > 0 ? Number(drawn, 1) / Number(drawn, 2) : double.NaN;
             return new WindowTimings(Number(first, 1), Number(first, 2), Number(frames, 2), Number(frames, 3),
-                Number(managed, 1), Number(managed, 2));
+                Number(managed, 1), Number(managed, 2), share);
         }
 
         /// <summary>Whether the line is the report of the first frame (the moment the run's clock starts).</summary>

@@ -8,6 +8,9 @@ using Poplar.Game.Play.Bot;
 
 namespace Poplar.Cli;
 
+/// <summary>What "bench" measures and how it prints: JSON or a table, the window too, a quick run.</summary>
+public sealed record BenchOptions(bool Json, bool Window, bool Quick);
+
 /// <summary>
 /// "bench": how fast the game runs. Headless figures: simulated game seconds per wall second of a bot
 /// game, the update time and allocation per frame while aiming over a full board (drawing excluded),
@@ -18,8 +21,6 @@ namespace Poplar.Cli;
 public static partial class BenchCommand
 {
     public const string Command = "bench";
-
-    public const string Usage = "usage: poplar bench [--json] [--window] [--quick]";
 
     /// <summary>The bot game measured: a fixed level and seed.</summary>
     public const int BotLevel = 1;
@@ -49,19 +50,9 @@ public static partial class BenchCommand
         public void Add(string key, double value, string unit, string label) => Items.Add((key, value, unit, label));
     }
 
-    public static CommandResult Run(string[] args)
+    public static CommandResult Run(BenchOptions options)
     {
-        bool json = false, window = false, quick = false;
-        foreach (var a in args)
-        {
-            switch (a)
-            {
-                case "--json": json = true; break;
-                case "--window": window = true; break;
-                case "--quick": quick = true; break;
-                default: return CommandResult.BadInput(Command, $"unknown argument '{a}'\n{Usage}");
-            }
-        }
+        var (json, window, quick) = (options.Json, options.Window, options.Quick);
         var f = new Figures();
 #if DEBUG
         f.Notes.Add("a Debug build: measure with -c Release");

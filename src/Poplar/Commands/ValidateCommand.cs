@@ -7,6 +7,12 @@ using Poplar.Game.Play.Bot;
 
 namespace Poplar.Cli;
 
+/// <summary>What "validate" plays: seeds 1..<see cref="Seeds"/> of each level, <see cref="Jobs"/> games at a time.</summary>
+public sealed record ValidateOptions(int Seeds, IReadOnlyList<int>? Levels, int Jobs)
+{
+    public static int DefaultJobs => Math.Max(1, Environment.ProcessorCount - 1);
+}
+
 /// <summary>
 /// "validate": the bot plays every shipped level with seeds 1..K and a table shows, per level, the
 /// wins, the median score, the level's star thresholds and the stars the median score earns, with
@@ -18,37 +24,12 @@ public static class ValidateCommand
 {
     public const string Command = "validate";
 
-    public const string Usage = "usage: poplar validate [--seeds K] [--levels N,N,...] [--jobs J]";
-
     private sealed record Game(int Level, int Seed, bool Won, int Score, string State, string Mode, string? Problem);
 
-    public static CommandResult Run(string[] args)
+    public static CommandResult Run(ValidateOptions options)
     {
-        int seeds = 5, jobs = Math.Max(1, Environment.ProcessorCount - 1);
-        List<int>? levels = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? v = i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--seeds" when Positive(v, out int k) && k <= 1000: seeds = k; break;
-                case "--jobs" when Positive(v, out int j) && j <= 256: jobs = j; break;
-                case "--levels" when v is not null:
-                    levels = new List<int>();
-                    foreach (var piece in v.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                    {
-                        if (!Positive(piece, out int n) || !EmbeddedLevelSource.Exists(n))
-                            return CommandResult.BadInput(Command, $"'{piece}' is not a shipped level number");
-                        levels.Add(n);
-                    }
-                    break;
-                case "--seeds" or "--jobs" or "--levels":
-                    return CommandResult.BadInput(Command, $"{a} expects a positive number{(a == "--levels" ? " list" : "")} (got '{v}')");
-                default:
-                    return CommandResult.BadInput(Command, $"unknown argument '{a}'\n{Usage}");
-            }
-        }
+        int seeds = options.Seeds, jobs = options.Jobs;
+        var levels = options.Levels?.ToList();
         levels ??= Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).ToList();
 
         var work = levels.SelectMany(l => Enumerable.Range(1, seeds).Select(s => (Level: l, Seed: s))).ToList();
@@ -79,9 +60,6 @@ public static class ValidateCommand
         }
         return new CommandResult(0, text.ToString(), "");
     }
-
-    private static bool Positive(string? s, out int n) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
 
     /// <summary>Stack of a worker: as deep as the main thread's, which "sim" plays on.</summary>
     private const int WorkerStackBytes = 8 << 20;

@@ -28,12 +28,12 @@ public class DrawPacerTests
     [InlineData("NNNN", "#...")]
     // Every change that is not ambient is drawn at once, frame after frame.
     [InlineData("FFFFNFNF", "####.#.#")]
-    // Ambient changes alone are drawn every third frame (20 a second).
-    [InlineData("FAAAAAAAAAAAA", "#..#..#..#..#")]
+    // Ambient changes alone are drawn every sixth frame (10 a second).
+    [InlineData("FAAAAAAAAAAAAA", "#.....#.....#.")]
     // A full change among them is drawn at once, and the ambient count starts again from it.
-    [InlineData("FAAAFAAAA", "#..##..#.")]
+    [InlineData("FAAAFAAAAAAA", "#...#.....#.")]
     // An ambient change after a still spell is drawn at once if its interval has passed.
-    [InlineData("FNNNNA", "#....#")]
+    [InlineData("FNNNNNNNA", "#.......#")]
     public void Frames_are_drawn_for_what_changed(string changes, string drawn) =>
         Assert.Equal(drawn, Run(new DrawPacer(), changes));
 
@@ -54,7 +54,7 @@ public class DrawPacerTests
     }
 
     [Theory]
-    [InlineData(0.1, "#.....#.....#")]
+    [InlineData(0.05, "#..#..#..#..#")]
     [InlineData(0.0, "#############")]
     public void The_ambient_interval_can_be_set(double interval, string drawn) =>
         Assert.Equal(drawn, Run(new DrawPacer { AmbientInterval = interval }, "FAAAAAAAAAAAA"));

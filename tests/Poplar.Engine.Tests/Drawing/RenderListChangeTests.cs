@@ -44,13 +44,19 @@ public class RenderListChangeTests
         { "a bubble moves", ListChange.Full },
         { "a bubble and the flame move", ListChange.Full },
         { "a bubble is tinted", ListChange.Full },
-        { "the flame goes out", ListChange.Full },
+        // A loop that stops showing is a change of that loop only.
+        { "the flame goes out", ListChange.Ambient },
         { "a bubble is added", ListChange.Full },
         { "the score text changes", ListChange.Full },
         { "the background colour changes", ListChange.Full },
         { "the viewport is resized", ListChange.Full },
         { "the flame is no longer ambient and moves", ListChange.Full },
         { "a bubble moves and back", ListChange.None },
+        // An ambient loop that shows one more picture (a blink, a sparkle) is still only an ambient change.
+        { "an ambient sparkle appears", ListChange.Ambient },
+        { "the bug hides", ListChange.Ambient },
+        { "an ambient sparkle appears and a bubble moves", ListChange.Full },
+        { "a bubble and the bug swap their orders", ListChange.Full },
     };
 
     [Theory]
@@ -76,6 +82,14 @@ public class RenderListChangeTests
             case "the background colour changes": s.F.Camera.Background = new Rgba(9, 9, 9); break;
             case "the viewport is resized": s.F.Host.Runtime.Screen.Width = 600; break;
             case "the flame is no longer ambient and moves": s.Flame.Ambient = false; s.Flame.Transform.Position += Vector3.UnitY * 0.1f; break;
+            case "an ambient sparkle appears": s.F.Sprite("sparkle", new Vector3(0, -1, 0), sprite: "a").Ambient = true; s.F.Host.Step(); break;
+            case "the bug hides": s.Bug.Enabled = false; s.F.Host.Step(); break;
+            case "an ambient sparkle appears and a bubble moves":
+                s.F.Sprite("sparkle", new Vector3(0, -1, 0), sprite: "a").Ambient = true;
+                s.F.Host.Step();
+                s.Board.Transform.Position += Vector3.UnitX * 0.01f;
+                break;
+            case "a bubble and the bug swap their orders": s.Board.SortingOrder = 10; break;
             case "a bubble moves and back":
                 s.Board.Transform.Position += Vector3.UnitY;
                 s.F.Build();

@@ -91,7 +91,7 @@ public sealed class AdvertConfigTests : IDisposable
     {
         string good = Path.Combine(_dir, "good.json");
         File.WriteAllText(good, "{\"advertsReady\": false}");
-        var run = PlayRunner.Run(["--config", good, "--script", "tap PlayMain/Play; tap Map/Gem"]);
+        var run = CommandLine.Play(["--config", good, "--script", "tap PlayMain/Play; tap Map/Gem"]);
         Assert.Equal(0, run.ExitCode);
         var tappable = JsonDocument.Parse(run.Output).RootElement.GetProperty("tappable").EnumerateArray().Select(e => e.GetString()).ToList();
         // Not ready: the shop's advert button is hidden.
@@ -99,7 +99,7 @@ public sealed class AdvertConfigTests : IDisposable
 
         string bad = Path.Combine(_dir, "bad.json");
         File.WriteAllText(bad, "{\"advertsReady\": nope}");
-        run = PlayRunner.Run(["--config", bad, "--script", "tap PlayMain/Play; tap Map/Gem"]);
+        run = CommandLine.Play(["--config", bad, "--script", "tap PlayMain/Play; tap Map/Gem"]);
         Assert.Equal(0, run.ExitCode);
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines, l => l.StartsWith("poplar play: config " + bad + ": not valid JSON", StringComparison.Ordinal));
@@ -114,7 +114,7 @@ public sealed class AdvertConfigTests : IDisposable
     [InlineData("feed.json")]
     public void Play_refuses_a_feed_that_is_not_a_web_address(string feed)
     {
-        var run = PlayRunner.Run(["--feed", feed, "--script", ""]);
+        var run = CommandLine.Play(["--feed", feed, "--script", ""]);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--feed expects an http or https address", run.Error);
     }

@@ -176,6 +176,18 @@ public sealed class FeedTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_first_hundred_apps_of_a_feed_are_looked_at()
+    {
+        var skipped = Enumerable.Range(0, ServerAds.MaxEntries).Select(i => App("org.poplar.n" + i, "file:///b.png", "/i.png"));
+        ServeFeed([.. skipped, App("org.poplar.late", "/b.png", "/i.png")]);
+        var (host, game) = Map();
+        using var _ = host;
+        Assert.Equal(ServerAds.MaxEntries, game.Feed.Inv.Count);
+        Assert.Equal(-1, game.Feed.AdIndex);
+        Assert.Equal(1, _server.AllHits);
+    }
+
+    [Fact]
     public void A_truncated_banner_still_lets_the_icon_come_and_a_truncated_icon_leaves_the_icon_hidden()
     {
         var png = Png(300, 100);
@@ -222,6 +234,44 @@ public sealed class FeedTests : IDisposable
         host.Step(30);
         Assert.True(game.Feed.Busy);
         Assert.Equal(-1, game.Feed.AdIndex);
+    }
+
+    [Fact]
+    public async Task Pictures_that_arrive_during_play_show_on_the_next_map()
+    {
+        var release = new TaskCompletionSource();
+        _server.ServeWhen("/b.png", Png(330, 120), release.Task);
+        _server.Serve("/i.png", Png(24, 24));
+        ServeFeed(App("org.poplar.slow", "/b.png", "/i.png"));
+        var host = new HeadlessHost();
+        using var _ = host;
+        using var current = host.Runtime.Enter();
+        var game = GameContext.For(host.Runtime);
+        game.AdConfig = new LevelEditorBase { feed = _server.Address("/feed.json") };
+        game.Feed.Installed = new InstalledApps([_data]);
+        GameBoot.Prepare(host.Runtime);
+        host.Runtime.Scenes.LoadScene(MapScene.Name);
+        while (_server.Hits("/b.png") == 0)
+        {
+            if (game.Feed.Pending is { } t) await Task.WhenAny(t, Task.Delay(20));
+            host.Step();
+        }
+
+        // The banner is still on its way when a level starts; it comes during play.
+        GameBoot.StartLevel(host.Runtime, 1);
+        host.Step(5);
+        Assert.True(game.Feed.Busy);
+        release.SetResult();
+        Settle(host);
+        Assert.Equal(0, host.Runtime.ErrorCount);
+        Assert.NotNull(game.Feed.S);
+
+        host.Runtime.Scenes.LoadScene(MapScene.Name);
+        Settle(host);
+        var ads = Live(host);
+        Assert.True(ads.AdIcon!.ActiveInHierarchy);
+        Assert.Same(game.Feed.S, ads.AdIcon.GetComponent<Image>()!.Sprite);
+        Assert.Equal(3, _server.AllHits);
     }
 
     [Fact]

@@ -40,6 +40,18 @@ public sealed class LoopbackServer : IDisposable
 
     public void Serve(string path, string text) => Serve(path, Encoding.UTF8.GetBytes(text), "application/json");
 
+    /// <summary>Answers with these bytes only once <paramref name="release"/> is set.</summary>
+    public void ServeWhen(string path, byte[] body, Task release)
+    {
+        Serve(path, body);
+        var answer = _routes[path];
+        _routes[path] = async (s, ct) =>
+        {
+            await release.WaitAsync(ct);
+            await answer(s, ct);
+        };
+    }
+
     /// <summary>Takes the request and never answers.</summary>
     public void NeverAnswer(string path) => _routes[path] = (_, ct) => Task.Delay(Timeout.Infinite, ct);
 

@@ -93,8 +93,8 @@ public sealed class RewardedAdvertTests
         host.RunFor(1f);
         Assert.Equal("REWARD IN 4", panel.countdown!.Text);
         Assert.True(panel.closeButton!.ActiveSelf);
-        // Another advert cannot open over the one showing.
-        Assert.False(Adverts.RewardedReady(host.Runtime));
+        // No interstitial opens over the advert showing.
+        Assert.False(game.AdvertService!.ShowInterstitial(AdType.DisplayNetworkInterstitial));
         panel.Close();
         host.Step();
         Assert.Equal(0, host.Settings.GetInt(SettingsKeys.Gems, 0));
@@ -129,6 +129,17 @@ public sealed class RewardedAdvertTests
         panel.Close();
         host.Step();
         Assert.False(panel.IsAlive);
+
+        // A rewarded advert asked for while an interstitial shows takes its place, and still grants.
+        host.Settings.SetInt(Poplar.Game.Meta.SettingsKeys.Gems, 0);
+        Assert.True(game.AdvertService.ShowInterstitial(AdType.DisplayNetworkInterstitial));
+        Assert.True(Adverts.RewardedReady(host.Runtime));
+        Adverts.Request(host.Runtime, RewardedAdsType.GetGems, videoOnly: false);
+        host.Step();
+        var rewarded = Assert.Single(host.Runtime.Objects.FindAll<AdvertPanel>(), p => p.IsAlive);
+        Assert.True(rewarded.rewarded);
+        host.RunFor(2.1f);
+        Assert.Equal(10, host.Settings.GetInt(Poplar.Game.Meta.SettingsKeys.Gems, 0));
     }
 
     [Fact]

@@ -168,6 +168,26 @@ public sealed class DestructionTests
         Assert.InRange(moving.Body!.Velocity.X, 1f, 4f);
     }
 
+    [Fact]
+    public void A_bubble_that_falls_onto_the_end_of_a_side_wall_leaves_play_after_ten_seconds()
+    {
+        // A bubble from a row above the screen can drift past the wall and come down on its top end,
+        // where it bounces without end.
+        using var scene = BubbleScene.Vertical("1 2 1 2 1 2 1 2 1 2 1", "2 1 2 1 2 1 2 1 2 1 2");
+        var wall = scene.Host.Runtime.Find("RightBorder")!.Transform.Position;
+        var b = scene.Bubble(1, 10);
+        b.Transform.Position = new Vector3(wall.X, Poplar.Game.Scenes.GameSceneLayout.WallSize.Y / 2f + 1.5f, 0f);
+        b.StartFall();
+        b.Body!.Velocity = Vector2.Zero;
+
+        scene.Host.RunFor(ball.LostFallSeconds - 1f);
+        Assert.True(b.SceneObject.IsAlive, "it fell away on its own: the wall's end did not hold it");
+        Assert.True(b.Transform.Position.Y > 0f, $"at {b.Transform.Position}");
+
+        scene.Host.RunFor(1.5f);
+        Assert.False(b.SceneObject.IsAlive);
+    }
+
     [Theory]
     [InlineData(0f, -1f, -2f)]
     [InlineData(0.2f, float.NaN, -3f)]

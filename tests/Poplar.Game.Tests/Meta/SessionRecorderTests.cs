@@ -27,12 +27,12 @@ public sealed class SessionRecorderTests
     [Fact]
     public void Taps_and_shots_are_written_as_steps_that_replay_to_the_same_end()
     {
-        const string script = "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; shot @-0.729,1.875; shot swap; shot @0.625,2.083; tap Pause";
+        const string script = "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Close; shot @-0.729,1.875; shot swap; shot @0.625,2.083; tap Pause";
         var lines = Record(script, seed: 9);
-        Assert.Equal(["# seed 9", "tap PlayMain/Play", "tap Level1", "tap MenuPlay/Play", "shot @-0.729,1.875", "shot swap", "shot @0.625,2.083", "tap Pause", "quit"], lines);
+        Assert.Equal(["# seed 9", "tap PlayMain/Play", "tap Level1", "tap MenuPlay/Play", "tap Tutorial/Close", "shot @-0.729,1.875", "shot swap", "shot @0.625,2.083", "tap Pause", "quit"], lines);
 
-        var played = PlayRunner.Run(["--seed", "9", "--script", script + "; quit"]);
-        var replayed = PlayRunner.Run(["--script", string.Join("\n", lines)]);
+        var played = CommandLine.Play(["--seed", "9", "--script", script + "; quit"]);
+        var replayed = CommandLine.Play(["--script", string.Join("\n", lines)]);
         Assert.Equal(0, replayed.ExitCode);
         Assert.Equal(played.Output, replayed.Output);
         Assert.Contains("\"state\": \"Pause\"", replayed.Output);

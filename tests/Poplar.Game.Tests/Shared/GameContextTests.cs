@@ -13,7 +13,7 @@ public sealed class GameContextTests
 {
     private static string Bot(int level, int seed)
     {
-        var r = SimRunner.Run(["--level", level.ToString(), "--seed", seed.ToString(), "--bot"]);
+        var r = CommandLine.Sim(["--level", level.ToString(), "--seed", seed.ToString(), "--bot"]);
         Assert.True(r.ExitCode == 0, $"level {level} seed {seed}: exit {r.ExitCode}: {r.Error}");
         return r.Output;
     }

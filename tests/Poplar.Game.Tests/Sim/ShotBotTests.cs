@@ -47,7 +47,7 @@ public sealed class ShotBotTests : IDisposable
     public void A_bot_game_after_another_on_the_same_thread_plays_as_the_first_game_of_a_thread(int before, int level)
     {
         static string Bot(int level) =>
-            Json(SimRunner.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "2", "--bot"])).ToString();
+            Json(CommandLine.Sim(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "2", "--bot"])).ToString();
 
         // A thread of its own starts with nothing kept from an earlier game.
         string? alone = null;
@@ -66,7 +66,7 @@ public sealed class ShotBotTests : IDisposable
     {
         string file = LevelFile(TwoColourLevel);
         string s = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var run = SimRunner.Run(["--level-file", file, "--seed", s, "--bot"]);
+        var run = CommandLine.Sim(["--level-file", file, "--seed", s, "--bot"]);
         var report = Json(run);
         Assert.Equal("Win", report.GetProperty("state").GetString());
         Assert.Equal(11, report.GetProperty("targets").GetInt32());
@@ -79,7 +79,7 @@ public sealed class ShotBotTests : IDisposable
         }
 
         string shots = string.Join(' ', report.GetProperty("shots").EnumerateArray().Select(x => x.GetProperty("input").GetString()));
-        var replay = SimRunner.Run(["--level-file", file, "--seed", s, "--shots", shots]);
+        var replay = CommandLine.Sim(["--level-file", file, "--seed", s, "--shots", shots]);
         Assert.Equal(run.Output, replay.Output);
     }
 

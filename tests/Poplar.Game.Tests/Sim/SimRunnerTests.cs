@@ -27,7 +27,7 @@ public sealed class SimRunnerTests : IDisposable
         return path;
     }
 
-    private static CommandResult Sim(params string[] args) => SimRunner.Run(args);
+    private static CommandResult Sim(params string[] args) => CommandLine.Sim(args);
 
     private static JsonElement Json(CommandResult r)
     {

@@ -26,14 +26,6 @@ public static class SimRunner
 {
     public const string Command = "sim";
 
-    /// <summary>Runs "sim" with the arguments that follow the command name.</summary>
-    public static CommandResult Run(IReadOnlyList<string> args)
-    {
-        var options = SimOptions.Parse(args, out var error);
-        if (options is null) return CommandResult.BadInput(Command, error!);
-        return Run(options);
-    }
-
     public static CommandResult Run(SimOptions options)
     {
         if (!TryLoadLevel(options, out int level, out string? text, out var problem))

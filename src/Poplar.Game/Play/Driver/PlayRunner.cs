@@ -24,80 +24,6 @@ public sealed record PlayOptions
     public string? ConfigFile { get; init; }
     /// <summary>The cross-promotion feed's address, instead of the configuration's.</summary>
     public string? Feed { get; init; }
-
-    public const string Usage =
-        "usage: poplar play [--settings FILE] [--seed N] [--now 2027-01-03T10:00:00] [--level N]\n" +
-        "                   [--config FILE] [--feed URL]\n" +
-        "                   (--script \"STEP; STEP; ...\" | --script-file FILE)\n" +
-        "       STEP is tap NAME, wait SECONDS, clock +1d|+90m|+2h|+30s|TIME, shot T, bot or quit";
-
-    /// <summary>Parses the arguments after the command name; on a bad argument returns null and one line in <paramref name="error"/>.</summary>
-    public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
-    {
-        var o = new PlayOptions();
-        error = null;
-        string? script = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            if (a is not ("--settings" or "--seed" or "--now" or "--script" or "--script-file" or "--level" or "--settle-timeout" or "--config" or "--feed"))
-            {
-                error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
-                return null;
-            }
-            if (i + 1 >= args.Count) { error = $"{a} needs a value"; return null; }
-            string v = args[++i];
-            switch (a)
-            {
-                case "--settings":
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--settings expects a file name"; return null; }
-                    o = o with { SettingsFile = v };
-                    break;
-                case "--seed":
-                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) { error = $"--seed expects a whole number from 0 (got '{v}')"; return null; }
-                    o = o with { Seed = seed };
-                    break;
-                case "--now":
-                    if (!ScriptStep.TryParseTime(v, out var now)) { error = $"--now expects a local time like 2027-01-03T10:00:00 (got '{v}')"; return null; }
-                    o = o with { Now = now };
-                    break;
-                case "--level":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !EmbeddedLevelSource.Exists(level))
-                    { error = $"--level expects a shipped level, 1 to {EmbeddedLevelSource.ShippedCount} (got '{v}')"; return null; }
-                    o = o with { Level = level };
-                    break;
-                case "--settle-timeout":
-                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double t) || !(t > 0) || t > 3600)
-                    { error = $"--settle-timeout expects a number of seconds above 0 and at most 3600 (got '{v}')"; return null; }
-                    o = o with { SettleTimeout = (float)t };
-                    break;
-                case "--config":
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--config expects a file name"; return null; }
-                    o = o with { ConfigFile = v };
-                    break;
-                case "--feed":
-                    error = Ads.AdvertSetup.CheckFeed(v);
-                    if (error is not null) return null;
-                    o = o with { Feed = v };
-                    break;
-                case "--script":
-                    if (script is not null) { error = "give one script, with --script or --script-file"; return null; }
-                    script = v;
-                    break;
-                case "--script-file":
-                    if (script is not null) { error = "give one script, with --script or --script-file"; return null; }
-                    try { script = File.ReadAllText(v); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                    { error = $"cannot read the script file {v}: {e.Message}"; return null; }
-                    break;
-            }
-        }
-        if (script is null) { error = "give a script with --script \"STEP; STEP\" or --script-file FILE"; return null; }
-        if (!ScriptStep.TryParseScript(script, out var steps, out error)) return null;
-        // A script recorded in the window names the seed it was played with.
-        if (!args.Contains("--seed") && ScriptStep.SeedOf(script) is ulong recorded) o = o with { Seed = recorded };
-        return o with { Steps = steps };
-    }
 }
 
 /// <summary>
@@ -108,13 +34,6 @@ public sealed record PlayOptions
 public static class PlayRunner
 {
     public const string Command = "play";
-
-    public static CommandResult Run(IReadOnlyList<string> args)
-    {
-        var options = PlayOptions.Parse(args, out var error);
-        if (options is null) return CommandResult.BadInput(Command, error!);
-        return Run(options);
-    }
 
     public static CommandResult Run(PlayOptions options)
     {

@@ -1,14 +1,14 @@
 using System.Runtime;
 using System.Runtime.InteropServices;
 
-namespace Poplar;
+namespace Poplar.Engine.Raylib;
 
 /// <summary>
 /// Gives back what start-up no longer needs. Painting the art, packing the atlas and building the
 /// level leave tens of megabytes of garbage on the managed heap, and the GL driver's shader compiles
 /// leave freed blocks inside the C heap that the C library keeps unless asked.
 /// </summary>
-internal static class StartupMemory
+public static class StartupMemory
 {
     /// <summary>A full, compacting collection that hands the freed heap back to the system.</summary>
     public static void CollectGarbage()

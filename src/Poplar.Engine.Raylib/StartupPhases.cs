@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace Poplar;
+namespace Poplar.Engine.Raylib;
 
 /// <summary>
 /// Milliseconds from process start to each step of the start-up, for --timings. Steps are marked from
 /// the main thread and from the workers that overlap with it, and listed in the order they happened.
 /// </summary>
-internal sealed class StartupPhases(bool enabled)
+public sealed class StartupPhases(bool enabled)
 {
     private readonly DateTime _start = enabled ? Process.GetCurrentProcess().StartTime : default;
     private readonly List<(string Name, double Ms, double Cpu)> _marks = new();

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Poplar.Smoke.Tests;
+
+/// <summary>
+/// The window draws on demand: it runs the game every frame but draws only when something changed. At
+/// the moments it draws it must show what a window drawing every frame shows at the same game time.
+/// Both run with a fixed frame length, so frame N is the same game time in both; the picture the
+/// on-demand window shows at its last frame (drawn then, or at the last frame it drew) is compared with
+/// the every-frame window's at the frame it was drawn.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class DrawOnDemandTests
+{
+    private static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Poplar.dll");
+
+    private static string Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within two minutes");
+        }
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        return stderr.Result;
+    }
+
+    private static void SamePicture(string a, string b)
+    {
+        var x = PngReader.Read(File.ReadAllBytes(a));
+        var y = PngReader.Read(File.ReadAllBytes(b));
+        Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+        int differ = 0;
+        for (int j = 0; j < x.Height; j++)
+            for (int i = 0; i < x.Width; i++)
+                if (x.Rgb(i, j) != y.Rgb(i, j)) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between {Path.GetFileName(a)} and {Path.GetFileName(b)}");
+    }
+
+    [SmokeTheory]
+    // At rest in a level: once the board has glided in, only ambient loops move (the shooter idling),
+    // drawn ten times a second, so most frames go undrawn.
+    [InlineData("idle", 360, false)]
+    // Aiming: the aim line moves every frame, so every frame is drawn.
+    [InlineData("aiming", 150, true)]
+    public void The_window_shows_what_an_every_frame_window_shows_at_the_frames_it_draws(string name, int frames, bool aiming)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-ondemand-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string[] common = ["--level", "1", "--seed", "1", "--fixed-step", "--timings", .. (aiming ? new[] { "--aim-sweep" } : [])];
+            string onDemand = Path.Combine(dir, name + "-on-demand.png");
+            string report = Run([.. common, "--settings", Path.Combine(dir, "a.json"), "--frames", frames.ToString(), "--screenshot", onDemand]);
+            var shown = Regex.Match(report, @"screenshot shows frame (\d+), (\d+) of (\d+) frames drawn");
+            Assert.True(shown.Success, report);
+            int k = int.Parse(shown.Groups[1].Value), drawn = int.Parse(shown.Groups[2].Value);
+            if (aiming) Assert.Equal(frames, k);
+            else Assert.True(k < frames && drawn < frames * 0.6, $"frame {k} shown, {drawn} of {frames} drawn: the window drew frames where only ambient loops changed");
+
+            // The frame the on-demand window last drew, from a window drawing every frame.
+            string everyK = Path.Combine(dir, name + "-every-at-shown.png");
+            Run([.. common, "--every-frame", "--settings", Path.Combine(dir, "b.json"), "--frames", k.ToString(), "--screenshot", everyK]);
+            SamePicture(everyK, onDemand);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
