@@ -73,7 +73,7 @@ public sealed class ScreensTests : IDisposable
     [InlineData(11, 8)]
     [InlineData(12, null)]
     [InlineData(26, 11)]
-    [InlineData(41, 12)]
+    [InlineData(31, 12)]
     public void The_numbered_tutorial_page_of_a_level(int level, int? page) => Assert.Equal(page, Tutorial.PageOf(level));
 
     /// <summary>Modes of a made-up run of levels: 1 to 5 vertical, 6 rounded, 7 to 9 vertical, 10 animals.</summary>

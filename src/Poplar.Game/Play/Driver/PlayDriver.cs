@@ -188,6 +188,8 @@ public sealed class PlayDriver
     private bool Busy()
     {
         if (Runtime.Scenes.IsLoading || WindowStyle.AnyAnimating(Runtime)) return true;
+        // A continue resumes play half a second after its window closes.
+        if (Runtime.Scenes.ActiveSceneName == GameScene.Name && GamePlay.Instance is { GameStatus: GameState.WaitAfterClose }) return true;
         // A download of the cross-promotion feed under way: waited for here, as a player's game would
         // go on meanwhile (each request ends within its time-out), so a run's output does not depend
         // on how fast the server answered.
