@@ -227,6 +227,8 @@ public sealed class PlayDriver
         if (loader != null && loader.panel != null && loader.panel.ActiveInHierarchy) return true;
         foreach (var map in Runtime.Objects.FindAll<LevelMap>())
             if (map.Walking || map.Velocity != 0) return true;
+        // The daily calendar growing in, or the map's bar sliding aside or back.
+        if (GameContext.For(Runtime).DailyReward is { Animating: true }) return true;
         return false;
     }
 

@@ -104,6 +104,7 @@ public sealed class SessionRecorder(GameRuntime runtime)
         if (loader != null && loader.panel != null && loader.panel.ActiveInHierarchy) return true;
         foreach (var map in runtime.Objects.FindAll<LevelMap>())
             if (map.Walking) return true;
+        if (GameContext.For(runtime).DailyReward is { Animating: true }) return true;
         if (runtime.Scenes.ActiveSceneName != GameScene.Name) return false;
         if (GamePlay.Instance is not { GameStatus: GameState.Playing }) return true;
         if (mainscript.Instance is { } main && main.checkBall != null) return true;
