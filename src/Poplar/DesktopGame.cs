@@ -48,6 +48,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             Report = error,
             Notices = output,
             PicturesFolder = UserFolders.Pictures() ?? Directory.GetCurrentDirectory(),
+            CaptureFolder = UserFolders.State() is { } state ? Path.Combine(state, "raylib-capture") : null,
             LocalNow = () => DateTime.Now,
         }, log);
         return host.Run(new DesktopGame(options, log));

@@ -81,7 +81,7 @@ public class WindowSmokeTests
         try
         {
             string script = Path.Combine(dir, "session.txt"), settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(script, "tap PlayMain/Play\ntap Level1\ntap MenuPlay/Play\nshot 90\nquit\n");
+            File.WriteAllText(script, "tap PlayMain/Play\ntap Level1\ntap MenuPlay/Play\ntap Tutorial/Close\nshot 90\nquit\n");
             var (code, errors) = RunGame("--script-file", script, "--settings", settings);
             Assert.True(code == 0, $"exit code {code}: {errors}");
             Assert.DoesNotContain("script", errors);

@@ -142,6 +142,8 @@ public sealed class AdvertPanel : Component
     {
         var card = MenuUi.Picture(rt, root, "Content", ArtNames.Panel, P.PanelColour, Vector2.Zero, AdvertLooks.CardSize);
         if (card.Sprite is not null) card.Type = ImageType.Sliced;
+        // Dark letters on the light card, as on every window's panel.
+        card.SceneObject.AddComponent<PanelSurface>();
         MenuUi.Text(rt, card.SceneObject, "Title", AdvertLooks.CardTitle, AdvertLooks.CardTitlePosition, AdvertLooks.CardTitleSize, AdvertLooks.CardTitleFontSize);
         for (int i = 0; i < AdvertLooks.CardBubbleX.Length; i++)
             MenuUi.Picture(rt, card.SceneObject, "Bubble" + (i + 1).ToString(CultureInfo.InvariantCulture), AdvertLooks.CardBubbles[i], P.ButtonColour,

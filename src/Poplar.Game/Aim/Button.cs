@@ -22,7 +22,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
     public static readonly string[] WindowPaths =
     [
         "PanelPauseMenu", "MenuGameOver", "MenuPreGameOver", "GemsShop", "PanelQuit",
-        "BoosterPanel/Booster_Panel", "MenuComplete", "LiveShop",
+        "BoosterPanel/Booster_Panel", "MenuComplete", "LiveShop", "PanelRestart", "BonusStage", "Tutorial",
     ];
 
     /// <summary>True from the press of the switch until shortly after its release.</summary>

@@ -89,7 +89,6 @@ public static class ArtNames
     public const string ChainParticle = "particle_chain";
     public const string RainStreak = "rain_streak";
     public static readonly string[] ButterflyFrames = ["butterfly_0", "butterfly_1"];
-    public const string FallingChick = "falling_chick";
 
     // Board.
     public const string Background = "board_background";
@@ -117,6 +116,10 @@ public static class ArtNames
     public const string Close = "icon_close";
     /// <summary>The switched-off look of a button (sound and music switches).</summary>
     public const string ButtonOff = "ui_button_off";
+    /// <summary>The ribbon a window's title sits on; its ends stay whole when it stretches.</summary>
+    public const string Ribbon = "ui_ribbon";
+    /// <summary>The bonus stage's gift box.</summary>
+    public const string Gift = "icon_gift";
 
     // Level map.
     /// <summary>The map's themed backgrounds, from the bottom of the path up.</summary>

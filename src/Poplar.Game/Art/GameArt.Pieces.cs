@@ -278,27 +278,6 @@ public static partial class GameArt
         c.Fill(new Arc(cx - 10, cy - 24, 10, 270f, 70f, 2f).Union(new Arc(cx + 10, cy - 24, 10, 200f, 70f, 2f)), Rgba.FromHex(0x3A2A40));
     }
 
-    private static void FallingChick(ArtCanvas c)
-    {
-        float cx = 48, cy = 50;
-        var yellow = new RadialPaint(cx - 10, cy - 14, 50, new GradientStops(Rgba.FromHex(0xFFF2A0), Rgba.FromHex(0xFFC21F)));
-        for (int side = -1; side <= 1; side += 2)
-            c.Fill(new Ellipse(cx + side * 30, cy - 10, 13, 7, side * -40f), Rgba.FromHex(0xFFB21A));
-        c.Fill(new Segment(cx - 10, cy + 30, cx - 14, cy + 40, 4f).Union(new Segment(cx + 10, cy + 30, cx + 14, cy + 40, 4f)), Rgba.FromHex(0xFF8A1C));
-        var body = new Circle(cx, cy, 30);
-        c.Glow(body.Move(0, 2), new Rgba(120, 60, 0, 90), 3f);
-        c.Fill(body, yellow);
-        c.Fill(new Ellipse(cx, cy - 31, 5, 8, 15f), Rgba.FromHex(0xFFC21F));
-        for (int side = -1; side <= 1; side += 2)
-        {
-            c.Fill(new Circle(cx + side * 11, cy - 6, 5.5f), Rgba.FromHex(0x2A2340));
-            c.Fill(new Circle(cx + side * 11 - 1.5f, cy - 8, 2f), Rgba.White);
-            c.Glow(new Ellipse(cx + side * 19, cy + 5, 5, 3), Palette.Pink.WithAlpha(170), 2.5f);
-        }
-        c.Fill(new Polygon(V(cx - 7, cy + 2), V(cx + 7, cy + 2), V(cx, cy + 12)).Grow(1.5f), Rgba.FromHex(0xFF8A1C));
-        c.Fill(new Ellipse(cx, cy + 5, 5, 4), Rgba.FromHex(0xB8400A));
-    }
-
     // ---- board -----------------------------------------------------------------------------------
 
     /// <summary>The play screen's backdrop skies, top, middle and bottom, one for every five levels.</summary>
@@ -436,5 +415,30 @@ public static partial class GameArt
     {
         RoundIcon(c, Palette.Red);
         c.Fill(new Segment(22, 22, 42, 42, 7f).Union(new Segment(42, 22, 22, 42, 7f)), Rgba.White);
+    }
+
+    private static void Ribbon(ArtCanvas c)
+    {
+        // Two folded tails behind the band, then the band with a light top edge.
+        var tailLeft = new Polygon(V(2, 30), V(40, 30), V(40, 86), V(2, 86), V(16, 58));
+        var tailRight = new Polygon(V(254, 30), V(216, 30), V(216, 86), V(254, 86), V(240, 58));
+        c.Fill(tailLeft.Union(tailRight), Rgba.FromHex(0x8E1F5C));
+        c.Glow(new RoundRect(22, 12, 212, 66, 14).Move(0, 3), new Rgba(40, 0, 30, 110), 4f);
+        c.Fill(new RoundRect(22, 10, 212, 66, 14), Rgba.FromHex(0xA8246C));
+        c.Fill(new RoundRect(25, 13, 206, 58, 11), new LinearPaint(0, 13, 0, 71, new GradientStops(Rgba.FromHex(0xFF6FAE), Rgba.FromHex(0xD93A86))));
+        c.Fill(new RoundRect(34, 17, 188, 10, 5), Rgba.White, 0.3f);
+    }
+
+    private static void Gift(ArtCanvas c)
+    {
+        var box = new RoundRect(16, 50, 96, 70, 10);
+        c.Glow(box.Move(0, 4), new Rgba(40, 10, 40, 120), 5f);
+        c.Fill(box, new LinearPaint(0, 50, 0, 120, new GradientStops(Rgba.FromHex(0x58C8FF), Rgba.FromHex(0x2A7FE0))));
+        var lid = new RoundRect(10, 36, 108, 24, 8);
+        c.Fill(lid, new LinearPaint(0, 36, 0, 60, new GradientStops(Rgba.FromHex(0x8ADCFF), Rgba.FromHex(0x3A95EA))));
+        c.Fill(new RoundRect(56, 36, 16, 84, 3), Rgba.FromHex(0xFFC83A));
+        c.Fill(new Ellipse(46, 28, 18, 11, -25f).Union(new Ellipse(82, 28, 18, 11, 25f)), Rgba.FromHex(0xFFB21A));
+        c.Fill(new Circle(64, 34, 8), Rgba.FromHex(0xFFE07A));
+        c.Fill(new RoundRect(20, 40, 60, 6, 3), Rgba.White, 0.35f);
     }
 }

@@ -188,7 +188,6 @@ public static partial class GameArt
             int f = i;
             list.Add(new Entry(ArtNames.ButterflyFrames[f], 96, 96, c => Butterfly(c, f)));
         }
-        list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
         // A level shows one backdrop: each is painted when its level first asks for it.
         list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f, Alone: true));
@@ -213,6 +212,8 @@ public static partial class GameArt
         list.Add(new Entry(ArtNames.Pause, 64, 64, PauseIcon));
         list.Add(new Entry(ArtNames.Close, 64, 64, CloseIcon));
         list.Add(new Entry(ArtNames.ButtonOff, 192, 88, ButtonOff, Slice: 36));
+        list.Add(new Entry(ArtNames.Ribbon, 256, 96, Ribbon, Slice: 44));
+        list.Add(new Entry(ArtNames.Gift, 128, 128, Gift));
         AddMapEntries(list);
         AddShooterArt(list);
         AddCreatureArt(list);

@@ -118,6 +118,7 @@ public sealed partial class ColorBallScript : Component
     /// <summary>Gives the bubble its kind and full look.</summary>
     public void SetColor(BallColor color)
     {
+        _webbed = false;
         var owner = Ball;
         int d = PandaKeyBall(color);
         var small = NamedChild(BallTemplate.SmallPandaChild);
@@ -241,6 +242,7 @@ public sealed partial class ColorBallScript : Component
     /// <summary>Sets only the kind number and the sprite at that index (empty placeholder bubbles).</summary>
     public void SetColor(int color)
     {
+        _webbed = false;
         mainColor = (BallColor)color;
         var renderer = Renderer;
         if (renderer != null) renderer.Sprite = color >= 0 && color < sprites.Length ? sprites[color] : null;
@@ -249,6 +251,7 @@ public sealed partial class ColorBallScript : Component
     /// <summary>Changes only the colour of a bubble on the board: kind, sprite and tag.</summary>
     public void SetColorRemain(BallColor color)
     {
+        _webbed = false;
         mainColor = ConvertColor(color);
         var renderer = Renderer;
         if (renderer != null) renderer.Sprite = LookOf(mainColor);
@@ -260,8 +263,13 @@ public sealed partial class ColorBallScript : Component
     {
         var renderer = Renderer;
         if (renderer != null) renderer.Sprite = silverBall;
+        _webbed = true;
         SceneObject.Tag = "spider";
     }
+
+    // Webbed (for a spider bubble: its spider is out). Kept as a state of its own rather than read
+    // off the picture, so the rules are the same in a game drawn without pictures (the bot's).
+    private bool _webbed;
 
     /// <summary>
     /// The "spider" animation of a spider bubble: the bubble is webbed at once (its spider is out from
@@ -273,6 +281,7 @@ public sealed partial class ColorBallScript : Component
         if (spider == null || IsSpiderActive()) return;
         var renderer = Renderer;
         if (renderer != null) renderer.Sprite = silverBall;
+        _webbed = true;
         // The small spider on the bubble is the one now coming down its thread.
         var small = NamedChild(BallTemplate.SmallPandaChild);
         var smallRenderer = small != null ? small.GetComponent<SpriteRenderer>() : null;
@@ -280,12 +289,8 @@ public sealed partial class ColorBallScript : Component
         StartRoutine(SpiderCreature.ComeOut(this, spider));
     }
 
-    /// <summary>Whether the bubble is webbed.</summary>
-    public bool IsSpiderActive()
-    {
-        var renderer = Renderer;
-        return renderer != null && silverBall != null && ReferenceEquals(renderer.Sprite, silverBall);
-    }
+    /// <summary>Whether the bubble is webbed (a spider bubble: its spider is out), until a new colour replaces it.</summary>
+    public bool IsSpiderActive() => _webbed;
 
     /// <summary>End of the "spider" clip: webs the ordinary neighbours.</summary>
     public void EndSpiderAnimation()

@@ -42,3 +42,26 @@ public sealed class LevelCleared : Component
         if (player != null) player.PlayOneShotSound(SoundBase.ScoringStar);
     }
 }
+
+/// <summary>A star's showing animation: it lands from larger with a little overshoot.</summary>
+public sealed class StarPop : Component
+{
+    public const float Seconds = 0.35f, FromScale = 1.8f;
+
+    private float _t = Seconds;
+
+    protected override void OnEnable()
+    {
+        _t = 0;
+        Transform.LocalScale = new System.Numerics.Vector3(FromScale, FromScale, 1);
+    }
+
+    protected override void Update()
+    {
+        if (_t >= Seconds) return;
+        _t += Runtime.Clock.DeltaTime;
+        float k = Math.Clamp(_t / Seconds, 0f, 1f);
+        float s = Poplar.Engine.Scene.MathX.LerpUnclamped(FromScale, 1f, Poplar.Engine.Tweening.Easing.Apply(Poplar.Engine.Tweening.Ease.OutBack, k));
+        Transform.LocalScale = new System.Numerics.Vector3(s, s, 1);
+    }
+}

@@ -71,6 +71,7 @@ public sealed class PlayerInventory : Component
         Settings.SetInt(SettingsKeys.OpenLevel, level);
         Settings.Save();
         OpenLevel = level;
+        LevelBonusManager.currentLevel = level;
         CurrentTarget = TargetOf(Runtime, level);
 
         if (menu == null) return;

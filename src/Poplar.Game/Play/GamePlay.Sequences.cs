@@ -17,11 +17,11 @@ public sealed partial class GamePlay
     public const string MenuPreGameOverName = "MenuPreGameOver";
     public const string MenuGameOverName = "MenuGameOver";
 
-    /// <summary>Index of the offer panel among the continue window's children.</summary>
-    public const int OfferPanelIndex = 3;
+    /// <summary>The continue window's offer panel: the price, the gem, the continue for gems (third) and the advert offer (fourth).</summary>
+    public const string OfferName = "Offer", OfferPath = "Panel/" + OfferName;
 
-    /// <summary>Anchored height the offer's remaining button moves to once the second chance is spent.</summary>
-    public const float OfferAloneY = -158f;
+    /// <summary>Anchored height the offer's remaining button moves to once the second chance is spent (its own row, centred).</summary>
+    public const float OfferAloneY = -60f;
 
     /// <summary>Seconds a bubble dropped by the win lives at most.</summary>
     public const float WinDropLifetime = 5f;
@@ -122,8 +122,8 @@ public sealed partial class GamePlay
             var window = ShowWindow(MenuPreGameOverName);
             if (!secondChance) secondChance = !AdvertHook.RewardedVideoReady;
             Runtime.Log.Info("secondChance " + secondChance);
-            if (window != null && window.Transform.ChildCount > OfferPanelIndex)
-                ArrangeOffer(window.Transform.GetChild(OfferPanelIndex).SceneObject);
+            if (window != null && (window.Transform.Find(OfferPath) ?? window.Transform.Find(OfferName)) is { } offer)
+                ArrangeOffer(offer.SceneObject);
             yield return Wait.Seconds(0.1f);
         }
     }

@@ -18,12 +18,16 @@ public sealed class PlayWindows : Component
     /// <summary>Asked to end the program when there is no map scene to quit to (the desktop host sets it).</summary>
     public static Action? QuitRequested { get => GameContext.Current.QuitRequested; set => GameContext.Current.QuitRequested = value; }
 
-    public SceneObject? menuPreGameOver, menuGameOver, menuComplete, gemsShop;
+    public SceneObject? menuPreGameOver, menuGameOver, menuComplete, gemsShop, pauseMenu, restartConfirm;
+
+    /// <summary>The restart confirmation's name under "Canvas".</summary>
+    public const string RestartName = "PanelRestart";
+
+    /// <summary>The bonus stage's gift window manager.</summary>
+    public LevelBonusManager? bonusStage;
 
     /// <summary>The continue button.</summary>
     public Poplar.Engine.Interface.Button? continueButton;
-
-    private GameState _beforePause = GameState.Playing;
 
     /// <summary>
     /// More moves for 12 gems: +5 moves, a short wait, then play goes on. With fewer gems the gem shop
@@ -79,6 +83,7 @@ public sealed class PlayWindows : Component
         {
             inventory.Lifes -= 1;
             Runtime.Settings.Save();
+            GameContext.For(Runtime).TutorialsAllowed = true;
             LoadLevelManager.LoadLevel(Runtime, "game");
             return;
         }
@@ -89,7 +94,26 @@ public sealed class PlayWindows : Component
     /// After a win: the next level is chosen (when there is one) and the map opens, where the avatar
     /// walks on to it and its level-start window opens on arrival.
     /// </summary>
-    public void Next()
+    public void Next() => LeaveComplete(GoNext);
+
+    /// <summary>
+    /// Leaving the level-complete window: on a bonus level whose gift has not been collected, the gift
+    /// window opens first and <paramref name="go"/> follows once the stage has ended.
+    /// </summary>
+    public void LeaveComplete(Action go)
+    {
+        var bonus = bonusStage;
+        if (bonus != null && bonus.BonusDue())
+        {
+            bonus.afterStage = go;
+            bonus.VisibleBonusScene(true);
+            if (menuComplete != null) menuComplete.SetActive(false);
+            return;
+        }
+        go();
+    }
+
+    private void GoNext()
     {
         var controller = mainscript.Instance;
         int level = controller != null ? controller.currentLevel : Runtime.Settings.GetInt(SettingsKeys.OpenLevel, 1);
@@ -104,11 +128,11 @@ public sealed class PlayWindows : Component
     public void Replay() => Retry();
 
     /// <summary>After a win: back to the map.</summary>
-    public void Map()
+    public void Map() => LeaveComplete(() =>
     {
         Ads.Adverts.BannerMayShowAgain(Runtime);
         ToMap(openLevelStart: false);
-    }
+    });
 
     /// <summary>Leaves the level: the life spent on it comes back, then the map (or the program ends).</summary>
     public void Quit()
@@ -131,20 +155,38 @@ public sealed class PlayWindows : Component
         LoadLevelManager.LoadLevel(Runtime, Scenes.MapScene.Name);
     }
 
-    /// <summary>Pauses play, or gives back the state the pause interrupted.</summary>
-    public void TogglePause()
+    /// <summary>Whether play can be paused now: only while the level is being played.</summary>
+    public static bool CanPause(GameState state) => state is GameState.Playing or GameState.WaitForTarget2;
+
+    /// <summary>The pause button and Escape: opens the pause window while the level is being played.</summary>
+    public void OpenPause()
     {
         var state = GamePlay.Instance;
-        if (state == null) return;
-        if (state.GameStatus == GameState.Pause)
-        {
-            state.GameStatus = _beforePause;
-            return;
-        }
-        if (state.GameStatus is GameState.Playing or GameState.WaitForTarget2)
-        {
-            _beforePause = state.GameStatus;
-            state.GameStatus = GameState.Pause;
-        }
+        if (state == null || pauseMenu == null || pauseMenu.ActiveSelf || !CanPause(state.GameStatus)) return;
+        pauseMenu.SetActive(true);
+        pauseMenu.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The pause window's restart: asks first, since it costs a life.</summary>
+    public void AskRestart()
+    {
+        if (restartConfirm == null) return;
+        restartConfirm.SetActive(true);
+        restartConfirm.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>Restart confirmed: the level again for a life (without one, the map and its life shop).</summary>
+    public void Restart()
+    {
+        if (restartConfirm != null) restartConfirm.SetActive(false);
+        if (pauseMenu != null) pauseMenu.SetActive(false);
+        Retry();
+    }
+
+    /// <summary>The pause window's map: the level is left (the life spent on it stays spent) for the map.</summary>
+    public void PauseToMap()
+    {
+        if (pauseMenu != null) pauseMenu.SetActive(false);
+        ToMap(openLevelStart: false);
     }
 }

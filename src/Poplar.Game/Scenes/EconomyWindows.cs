@@ -92,14 +92,14 @@ internal static class EconomyWindows
         var advert = MenuUi.ButtonWith(rt, panel, "Advert", "WATCH AN AD: FREE GEMS", Layout.ShopAdvertPosition, Layout.PackButtonSize,
             () => shop.WatchAdvert(RewardedAdsType.GetGems), fontSize: P.TextFontSize);
         window.AddComponent<AdvertButtons>().buttons = [advert.SceneObject];
-        CloseButton(rt, panel, () => window.SetActive(false));
+        CloseButton(rt, panel, () => WindowStyle.Close(window));
 
         var (confirm, confirmPanel) = MenuUi.Window(rt, canvas, ConfirmName, "BUY GEMS", Layout.ConfirmSize);
         confirm.SetActive(false);
         shop.confirmWindow = confirm;
         shop.confirmText = MenuUi.Text(rt, confirmPanel, "Text", "", Layout.ConfirmTextPosition, Layout.ConfirmTextSize, P.TextFontSize);
-        MenuUi.ButtonWith(rt, confirmPanel, "Confirm", "BUY", Layout.ConfirmButtonPosition, Layout.ConfirmButtonSize, shop.ConfirmPack);
-        MenuUi.ButtonWith(rt, confirmPanel, "Cancel", "CANCEL", Layout.CancelButtonPosition, Layout.ConfirmButtonSize, shop.CancelPack);
+        MenuUi.Main(MenuUi.ButtonWith(rt, confirmPanel, "Confirm", "BUY", Layout.ConfirmButtonPosition, Layout.ConfirmButtonSize, shop.ConfirmPack));
+        confirm.GetComponent<WindowStyle>()!.closeButton = MenuUi.ButtonWith(rt, confirmPanel, "Cancel", "CANCEL", Layout.CancelButtonPosition, Layout.ConfirmButtonSize, shop.CancelPack);
         return (window, confirm, shop);
     }
 
@@ -122,7 +122,7 @@ internal static class EconomyWindows
         var advert = MenuUi.ButtonWith(rt, panel, "Advert", "WATCH AN AD: FULL LIVES", Layout.AdvertPosition, Layout.PackButtonSize,
             () => shop.WatchAdvert(RewardedAdsType.GetLifes), fontSize: P.TextFontSize);
         window.AddComponent<AdvertButtons>().buttons = [advert.SceneObject];
-        CloseButton(rt, panel, () => window.SetActive(false));
+        CloseButton(rt, panel, () => WindowStyle.Close(window));
         return window;
     }
 
@@ -160,7 +160,7 @@ internal static class EconomyWindows
         daily.txtRemainTimeInMenu = menuTimer;
         daily.dailyDetails = cells;
         daily.autoOpen = autoOpen;
-        var collect = MenuUi.ButtonWith(rt, panel, "Collect", "COLLECT", Layout.CollectPosition, Layout.CollectSize, daily.OnDailyRewardPressed);
+        var collect = MenuUi.Main(MenuUi.ButtonWith(rt, panel, "Collect", "COLLECT", Layout.CollectPosition, Layout.CollectSize, daily.OnDailyRewardPressed));
         var twice = MenuUi.ButtonWith(rt, panel, "CollectDouble", "COLLECT X2", Layout.CollectDoublePosition, Layout.CollectSize, daily.OnDailyDoubleRewardPressed);
         daily.btnCollect = collect.SceneObject.GetComponent<Image>();
         daily.btnCollectDouble = twice.SceneObject.GetComponent<Image>();

@@ -59,8 +59,13 @@ public static partial class GameScene
         windows.menuPreGameOver = BuildContinueWindow(rt, scene.Canvas, windows);
         windows.menuGameOver = BuildGameOverWindow(rt, scene.Canvas, windows);
         windows.gemsShop = EconomyWindows.GemsShop(rt, scene.Canvas).Shop;
+        windows.bonusStage = BuildBonusWindow(rt, scene.Canvas);
+        (windows.pauseMenu, windows.restartConfirm) = BuildPauseWindow(rt, scene.Canvas, windows);
+        var tutorial = BuildTutorialWindow(rt, scene.Canvas);
         MenuUi.Loader(rt, scene.Canvas);
-        scene.Canvas.AddComponent<BackKey>().otherwise = windows.TogglePause;
+        var keys = scene.Canvas.AddComponent<BackKey>();
+        keys.closable = [windows.restartConfirm, windows.pauseMenu, windows.gemsShop, windows.bonusStage.bonusScene!, tutorial];
+        keys.otherwise = windows.OpenPause;
         GameContext.For(rt).PlayScreen = new PlayScreen { StarMarkers = markers, ScoreBar = bar, Windows = windows };
         SaveNotice.Build(rt, scene.Canvas);
     }
@@ -133,27 +138,6 @@ public static partial class GameScene
         return image;
     }
 
-    private static Button ButtonWith(GameRuntime rt, SceneObject parent, string name, string caption, Vector2 position, Action onClick)
-    {
-        var image = Picture(rt, parent, name, ArtNames.Button, P.ButtonColour, position, P.ButtonSize);
-        if (image.Sprite is not null) image.Type = ImageType.Sliced;
-        var button = image.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.AddListener(onClick);
-        var label = Text(rt, image.SceneObject, "Caption", caption, Vector2.Zero, P.ButtonSize - new Vector2(40, 30), P.ButtonFontSize);
-        label.SceneObject.GetComponent<RectTransform>()!.Stretch(20, 15, 20, 15);
-        return button;
-    }
-
-    private static SceneObject Window(GameRuntime rt, SceneObject canvas, string name, string title)
-    {
-        var image = Picture(rt, canvas, name, ArtNames.Panel, P.PanelColour, Vector2.Zero, P.WindowSize);
-        if (image.Sprite is not null) image.Type = ImageType.Sliced;
-        image.SceneObject.AddComponent<InterfaceGroup>();
-        Text(rt, image.SceneObject, "Title", title, P.TitlePosition, P.TitleSize, P.TitleFontSize);
-        return image.SceneObject;
-    }
-
     private static TextObject Register(Label label, string name, bool booster = false)
     {
         var t = label.SceneObject.AddComponent<TextObject>();
@@ -216,6 +200,7 @@ public static partial class GameScene
         }
 
         var moves = Text(rt, barObject, "Moves", "0", P.MovesPosition, P.MovesSize, P.MovesFontSize, top);
+        moves.SceneObject.AddComponent<PulseAnimation>();
         moves.SceneObject.AddComponent<Counter>();
         Text(rt, barObject, "MovesCaption", P.MovesCaption, P.MovesCaptionPosition, P.MovesSize, P.TextFontSize * 0.6f, top);
 
@@ -239,63 +224,137 @@ public static partial class GameScene
         pauseButton.AddListener(() =>
         {
             var windows = canvas.GetComponent<PlayWindows>();
-            if (windows != null) windows.TogglePause();
+            if (windows != null) windows.OpenPause();
         });
         return (markers, scoreBar);
     }
 
     // ---- windows ------------------------------------------------------------------------------------
 
+    private static Button SizedButton(GameRuntime rt, SceneObject panel, string name, string caption, Vector2 position, Vector2 size, Action onClick,
+        float fontSize = P.ButtonFontSize) =>
+        MenuUi.ButtonWith(rt, panel, name, caption, position, size, onClick, fontSize: fontSize);
+
     private static SceneObject BuildCompleteWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
-        var window = Window(rt, canvas, GamePlay.MenuCompleteName, "LEVEL COMPLETE");
+        var (window, panel) = MenuUi.Window(rt, canvas, GamePlay.MenuCompleteName, "LEVEL COMPLETE", P.WindowSize);
         // Closed before its behaviour is added, so nothing of it runs until the window opens.
         window.SetActive(false);
         var cleared = window.AddComponent<LevelCleared>();
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
-            Picture(rt, window, "StarSlot" + (i + 1), ArtNames.StarEmpty, P.BarBackColour, P.StarPositions[i], P.StarSize).RaycastTarget = false;
-            var star = Picture(rt, window, "Star" + (i + 1), ArtNames.StarFull, P.BarFillColour, P.StarPositions[i], P.StarSize);
-            star.RaycastTarget = false;
+            MenuUi.Picture(rt, panel, "StarSlot" + (i + 1), ArtNames.StarEmpty, P.BarBackColour, P.StarPositions[i], P.StarSize);
+            var star = MenuUi.Picture(rt, panel, "Star" + (i + 1), ArtNames.StarFull, P.BarFillColour, P.StarPositions[i], P.StarSize);
             star.SceneObject.SetActive(false);
+            star.SceneObject.AddComponent<StarPop>();
             stars[i] = star.SceneObject;
         }
         (cleared.star1, cleared.star2, cleared.star3) = (stars[0], stars[1], stars[2]);
-        var finalScore = Text(rt, window, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize);
+        MenuUi.Text(rt, panel, "ScoreCaption", "SCORE", P.FinalScoreCaptionPosition, P.FinalScoreCaptionSize, P.TextFontSize);
+        var finalScore = MenuUi.Text(rt, panel, "ScoreComplete", "0", P.FinalScorePosition, P.TextSize, P.TitleFontSize);
         Register(finalScore, "ScoreComplete");
         finalScore.SceneObject.AddComponent<FinalScoreLabel>();
-        ButtonWith(rt, window, "Retry", "RETRY", P.CompleteButtonPositions[0], windows.Replay).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
-        ButtonWith(rt, window, "Map", "MAP", P.CompleteButtonPositions[1], windows.Map).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
-        ButtonWith(rt, window, "Next", "NEXT", P.CompleteButtonPositions[2], windows.Next).SceneObject.GetComponent<RectTransform>()!.SizeDelta = P.CompleteButtonSize;
-        window.SetActive(false);
+        SizedButton(rt, panel, "Retry", "RETRY", P.CompleteButtonPositions[0], P.CompleteButtonSize, windows.Replay);
+        SizedButton(rt, panel, "Map", "MAP", P.CompleteButtonPositions[1], P.CompleteButtonSize, windows.Map);
+        MenuUi.Main(SizedButton(rt, panel, "Next", "NEXT", P.CompleteButtonPositions[2], P.CompleteButtonSize, windows.Next));
         return window;
     }
 
     private static SceneObject BuildContinueWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
-        // Children in this order: title, text, decline, then the offer panel (fourth child), whose
-        // third child is the continue for gems and fourth the advert offer.
-        var window = Window(rt, canvas, GamePlay.MenuPreGameOverName, "OUT OF MOVES");
-        Text(rt, window, "Text", "TO CONTINUE\nPLAY, WOULD\nYOU LIKE SOME\nMORE BUBBLES?", P.TextPosition, P.TextSize, P.TextFontSize);
-        ButtonWith(rt, window, "Decline", "NO, THANKS", P.DeclineButtonPosition, windows.Decline);
-
-        var offer = rt.CreateObject("Offer", window.Transform);
-        Rect(offer, P.OfferPosition, P.OfferSize);
-        Text(rt, offer, "Price", "+5 FOR " + PlayWindows.ContinuePrice, P.OfferPricePosition, P.TitleSize * 0.6f, P.TextFontSize);
-        Picture(rt, offer, "Gem", ArtNames.Gem, P.BarFillColour, P.OfferGemPosition + new Vector2(200, 0), P.OfferGemSize).RaycastTarget = false;
-        windows.continueButton = ButtonWith(rt, offer, "ContinueGems", "CONTINUE", P.ContinueButtonPosition, windows.ContinueForGems);
-        ButtonWith(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, windows.WatchVideo);
+        // The offer panel "Offer" holds the price, the gem, the continue for gems (third) and the advert
+        // offer (fourth), which the lose sequence hides when no advert is ready.
+        var (window, panel) = MenuUi.Window(rt, canvas, GamePlay.MenuPreGameOverName, "OUT OF MOVES", P.ContinueWindowSize);
         window.SetActive(false);
+        MenuUi.Text(rt, panel, "Text", "KEEP PLAYING WITH\n" + PlayWindows.ContinueMoves + " MORE MOVES?", P.TextPosition, P.TextSize, P.TextFontSize);
+
+        var offer = rt.CreateObject("Offer", panel.Transform);
+        Rect(offer, P.OfferPosition, P.OfferSize);
+        MenuUi.Text(rt, offer, "Price", "+" + PlayWindows.ContinueMoves + " FOR " + PlayWindows.ContinuePrice, P.OfferPricePosition, P.OfferPriceSize, P.TextFontSize);
+        MenuUi.Picture(rt, offer, "Gem", ArtNames.Gem, P.BarFillColour, P.OfferGemPosition, P.OfferGemSize);
+        windows.continueButton = MenuUi.Main(SizedButton(rt, offer, "ContinueGems", "CONTINUE", P.ContinueButtonPosition, P.ButtonSize, windows.ContinueForGems));
+        SizedButton(rt, offer, "WatchVideo", "WATCH VIDEO", P.VideoButtonPosition, P.ButtonSize, windows.WatchVideo);
+        SizedButton(rt, panel, "Decline", "NO, THANKS", P.DeclineButtonPosition, P.ButtonSize, windows.Decline);
         return window;
     }
 
     private static SceneObject BuildGameOverWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
     {
-        var window = Window(rt, canvas, GamePlay.MenuGameOverName, "LEVEL FAILED");
-        ButtonWith(rt, window, "Retry", "RETRY", P.LeftButtonPosition, windows.Retry);
-        ButtonWith(rt, window, "Quit", "QUIT", P.RightButtonPosition, windows.Quit);
+        var (window, panel) = MenuUi.Window(rt, canvas, GamePlay.MenuGameOverName, "LEVEL FAILED", P.GameOverWindowSize);
         window.SetActive(false);
+        MenuUi.Picture(rt, panel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), P.GameOverHeartPosition, P.GameOverHeartSize);
+        MenuUi.Text(rt, panel, "Text", "THE MOVES RAN OUT.\nTRY AGAIN FOR ONE LIFE?", P.GameOverTextPosition, P.TextSize, P.TextFontSize);
+        MenuUi.Main(SizedButton(rt, panel, "Retry", "RETRY", P.GameOverLeftButton, P.ButtonSize, windows.Retry));
+        SizedButton(rt, panel, "Quit", "QUIT", P.GameOverRightButton, P.ButtonSize, windows.Quit);
         return window;
+    }
+
+    /// <summary>The bonus stage's gift window "BonusStage", hidden, with its manager.</summary>
+    private static LevelBonusManager BuildBonusWindow(GameRuntime rt, SceneObject canvas)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, LevelBonusManager.WindowName, "BONUS GIFT", P.BonusWindowSize);
+        window.SetActive(false);
+        MenuUi.Picture(rt, panel, "Gift", ArtNames.Gift, P.BarFillColour, P.BonusGiftPosition, P.BonusGiftSize);
+        var booster = MenuUi.Picture(rt, panel, "Booster", ArtNames.BoosterRainbow, P.ButtonColour, P.BonusBoosterPosition, P.BonusBoosterSize);
+        var text = MenuUi.Text(rt, panel, "Description", "", P.BonusTextPosition, P.BonusTextSize, P.TextFontSize);
+        var holder = rt.CreateObject("LevelBonusManager");
+        // Switched off while it is set up: its start reads the gifts it is given.
+        holder.SetActive(false);
+        var bonus = holder.AddComponent<LevelBonusManager>();
+        bonus.bonusScene = window;
+        bonus.window = booster;
+        bonus.txt_inforBooster = text;
+        bonus.Sprites =
+        [
+            GameSprites.Get(rt, ArtNames.BoosterRainbow), GameSprites.Get(rt, ArtNames.BoosterBomb),
+            GameSprites.Get(rt, ArtNames.BoosterThunderH), GameSprites.Get(rt, ArtNames.BoosterThunderV),
+        ];
+        bonus.inforBooster = P.BonusTexts;
+        var collect = MenuUi.Main(SizedButton(rt, panel, "Collect", "COLLECT", P.BonusCollectPosition, P.BonusButtonSize, bonus.OnCloseScenePressed));
+        window.GetComponent<WindowStyle>()!.closeButton = collect;
+        bonus.buttonCollectX2 = SizedButton(rt, panel, "CollectX2", "COLLECT X2 (VIDEO)", P.BonusCollectTwicePosition, P.BonusButtonSize,
+            bonus.OnGetRewardPressed, P.TextFontSize).SceneObject;
+        holder.SetActive(true);
+        return bonus;
+    }
+
+    /// <summary>The tutorial window "Tutorial", hidden; its component decides at the level's start whether it shows.</summary>
+    private static SceneObject BuildTutorialWindow(GameRuntime rt, SceneObject canvas)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, Tutorial.WindowName, "HOW TO PLAY", P.TutorialWindowSize);
+        window.SetActive(false);
+        var tutorial = rt.CreateObject("TutorialPages").AddComponent<Tutorial>();
+        tutorial.window = window;
+        tutorial.picture = MenuUi.Picture(rt, panel, "Picture", ArtNames.BallBlue, P.ButtonColour, P.TutorialPicturePosition, P.TutorialPictureSize);
+        tutorial.label = MenuUi.Text(rt, panel, "Text", "", P.TutorialTextPosition, P.TutorialTextSize, P.TutorialFontSize);
+        tutorial.number = MenuUi.Text(rt, panel, "Page", "", P.TutorialNumberPosition, P.TutorialNumberSize, P.TutorialNumberFontSize);
+        var next = MenuUi.Main(SizedButton(rt, panel, "Next", "NEXT", P.TutorialNextPosition, P.TutorialNextSize, tutorial.Next));
+        tutorial.nextCaption = next.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Label>();
+        MenuUi.IconButton(rt, panel, "Close", ArtNames.Close, P.CloseButtonPosition, P.CloseButtonSize, tutorial.Close, new Vector2(1, 1));
+        return window;
+    }
+
+    /// <summary>The pause window "PanelPauseMenu" and its restart confirmation "PanelRestart".</summary>
+    private static (SceneObject Pause, SceneObject Confirm) BuildPauseWindow(GameRuntime rt, SceneObject canvas, PlayWindows windows)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, PauseOnEnable.WindowName, "PAUSED", P.PauseWindowSize);
+        window.SetActive(false);
+        var pause = window.AddComponent<PauseOnEnable>();
+        var resume = MenuUi.Main(SizedButton(rt, panel, "Resume", "RESUME", P.PauseResumePosition, P.PauseWideButtonSize, pause.OnPressResume, P.TitleFontSize));
+        window.GetComponent<WindowStyle>()!.closeButton = resume;
+        MenuUi.Switch(rt, panel, "Sound", SettingsKeys.Sound, "SOUND", P.PauseSoundPosition, P.ButtonSize);
+        MenuUi.Switch(rt, panel, "Music", SettingsKeys.Music, "MUSIC", P.PauseMusicPosition, P.ButtonSize);
+        SizedButton(rt, panel, "Restart", "RESTART", P.PauseRestartPosition, P.ButtonSize, windows.AskRestart);
+        SizedButton(rt, panel, "Map", "MAP", P.PauseMapPosition, P.ButtonSize, windows.PauseToMap);
+
+        var (confirm, confirmPanel) = MenuUi.Window(rt, canvas, PlayWindows.RestartName, "RESTART", P.ConfirmWindowSize);
+        confirm.SetActive(false);
+        MenuUi.Picture(rt, confirmPanel, "Heart", ArtNames.Heart, new Rgba(232, 32, 58), P.ConfirmHeartPosition, P.GameOverHeartSize);
+        MenuUi.Text(rt, confirmPanel, "Text", "START THE LEVEL AGAIN?\nIT COSTS ONE LIFE.", P.ConfirmTextPosition, P.TextSize, P.TextFontSize);
+        MenuUi.Main(SizedButton(rt, confirmPanel, "Yes", "RESTART", P.ConfirmYesPosition, P.ButtonSize, windows.Restart));
+        confirm.GetComponent<WindowStyle>()!.closeButton =
+            SizedButton(rt, confirmPanel, "No", "NO", P.ConfirmNoPosition, P.ButtonSize, () => WindowStyle.Close(confirm));
+        return (window, confirm);
     }
 }

@@ -17,6 +17,16 @@ public static class MapLooks
     public const int DotsBetweenPoints = 3;
     public const float PointSize = 1.05f, DotSize = 0.2f, LockSize = 0.55f, StarSize = 0.42f;
     public static readonly Vector3 LockOffset = new(0.34f, -0.3f, 0f);
+    /// <summary>The quit and rate prompts.</summary>
+    public static readonly System.Numerics.Vector2 PromptSize = new(860, 720);
+    public static readonly System.Numerics.Vector2 PromptTextPosition = new(0, 40), PromptTextSize = new(760, 200), RateTextPosition = new(0, -10);
+    public static readonly System.Numerics.Vector2 PromptLeftButton = new(-190, -210), PromptRightButton = new(190, -210);
+    public static readonly System.Numerics.Vector2 RateStarSize = new(100, 100);
+    public const float RateStarSpacing = 115, RateStarsY = 170;
+
+    /// <summary>A bonus level's gift marker, beside its point.</summary>
+    public static readonly Vector3 GiftOffset = new(0.62f, 0.3f, 0);
+    public const float GiftSize = 0.55f;
     public static readonly Vector3[] StarOffsets = [new(-0.42f, -0.58f, 0), new(0f, -0.68f, 0), new(0.42f, -0.58f, 0)];
     public const float NumberSize = 0.46f;
     public static readonly Rgba NumberColour = Rgba.White, LockedNumberColour = new(230, 232, 240);
@@ -74,8 +84,9 @@ public static class MapLooks
     public static readonly Vector2 LiveShopSize = new(860, 760);
 
     public static readonly Vector2 GridSize = new(940, 1420);
-    public const int GridColumns = 5;
-    public static readonly Vector2 GridCellSize = new(150, 150), GridSpacing = new(170, 190);
-    public static readonly Vector2 GridOrigin = new(-340, 440);
-    public const float GridFontSize = 64;
+    /// <summary>Six columns of levels, so the 36 shipped levels (and a seventh row more) stay inside the window.</summary>
+    public const int GridColumns = 6;
+    public static readonly Vector2 GridCellSize = new(128, 150), GridSpacing = new(142, 178);
+    public static readonly Vector2 GridOrigin = new(-355, 450);
+    public const float GridFontSize = 58;
 }

@@ -67,6 +67,10 @@ public static class MapScene
         map.points = new LevelPoint[count];
         for (int level = 1; level <= count; level++) map.points[level - 1] = BuildPoint(rt, world, level);
 
+        var bonus = world.AddComponent<LevelBonusManager>();
+        bonus.hideUIWorldMap = true;
+        bonus.levels = [.. map.points];
+
         var avatar = rt.CreateObject("Avatar");
         var look = avatar.AddComponent<SpriteRenderer>();
         Sized(look, GameSprites.Get(rt, ArtNames.MapAvatar), M.AvatarSize);
@@ -100,9 +104,13 @@ public static class MapScene
         daily.gemsMove = new Vector2(M.GemsAsideX, 0);
         daily.dailyButtonMove = new Vector2(M.DailyAsideX, 0);
         daily.settingMove = M.LevelsAside + new Vector2(0, M.TopBarOffset.Y);
+        windows.quitPrompt = BuildQuitPrompt(rt, canvasObject, windows);
+        var rate = BuildRatePrompt(rt, canvasObject, map);
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
-        guard.window = [windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
-        canvasObject.AddComponent<BackKey>().closable = [menuPlay, windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!];
+        guard.window = [windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!, windows.quitPrompt, rate];
+        var keys = canvasObject.AddComponent<BackKey>();
+        keys.closable = [menuPlay, windows.liveShop, windows.levelGrid, gemsShop, confirm, daily.dailyScene!, windows.quitPrompt, rate];
+        keys.otherwise = windows.AskQuit;
         PromoWindows.Build(rt, canvasObject, canvasObject.Transform.Find("Map")!.SceneObject);
         MenuUi.Loader(rt, canvasObject);
     }
@@ -182,6 +190,17 @@ public static class MapScene
         lr.SortingOrder = 2;
         point.lockIcon = lockIcon;
 
+        if (LevelBonusManager.IsBonusLevel(level))
+        {
+            // The gift marker of a bonus level; the map's bonus manager hides it once the gift is collected.
+            var gift = rt.CreateObject(LevelBonusManager.MarkerName, o.Transform);
+            gift.Transform.LocalPosition = M.GiftOffset;
+            var gr = gift.AddComponent<SpriteRenderer>();
+            Sized(gr, GameSprites.Get(rt, ArtNames.Gift), M.GiftSize);
+            gr.SortingLayerName = SortingLayers.Foreground;
+            gr.SortingOrder = 3;
+        }
+
         point.stars = new SceneObject[3];
         point.starSlots = new SceneObject[3];
         var starSprite = GameSprites.Get(rt, ArtNames.StarFull);
@@ -250,7 +269,7 @@ public static class MapScene
 
         var levels = MenuUi.ButtonWith(rt, bar, "Levels", "LEVELS", M.LevelsButtonPosition + new Vector2(0, M.TopBarOffset.Y), M.SmallButtonSize,
             windows.OpenGrid, anchor, M.SmallButtonFontSize);
-        MenuUi.ButtonWith(rt, bar, "Quit", "QUIT", M.QuitButtonPosition, M.QuitButtonSize, windows.Quit, new Vector2(1, 0), M.SmallButtonFontSize);
+        MenuUi.ButtonWith(rt, bar, "Quit", "QUIT", M.QuitButtonPosition, M.QuitButtonSize, windows.AskQuit, new Vector2(1, 0), M.SmallButtonFontSize);
         RectTransform R(SceneObject o) => o.GetComponent<RectTransform>()!;
         return (lifeTimer, daily.SceneObject, dailyTimer, (R(lives), R(wallet), R(daily.SceneObject), R(levels.SceneObject)));
     }
@@ -288,8 +307,43 @@ public static class MapScene
             GameSprites.Get(rt, ArtNames.SmallPanda), GameSprites.Get(rt, ArtNames.LargeKeyFly),
         ];
 
-        MenuUi.ButtonWith(rt, panel, "Play", "PLAY", M.PlayButtonPosition, M.PlayButtonSize, windows.Play, fontSize: P.TitleFontSize);
+        MenuUi.Main(MenuUi.ButtonWith(rt, panel, "Play", "PLAY", M.PlayButtonPosition, M.PlayButtonSize, windows.Play, fontSize: P.TitleFontSize));
         CloseButton(rt, window, panel, windows);
+        return window;
+    }
+
+    /// <summary>The quit prompt "PanelQuit": leave the game, or stay.</summary>
+    private static SceneObject BuildQuitPrompt(GameRuntime rt, SceneObject canvas, MenuWindows windows)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, MenuWindows.QuitPromptName, "QUIT", M.PromptSize);
+        window.SetActive(false);
+        MenuUi.Text(rt, panel, "Text", "LEAVE THE GAME?\nYOUR PROGRESS IS SAVED.", M.PromptTextPosition, M.PromptTextSize, P.TextFontSize);
+        MenuUi.ButtonWith(rt, panel, "Yes", "QUIT", M.PromptLeftButton, P.ButtonSize, windows.Quit);
+        var stay = MenuUi.Main(MenuUi.ButtonWith(rt, panel, "No", "STAY", M.PromptRightButton, P.ButtonSize, () => windows.Close(window)));
+        window.GetComponent<WindowStyle>()!.closeButton = stay;
+        return window;
+    }
+
+    /// <summary>The rate prompt "RateUs" and the component that decides when it shows.</summary>
+    private static SceneObject BuildRatePrompt(GameRuntime rt, SceneObject canvas, LevelMap map)
+    {
+        var (window, panel) = MenuUi.Window(rt, canvas, RateUs.WindowName, "ENJOYING POPLAR?", M.PromptSize);
+        window.SetActive(false);
+        var stars = rt.CreateObject("Stars", panel.Transform);
+        stars.AddComponent<RectTransform>().Stretch();
+        for (int i = 0; i < 5; i++)
+            MenuUi.Picture(rt, stars, "Star" + (i + 1), ArtNames.StarFull, P.BarFillColour, new Vector2((i - 2) * M.RateStarSpacing, M.RateStarsY), M.RateStarSize);
+        MenuUi.Text(rt, panel, "Text", "PLEASE RATE THE GAME:\nIT HELPS A LOT!", M.RateTextPosition, M.PromptTextSize, P.TextFontSize);
+        var holder = rt.CreateObject("RateUsPrompt");
+        holder.SetActive(false);
+        var rate = holder.AddComponent<RateUs>();
+        rate.rateWindow = window;
+        rate.autoOpen = map.autoOpen;
+        rate.map = map;
+        MenuUi.Main(MenuUi.ButtonWith(rt, panel, "Rate", "RATE", M.PromptLeftButton, P.ButtonSize, () => rate.OnRateUsPressed(true)));
+        var later = MenuUi.ButtonWith(rt, panel, "Later", "LATER", M.PromptRightButton, P.ButtonSize, () => rate.OnRateUsPressed(false));
+        window.GetComponent<WindowStyle>()!.closeButton = later;
+        holder.SetActive(true);
         return window;
     }
 

@@ -16,7 +16,18 @@ namespace Poplar.Game.Scenes;
 /// </summary>
 internal static class MenuUi
 {
-    public static readonly Rgba Backdrop = new(10, 14, 30, 150);
+    // ---- the one window style ------------------------------------------------------------------
+    /// <summary>The dimming laid over the screen behind a window.</summary>
+    public static readonly Rgba Backdrop = new(8, 10, 28, 170);
+    /// <summary>Text on a window's light panel: dark, with no outline.</summary>
+    public static readonly Rgba PanelText = new(62, 42, 104);
+    /// <summary>The outline of the light text on a button's green and on the title ribbon.</summary>
+    public static readonly Rgba ButtonOutline = new(20, 96, 40), RibbonOutline = new(112, 20, 68);
+    public static readonly Rgba RibbonColour = new(217, 58, 134);
+    /// <summary>The title ribbon: its height, how far its middle sits below the panel's top edge, and how much wider than the panel it is.</summary>
+    public const float RibbonHeight = 150, RibbonDrop = 20, RibbonOverhang = 60, RibbonFontSize = 72;
+    /// <summary>How far a pressed button's caption sinks with its face.</summary>
+    public const float PressedSink = 7;
 
     public static RectTransform Rect(SceneObject o, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
@@ -32,7 +43,32 @@ internal static class MenuUi
     {
         var o = rt.CreateObject(name, parent.Transform);
         Rect(o, position, size, anchor);
-        return GameScene.Caption(o, text, fontSize, colour ?? P.TextColour, P.OutlineColour);
+        return Styled(GameScene.Caption(o, text, fontSize, colour ?? P.TextColour, P.OutlineColour), colour);
+    }
+
+    /// <summary>
+    /// Gives a label the look of where it sits: dark plain text on a window's light panel, light text
+    /// with a dark green outline on a button, light outlined text elsewhere (over the screen's own bars).
+    /// </summary>
+    public static Label Styled(Label label, Rgba? colour = null)
+    {
+        for (var t = label.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<Poplar.Engine.Interface.Button>() != null)
+            {
+                label.Color = colour ?? Rgba.White;
+                label.OutlineColor = ButtonOutline;
+                return label;
+            }
+            if (o.GetComponent<PanelSurface>() != null)
+            {
+                label.Color = colour ?? PanelText;
+                label.OutlineWidth = 0;
+                return label;
+            }
+        }
+        return label;
     }
 
     public static Image Picture(GameRuntime rt, SceneObject parent, string name, string? sprite, Rgba fallback,
@@ -59,7 +95,18 @@ internal static class MenuUi
         button.AddListener(onClick);
         var label = Text(rt, image.SceneObject, "Caption", caption, Vector2.Zero, size, fontSize);
         label.SceneObject.GetComponent<RectTransform>()!.Stretch(20, 12, 20, 16);
+        PressedLook(rt, button, label);
         return button;
+    }
+
+    /// <summary>While held, a button shows its pressed face and its caption sinks with it.</summary>
+    public static void PressedLook(GameRuntime rt, Poplar.Engine.Interface.Button button, Label? caption)
+    {
+        var look = button.SceneObject.AddComponent<ButtonPressedLook>();
+        look.button = button;
+        look.caption = caption != null ? caption.SceneObject.GetComponent<RectTransform>() : null;
+        look.up = button.SceneObject.GetComponent<Image>()?.Sprite;
+        look.down = GameSprites.Get(rt, ArtNames.ButtonPressed);
     }
 
     /// <summary>A round picture button (close, pause, and the like).</summary>
@@ -71,12 +118,21 @@ internal static class MenuUi
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.AddListener(onClick);
+        if (name == "Close")
+            for (var t = parent.Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<WindowStyle>() is { } style)
+                {
+                    style.closeButton = button;
+                    break;
+                }
         return button;
     }
 
     /// <summary>
-    /// A window named <paramref name="name"/> under the canvas: a backdrop over the whole screen with a
-    /// panel and a title in its middle. Returns the window and its panel, where the content goes.
+    /// A window named <paramref name="name"/> under the canvas, in the game's one window style: a
+    /// backdrop dimming the whole screen (and keeping the pointer off what lies behind), a light panel in
+    /// its middle with the title on a ribbon across its top, and the open and close animation. Returns
+    /// the window and its panel, where the content goes.
     /// </summary>
     public static (SceneObject Window, SceneObject Panel) Window(GameRuntime rt, SceneObject canvas, string name, string title, Vector2 size)
     {
@@ -85,11 +141,36 @@ internal static class MenuUi
         window.AddComponent<InterfaceGroup>();
         var dim = window.AddComponent<Image>();
         dim.Color = Backdrop;
+        window.AddComponent<CanvasGroup>();
         var panel = Picture(rt, window, "Panel", ArtNames.Panel, P.PanelColour, Vector2.Zero, size);
         panel.RaycastTarget = true;
         if (panel.Sprite is not null) panel.Type = ImageType.Sliced;
-        Text(rt, panel.SceneObject, "Title", title, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 120, 110), P.TitleFontSize);
+        panel.SceneObject.AddComponent<PanelSurface>();
+        var ribbon = Picture(rt, panel.SceneObject, "Ribbon", ArtNames.Ribbon, RibbonColour,
+            new Vector2(0, size.Y / 2 - RibbonDrop), new Vector2(Math.Min(size.X + RibbonOverhang, 1040), RibbonHeight));
+        if (ribbon.Sprite is not null) ribbon.Type = ImageType.Sliced;
+        // The title is the panel's child "Title" (the level-start window writes its level number there),
+        // drawn over the ribbon in light letters.
+        var caption = Text(rt, panel.SceneObject, "Title", title, new Vector2(0, size.Y / 2 - RibbonDrop + 6),
+            new Vector2(Math.Min(size.X + RibbonOverhang, 1040) - 160, RibbonHeight - 50), RibbonFontSize);
+        caption.Color = Rgba.White;
+        caption.OutlineWidth = 4;
+        caption.OutlineColor = RibbonOutline;
+        var style = window.AddComponent<WindowStyle>();
+        style.panel = panel.SceneObject.Transform;
         return (window, panel.SceneObject);
+    }
+
+    /// <summary>The window's main button, the one Enter presses.</summary>
+    public static Poplar.Engine.Interface.Button Main(Poplar.Engine.Interface.Button button)
+    {
+        for (var t = button.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<WindowStyle>() is { } style)
+            {
+                style.mainButton = button;
+                break;
+            }
+        return button;
     }
 
     /// <summary>The loading panel of a scene's loader: over everything, hidden until a load begins.</summary>

@@ -14,7 +14,7 @@ public sealed class WindowCommandLine
     private readonly Option<int?> Seconds = OptionKinds.Positive("--seconds", "Run N seconds after the first frame and exit.", "a positive number");
     private readonly Option<bool> AimSweep = OptionKinds.Flag("--aim-sweep", "Hold the pointer down and sweep it from side to side (for measurements).");
     private readonly Option<bool> EveryFrame = OptionKinds.Flag("--every-frame", "Draw every frame, not only when something changed (for measurements).");
-    private readonly Option<int?> AmbientFps = OptionKinds.Positive("--ambient-fps", "Frames drawn a second while only ambient loops move (default 20).", "a number from 1 to 240", max: 240);
+    private readonly Option<int?> AmbientFps = OptionKinds.Positive("--ambient-fps", "Frames drawn a second while only ambient loops move (default 10).", "a number from 1 to 240", max: 240);
     private readonly Option<bool> FixedStep = OptionKinds.Flag("--fixed-step", "Run the game 1/60 s each frame, whatever time passed (for comparisons).");
     private readonly Option<ScriptFile?> Script = OptionKinds.Valued<ScriptFile?>("--script-file",
         "Play a session script in the window (the steps of \"play\"); the player takes over once it is done.", "FILE", (path, r) =>

@@ -176,7 +176,7 @@ public sealed class EconomyPlayTests : IDisposable
     public void Winning_level_3_unlocks_the_calendar_whose_gift_is_taken_once_a_day()
     {
         string settings = SettingsFile(("Lauched", 1), ("Lifes", 5), ("Gems", 20), ("Level1Stars", 3), ("Level2Stars", 2), ("OpenLevel", 3));
-        const string win = "tap PlayMain/Play; tap Level3; tap MenuPlay/Play; bot; tap MenuComplete/Next";
+        const string win = "tap PlayMain/Play; tap Level3; tap MenuPlay/Play; tap Tutorial/Close; bot; tap MenuComplete/Next";
         string copy = Path.Combine(_dir, "before.json");
         File.Copy(settings, copy);
 

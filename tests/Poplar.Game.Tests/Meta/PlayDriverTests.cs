@@ -62,20 +62,27 @@ public sealed class PlayDriverTests : IDisposable
     [Fact]
     public void Level_1_played_and_won_leads_through_next_to_the_start_window_of_level_2_now_open_with_the_stars_won()
     {
-        var started = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play"));
-        Assert.Equal("game", started.GetProperty("scene").GetString());
-        Assert.Equal(1, started.GetProperty("level").GetInt32());
-        Assert.Equal("Playing", started.GetProperty("state").GetString());
-        Assert.Equal(4, started.GetProperty("inventory").GetProperty("lives").GetInt32());
+        // Level 1 opens with its tutorial: the mode's explanation, then the first page; play waits for it.
+        var tutorial = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play"));
+        Assert.Equal("game", tutorial.GetProperty("scene").GetString());
+        Assert.Equal(1, tutorial.GetProperty("level").GetInt32());
+        Assert.Equal("Tutorial", tutorial.GetProperty("state").GetString());
+        Assert.Equal(["Tutorial"], Strings(tutorial.GetProperty("windows")));
+        Assert.Subset(Strings(tutorial.GetProperty("tappable")).ToHashSet(), new HashSet<string> { "Tutorial/Next", "Tutorial/Close" });
+        Assert.Equal(4, tutorial.GetProperty("inventory").GetProperty("lives").GetInt32());
 
-        var won = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; bot"));
+        var started = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Next; tap Tutorial/Next"));
+        Assert.Equal("Playing", started.GetProperty("state").GetString());
+        Assert.Empty(Strings(started.GetProperty("windows")));
+
+        var won = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Close; bot"));
         Assert.Equal("Win", won.GetProperty("state").GetString());
         Assert.Equal(["MenuComplete"], Strings(won.GetProperty("windows")));
         Assert.Subset(Strings(won.GetProperty("tappable")).ToHashSet(), new HashSet<string> { "MenuComplete/Next", "MenuComplete/Retry", "MenuComplete/Map" });
         int stars = won.GetProperty("settings").GetProperty("Level1Stars").GetInt32();
         Assert.InRange(stars, 1, 3);
 
-        var next = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; bot; tap MenuComplete/Next"));
+        var next = Json(Play("--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Close; bot; tap MenuComplete/Next"));
         Assert.Equal("map", next.GetProperty("scene").GetString());
         Assert.Equal(["MenuPlay"], Strings(next.GetProperty("windows")));
         Assert.Equal(2, next.GetProperty("level").GetInt32());
@@ -91,7 +98,7 @@ public sealed class PlayDriverTests : IDisposable
     public void After_a_win_the_map_button_leads_to_the_map_and_retry_plays_again_for_a_life(string step, string scene, int lives)
     {
         // The win hands back the life the level cost (5), and retrying costs one again.
-        var r = Json(Play("--script", $"tap PlayMain/Play; tap Level1; tap MenuPlay/Play; bot; {step}"));
+        var r = Json(Play("--script", $"tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Close; bot; {step}"));
         Assert.Equal(scene, r.GetProperty("scene").GetString());
         Assert.Empty(Strings(r.GetProperty("windows")));
         if (scene == "game") Assert.Equal(lives, r.GetProperty("inventory").GetProperty("lives").GetInt32());
@@ -168,7 +175,7 @@ public sealed class PlayDriverTests : IDisposable
     [Fact]
     public void The_same_script_gives_the_same_report()
     {
-        string[] args = ["--seed", "4", "--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; shot 80; shot 100; tap Pause"];
+        string[] args = ["--seed", "4", "--script", "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Close; shot 80; shot 100; tap Pause"];
         var first = Play(args);
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(first.Output, Play(args).Output);
@@ -207,6 +214,23 @@ public sealed class PlayDriverTests : IDisposable
         var none = Play("--script", "shot 90");
         Assert.Equal(2, none.ExitCode);
         Assert.Contains("no level is being played", none.Error);
+    }
+
+    [Fact]
+    public void After_buying_more_moves_the_level_plays_on_and_takes_shots_and_the_bot_again()
+    {
+        // Seed 5 runs the bot out of moves on level 25; twelve gems buy five more and the level goes on.
+        const string lost = "bot; tap MenuPreGameOver/ContinueGems";
+        var resumed = Json(Play("--level", "25", "--seed", "5", "--script", lost));
+        Assert.Equal("Playing", resumed.GetProperty("state").GetString());
+        Assert.Equal(38, resumed.GetProperty("inventory").GetProperty("gems").GetInt32());
+
+        var shot = Json(Play("--level", "25", "--seed", "5", "--script", lost + "; shot 90"));
+        Assert.Equal(25, shot.GetProperty("level").GetInt32());
+        Assert.Equal("Playing", shot.GetProperty("state").GetString());
+
+        var played = Json(Play("--level", "25", "--seed", "5", "--script", lost + "; bot"));
+        Assert.Contains(played.GetProperty("state").GetString(), new[] { "Win", "GameOver" });
     }
 
     [Theory]

@@ -27,9 +27,9 @@ public sealed class SessionRecorderTests
     [Fact]
     public void Taps_and_shots_are_written_as_steps_that_replay_to_the_same_end()
     {
-        const string script = "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; shot @-0.729,1.875; shot swap; shot @0.625,2.083; tap Pause";
+        const string script = "tap PlayMain/Play; tap Level1; tap MenuPlay/Play; tap Tutorial/Close; shot @-0.729,1.875; shot swap; shot @0.625,2.083; tap Pause";
         var lines = Record(script, seed: 9);
-        Assert.Equal(["# seed 9", "tap PlayMain/Play", "tap Level1", "tap MenuPlay/Play", "shot @-0.729,1.875", "shot swap", "shot @0.625,2.083", "tap Pause", "quit"], lines);
+        Assert.Equal(["# seed 9", "tap PlayMain/Play", "tap Level1", "tap MenuPlay/Play", "tap Tutorial/Close", "shot @-0.729,1.875", "shot swap", "shot @0.625,2.083", "tap Pause", "quit"], lines);
 
         var played = CommandLine.Play(["--seed", "9", "--script", script + "; quit"]);
         var replayed = CommandLine.Play(["--script", string.Join("\n", lines)]);
@@ -89,7 +89,7 @@ public sealed class SessionRecorderTests
         Assert.Null(driver.Run(Steps("tap PlayMain/Play; drag 270,200 270,800; wait 2; drag 270,800 270,150")));
         host.Input.Wheel = -1;
         host.Step();
-        Assert.Null(driver.Run(Steps("wait 1.5; tap Level1; tap MenuPlay/Play")));
+        Assert.Null(driver.Run(Steps("wait 1.5; tap Level1; tap MenuPlay/Play; tap Tutorial/Close")));
 
         // Keys: turn left a while and fire with space; tab swaps; turn right and fire.
         void Frames(int n) { for (int i = 0; i < n; i++) host.Step(); }

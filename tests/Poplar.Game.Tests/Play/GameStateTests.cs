@@ -242,6 +242,6 @@ public sealed class GameStateTests
         Assert.Equal(expectedSecondChance, scene.State.secondChance);
         Assert.Equal(!expectedSecondChance, windows.VideoOffer.ActiveSelf);
         var third = windows.Offer.Transform.GetChild(2).SceneObject.GetComponent<Poplar.Engine.Interface.RectTransform>()!;
-        Assert.Equal(expectedSecondChance ? new System.Numerics.Vector2(40, -158) : new System.Numerics.Vector2(-100, -100), third.AnchoredPosition);
+        Assert.Equal(expectedSecondChance ? new System.Numerics.Vector2(40, GamePlay.OfferAloneY) : new System.Numerics.Vector2(-100, -100), third.AnchoredPosition);
     }
 }

@@ -106,8 +106,8 @@ public sealed class PlayScreenTests : IDisposable
         Assert.True(_host.RunUntil(() => Window("MenuComplete").ActiveSelf, 15f));
         var complete = Window("MenuComplete");
         Assert.Equal(mainscript.score.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            complete.Transform.Find("ScoreComplete")!.SceneObject.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
-        Assert.Equal(mainscript.score >= LevelData.star1, complete.Transform.Find("Star1")!.SceneObject.ActiveSelf);
+            complete.Transform.Find("Panel/ScoreComplete")!.SceneObject.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
+        Assert.Equal(mainscript.score >= LevelData.star1, complete.Transform.Find("Panel/Star1")!.SceneObject.ActiveSelf);
         Windows.Next();
         Assert.Equal(2, _host.Settings.GetInt("OpenLevel"));
         Assert.True(_host.RunUntil(() => _host.Runtime.Find("Canvas/MenuPlay") != null, 5f));

@@ -9,7 +9,13 @@ namespace Poplar.Game.Meta;
 /// </summary>
 public sealed class MenuWindows : Component
 {
-    public SceneObject? menuPlay, liveShop, levelGrid, gemsShop;
+    public SceneObject? menuPlay, liveShop, levelGrid, gemsShop, quitPrompt;
+
+    /// <summary>The quit prompt's name under "Canvas".</summary>
+    public const string QuitPromptName = "PanelQuit";
+
+    /// <summary>The map's quit button and Escape: asks before leaving the game.</summary>
+    public void AskQuit() => Open(quitPrompt);
 
     /// <summary>
     /// The level-start window's play button: with a life, spends it, loads the play scene through the
@@ -25,6 +31,7 @@ public sealed class MenuWindows : Component
         }
         inventory.Lifes -= 1;
         Runtime.Settings.Save();
+        GameContext.For(Runtime).TutorialsAllowed = true;
         LoadLevelManager.LoadLevel(Runtime, GameScene.Name);
         GameContext.For(Runtime).RateUsCount++;
         if (menuPlay != null) menuPlay.SetActive(false);
@@ -46,10 +53,7 @@ public sealed class MenuWindows : Component
         window.Transform.SetAsLastSibling();
     }
 
-    public void Close(SceneObject? window)
-    {
-        if (window != null) window.SetActive(false);
-    }
+    public void Close(SceneObject? window) => WindowStyle.Close(window);
 
     public void OpenGrid()
     {

@@ -31,6 +31,9 @@ public sealed class ShotRecord
 
     public int Score { get; set; }
 
+    /// <summary>The moves the player had left as the action began (the win sequence spends what is left after it).</summary>
+    public float MovesBefore { get; set; }
+
     /// <summary>Whether the action took effect: the bubble left the launcher, or the swap switch was there to press.</summary>
     public bool Fired { get; set; }
 
@@ -166,6 +169,7 @@ public sealed class GameSession : IDisposable
     {
         get
         {
+            ForgetResumedLoss();
             var s = State;
             if (s == GameState.BlockedGame) return true;
             if (_winEnded) return true;
@@ -174,7 +178,14 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>True once the level is decided (won or lost), even while its end sequence still runs.</summary>
-    public bool Decided => State is GameState.Win or GameState.GameOver or GameState.BlockedGame || _winEnded || _gameOverAt >= 0;
+    public bool Decided
+    {
+        get
+        {
+            ForgetResumedLoss();
+            return State is GameState.Win or GameState.GameOver or GameState.BlockedGame || _winEnded || _gameOverAt >= 0;
+        }
+    }
 
     /// <summary>How long the lose sequence runs before its window is up.</summary>
     private const double LoseSequenceSeconds = 1.5;
@@ -216,6 +227,15 @@ public sealed class GameSession : IDisposable
         StepMs += (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         ObserveMs += (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         if (_gameOverAt < 0 && State == GameState.GameOver) _gameOverAt = Runtime.Clock.TimeAsDouble;
+    }
+
+    /// <summary>
+    /// Forgets a loss the level came back from: more moves bought on the continue window take it back
+    /// into play. Checked on every look at the outcome, since frames may also run outside this session.
+    /// </summary>
+    private void ForgetResumedLoss()
+    {
+        if (_gameOverAt >= 0 && State is GameState.WaitAfterClose or GameState.Playing) _gameOverAt = -1;
     }
 
     /// <summary>Runs frames until the board is settled or the level is decided; false on the time-out.</summary>
@@ -271,7 +291,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Plays one action through the input path and waits for the board to settle.</summary>
     public ShotRecord Play(ShotToken shot, float settleTimeout)
     {
-        var record = new ShotRecord { Input = shot };
+        var record = new ShotRecord { Input = shot, MovesBefore = Game.LimitAmountDisplay };
         bool aims = shot.Kind is ShotKind.Angle or ShotKind.Point;
         var fired = aims ? LauncherBubble : null;
         int sweptBefore = SweptSoFar;

@@ -37,8 +37,9 @@ public sealed class PlayDriver
         _host = host;
         _start = now;
         SettleTimeout = settleTimeout;
-        double t0 = host.Runtime.Clock.TimeAsDouble;
-        host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.TimeAsDouble - t0);
+        // The local clock runs on with the frames, also while the pause holds the game's clock.
+        double t0 = host.Runtime.Clock.UnscaledTime;
+        host.Runtime.Clock.LocalNow = () => _start + _offset + TimeSpan.FromSeconds(host.Runtime.Clock.UnscaledTime - t0);
         GameContext.For(host.Runtime).QuitRequested = () => Quit = true;
     }
 
@@ -71,8 +72,10 @@ public sealed class PlayDriver
                 return Tap(step.Name);
             case StepKind.Wait:
             {
+                // While the game is paused its clock stands still: the wait then lasts as long in frames.
                 double end = Runtime.Clock.TimeAsDouble + step.Seconds - 1e-9;
-                while (Runtime.Clock.TimeAsDouble < end && !Quit) Frame();
+                double realEnd = Runtime.Clock.UnscaledTime + step.Seconds - 1e-9;
+                while (Runtime.Clock.TimeAsDouble < end && Runtime.Clock.UnscaledTime < realEnd && !Quit) Frame();
                 return null;
             }
             case StepKind.Clock:
@@ -84,6 +87,7 @@ public sealed class PlayDriver
             {
                 var session = Session();
                 if (session is null || session.Decided) return "no level is being played";
+                if (Held() is { } held) return held;
                 session.Play(step.Shot, SettleTimeout);
                 return null;
             }
@@ -91,6 +95,7 @@ public sealed class PlayDriver
             {
                 var session = Session();
                 if (session is null || session.Decided) return "no level is being played";
+                if (Held() is { } held) return held;
                 var bot = new ShotBot(session);
                 for (int i = 0; i < 400 && !session.Decided; i++)
                 {
@@ -192,15 +197,16 @@ public sealed class PlayDriver
     /// <summary>Runs frames until the scene is at rest (or the time-out passes).</summary>
     public void Settle()
     {
-        double end = Runtime.Clock.TimeAsDouble + SettleTimeout;
+        double end = Runtime.Clock.UnscaledTime + SettleTimeout;
         int quiet = 0;
-        while (quiet < 2 && Runtime.Clock.TimeAsDouble < end && !Quit)
+        while (quiet < 2 && Runtime.Clock.UnscaledTime < end && !Quit)
         {
             if (Busy()) quiet = 0;
             else
             {
                 var session = Session();
-                if (session is not null)
+                // A pause or a tutorial holds the level: nothing on the board moves until it is closed.
+                if (session is not null && Held() is null)
                 {
                     session.WaitSettled(SettleTimeout);
                     if (session.Decided) session.WaitEnded();
@@ -211,9 +217,23 @@ public sealed class PlayDriver
         }
     }
 
+    /// <summary>Why the level cannot be played on now (paused, or a tutorial showing); none when it can.</summary>
+    private string? Held()
+    {
+        if (Runtime.Scenes.ActiveSceneName != GameScene.Name || GamePlay.Instance == null) return null;
+        return GamePlay.Instance.GameStatus switch
+        {
+            GameState.Pause => "the level is paused: tap PanelPauseMenu/Resume first",
+            GameState.Tutorial => "a tutorial is showing: tap Tutorial/Close first",
+            _ => null,
+        };
+    }
+
     private bool Busy()
     {
-        if (Runtime.Scenes.IsLoading) return true;
+        if (Runtime.Scenes.IsLoading || WindowStyle.AnyAnimating(Runtime)) return true;
+        // A continue resumes play half a second after its window closes.
+        if (Runtime.Scenes.ActiveSceneName == GameScene.Name && GamePlay.Instance is { GameStatus: GameState.WaitAfterClose }) return true;
         // A download of the cross-promotion feed under way: waited for here, as a player's game would
         // go on meanwhile (each request ends within its time-out), so a run's output does not depend
         // on how fast the server answered.
