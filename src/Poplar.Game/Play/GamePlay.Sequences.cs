@@ -155,6 +155,8 @@ public sealed partial class GamePlay
         var t = canvas.Transform.Find(name);
         if (t is null) return null;
         t.SceneObject.SetActive(true);
+        // In front of the play screen's own buttons (the swap switch is made after the windows).
+        t.SetAsLastSibling();
         return t.SceneObject;
     }
 

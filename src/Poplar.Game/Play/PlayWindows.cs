@@ -72,7 +72,11 @@ public sealed class PlayWindows : Component
     public void Decline()
     {
         if (menuPreGameOver != null) menuPreGameOver.SetActive(false);
-        if (menuGameOver != null) menuGameOver.SetActive(true);
+        if (menuGameOver != null)
+        {
+            menuGameOver.SetActive(true);
+            menuGameOver.Transform.SetAsLastSibling();
+        }
     }
 
     /// <summary>Plays the level again for a life; without one, the map with the level-start window (and its life shop).</summary>

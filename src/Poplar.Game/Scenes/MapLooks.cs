@@ -85,9 +85,19 @@ public static class MapLooks
     public static readonly Vector2 LiveShopSize = new(860, 760);
 
     public static readonly Vector2 GridSize = new(940, 1420);
-    /// <summary>Six columns of levels, so the 36 shipped levels (and a seventh row more) stay inside the window.</summary>
-    public const int GridColumns = 6;
+    /// <summary>
+    /// At least six columns of levels at full size; with more levels than full-size rows can hold, the
+    /// grid takes more columns and shrinks as a whole (<see cref="Poplar.Game.Scenes.MapScene.FitGrid"/>) so every level
+    /// stays inside the window.
+    /// </summary>
+    public const int GridColumns = 6, GridMostColumns = 10;
     public static readonly Vector2 GridCellSize = new(128, 150), GridSpacing = new(142, 178);
-    public static readonly Vector2 GridOrigin = new(-355, 450);
+    /// <summary>
+    /// The room the buttons take in the panel, from its centre: the first row's top edge, the lowest
+    /// point its last row's stars may reach, and the widest the rows may be.
+    /// </summary>
+    public const float GridTop = 525, GridBottom = -680, GridWidth = 860;
+    /// <summary>How far a button's stars reach below its centre.</summary>
+    public const float GridStarsDrop = 102;
     public const float GridFontSize = 58;
 }

@@ -359,17 +359,43 @@ public static class MapScene
         grid.AddComponent<RectTransform>().Stretch();
         var map = grid.AddComponent<CustomLevelMap>();
         map.howManyLevels = Math.Max(1, EmbeddedLevelSource.ShippedCount);
-        map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window);
+        var fit = FitGrid(map.howManyLevels);
+        // The buttons are placed at full size and the grid shrinks about the panel's centre.
+        grid.Transform.LocalScale = new Vector3(fit.Scale, fit.Scale, 1);
+        map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window, fit);
         map.Make();
         CloseButton(rt, window, panel, windows);
         return window;
     }
 
-    private static CustomLevel GridButton(GameRuntime rt, SceneObject grid, SceneObject menuPlay, SceneObject gridWindow)
+    /// <summary>
+    /// How the level grid holds <paramref name="levels"/> buttons: the number of columns (from
+    /// <see cref="MapLooks.GridColumns"/> up) and the scale (at most 1) that lets the rows fit the
+    /// panel's width and height, choosing the columns that leave the buttons largest.
+    /// </summary>
+    public static (int Columns, float Scale) FitGrid(int levels)
+    {
+        levels = Math.Max(1, levels);
+        var best = (Columns: M.GridColumns, Scale: 0f);
+        for (int columns = M.GridColumns; columns <= M.GridMostColumns; columns++)
+        {
+            int rows = (levels + columns - 1) / columns;
+            float width = (columns - 1) * M.GridSpacing.X + M.GridCellSize.X;
+            float height = M.GridCellSize.Y / 2 + (rows - 1) * M.GridSpacing.Y + M.GridStarsDrop;
+            float scale = Math.Min(1f, Math.Min(M.GridWidth / width, (M.GridTop - M.GridBottom) / height));
+            if (scale > best.Scale + 1e-4f) best = (columns, scale);
+        }
+        return best;
+    }
+
+    private static CustomLevel GridButton(GameRuntime rt, SceneObject grid, SceneObject menuPlay, SceneObject gridWindow, (int Columns, float Scale) fit)
     {
         int index = grid.Transform.Children.Count;
-        int col = index % M.GridColumns, rowIndex = index / M.GridColumns;
-        var at = M.GridOrigin + new Vector2(col * M.GridSpacing.X, -rowIndex * M.GridSpacing.Y);
+        int col = index % fit.Columns, rowIndex = index / fit.Columns;
+        // Rows centred across the panel, the first one's top edge at the top of the grid's room
+        // (positions are in the grid's own units, before its scale).
+        var origin = new Vector2(-(fit.Columns - 1) * M.GridSpacing.X / 2, M.GridTop / fit.Scale - M.GridCellSize.Y / 2);
+        var at = origin + new Vector2(col * M.GridSpacing.X, -rowIndex * M.GridSpacing.Y);
         var image = MenuUi.Picture(rt, grid, "Level" + (index + 1).ToString(CultureInfo.InvariantCulture), ArtNames.Button, P.ButtonColour, at, M.GridCellSize);
         image.RaycastTarget = true;
         if (image.Sprite is not null) image.Type = ImageType.Sliced;

@@ -115,6 +115,40 @@ public sealed class PlayScreenTests : IDisposable
         Assert.Equal("LEVEL 2", _host.Runtime.Find("Canvas/MenuPlay/Panel/Title")!.GetComponent<Poplar.Engine.Interface.Label>()!.Text);
     }
 
+    /// <summary>
+    /// The canvas's shown children drawn after (in front of) the named window, but for the line telling
+    /// that progress could not be saved, which stays readable in front of everything.
+    /// </summary>
+    private string[] ShownInFrontOf(string window)
+    {
+        var canvas = _host.Runtime.Find("Canvas")!.Transform;
+        int at = Window(window).Transform.GetSiblingIndex();
+        return Enumerable.Range(at + 1, canvas.ChildCount - at - 1)
+            .Select(i => canvas.GetChild(i).SceneObject)
+            .Where(o => o.ActiveSelf && o.Name != SaveNotice.ObjectName)
+            .Select(o => o.Name)
+            .ToArray();
+    }
+
+    [Theory]
+    [InlineData("MenuComplete")]
+    [InlineData("MenuPreGameOver")]
+    [InlineData("MenuGameOver")]
+    public void The_end_of_level_windows_draw_in_front_of_the_play_screens_buttons(string window)
+    {
+        if (window == "MenuComplete")
+        {
+            var controller = mainscript.Instance!;
+            controller.TargetCounter = controller.TotalTargets;
+        }
+        else MovesUsedUp();
+        string shown = window == "MenuComplete" ? window : "MenuPreGameOver";
+        Assert.True(_host.RunUntil(() => Window(shown).ActiveSelf, 15f));
+        if (window == "MenuGameOver") Windows.Decline();
+        Assert.True(Window(window).ActiveSelf);
+        Assert.Empty(ShownInFrontOf(window));
+    }
+
     [Fact]
     public void Quitting_a_lost_level_gives_its_life_back_and_leads_to_the_map_through_the_loading_panel()
     {
