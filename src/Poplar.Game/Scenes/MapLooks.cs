@@ -71,6 +71,8 @@ public static class MapLooks
     public const float LivesAsideX = -340, GemsAsideX = 95, DailyAsideX = 720;
     public static readonly Vector2 LevelsAside = new(790, -85);
     public static readonly Vector2 QuitButtonPosition = new(-130, 110), QuitButtonSize = new(220, 110);
+    /// <summary>The quit button's height while the banner strip shows, just above the strip.</summary>
+    public const float QuitBannerY = 240;
     public const float CountFontSize = 62, SmallButtonFontSize = 44;
 
     public static readonly Vector2 MenuPlaySize = new(860, 1000);
