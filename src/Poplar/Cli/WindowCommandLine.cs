@@ -74,6 +74,9 @@ public sealed class WindowCommandLine
             if (OptionKinds.TryGet(r, Level, out int? given) && given is int level && r.GetResult(LevelFile) is null
                 && !EmbeddedLevelSource.Exists(level))
                 r.AddError($"--level {level}: there is no such level (the levels are 1 to {EmbeddedLevelSource.ShippedCount})");
+            // A level file is read through before any window opens, so a missing, unreadable or
+            // malformed one is refused in one line instead of opening on a board that cannot be built.
+            if (r.GetResult(LevelFile) is not null && LevelFileProblem(r) is string problem) r.AddError(problem);
         });
         root.SetAction(parse => Desktop.Run(Read(parse), terminal));
         return root;
@@ -165,4 +168,20 @@ public sealed class WindowCommandLine
 
     private static bool Positive(string s, out int n) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    /// <summary>Why the given level file cannot be played, or null when it reads through.</summary>
+    private string? LevelFileProblem(System.CommandLine.Parsing.CommandResult r)
+    {
+        string? path = r.GetValue(LevelFile);
+        if (path is null) return null;
+        try
+        {
+            LevelFileReader.Check(new FileLevelSource(path).LoadText(EmbeddedLevelSource.ShippedCount + 1), path);
+            return null;
+        }
+        catch (LevelLoadException e)
+        {
+            return e.Message;
+        }
+    }
 }
