@@ -13,6 +13,8 @@ public sealed class WindowCommandLine
     private readonly Option<int?> Frames = OptionKinds.Positive("--frames", "Run N frames and exit.", "a positive number");
     private readonly Option<int?> Seconds = OptionKinds.Positive("--seconds", "Run N seconds after the first frame and exit.", "a positive number");
     private readonly Option<bool> AimSweep = OptionKinds.Flag("--aim-sweep", "Hold the pointer down and sweep it from side to side (for measurements).");
+    private readonly Option<int?> FireAt = OptionKinds.Positive("--fire-at", "With --aim-sweep: let go at frame N, firing, and leave the pointer up (for comparisons).", "a frame number");
+    private readonly Option<bool> RedrawAll = OptionKinds.Flag("--redraw-all", "Draw each frame drawn in full, keeping no picture of the last one (for comparisons).");
     private readonly Option<bool> EveryFrame = OptionKinds.Flag("--every-frame", "Draw every frame, not only when something changed (for measurements).");
     private readonly Option<int?> AmbientFps = OptionKinds.Positive("--ambient-fps", "Frames drawn a second while only ambient loops move (default 10).", "a number from 1 to 240", max: 240);
     private readonly Option<bool> FixedStep = OptionKinds.Flag("--fixed-step", "Run the game 1/60 s each frame, whatever time passed (for comparisons).");
@@ -63,7 +65,7 @@ public sealed class WindowCommandLine
         foreach (var option in new Option[]
         {
             Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Config, Feed, Demo, DemoSprites, Dev, Log, NoVSync,
-            Timings, AimSweep, EveryFrame, AmbientFps, FixedStep,
+            Timings, AimSweep, FireAt, EveryFrame, RedrawAll, AmbientFps, FixedStep,
         })
             root.Add(option);
         // A shipped level must exist; with a level file, --level only names the number it plays under.
@@ -85,7 +87,9 @@ public sealed class WindowCommandLine
             Frames = parse.GetValue(Frames) ?? 0,
             Seconds = parse.GetValue(Seconds) ?? 0,
             AimSweep = parse.GetValue(AimSweep),
+            FireAt = parse.GetValue(FireAt) ?? 0,
             EveryFrame = parse.GetValue(EveryFrame),
+            RedrawAll = parse.GetValue(RedrawAll),
             AmbientFps = parse.GetValue(AmbientFps) ?? 0,
             FixedStep = parse.GetValue(FixedStep),
             RecordFile = parse.GetValue(Record),
