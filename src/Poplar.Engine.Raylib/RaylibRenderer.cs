@@ -160,11 +160,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Keep a picture of the last frame in a texture of the viewport's size and draw again only the parts
-    /// of it that changed, then copy it to the window (one opaque quad, pixel for pixel). Under software GL
-    /// the cost of a frame follows the pixels covered: a resting board and its backdrop cost each frame
-    /// several full layers of blended pixels, the copy one layer of unblended ones. Off, every frame is
-    /// drawn in full (the picture is the same either way).
+    /// Keep a picture of the last frame in a render texture and draw again only the rectangles where the
+    /// list changed, then copy it to the window (one unblended quad, texel for pixel). Under software GL the
+    /// rasteriser's threads then fill the changed pixels and one unblended layer, rather than the backdrop,
+    /// the board and every layer over them. Off, every frame is drawn in full; the two agree but for a few
+    /// pixels the rasteriser rounds a level or two apart in the render texture.
     /// </summary>
     public bool Retain { get; set; } = true;
 
@@ -231,16 +231,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var colour = new Color(bg.R, bg.G, bg.B, bg.A);
         Raylib_cs.Raylib.BeginTextureMode(_canvas);
-        int t = CanvasRowStep, right = _canvas.Texture.Width, bottom = _canvas.Texture.Height;
-        foreach (var changed in _region.Rects)
+        foreach (var r in _region.Rects)
         {
-            // Whole tiles only: the rasteriser fills a tile cut by the scissor by other arithmetic than a
-            // whole one, which leaves pixels along the cut a level apart from the same tile drawn whole.
-            var tiles = new PixelRect(
-                Math.Max(0, (x + changed.X0) / t * t), Math.Max(0, (y + changed.Y0) / t * t),
-                Math.Min(right, (x + changed.X1 + t - 1) / t * t), Math.Min(bottom, (y + changed.Y1 + t - 1) / t * t));
-            var r = new PixelRect(tiles.X0 - x, tiles.Y0 - y, tiles.X1 - x, tiles.Y1 - y);
-            Raylib_cs.Raylib.BeginScissorMode(tiles.X0, tiles.Y0, tiles.Width, tiles.Height);
+            Raylib_cs.Raylib.BeginScissorMode(x + r.X0, y + r.Y0, r.Width, r.Height);
             Raylib_cs.Raylib.ClearBackground(colour);
             Draw(items, new Vector2(x, y), _region.Full ? null : r, fonts);
             Raylib_cs.Raylib.EndScissorMode();
