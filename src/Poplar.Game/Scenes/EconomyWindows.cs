@@ -23,7 +23,8 @@ internal static class EconomyWindows
 
     public static class Layout
     {
-        public static readonly Vector2 ShopSize = new(860, 1000);
+        /// <summary>Tall enough for the three packs, the stand-in note and the advert button below them.</summary>
+        public static readonly Vector2 ShopSize = new(860, 1080);
         public static readonly Vector2 BalanceIconPosition = new(-90, 250), BalancePosition = new(60, 250);
         public static readonly Vector2 BalanceIconSize = new(110, 110), BalanceSize = new(240, 110);
         public static readonly Vector2 PackButtonSize = new(600, 140);
@@ -32,7 +33,7 @@ internal static class EconomyWindows
         public static readonly Vector2 ShopAdvertPosition = new(0, -420);
         public const float NoteFontSize = 34, BalanceFontSize = 70;
 
-        public static readonly Vector2 LiveShopSize = new(860, 1000);
+        public static readonly Vector2 LiveShopSize = new(860, 1080);
         public static readonly Vector2 NextLifeTextPosition = new(0, 110), NextLifeTimerPosition = new(0, 30);
         public static readonly Vector2 BuyLifesPosition = new(0, -150), AdvertPosition = new(0, -320);
 
