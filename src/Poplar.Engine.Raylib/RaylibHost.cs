@@ -52,6 +52,9 @@ public sealed class RaylibHostOptions
     /// <summary>Where the saved screenshots are announced, one line each (standard output in the executable).</summary>
     public TextWriter? Notices { get; init; }
 
+    /// <summary>A folder of the game's own for raylib's F12 copies, which are dropped (null: a temporary one).</summary>
+    public string? CaptureFolder { get; init; }
+
     /// <summary>The folder F12 saves screenshots into (made when missing).</summary>
     public string PicturesFolder { get; init; } = ".";
 
@@ -138,7 +141,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             return ExitNoDisplay;
         }
         phases.Mark("window");
-        using var capture = RaylibCapture.Redirect(log);
+        using var capture = RaylibCapture.Redirect(log, options.CaptureFolder);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         if (options.FitToMonitor) FitToMonitor(monitor);

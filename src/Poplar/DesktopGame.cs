@@ -24,6 +24,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
 {
     private volatile bool _quitRequested;
     private float _paintScale = 1f;
+    private DateTime? _recordStart;
 
     /// <summary>Plays the game in a window; the exit code of the process.</summary>
     public static int Run(DesktopOptions options, Log log, TextWriter output, TextWriter error)
@@ -47,6 +48,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             Report = error,
             Notices = output,
             PicturesFolder = UserFolders.Pictures() ?? Directory.GetCurrentDirectory(),
+            CaptureFolder = UserFolders.State() is { } state ? Path.Combine(state, "raylib-capture") : null,
             LocalNow = () => DateTime.Now,
         }, log);
         return host.Run(new DesktopGame(options, log));
@@ -88,7 +90,16 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             Log = log,
         });
         audio.Now = () => runtime.Clock.TimeAsDouble;
-        if (options.Now is DateTime start)
+        if (options.RecordFile is not null)
+        {
+            // A recorded session reads its clock from game time, as "play" does, so that its waits
+            // replay to the same clock; the recording names the time it started at.
+            var begin = options.Now ?? DateTime.Now;
+            double t0 = runtime.Clock.TimeAsDouble;
+            _recordStart = begin;
+            runtime.Clock.LocalNow = () => begin + TimeSpan.FromSeconds(runtime.Clock.TimeAsDouble - t0);
+        }
+        else if (options.Now is DateTime start)
         {
             // The game's local clock starts where --now says and runs on in real time.
             var opened = DateTime.Now;
@@ -212,7 +223,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
         input.Scripted = true;
         try
         {
-            var driver = new PlayDriver(new WindowFrames(runtime, input.Script, log, frame), options.Now ?? DateTime.Now);
+            var driver = new PlayDriver(new WindowFrames(runtime, input.Script, log, frame), runtime.Clock.LocalNow());
             var failure = driver.Run(options.Script);
             if (failure is not null) log.Warning($"script {options.ScriptFile}: {failure}");
             if (driver.Quit) _quitRequested = true;
@@ -246,11 +257,13 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             }
         }
         Write(SessionRecorder.Header(options.Seed ?? 0), append: false);
+        Write(SessionRecorder.NowHeader(_recordStart ?? DateTime.Now), append: true);
         // A script played first is part of the session: the recording starts with its steps.
         foreach (var step in options.Script) Write(step.Text, append: true);
         recorder.Recorded += step => Write(step, append: true);
         return () =>
         {
+            recorder.Finish();
             Write("quit", append: true);
             if (!failed) log.Info($"session recorded to {path}");
         };

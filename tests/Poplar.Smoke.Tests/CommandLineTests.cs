@@ -48,7 +48,7 @@ public class CommandLineTests
         { ["validate", "--bogus"], "poplar validate: ", "--bogus" },
         { ["validate", "--seeds", "0"], "poplar validate: ", "--seeds" },
         { ["validate", "--seeds", "1001"], "poplar validate: ", "--seeds" },
-        { ["validate", "--levels", "1,99"], "poplar validate: ", "\"99\" is not a shipped level" },
+        { ["validate", "--levels", "1,999"], "poplar validate: ", "\"999\" is not a shipped level" },
         { ["validate", "--jobs"], "poplar validate: ", "--jobs needs a value" },
         { ["sim", "--level", "1", "--stock", "Gems"], "poplar sim: ", "Gems" },
         // play and bare-window.
@@ -56,7 +56,7 @@ public class CommandLineTests
         { ["play", "--script", "quit", "--script-file", "x.txt"], "poplar play: ", "give one script" },
         { ["play", "--script", "tap PlayMain/Play; fly away"], "poplar play: ", "fly away" },
         { ["play", "--script-file", "no-such-dir/none.txt"], "poplar play: ", "cannot read the script file" },
-        { ["play", "--level", "99", "--script", "quit"], "poplar play: ", "--level expects a shipped level" },
+        { ["play", "--level", "999", "--script", "quit"], "poplar play: ", "--level expects a shipped level" },
         { ["play", "--now", "later", "--script", "quit"], "poplar play: ", "--now expects" },
         { ["bare-window", "--frames", "0"], "poplar bare-window: ", "--frames" },
         { ["sample-feed"], "poplar sample-feed: ", "DIR" },

@@ -114,6 +114,10 @@ public class WindowProcessTests
         var image = PngReader.Read(File.ReadAllBytes(file));
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.Empty(Directory.GetFileSystemEntries(game.WorkingFolder));
+        // Raylib's own copy went to the game's folder for it and was dropped there.
+        string capture = Path.Combine(game.StateFolder, "poplar", "raylib-capture");
+        Assert.True(Directory.Exists(capture), "raylib's copies were not sent to the game's folder for them");
+        Assert.Empty(Directory.GetFileSystemEntries(capture));
         var announced = Assert.Single(run.Output.TrimEnd('\n').Split('\n'));
         Assert.Equal($"screenshot saved to {file}", announced);
     }

@@ -76,6 +76,9 @@ public sealed class KeyboardPointer : IInputSource
     /// <summary>The keyboard aim's angle above the horizontal, in degrees.</summary>
     public float Angle { get; private set; } = 90f;
 
+    /// <summary>Raised with the aim angle when the keys release the pointer they held (a keyboard shot).</summary>
+    public event Action<float>? Released;
+
     /// <summary>True while a keyboard aim holds the pointer.</summary>
     public bool Aiming => _aiming;
 
@@ -120,6 +123,7 @@ public sealed class KeyboardPointer : IInputSource
             sample.PointerDown = held;
             sample.PointerPosition = HoldScreenPoint();
         }
+        if (_heldBefore && !held) Released?.Invoke(Angle);
         _heldBefore = held;
         return sample;
     }

@@ -89,7 +89,6 @@ public static class ArtNames
     public const string ChainParticle = "particle_chain";
     public const string RainStreak = "rain_streak";
     public static readonly string[] ButterflyFrames = ["butterfly_0", "butterfly_1"];
-    public const string FallingChick = "falling_chick";
 
     // Board.
     public const string Background = "board_background";

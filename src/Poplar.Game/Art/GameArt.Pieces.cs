@@ -278,27 +278,6 @@ public static partial class GameArt
         c.Fill(new Arc(cx - 10, cy - 24, 10, 270f, 70f, 2f).Union(new Arc(cx + 10, cy - 24, 10, 200f, 70f, 2f)), Rgba.FromHex(0x3A2A40));
     }
 
-    private static void FallingChick(ArtCanvas c)
-    {
-        float cx = 48, cy = 50;
-        var yellow = new RadialPaint(cx - 10, cy - 14, 50, new GradientStops(Rgba.FromHex(0xFFF2A0), Rgba.FromHex(0xFFC21F)));
-        for (int side = -1; side <= 1; side += 2)
-            c.Fill(new Ellipse(cx + side * 30, cy - 10, 13, 7, side * -40f), Rgba.FromHex(0xFFB21A));
-        c.Fill(new Segment(cx - 10, cy + 30, cx - 14, cy + 40, 4f).Union(new Segment(cx + 10, cy + 30, cx + 14, cy + 40, 4f)), Rgba.FromHex(0xFF8A1C));
-        var body = new Circle(cx, cy, 30);
-        c.Glow(body.Move(0, 2), new Rgba(120, 60, 0, 90), 3f);
-        c.Fill(body, yellow);
-        c.Fill(new Ellipse(cx, cy - 31, 5, 8, 15f), Rgba.FromHex(0xFFC21F));
-        for (int side = -1; side <= 1; side += 2)
-        {
-            c.Fill(new Circle(cx + side * 11, cy - 6, 5.5f), Rgba.FromHex(0x2A2340));
-            c.Fill(new Circle(cx + side * 11 - 1.5f, cy - 8, 2f), Rgba.White);
-            c.Glow(new Ellipse(cx + side * 19, cy + 5, 5, 3), Palette.Pink.WithAlpha(170), 2.5f);
-        }
-        c.Fill(new Polygon(V(cx - 7, cy + 2), V(cx + 7, cy + 2), V(cx, cy + 12)).Grow(1.5f), Rgba.FromHex(0xFF8A1C));
-        c.Fill(new Ellipse(cx, cy + 5, 5, 4), Rgba.FromHex(0xB8400A));
-    }
-
     // ---- board -----------------------------------------------------------------------------------
 
     /// <summary>The play screen's backdrop skies, top, middle and bottom, one for every five levels.</summary>

@@ -188,7 +188,6 @@ public static partial class GameArt
             int f = i;
             list.Add(new Entry(ArtNames.ButterflyFrames[f], 96, 96, c => Butterfly(c, f)));
         }
-        list.Add(new Entry(ArtNames.FallingChick, 96, 96, FallingChick));
 
         // A level shows one backdrop: each is painted when its level first asks for it.
         list.Add(new Entry(ArtNames.Background, 540, 960, Background, ShownScale: 2f, Alone: true));

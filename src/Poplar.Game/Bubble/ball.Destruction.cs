@@ -315,6 +315,9 @@ public sealed partial class ball
             var look = Appearance;
             if (look != null && look.mainColor == BallColor.largekey) renderer.Sprite = look.largeKeyAnimation;
         }
+        // A panda or key still in the bubble flies along with it, over the top bar as the bubble does.
+        var carried = SceneObject.GetComponentInChildren<PandaAnimation>();
+        if (carried != null && renderer != null && renderer.SortingLayerName == SortingLayers.UILayer) carried.ShowFlying();
         var (x, y) = TargetFlightCurves(Transform.Position);
         float began = Time.Time;
         float t;

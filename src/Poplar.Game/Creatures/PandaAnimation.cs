@@ -116,6 +116,21 @@ public sealed class PandaAnimation : Component
         return (x, y);
     }
 
+    /// <summary>
+    /// The flying look, drawn over the play screen's top bar where the counter is: the panda cheers
+    /// (used too when its whole bubble flies to the counter, carrying it).
+    /// </summary>
+    public void ShowFlying()
+    {
+        var own = MySprite ?? GetComponent<SpriteRenderer>();
+        if (own != null) own.SortingLayerName = SortingLayers.UILayer;
+        if (characterInBall == null) return;
+        var skeleton = characterInBall.GetComponent<SkeletonAnimation>();
+        if (skeleton == null) return;
+        skeleton.SortingLayerName = SortingLayers.UILayer;
+        skeleton.Play(CreatureSkeletons.Fly, loop: true);
+    }
+
     private IEnumerator FlyToTarget()
     {
         if (LevelData.mode == ModeGame.Animals)
@@ -124,17 +139,7 @@ public sealed class PandaAnimation : Component
             if (controller != null && controller.characterFallTemplate != null && controller.pointCharacterFalls.Count > 0)
                 controller.CreateCharacterFall(Transform.Position);
         }
-        var own = MySprite ?? GetComponent<SpriteRenderer>();
-        if (own != null) own.SortingLayerName = SortingLayers.UILayer;
-        if (characterInBall != null)
-        {
-            var skeleton = characterInBall.GetComponent<SkeletonAnimation>();
-            if (skeleton != null)
-            {
-                skeleton.SortingLayerName = SortingLayers.UILayer;
-                skeleton.Play(CreatureSkeletons.Fly, loop: true);
-            }
-        }
+        ShowFlying();
         var (x, y) = FlightCurves(Transform.Position);
         float began = Time.Time;
         float t = 0f;

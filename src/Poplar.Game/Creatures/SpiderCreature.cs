@@ -68,22 +68,27 @@ public static class SpiderCreature
     public static IEnumerator ComeOut(ColorBallScript look, SceneObject spider)
     {
         spider.SetActive(true);
+        var creature = spider.GetComponent<spideranimation>();
         var net = spider.Transform.Find(spideranimation.NetName);
         if (net != null) net.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        // A spider torn off while it comes out (its bubble went meanwhile) is the tear-off's to move.
+        bool Gone() => spider == null || (creature != null && creature.TornOff);
         float began = look.Runtime.Clock.Time, t;
         do
         {
+            if (Gone()) yield break;
             t = Math.Min(1f, (look.Runtime.Clock.Time - began) / DropSeconds);
             // Eased out: fast off the thread, settling on the bubble.
             float k = 1f - (1f - t) * (1f - t);
             spider.Transform.LocalPosition = new Vector3(0f, DropFrom * (1f - k), 0f);
             yield return Wait.Frame;
-        } while (t < 1f && spider != null);
+        } while (t < 1f);
         began = look.Runtime.Clock.Time;
         do
         {
+            if (Gone()) yield break;
             t = Math.Min(1f, (look.Runtime.Clock.Time - began) / NetOpenSeconds);
-            if (net != null && spider != null) net.LocalScale = new Vector3(t, t, 1f);
+            if (net != null && net.SceneObject.IsAlive) net.LocalScale = new Vector3(t, t, 1f);
             yield return Wait.Frame;
         } while (t < 1f);
         look.EndSpiderAnimation();

@@ -67,7 +67,7 @@ public sealed class Tutorial : Component
         15 => 9,
         17 => 10,
         26 => 11,
-        41 => 12,
+        31 => 12,
         _ => null,
     };
 

@@ -66,6 +66,9 @@ public static class MapLooks
     public static readonly Vector2 GemPosition = new(-180, -85), GemsPosition = new(-60, -85);
     public static readonly Vector2 DailyPosition = new(105, -85), DailySize = new(210, 140);
     public static readonly Vector2 LevelsButtonPosition = new(320, -85), SmallButtonSize = new(200, 110);
+    /// <summary>Where the bar items go while the daily calendar is open: the lives off the left edge, the gems to the middle, the daily and levels buttons off the right edge.</summary>
+    public const float LivesAsideX = -340, GemsAsideX = 120, DailyAsideX = 700;
+    public static readonly Vector2 LevelsAside = new(760, -85);
     public static readonly Vector2 QuitButtonPosition = new(-130, 110), QuitButtonSize = new(220, 110);
     public const float CountFontSize = 62, SmallButtonFontSize = 44;
 

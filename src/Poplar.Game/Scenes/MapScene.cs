@@ -87,7 +87,7 @@ public static class MapScene
         canvasObject.AddComponent<CanvasScaleHelper>();
         var windows = canvasObject.AddComponent<MenuWindows>();
 
-        var (lifeTimer, dailyButton, dailyTimer) = BuildBar(rt, canvasObject, windows);
+        var (lifeTimer, dailyButton, dailyTimer, barItems) = BuildBar(rt, canvasObject, windows);
         var menuPlay = BuildMenuPlay(rt, canvasObject, windows, map);
         windows.menuPlay = menuPlay;
         windows.levelGrid = BuildGrid(rt, canvasObject, windows, menuPlay);
@@ -97,6 +97,13 @@ public static class MapScene
         // The calendar is made last: on its first unlock it opens by itself, in front of the rest.
         var daily = EconomyWindows.Daily(rt, canvasObject, rt.CreateObject("DailyReward"), dailyButton, dailyTimer, map.autoOpen);
         dailyButton.GetComponent<UiButton>()!.AddListener(daily.OpenDailyBonus);
+        // While the calendar is open the lives and the daily and levels buttons slide off the sides of
+        // the bar and the gems come to its middle, where the gifts are seen adding up.
+        (daily.heart, daily.gems, daily.dailyButton, daily.settingButton) = barItems;
+        daily.heartMove = new Vector2(M.LivesAsideX, 0);
+        daily.gemsMove = new Vector2(M.GemsAsideX, 0);
+        daily.dailyButtonMove = new Vector2(M.DailyAsideX, 0);
+        daily.settingMove = M.LevelsAside + new Vector2(0, M.TopBarOffset.Y);
         windows.quitPrompt = BuildQuitPrompt(rt, canvasObject, windows);
         var rate = BuildRatePrompt(rt, canvasObject, map);
         var guard = rt.CreateObject("WindowPlayOpen").AddComponent<WindowPlayOpen>();
@@ -220,7 +227,8 @@ public static class MapScene
     }
 
     /// <summary>The map's bar; returns the lives countdown, the daily button and the daily countdown on it.</summary>
-    private static (Label LifeTimer, SceneObject DailyButton, Label DailyTimer) BuildBar(GameRuntime rt, SceneObject canvas, MenuWindows windows)
+    private static (Label LifeTimer, SceneObject DailyButton, Label DailyTimer, (RectTransform Lives, RectTransform Gems, RectTransform Daily, RectTransform Levels) Items)
+        BuildBar(GameRuntime rt, SceneObject canvas, MenuWindows windows)
     {
         // The map's own buttons sit under "Map": scripts name them "Map/Levels" and "Map/Quit".
         var bar = rt.CreateObject("Map", canvas.Transform);
@@ -239,21 +247,31 @@ public static class MapScene
         safe.tallScreen = true;
         var anchor = new Vector2(0.5f, 1f);
 
-        // The heart and the gem open their shops; the lives countdown sits under the lives.
-        MenuUi.IconButton(rt, top, "Heart", ArtNames.Heart, M.HeartPosition, M.IconSize, windows.OpenLiveShop, anchor);
-        MenuUi.Text(rt, top, "Lifes", "0", M.LivesPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
-        var lifeTimer = MenuUi.Text(rt, top, "LifeTimer", LifeTimer.FullText, M.LifeTimerPosition, M.LifeTimerSize, M.LifeTimerFontSize, anchor);
+        // The heart and the gem open their shops; the lives countdown sits under the lives. Each with
+        // its count is a group of the bar's size, which slides as one.
+        SceneObject Group(string name)
+        {
+            var g = rt.CreateObject(name, top.Transform);
+            g.AddComponent<RectTransform>().Stretch();
+            return g;
+        }
+        var lives = Group("Lives");
+        MenuUi.IconButton(rt, lives, "Heart", ArtNames.Heart, M.HeartPosition, M.IconSize, windows.OpenLiveShop, anchor);
+        MenuUi.Text(rt, lives, "Lifes", "0", M.LivesPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
+        var lifeTimer = MenuUi.Text(rt, lives, "LifeTimer", LifeTimer.FullText, M.LifeTimerPosition, M.LifeTimerSize, M.LifeTimerFontSize, anchor);
         lifeTimer.SceneObject.AddComponent<LifeTimerLabel>();
-        MenuUi.IconButton(rt, top, "Gem", ArtNames.Gem, M.GemPosition, M.IconSize, windows.OpenGemsShop, anchor);
-        MenuUi.Text(rt, top, "Gems", "0", M.GemsPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
+        var wallet = Group("Wallet");
+        MenuUi.IconButton(rt, wallet, "Gem", ArtNames.Gem, M.GemPosition, M.IconSize, windows.OpenGemsShop, anchor);
+        MenuUi.Text(rt, wallet, "Gems", "0", M.GemsPosition, M.CountSize, M.CountFontSize, anchor).SceneObject.AddComponent<Counter>();
         var daily = MenuUi.ButtonWith(rt, top, "DailyButton", "DAILY", M.DailyPosition, M.DailySize, () => { }, anchor, M.SmallButtonFontSize);
         daily.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<RectTransform>()!.Stretch(18, 62, 18, 12);
         var dailyTimer = MenuUi.Text(rt, daily.SceneObject, "RemainTime", "", M.DailyTimerPosition, M.DailyTimerSize, M.LifeTimerFontSize);
 
-        MenuUi.ButtonWith(rt, bar, "Levels", "LEVELS", M.LevelsButtonPosition + new Vector2(0, M.TopBarOffset.Y), M.SmallButtonSize,
+        var levels = MenuUi.ButtonWith(rt, bar, "Levels", "LEVELS", M.LevelsButtonPosition + new Vector2(0, M.TopBarOffset.Y), M.SmallButtonSize,
             windows.OpenGrid, anchor, M.SmallButtonFontSize);
         MenuUi.ButtonWith(rt, bar, "Quit", "QUIT", M.QuitButtonPosition, M.QuitButtonSize, windows.AskQuit, new Vector2(1, 0), M.SmallButtonFontSize);
-        return (lifeTimer, daily.SceneObject, dailyTimer);
+        RectTransform R(SceneObject o) => o.GetComponent<RectTransform>()!;
+        return (lifeTimer, daily.SceneObject, dailyTimer, (R(lives), R(wallet), R(daily.SceneObject), R(levels.SceneObject)));
     }
 
     private static SceneObject BuildMenuPlay(GameRuntime rt, SceneObject canvas, MenuWindows windows, LevelMap map)

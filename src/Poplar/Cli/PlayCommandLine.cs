@@ -69,7 +69,7 @@ public sealed class PlayCommandLine
             SettingsFile = parse.GetValue(Settings),
             // A script recorded in the window names the seed it was played with.
             Seed = parse.GetValue(Seed) ?? ScriptStep.SeedOf(script) ?? 1,
-            Now = parse.GetValue(Now) ?? PlayOptions.DefaultNow,
+            Now = parse.GetValue(Now) ?? ScriptStep.NowOf(script) ?? PlayOptions.DefaultNow,
             Level = parse.GetValue(Level),
             ConfigFile = parse.GetValue(Config),
             Feed = parse.GetValue(Feed),

@@ -27,14 +27,16 @@ public sealed class ValidateCommandLine
             return levels;
         });
 
+    private readonly Option<string?> Chart = OptionKinds.File("--chart", "Draw the curve (win rate, moves left on a win, shots per level) into this PNG file.");
+
     /// <summary>A new definition: each command line gets options of its own, so parses on several threads share nothing.</summary>
     public static Command Create(Terminal terminal) => new ValidateCommandLine().Build(terminal);
 
     private Command Build(Terminal terminal)
     {
-        var command = new Command(ValidateCommand.Command, "Let the bot play the shipped levels and show wins, median scores and star thresholds.")
+        var command = new Command(ValidateCommand.Command, "Let the bot play the shipped levels and show wins, moves left, shots, median scores and star thresholds.")
         {
-            Seeds, Levels, Jobs,
+            Seeds, Levels, Jobs, Chart,
         };
         command.SetAction(parse => PoplarCommandLine.Print(terminal, ValidateCommand.Run(Read(parse))));
         return command;
@@ -43,7 +45,7 @@ public sealed class ValidateCommandLine
     // A list option not given reads as an empty list: "every level" is told by its absence.
     public ValidateOptions Read(ParseResult parse) =>
         new(parse.GetValue(Seeds) ?? 5, parse.GetResult(Levels) is null ? null : parse.GetValue(Levels),
-            parse.GetValue(Jobs) ?? ValidateOptions.DefaultJobs);
+            parse.GetValue(Jobs) ?? ValidateOptions.DefaultJobs, parse.GetValue(Chart));
 
     /// <summary>The options of "validate" from the words after the command name; null with one line in <paramref name="error"/> for bad ones.</summary>
     public static ValidateOptions? Parse(IReadOnlyList<string> args, out string? error)

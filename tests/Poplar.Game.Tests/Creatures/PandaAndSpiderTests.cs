@@ -212,6 +212,25 @@ public sealed class PandaAndSpiderTests
     }
 
     [Fact]
+    public void A_spider_torn_off_while_it_comes_out_falls_from_where_it_was_and_webs_nothing()
+    {
+        using var scene = Scene(0, "3 3 3", "0 28 3");
+        var spiderBubble = scene.Bubble(1, 1);
+        var neighbour = scene.Bubble(1, 2);
+        spiderBubble.Appearance!.PlaySpiderAnimation();
+        scene.Host.RunFor(0.1f);
+        var creature = spiderBubble.Transform.Find(ball.SpiderChildName)!.SceneObject.GetComponent<spideranimation>()!;
+        var at = creature.Transform.Position;
+
+        spiderBubble.StartFall();
+        scene.Host.RunFor(0.5f);
+
+        Assert.Equal(at.X, creature.Transform.Position.X, 3);
+        Assert.InRange(creature.Transform.Position.Y, at.Y - 3.01f, at.Y + 0.001f);
+        Assert.Equal("red", neighbour.Tag);
+    }
+
+    [Fact]
     public void A_spider_bubble_that_goes_before_its_spider_is_out_takes_the_spider_with_it()
     {
         using var scene = Scene(0, "3 3 3", "0 28");

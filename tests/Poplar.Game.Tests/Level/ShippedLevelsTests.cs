@@ -2,6 +2,7 @@ using Poplar.Engine.Hosting;
 using Poplar.Engine.Timing;
 using Poplar.Game.Board;
 using Poplar.Game.Level;
+using Poplar.Game.Play.Bot;
 
 namespace Poplar.Game.Tests.Level;
 
@@ -14,26 +15,111 @@ public sealed class ShippedLevelsTests : IDisposable
 
     private const int Columns = 11, LayoutRows = 70;
 
-    /// <summary>
-    /// What a shipped layout holds: empty cells, the plain colours, random bubbles and the centre
-    /// bubble, the pandas and keys (small and large), chained and spider bubbles, and the obstacles
-    /// and bursting kinds (stone, plus-three, fire, thunder, water).
-    /// </summary>
-    private static readonly int[] ShippedKinds =
-    [
-        0, 1, 2, 3, 4, 5, 6, 7,
-        .. Enumerable.Range((int)BallColor.bluepanda, 12),
-        .. Enumerable.Range((int)BallColor.bluechain, 10),
-        (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water,
-    ];
+    /// <summary>Every value a layout cell may hold: empty, or a kind of bubble.</summary>
+    private static bool KnownKind(int v) => v == 0 || Enum.IsDefined((BallColor)v);
 
-    /// <summary>The kinds a level of that mode is won by collecting.</summary>
-    private static bool IsTargetKind(ModeGame mode, int v) => mode switch
+    private static bool IsPanda(int v) => v is >= (int)BallColor.bluepanda and <= (int)BallColor.largepanda;
+
+    private static bool IsKey(int v) => v is >= (int)BallColor.bluekey and <= (int)BallColor.largekey;
+
+    /// <summary>
+    /// The first level each kind of bubble is met in, and each mode played in. A new kind comes on a
+    /// level of its own, on an easy board, and only later in harder mixes.
+    /// </summary>
+    public static TheoryData<BallColor, int> FirstLevelOfKind() => new()
     {
-        ModeGame.Animals => v is >= (int)BallColor.bluepanda and <= (int)BallColor.largepanda,
-        ModeGame.Key => v is >= (int)BallColor.bluekey and <= (int)BallColor.largekey,
-        _ => false,
+        { BallColor.blue, 1 }, { BallColor.green, 1 }, { BallColor.red, 1 },
+        { BallColor.violet, 9 }, { BallColor.yellow, 7 },
+        { BallColor.random, 4 },
+        { BallColor.centerball, 6 },
+        { BallColor.fire, 31 },
+        { BallColor.thunder, 32 },
+        { BallColor.plus3, 33 },
+        { BallColor.water, 34 },
+        { BallColor.stone, 35 },
+        // The first panda level, then the first key level; the other colours come later.
+        { BallColor.greenpanda, 37 }, { BallColor.redpanda, 37 }, { BallColor.violetpanda, 43 },
+        { BallColor.bluepanda, 52 }, { BallColor.yellowpanda, 58 }, { BallColor.largepanda, 60 },
+        { BallColor.greenkey, 39 }, { BallColor.redkey, 39 }, { BallColor.bluekey, 45 },
+        { BallColor.violetkey, 45 }, { BallColor.yellowkey, 92 }, { BallColor.largekey, 64 },
+        { BallColor.bluechain, 41 }, { BallColor.greenchain, 41 }, { BallColor.redchain, 41 },
+        { BallColor.violetchain, 41 }, { BallColor.yellowchain, 66 },
+        { BallColor.redspider, 48 }, { BallColor.violetspider, 48 }, { BallColor.bluespider, 68 },
+        { BallColor.greenspider, 68 }, { BallColor.yellowspider, 78 },
+        { BallColor.spider, 53 },
     };
+
+    public static TheoryData<ModeGame, int> FirstLevelOfMode() => new()
+    {
+        { ModeGame.Vertical, 1 },
+        { ModeGame.Rounded, 6 },
+        { ModeGame.Animals, 37 },
+        { ModeGame.Key, 39 },
+    };
+
+    [Fact]
+    public void At_least_a_hundred_and_twenty_levels_ship_with_twenty_of_each_mode_but_vertical()
+    {
+        var modes = Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(n => ModeOf(EmbeddedLevelSource.Instance.LoadText(n))).ToList();
+
+        Assert.True(modes.Count >= 120, $"{modes.Count} levels");
+        foreach (var mode in new[] { ModeGame.Rounded, ModeGame.Animals, ModeGame.Key })
+            Assert.True(modes.Count(m => m == mode) >= 20, $"{modes.Count(m => m == mode)} {mode} levels");
+    }
+
+    private static List<int[]> Layouts() =>
+        Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(n => Layout(EmbeddedLevelSource.Instance.LoadText(n))).ToList();
+
+    /// <summary>The layout values of a level file, row after row.</summary>
+    private static int[] Layout(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => !char.IsLetter(l[0]))
+            .SelectMany(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse))
+            .ToArray();
+
+    private static ModeGame ModeOf(string text) =>
+        (ModeGame)int.Parse(text.Split('\n').First(l => l.StartsWith("MODE ", StringComparison.Ordinal))[5..].Trim());
+
+    [Theory]
+    [MemberData(nameof(FirstLevelOfKind))]
+    public void Each_kind_comes_first_on_its_level_and_is_met_in_at_least_three(BallColor kind, int first)
+    {
+        var levels = Layouts().Select((map, i) => (Level: i + 1, Map: map)).Where(l => l.Map.Contains((int)kind)).Select(l => l.Level).ToList();
+
+        Assert.NotEmpty(levels);
+        Assert.Equal(first, levels[0]);
+        Assert.True(levels.Count >= 3, $"{kind} is met in {levels.Count} level(s)");
+    }
+
+    [Theory]
+    [MemberData(nameof(FirstLevelOfMode))]
+    public void Each_mode_comes_first_on_its_level_and_is_played_in_at_least_three(ModeGame mode, int first)
+    {
+        var levels = Enumerable.Range(1, EmbeddedLevelSource.ShippedCount)
+            .Where(n => ModeOf(EmbeddedLevelSource.Instance.LoadText(n)) == mode).ToList();
+
+        Assert.NotEmpty(levels);
+        Assert.Equal(first, levels[0]);
+        Assert.True(levels.Count >= 3, $"{mode} is played in {levels.Count} level(s)");
+    }
+
+    [Fact]
+    public void The_fire_and_thunder_tutorial_shows_on_the_first_level_with_fire()
+    {
+        int first = Layouts().FindIndex(m => m.Contains((int)BallColor.fire)) + 1;
+        int page = Array.FindIndex(Poplar.Game.Meta.Tutorial.Pages, p => p.Picture == Poplar.Game.Art.ArtNames.BallFire);
+
+        Assert.Equal(page, Poplar.Game.Meta.Tutorial.PageOf(first));
+    }
+
+    [Fact]
+    public void Every_kind_met_in_a_shipped_level_has_its_first_level_listed()
+    {
+        var listed = FirstLevelOfKind().Select(row => (int)(BallColor)row[0]).ToHashSet();
+        var met = Layouts().SelectMany(m => m).Where(v => v > 0).ToHashSet();
+
+        Assert.Empty(met.Except(listed).Select(v => (BallColor)v));
+    }
 
     public static TheoryData<int> Shipped()
     {
@@ -53,44 +139,6 @@ public sealed class ShippedLevelsTests : IDisposable
         Assert.Equal("Levels/0", e.Source);
     }
 
-    [Fact]
-    public void Every_bursting_kind_and_obstacle_is_met_in_some_shipped_level()
-    {
-        var used = new HashSet<int>();
-        for (int n = 1; n <= EmbeddedLevelSource.ShippedCount; n++)
-        {
-            LevelFileReader.LoadLevel(n, EmbeddedLevelSource.Instance, new SeededRandom((ulong)n));
-            used.UnionWith(LevelData.map);
-        }
-
-        Assert.Superset(new HashSet<int> { (int)BallColor.stone, (int)BallColor.plus3, (int)BallColor.fire, (int)BallColor.thunder, (int)BallColor.water }, used);
-    }
-
-    [Fact]
-    public void Every_mode_is_shipped_with_rounded_levels_and_ten_each_of_panda_and_key_levels()
-    {
-        var targets = Enumerable.Range(1, EmbeddedLevelSource.ShippedCount).Select(LevelData.GetTarget).ToList();
-
-        Assert.Equal(Target.Top, targets[0]);
-        Assert.True(targets.Count(t => t == Target.Cherry) >= 3);
-        Assert.True(targets.Count(t => t == Target.Animal) >= 10);
-        Assert.True(targets.Count(t => t == Target.Key) >= 10);
-    }
-
-    [Fact]
-    public void Chained_and_spider_bubbles_are_met_in_shipped_levels()
-    {
-        var used = new HashSet<int>();
-        for (int n = 1; n <= EmbeddedLevelSource.ShippedCount; n++)
-        {
-            LevelFileReader.LoadLevel(n, EmbeddedLevelSource.Instance, new SeededRandom((ulong)n));
-            used.UnionWith(LevelData.map);
-        }
-        Assert.Contains(used, v => v is >= (int)BallColor.bluechain and <= (int)BallColor.yellowchain);
-        Assert.Contains(used, v => v is >= (int)BallColor.bluespider and <= (int)BallColor.yellowspider);
-        Assert.Contains((int)BallColor.largepanda, used);
-        Assert.Contains((int)BallColor.largekey, used);
-    }
 
     [Theory]
     [MemberData(nameof(Shipped))]
@@ -104,7 +152,7 @@ public sealed class ShippedLevelsTests : IDisposable
             .ToList();
         Assert.InRange(rows.Count, 1, LayoutRows);
         Assert.All(rows, r => Assert.InRange(r.Length, 1, Columns));
-        Assert.All(rows.SelectMany(r => r), v => Assert.Contains(v, ShippedKinds));
+        Assert.All(rows.SelectMany(r => r), v => Assert.True(KnownKind(v), $"unknown kind {v}"));
 
         var result = LevelFileReader.LoadLevel(level, EmbeddedLevelSource.Instance, new SeededRandom((ulong)level));
 
@@ -126,10 +174,11 @@ public sealed class ShippedLevelsTests : IDisposable
         }
         else if (LevelData.mode is ModeGame.Animals or ModeGame.Key)
         {
-            // Won when every panda (or key) is freed; nothing hangs loose.
-            var mode = LevelData.mode;
+            // Won when every panda (or key) is freed: each hangs from the top row, so each can be
+            // brought down; nothing hangs loose.
+            Func<int, bool> target = LevelData.mode == ModeGame.Animals ? IsPanda : IsKey;
             Assert.Empty(centres);
-            Assert.Equal(bubbles.Count(p => IsTargetKind(mode, At(p))), result.TotalTargets);
+            Assert.Equal(bubbles.Count(p => target(At(p))), result.TotalTargets);
             Assert.True(result.TotalTargets > 0);
             Assert.Equal(bubbles.Count, Held(ModeGame.Vertical, null).Count);
         }
@@ -142,6 +191,37 @@ public sealed class ShippedLevelsTests : IDisposable
             Assert.NotEmpty(top);
             Assert.Equal(top.Count, result.TotalTargets);
             Assert.Equal(bubbles.Count, Held(ModeGame.Vertical, null).Count);
+        }
+    }
+
+    /// <summary>
+    /// The board as the game lays it out, once it stands: no bubble comes down to the launcher's
+    /// line (the top of the bubble waiting in the launcher). A turning board must also never swing
+    /// a bubble onto the launcher's mouth, where the shots leave from, at whatever angle it turns:
+    /// each bubble's distance from the centre bubble, counted straight down, ends above it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void At_the_start_no_bubble_comes_down_to_the_launcher_line(int level)
+    {
+        using var session = GameSession.Start(level, null, 1, null);
+        var builder = session.Builder!;
+        float radius = builder.box_width / 2;
+        float line = session.LauncherPosition.Y + radius;
+        var board = session.Board().ToList();
+        Assert.NotEmpty(board);
+
+        foreach (var b in board)
+            Assert.True(b.Position.Y - radius > line, $"({b.Row}, {b.Col}) hangs down to {b.Position.Y - radius:0.00}, the launcher line is at {line:0.00}");
+        if (session.Game.LevelMode == ModeGame.Rounded)
+        {
+            var centre = board.Single(b => b.Kind == BallColor.centerball).Position;
+            float mouth = session.LauncherPosition.Y;
+            foreach (var b in board)
+            {
+                float lowest = centre.Y - System.Numerics.Vector3.Distance(b.Position, centre) - radius;
+                Assert.True(lowest > mouth, $"({b.Row}, {b.Col}) turns down to {lowest:0.00}, the launcher's mouth is at {mouth:0.00}");
+            }
         }
     }
 

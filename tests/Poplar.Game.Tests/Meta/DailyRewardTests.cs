@@ -44,7 +44,55 @@ public sealed class DailyRewardTests : IDisposable
         var daily = GameContext.For(_host.Runtime).DailyReward!;
         daily.OpenDailyBonus();
         _host.Step();
+        for (int i = 0; i < 200 && daily.Animating; i++) _host.Step();
+        Assert.False(daily.Animating);
         return daily;
+    }
+
+    private static System.Numerics.Vector2 At(RectTransform? r) => r!.AnchoredPosition;
+
+    [Fact]
+    public void Opening_slides_the_bar_aside_grows_the_cells_in_threes_then_the_buttons_and_closing_slides_it_back()
+    {
+        _host.LoadScene(MapScene.Name);
+        _host.Step(2);
+        var daily = GameContext.For(_host.Runtime).DailyReward!;
+        var home = (Heart: At(daily.heart), Gems: At(daily.gems), Daily: At(daily.dailyButton), Levels: At(daily.settingButton));
+        float Scale(Poplar.Engine.Scene.Component c) => c.Transform.LocalScale.X;
+
+        daily.OpenDailyBonus();
+        _host.Step();
+        Assert.True(daily.Opening);
+        Assert.All(daily.dailyDetails, c => Assert.True(Scale(c) < 0.1f));
+        Assert.True(Scale(daily.btnCollect!) < 0.1f);
+
+        // A little under 0.3 s in: the bar is on its way, the first three cells are growing, the rest still hidden.
+        _host.RunFor(0.27f);
+        Assert.True(At(daily.heart).X < home.Heart.X && At(daily.dailyButton).X > home.Daily.X);
+        Assert.True(Scale(daily.dailyDetails[0]) > 0.1f);
+        Assert.True(Scale(daily.dailyDetails[3]) < 0.1f);
+        Assert.True(Scale(daily.btnCollect!) < 0.1f);
+
+        _host.RunFor(1.2f);
+        Assert.False(daily.Animating);
+        Assert.Equal(new System.Numerics.Vector2(daily.heartMove.X, home.Heart.Y), At(daily.heart));
+        Assert.Equal(new System.Numerics.Vector2(daily.gemsMove.X, home.Gems.Y), At(daily.gems));
+        Assert.Equal(new System.Numerics.Vector2(daily.dailyButtonMove.X, home.Daily.Y), At(daily.dailyButton));
+        Assert.Equal(daily.settingMove, At(daily.settingButton));
+        Assert.All(daily.dailyDetails, c => Assert.Equal(1f, Scale(c), 3));
+        Assert.Equal(1f, Scale(daily.btnCollect!), 3);
+        Assert.Equal(1f, Scale(daily.btnCollectDouble!), 3);
+        Assert.Equal(EconomyWindows.Layout.CollectWithDoublePosition, At(daily.btnCollect!.GetComponent<RectTransform>()));
+
+        daily.OnClosePressed();
+        _host.RunFor(0.6f);
+        Assert.False(daily.WindowShowing);
+        Assert.Equal(home, (At(daily.heart), At(daily.gems), At(daily.dailyButton), At(daily.settingButton)));
+
+        // Opened again, the effect plays again from the start.
+        daily.OpenDailyBonus();
+        _host.Step();
+        Assert.True(Scale(daily.dailyDetails[8]) < 0.1f);
     }
 
     private int Gems => _host.Settings.GetInt(SettingsKeys.Gems);

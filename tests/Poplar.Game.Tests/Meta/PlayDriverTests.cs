@@ -219,17 +219,17 @@ public sealed class PlayDriverTests : IDisposable
     [Fact]
     public void After_buying_more_moves_the_level_plays_on_and_takes_shots_and_the_bot_again()
     {
-        // Seed 2 runs the bot out of moves on level 20; twelve gems buy five more and the level goes on.
+        // Seed 5 runs the bot out of moves on level 25; twelve gems buy five more and the level goes on.
         const string lost = "bot; tap MenuPreGameOver/ContinueGems";
-        var resumed = Json(Play("--level", "20", "--seed", "2", "--script", lost));
+        var resumed = Json(Play("--level", "25", "--seed", "5", "--script", lost));
         Assert.Equal("Playing", resumed.GetProperty("state").GetString());
         Assert.Equal(38, resumed.GetProperty("inventory").GetProperty("gems").GetInt32());
 
-        var shot = Json(Play("--level", "20", "--seed", "2", "--script", lost + "; shot 90"));
-        Assert.Equal(20, shot.GetProperty("level").GetInt32());
+        var shot = Json(Play("--level", "25", "--seed", "5", "--script", lost + "; shot 90"));
+        Assert.Equal(25, shot.GetProperty("level").GetInt32());
         Assert.Equal("Playing", shot.GetProperty("state").GetString());
 
-        var played = Json(Play("--level", "20", "--seed", "2", "--script", lost + "; bot"));
+        var played = Json(Play("--level", "25", "--seed", "5", "--script", lost + "; bot"));
         Assert.Contains(played.GetProperty("state").GetString(), new[] { "Win", "GameOver" });
     }
 

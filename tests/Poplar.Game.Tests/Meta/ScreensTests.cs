@@ -73,7 +73,7 @@ public sealed class ScreensTests : IDisposable
     [InlineData(11, 8)]
     [InlineData(12, null)]
     [InlineData(26, 11)]
-    [InlineData(41, 12)]
+    [InlineData(31, 12)]
     public void The_numbered_tutorial_page_of_a_level(int level, int? page) => Assert.Equal(page, Tutorial.PageOf(level));
 
     /// <summary>Modes of a made-up run of levels: 1 to 5 vertical, 6 rounded, 7 to 9 vertical, 10 animals.</summary>
@@ -134,7 +134,7 @@ public sealed class ScreensTests : IDisposable
 
     /// <summary>From the title to level 7 won, its complete window showing (the calendar, open by then, closed first).</summary>
     private const string WinLevel7 =
-        "tap PlayMain/Play; tap DailyReward/Close; tap Map/Levels; tap CustomLevelMap/Level7; tap MenuPlay/Play; tap Tutorial/Close; bot";
+        "tap PlayMain/Play; tap DailyReward/Close; tap MenuPlay/Close; tap Map/Levels; tap CustomLevelMap/Level7; tap MenuPlay/Play; tap Tutorial/Close; bot";
 
     [Fact]
     public void Winning_level_7_and_pressing_next_shows_the_gift_once_and_collecting_it_goes_on_to_the_next_level()
@@ -156,7 +156,7 @@ public sealed class ScreensTests : IDisposable
         // The same level won again: its bonus has been collected, next goes straight on.
         string again = Settings(7, ("Bonus_7", 1));
         var replay = Json(CommandLine.Play(["--settings", again, "--script",
-            "tap PlayMain/Play; tap DailyReward/Close; tap Map/Levels; tap CustomLevelMap/Level7; tap MenuPlay/Play; bot; tap MenuComplete/Next"]));
+            "tap PlayMain/Play; tap DailyReward/Close; tap MenuPlay/Close; tap Map/Levels; tap CustomLevelMap/Level7; tap MenuPlay/Play; bot; tap MenuComplete/Next"]));
         Assert.Equal("map", replay.GetProperty("scene").GetString());
         Assert.Equal(0, Boosters(replay));
     }

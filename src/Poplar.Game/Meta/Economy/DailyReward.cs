@@ -133,6 +133,25 @@ public sealed class DailyReward : Component
     public SceneObject? effect_gold;
     public DailyDetail[] dailyDetails = [];
 
+    /// <summary>
+    /// The map's top-bar items that slide aside while the window is open (the lives, the gems, the
+    /// daily button, and the levels button in the settings button's place), and where they go: for the
+    /// first three only the x counts (they keep their height).
+    /// </summary>
+    public RectTransform? gems, heart, dailyButton, settingButton;
+    public System.Numerics.Vector2 gemsMove, heartMove, dailyButtonMove, settingMove;
+
+    /// <summary>The bar items' places when the map started, where they come back to.</summary>
+    private System.Numerics.Vector2 _gemsHome, _heartHome, _dailyHome, settingButtonOrigin;
+    private readonly List<Poplar.Engine.Tweening.Tween> _barTweens = new();
+    private Poplar.Engine.Routines.Routine? _opening;
+
+    /// <summary>True while the opening effect runs (the cells and buttons still growing in).</summary>
+    public bool Opening { get; private set; }
+
+    /// <summary>True while the opening effect runs or the bar items are still sliding.</summary>
+    public bool Animating => Opening || _barTweens.Exists(t => !t.IsDone);
+
     /// <summary>Where the collect button stands alone, where it stands beside the collect-twice button, and its rectangle.</summary>
     public (System.Numerics.Vector2 Alone, System.Numerics.Vector2 Beside, RectTransform? Rect) collectPositions;
     public AutoOpenWindowPlay? autoOpen;
@@ -167,6 +186,14 @@ public sealed class DailyReward : Component
         currentLevel = settings.GetInt(SettingsKeys.OpenLevel, 0);
         starLevel3 = settings.GetInt(SettingsKeys.LevelStars(DailyCalendar.UnlockLevel), 0);
         if (buttonDailyBonus != null) buttonDailyBonus.SetActive(true);
+        if (gems != null) _gemsHome = gems.AnchoredPosition;
+        if (heart != null) _heartHome = heart.AnchoredPosition;
+        if (dailyButton != null) _dailyHome = dailyButton.AnchoredPosition;
+        if (settingButton != null) settingButtonOrigin = settingButton.AnchoredPosition;
+        // The cells and buttons start at a scale of nothing: the opening effect grows them in.
+        foreach (var cell in dailyDetails) cell.Transform.LocalScale = Hidden;
+        if (btnCollect != null) btnCollect.Transform.LocalScale = Hidden;
+        if (btnCollectDouble != null) btnCollectDouble.Transform.LocalScale = Hidden;
         for (int i = 0; i < dailyDetails.Length && i < DailyCalendar.Days; i++) dailyDetails[i].Initialized(i, DailyCalendar.GiftOf(i));
         _state = DailyStore.Load(settings, Now);
         if (Unlocked)
@@ -202,7 +229,7 @@ public sealed class DailyReward : Component
         if (Unlocked) Advance();
         bool showing = WindowShowing;
         // Closed another way than its button (the back key): the same as closing it.
-        if (_wasShowing && !showing && openWindowPlay) OnClosePressed();
+        if (_wasShowing && !showing) Closed();
         _wasShowing = showing;
         if (showing) ShowCells();
         ShowTexts();
@@ -223,23 +250,91 @@ public sealed class DailyReward : Component
         if (dailyScene == null) return;
         dailyScene.SetActive(true);
         dailyScene.Transform.SetAsLastSibling();
+        _wasShowing = true;
+        if (_opening != null) StopRoutine(_opening);
+        Opening = true;
         ShowCells();
         ShowTexts();
-        StartRoutine(CellsAppear());
+        _opening = StartRoutine(OpeningEffect());
     }
+
+    /// <summary>Seconds the bar items take to slide, and the wait after they start.</summary>
+    public const float BarSlideSeconds = 0.5f, BarSlidePause = 0.22f;
 
     /// <summary>Seconds a cell takes to grow in, and the pause after each group of three.</summary>
     public const float CellGrowSeconds = 0.2f, CellGroupPause = 0.1f;
 
-    /// <summary>The opening effect: the day cells grow in, three by three.</summary>
-    private IEnumerator CellsAppear()
+    /// <summary>Seconds the collect button takes to slide to its place, the pause after, and the buttons' growing in.</summary>
+    public const float CollectSlideSeconds = 0.2f, CollectSlidePause = 0.1f, ButtonGrowSeconds = 0.2f;
+
+    private static readonly System.Numerics.Vector3 Hidden = new(0.01f, 0.01f, 1f);
+
+    /// <summary>
+    /// The opening effect: the top-bar items slide aside, the day cells grow in three by three, the
+    /// collect button slides to its place (beside the collect-twice button when an advert is ready,
+    /// alone in the middle otherwise) and both buttons grow in.
+    /// </summary>
+    private IEnumerator OpeningEffect()
     {
-        foreach (var cell in dailyDetails) cell.Transform.LocalScale = new System.Numerics.Vector3(0.01f, 0.01f, 1f);
+        Opening = true;
+        foreach (var cell in dailyDetails)
+        {
+            Runtime.Tweens.StopAll(cell.Transform);
+            cell.Transform.LocalScale = Hidden;
+        }
+        foreach (var b in (Image?[])[btnCollect, btnCollectDouble])
+            if (b != null)
+            {
+                Runtime.Tweens.StopAll(b.Transform);
+                b.Transform.LocalScale = Hidden;
+            }
+        // The collect button sets out from the middle, and moves aside only for the collect-twice button.
+        if (collectPositions.Rect is { } start) start.AnchoredPosition = collectPositions.Alone;
+        SlideBar(aside: true);
+        yield return Poplar.Engine.Routines.Wait.Seconds(BarSlidePause);
+
         for (int i = 0; i < dailyDetails.Length; i++)
         {
             Runtime.Tweens.ScaleTo(dailyDetails[i].Transform, System.Numerics.Vector3.One, CellGrowSeconds, Poplar.Engine.Tweening.Ease.OutBack);
-            if (i % 3 == 2) yield return Poplar.Engine.Routines.Wait.Seconds(CellGroupPause);
+            if (i % 3 == 2 || i == dailyDetails.Length - 1) yield return Poplar.Engine.Routines.Wait.Seconds(CellGroupPause);
         }
+
+        bool twice = AdvertReady;
+        if (btnCollectDouble != null) btnCollectDouble.SceneObject.SetActive(twice);
+        if (collectPositions.Rect is { } rect)
+        {
+            var from = rect.AnchoredPosition;
+            var to = twice ? collectPositions.Beside : collectPositions.Alone;
+            Runtime.Tweens.ValueTo(0f, 1f, CollectSlideSeconds,
+                t => rect.AnchoredPosition = System.Numerics.Vector2.Lerp(from, to, t), Poplar.Engine.Tweening.Ease.OutQuad);
+        }
+        yield return Poplar.Engine.Routines.Wait.Seconds(CollectSlidePause);
+
+        foreach (var b in (Image?[])[btnCollect, btnCollectDouble])
+            if (b != null) Runtime.Tweens.ScaleTo(b.Transform, System.Numerics.Vector3.One, ButtonGrowSeconds, Poplar.Engine.Tweening.Ease.OutBack);
+        yield return Poplar.Engine.Routines.Wait.Seconds(ButtonGrowSeconds);
+        Opening = false;
+        _opening = null;
+    }
+
+    /// <summary>Slides the top-bar items aside (keeping their heights) or back to their places.</summary>
+    private void SlideBar(bool aside)
+    {
+        foreach (var t in _barTweens) t.Stop();
+        _barTweens.Clear();
+        Slide(heart, aside ? new(heartMove.X, _heartHome.Y) : _heartHome);
+        Slide(gems, aside ? new(gemsMove.X, _gemsHome.Y) : _gemsHome);
+        Slide(dailyButton, aside ? new(dailyButtonMove.X, _dailyHome.Y) : _dailyHome);
+        Slide(settingButton, aside ? settingMove : settingButtonOrigin);
+    }
+
+    private void Slide(RectTransform? rect, System.Numerics.Vector2 to)
+    {
+        if (rect == null) return;
+        var from = rect.AnchoredPosition;
+        if (from == to) return;
+        _barTweens.Add(Runtime.Tweens.ValueTo(0f, 1f, BarSlideSeconds,
+            t => rect.AnchoredPosition = System.Numerics.Vector2.Lerp(from, to, t), Poplar.Engine.Tweening.Ease.OutQuad));
     }
 
     /// <summary>The gems of the current day.</summary>
@@ -302,6 +397,32 @@ public sealed class DailyReward : Component
     public void OnClosePressed()
     {
         if (dailyScene != null) dailyScene.SetActive(false);
+        _wasShowing = false;
+        Closed();
+    }
+
+    /// <summary>
+    /// The window went away (its close button or the back key): the opening effect stops, the cells
+    /// and buttons shrink back for the next opening, the bar items slide home, and after the first
+    /// unlock the level-start window opens a moment later.
+    /// </summary>
+    private void Closed()
+    {
+        if (_opening != null) StopRoutine(_opening);
+        _opening = null;
+        Opening = false;
+        foreach (var cell in dailyDetails)
+        {
+            Runtime.Tweens.StopAll(cell.Transform);
+            cell.Transform.LocalScale = Hidden;
+        }
+        foreach (var b in (Image?[])[btnCollect, btnCollectDouble])
+            if (b != null)
+            {
+                Runtime.Tweens.StopAll(b.Transform);
+                b.Transform.LocalScale = Hidden;
+            }
+        SlideBar(aside: false);
         if (!openWindowPlay) return;
         openWindowPlay = false;
         StartRoutine(OpenPlayLater());
@@ -341,9 +462,13 @@ public sealed class DailyReward : Component
             btnCollectDouble.Color = can ? DailyLooks.ButtonOn : DailyLooks.ButtonOff;
             // The collect-twice button shows only while a rewarded advert is ready; the collect button
             // then moves aside for it.
+            // (The opening effect places them itself; after it, a change of readiness moves them at once.)
             bool show = AdvertReady;
-            if (btnCollectDouble.SceneObject.ActiveSelf != show) btnCollectDouble.SceneObject.SetActive(show);
-            if (collectPositions.Rect != null) collectPositions.Rect.AnchoredPosition = show ? collectPositions.Beside : collectPositions.Alone;
+            if (!Opening)
+            {
+                if (btnCollectDouble.SceneObject.ActiveSelf != show) btnCollectDouble.SceneObject.SetActive(show);
+                if (collectPositions.Rect != null) collectPositions.Rect.AnchoredPosition = show ? collectPositions.Beside : collectPositions.Alone;
+            }
         }
     }
 

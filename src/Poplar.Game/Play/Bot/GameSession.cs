@@ -31,6 +31,9 @@ public sealed class ShotRecord
 
     public int Score { get; set; }
 
+    /// <summary>The moves the player had left as the action began (the win sequence spends what is left after it).</summary>
+    public float MovesBefore { get; set; }
+
     /// <summary>Whether the action took effect: the bubble left the launcher, or the swap switch was there to press.</summary>
     public bool Fired { get; set; }
 
@@ -288,7 +291,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Plays one action through the input path and waits for the board to settle.</summary>
     public ShotRecord Play(ShotToken shot, float settleTimeout)
     {
-        var record = new ShotRecord { Input = shot };
+        var record = new ShotRecord { Input = shot, MovesBefore = Game.LimitAmountDisplay };
         bool aims = shot.Kind is ShotKind.Angle or ShotKind.Point;
         var fired = aims ? LauncherBubble : null;
         int sweptBefore = SweptSoFar;

@@ -91,6 +91,7 @@ public static class SimReport
             w.WriteNumber("popped", s.Popped);
             w.WriteNumber("fell", s.Fell);
             w.WriteNumber("score", s.Score);
+            WriteDecimal(w, "movesBefore", s.MovesBefore);
             w.WriteString("state", s.State.ToString());
             w.WriteBoolean("fired", s.Fired);
             w.WriteBoolean("settled", s.Settled);

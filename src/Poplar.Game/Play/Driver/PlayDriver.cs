@@ -106,6 +106,10 @@ public sealed class PlayDriver
                 if (session.Decided) session.WaitEnded();
                 return null;
             }
+            case StepKind.Scroll:
+                return Scroll(step);
+            case StepKind.Drag:
+                return Drag(step.From, step.To);
             case StepKind.Quit:
                 Runtime.Settings.Save();
                 Quit = true;
@@ -127,6 +131,46 @@ public sealed class PlayDriver
         input.Position = t.Screen;
         input.Down = true;
         for (int i = 0; i < TapHoldFrames; i++) Frame();
+        input.Down = false;
+        Frame();
+        return null;
+    }
+
+    /// <summary>Frames a drag step takes to move the pointer from its start to its end.</summary>
+    public const int DragFrames = 12;
+
+    /// <summary>Centres the map on a level point or a height, as a drag there would leave it (without momentum).</summary>
+    private string? Scroll(ScriptStep step)
+    {
+        var map = Runtime.Objects.FindAll<LevelMap>().FirstOrDefault(m => m.SceneObject.ActiveInHierarchy);
+        if (map == null) return "the map is not showing";
+        if (step.ScrollY is float y)
+        {
+            map.ScrollTo(y);
+            return null;
+        }
+        var point = map.points.FirstOrDefault(p => p != null && p.SceneObject.Name == step.Name);
+        if (point == null) return $"the map has no point '{step.Name}' (its points are Level1 to Level{map.points.Length})";
+        map.ScrollTo(point.Transform.Position.Y);
+        return null;
+    }
+
+    /// <summary>Presses at one screen point, moves the pointer evenly to the other and releases there.</summary>
+    private string? Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        var screen = Runtime.Screen;
+        foreach (var p in (System.Numerics.Vector2[])[from, to])
+            if (p.X < 0 || p.Y < 0 || p.X >= screen.Width || p.Y >= screen.Height)
+                return string.Create(CultureInfo.InvariantCulture, $"the point {p.X:0.#},{p.Y:0.#} is off the {screen.Width}x{screen.Height} screen");
+        var input = _host.Input;
+        input.Position = from;
+        input.Down = true;
+        Frame();
+        for (int i = 1; i <= DragFrames; i++)
+        {
+            input.Position = System.Numerics.Vector2.Lerp(from, to, i / (float)DragFrames);
+            Frame();
+        }
         input.Down = false;
         Frame();
         return null;
@@ -203,6 +247,8 @@ public sealed class PlayDriver
         if (loader != null && loader.panel != null && loader.panel.ActiveInHierarchy) return true;
         foreach (var map in Runtime.Objects.FindAll<LevelMap>())
             if (map.Walking || map.Velocity != 0) return true;
+        // The daily calendar growing in, or the map's bar sliding aside or back.
+        if (GameContext.For(Runtime).DailyReward is { Animating: true }) return true;
         return false;
     }
 

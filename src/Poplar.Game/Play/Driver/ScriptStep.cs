@@ -1,13 +1,15 @@
 using System.Globalization;
+using System.Numerics;
 using Poplar.Game.Play.Bot;
 
 namespace Poplar.Game.Play.Driver;
 
-public enum StepKind { Tap, Wait, Clock, Shot, Bot, Quit }
+public enum StepKind { Tap, Wait, Clock, Shot, Bot, Quit, Scroll, Drag }
 
 /// <summary>
 /// One step of a session script: <c>tap NAME</c>, <c>wait S</c>, <c>clock +1d|+90m|+30s|+2h|TIME</c>,
-/// <c>shot T</c>, <c>bot</c> or <c>quit</c>. <see cref="Text"/> is the step as written.
+/// <c>shot T</c>, <c>bot</c>, <c>scroll LevelN|Y</c>, <c>drag X1,Y1 X2,Y2</c> or <c>quit</c>.
+/// <see cref="Text"/> is the step as written.
 /// </summary>
 public sealed record ScriptStep(StepKind Kind, string Text)
 {
@@ -17,6 +19,11 @@ public sealed record ScriptStep(StepKind Kind, string Text)
     public TimeSpan? ClockShift { get; init; }
     public DateTime? ClockAt { get; init; }
     public ShotToken Shot { get; init; }
+    /// <summary>A scroll step centres the map on <see cref="Name"/> (a level point) or on the height <see cref="ScrollY"/>.</summary>
+    public float? ScrollY { get; init; }
+    /// <summary>A drag step presses at <see cref="From"/> and releases at <see cref="To"/>, in screen pixels.</summary>
+    public Vector2 From { get; init; }
+    public Vector2 To { get; init; }
 
     public const string TimeFormat = "yyyy-MM-ddTHH:mm:ss";
     private static readonly string[] TimeFormats = [TimeFormat, "yyyy-MM-ddTHH:mm", "yyyy-MM-dd"];
@@ -76,6 +83,20 @@ public sealed record ScriptStep(StepKind Kind, string Text)
                 if (!ShotToken.TryParse(arg, out var shot, out error)) return false;
                 step = new ScriptStep(StepKind.Shot, text) { Shot = shot };
                 return true;
+            case "scroll":
+                if (IsLevelName(arg)) { step = new ScriptStep(StepKind.Scroll, text) { Name = arg }; return true; }
+                if (float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && float.IsFinite(y))
+                { step = new ScriptStep(StepKind.Scroll, text) { ScrollY = y }; return true; }
+                error = "scroll expects a level point like Level25, or the map's height in world units";
+                return false;
+            case "drag":
+            {
+                var ends = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (ends.Length == 2 && TryParsePixel(ends[0], out var from) && TryParsePixel(ends[1], out var to))
+                { step = new ScriptStep(StepKind.Drag, text) { From = from, To = to }; return true; }
+                error = "drag expects two screen points in pixels, like drag 270,300 270,700";
+                return false;
+            }
             case "bot" when arg.Length == 0:
                 step = new ScriptStep(StepKind.Bot, text);
                 return true;
@@ -83,13 +104,46 @@ public sealed record ScriptStep(StepKind Kind, string Text)
                 step = new ScriptStep(StepKind.Quit, text);
                 return true;
             default:
-                error = "unknown step (the steps are tap NAME, wait S, clock SHIFT|TIME, shot T, bot, quit)";
+                error = "unknown step (the steps are tap NAME, wait S, clock SHIFT|TIME, shot T, bot, scroll LevelN|Y, drag X1,Y1 X2,Y2, quit)";
                 return false;
         }
     }
 
+    /// <summary>"Level" and a number above 0: the name of a map point.</summary>
+    private static bool IsLevelName(string text) =>
+        text.StartsWith("Level", StringComparison.Ordinal)
+        && int.TryParse(text.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0;
+
+    /// <summary>Reads "X,Y" in pixels.</summary>
+    private static bool TryParsePixel(string text, out Vector2 at)
+    {
+        at = default;
+        var parts = text.Split(',');
+        if (parts.Length != 2
+            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
+            return false;
+        at = new Vector2(x, y);
+        return true;
+    }
+
     /// <summary>The comment a recorded script starts with, naming the seed the window played with.</summary>
     public const string SeedComment = "# seed ";
+
+    /// <summary>The comment naming the local time a recorded session started at.</summary>
+    public const string NowComment = "# now ";
+
+    /// <summary>The start time a script names in its "# now TIME" line, if it has one.</summary>
+    public static DateTime? NowOf(string script)
+    {
+        foreach (var raw in script.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith(NowComment, StringComparison.Ordinal) && TryParseTime(line[NowComment.Length..].Trim(), out var now))
+                return now;
+        }
+        return null;
+    }
 
     /// <summary>The seed a script names in its "# seed N" line, if it has one.</summary>
     public static ulong? SeedOf(string script)
