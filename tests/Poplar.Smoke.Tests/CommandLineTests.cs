@@ -81,6 +81,29 @@ public class CommandLineTests
         Assert.DoesNotContain("Usage", error);
     }
 
+    [Fact]
+    public void A_malformed_level_file_for_the_window_exits_2_naming_the_file_and_its_line_before_any_window()
+    {
+        string dir = Directory.CreateTempSubdirectory("poplar-level-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "broken-level.txt");
+            File.WriteAllText(file, "SIZE 11/70\nMODE 0\nLIMIT 0/30\nCOLOR LIMIT 4\nSTARS 500/1500/3000\nTARGET 1\nxx\n");
+            foreach (var args in new[] { new[] { "--level-file", file }, ["--level-file", Path.Combine(dir, "missing.txt")] })
+            {
+                var (code, output, error) = Run(args);
+                Assert.Equal(2, code);
+                Assert.Equal("", output);
+                Assert.StartsWith("poplar: ", error);
+                Assert.Contains(Path.GetFileName(args[1]), error);
+                Assert.DoesNotContain("display", error);
+                Assert.Single(error.TrimEnd('\n').Split('\n'));
+            }
+            Assert.Contains("line 7", Run("--level-file", file).Error);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     public static TheoryData<string[], string> Controls => new()
     {
         { ["sim", "--level-file", "no-such-dir/a\nb.txt"], @"a\nb.txt" },

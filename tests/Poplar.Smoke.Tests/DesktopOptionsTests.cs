@@ -4,8 +4,24 @@ using Poplar.Game.Level;
 namespace Poplar.Smoke.Tests;
 
 /// <summary>The window's command line, read without opening a window.</summary>
-public class DesktopOptionsTests
+public class DesktopOptionsTests : IDisposable
 {
+    private readonly string _dir = Directory.CreateTempSubdirectory("poplar-options-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>
+    /// The arguments with "mine.txt" standing for a well-formed level file of the test's own (the
+    /// window reads a level file before it opens).
+    /// </summary>
+    private string[] WithLevelFile(string[] args)
+    {
+        string path = Path.Combine(_dir, "mine.txt");
+        if (!File.Exists(path))
+            File.WriteAllText(path, EmbeddedLevelSource.Instance.LoadText(1));
+        return args.Select(a => a == "mine.txt" ? path : a).ToArray();
+    }
+
     [Fact]
     public void A_level_with_no_shipped_level_is_refused_unless_a_level_file_plays_under_its_number()
     {
@@ -17,7 +33,7 @@ public class DesktopOptionsTests
         Assert.Contains($"1 to {last}", error);
 
         Assert.Equal(EmbeddedLevelSource.ShippedCount, DesktopOptions.Parse(["--level", last], out _)!.Level);
-        Assert.Equal(EmbeddedLevelSource.ShippedCount + 1, DesktopOptions.Parse(["--level", past, "--level-file", "mine.txt"], out _)!.Level);
+        Assert.Equal(EmbeddedLevelSource.ShippedCount + 1, DesktopOptions.Parse(WithLevelFile(["--level", past, "--level-file", "mine.txt"]), out _)!.Level);
     }
 
     public static TheoryData<string[], string?> SettingsFiles => new()
@@ -33,7 +49,7 @@ public class DesktopOptionsTests
     [Theory]
     [MemberData(nameof(SettingsFiles))]
     public void The_window_plays_with_the_settings_file_its_command_line_names(string[] args, string? expected) =>
-        Assert.Equal(expected, DesktopOptions.Parse(args, out _)!.SettingsFile);
+        Assert.Equal(expected, DesktopOptions.Parse(WithLevelFile(args), out _)!.SettingsFile);
 
     [Theory]
     [InlineData(540, 960, 768, 389, 691)]

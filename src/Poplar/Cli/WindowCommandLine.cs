@@ -73,6 +73,16 @@ public sealed class WindowCommandLine
                 && !EmbeddedLevelSource.Exists(level))
                 r.AddError($"--level {level}: there is no such level (the levels are 1 to {EmbeddedLevelSource.ShippedCount})");
         });
+        // A level file that cannot be read, or is malformed, is named with its line at fault before
+        // any window opens, as sim names it.
+        root.Validators.Add(r =>
+        {
+            if (!OptionKinds.TryGet<string?>(r, LevelFile, out var path) || path is null) return;
+            OptionKinds.TryGet(r, Level, out int? given);
+            int number = given ?? EmbeddedLevelSource.ShippedCount + 1;
+            try { LevelFileReader.Check(new FileLevelSource(path).LoadText(number), path); }
+            catch (LevelLoadException e) { r.AddError(e.Message); }
+        });
         root.SetAction(parse => Desktop.Run(Read(parse), terminal));
         return root;
     }
