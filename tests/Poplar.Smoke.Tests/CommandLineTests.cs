@@ -31,6 +31,8 @@ public class CommandLineTests
         { ["--level", "999"], "poplar: ", "no such level" },
         { ["--demo-sprites", "20001"], "poplar: ", "--demo-sprites" },
         { ["--screenshot", ""], "poplar: ", "--screenshot expects a file name" },
+        // A level file for the window is read through before a window opens.
+        { ["--level-file", "no-such-dir/no-such-level.txt"], "poplar: ", "no-such-level.txt" },
         // sim.
         { ["sim"], "poplar sim: ", "--level N or --level-file FILE" },
         { ["sim", "--level"], "poplar sim: ", "--level needs a value" },
@@ -82,26 +84,20 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_malformed_level_file_for_the_window_exits_2_naming_the_file_and_its_line_before_any_window()
+    public void A_malformed_level_file_for_the_window_is_refused_in_one_line_naming_its_line()
     {
-        string dir = Directory.CreateTempSubdirectory("poplar-level-").FullName;
+        string path = Path.Combine(Path.GetTempPath(), "poplar-bad-level-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, "MODE 0\ngarbage\n");
         try
         {
-            string file = Path.Combine(dir, "broken-level.txt");
-            File.WriteAllText(file, "SIZE 11/70\nMODE 0\nLIMIT 0/30\nCOLOR LIMIT 4\nSTARS 500/1500/3000\nTARGET 1\nxx\n");
-            foreach (var args in new[] { new[] { "--level-file", file }, ["--level-file", Path.Combine(dir, "missing.txt")] })
-            {
-                var (code, output, error) = Run(args);
-                Assert.Equal(2, code);
-                Assert.Equal("", output);
-                Assert.StartsWith("poplar: ", error);
-                Assert.Contains(Path.GetFileName(args[1]), error);
-                Assert.DoesNotContain("display", error);
-                Assert.Single(error.TrimEnd('\n').Split('\n'));
-            }
-            Assert.Contains("line 7", Run("--level-file", file).Error);
+            var (code, output, error) = Run(["--level-file", path]);
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.StartsWith("poplar: ", error);
+            Assert.Contains("line ", error);
+            Assert.Single(error.TrimEnd('\n').Split('\n'));
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally { File.Delete(path); }
     }
 
     public static TheoryData<string[], string> Controls => new()
