@@ -415,6 +415,17 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void Enter_on_the_title_presses_play_and_leads_to_the_map()
+    {
+        using var s = new Session(Settings(0));
+        s.Driver.Settle();
+        Assert.Equal("title", s.Host.Runtime.Scenes.ActiveSceneName);
+        s.Host.Input.TapKey(Key.Enter);
+        s.Driver.Settle();
+        Assert.Equal("map", s.Host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Escape_pauses_a_level_and_asks_to_quit_on_the_map_and_enter_presses_a_windows_main_button()
     {
         using var s = new Session(Settings(0));
