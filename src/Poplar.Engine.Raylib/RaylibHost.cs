@@ -22,6 +22,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public bool EveryFrame { get; init; }
 
+    /// <summary>
+    /// Draw each frame drawn in full rather than keeping a picture of the last one and drawing again
+    /// only what changed (see <see cref="RaylibRenderer.Retain"/>); the window looks the same either way.
+    /// </summary>
+    public bool RedrawAll { get; init; }
+
     /// <summary>Seconds between frames drawn while only ambient loops change.</summary>
     public double AmbientInterval { get; init; } = DrawPacer.DefaultAmbientInterval;
 
@@ -156,7 +162,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
         var font = LoadFont(glyphs);
         phases.Mark("font");
-        var renderer = new RaylibRenderer { Font = font };
+        var renderer = new RaylibRenderer { Font = font, Retain = !options.RedrawAll };
         GameRuntime? runtime = null;
         try
         {

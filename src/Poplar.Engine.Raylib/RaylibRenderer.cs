@@ -112,8 +112,146 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// clear of the whole window costs next to nothing, where a rectangle costs as much as any layer
     /// of pixels drawn over it.
     /// </summary>
-    public void DrawFrame(RenderList list, int x, int y, int width, int height) =>
-        DrawFrame(list.Items, list.Background, x, y, width, height);
+    public void DrawFrame(RenderList list, int x, int y, int width, int height)
+    {
+        var items = list.Items;
+        var bg = list.Background;
+        if (!Retain || bg.A != 255 || width <= 0 || height <= 0)
+        {
+            DrawFrame(items, bg, x, y, width, height);
+            _canvasValid = false;
+            _heldCount = -1;
+            return;
+        }
+        // What changed since the list drawn last; a different background or size changes everything.
+        bool sameFrame = _heldCount >= 0 && bg == _heldBackground && width == _heldWidth && height == _heldHeight;
+        if (sameFrame) _region.Compare(new ReadOnlySpan<DrawItem>(_held, 0, _heldCount), items, width, height, list.Fonts);
+        bool changedAll = !sameFrame || _region.Full;
+        _fullStreak = changedAll ? _fullStreak + 1 : 0;
+        if (changedAll && _fullStreak > 1)
+        {
+            // Everything keeps changing (a scene sliding in, the map scrolling): drawn straight to the
+            // window, as keeping a picture of it would only add the copy.
+            DrawFrame(items, bg, x, y, width, height);
+            _canvasValid = false;
+        }
+        else
+        {
+            // The kept picture spans the window from its top-left corner, the viewport drawn into it where it
+            // lies in the window, and its rows are a whole number of the software rasteriser's 64-pixel
+            // tiles. A render texture lies upside down to the window; the rasteriser's rounding depends on
+            // where a pixel falls in its tile; so only then does each pixel fall where it falls in the window
+            // and come out the very same (a height of 921 rows gives a few hundred pixels a level apart).
+            int rows = (Math.Max(y + height, Raylib_cs.Raylib.GetRenderHeight()) + CanvasRowStep - 1) / CanvasRowStep * CanvasRowStep;
+            EnsureCanvas(x + width, rows);
+            if (!Retain)
+            {
+                // No render target on this driver: drawn straight from now on.
+                DrawFrame(items, bg, x, y, width, height);
+                return;
+            }
+            if (changedAll || !_canvasValid) _region.MarkFull(width, height);
+            RedrawCanvas(items, bg, list.Fonts, x, y);
+            Composite(x, y, width, height);
+            LastRedrawnPixels = 0;
+            foreach (var r in _region.Rects) LastRedrawnPixels += r.Area;
+        }
+        Hold(items, bg, width, height);
+    }
+
+    /// <summary>
+    /// Keep a picture of the last frame in a render texture and draw again only the rectangles where the
+    /// list changed, then copy it to the window (one unblended quad, texel for pixel). Under software GL the
+    /// rasteriser's threads then fill the changed pixels and one unblended layer, rather than the backdrop,
+    /// the board and every layer over them. Off, every frame is drawn in full; the two agree but for a few
+    /// pixels the rasteriser rounds a level or two apart in the render texture.
+    /// </summary>
+    public bool Retain { get; set; } = true;
+
+    /// <summary>Pixels of the kept picture drawn again in the last frame that used it (its area when drawn in full).</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    // The kept picture's height is a multiple of this (see DrawFrame).
+    private const int CanvasRowStep = 64;
+
+    private readonly DirtyRegion _region = new();
+    private DrawItem[] _held = Array.Empty<DrawItem>();
+    private int _heldCount = -1;
+    private Rgba _heldBackground;
+    private int _heldWidth, _heldHeight;
+    private int _fullStreak;
+    private RenderTexture2D _canvas;
+    private bool _canvasValid;
+
+    private void Hold(ReadOnlySpan<DrawItem> items, Rgba bg, int width, int height)
+    {
+        if (_held.Length < items.Length) _held = new DrawItem[Math.Max(items.Length, _held.Length * 2)];
+        items.CopyTo(_held);
+        _heldCount = items.Length;
+        _heldBackground = bg;
+        _heldWidth = width;
+        _heldHeight = height;
+    }
+
+    private void EnsureCanvas(int width, int height)
+    {
+        if (_canvas.Id != 0 && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
+        _canvasValid = false;
+        UnloadCanvas();
+        // Colour only: no depth buffer, which nothing here uses.
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        _canvas = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            UnloadCanvas();
+            Retain = false;
+            return;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
+        _canvasValid = false;
+    }
+
+    private void UnloadCanvas()
+    {
+        if (_canvas.Id != 0) Rlgl.UnloadFramebuffer(_canvas.Id);
+        if (_canvas.Texture.Id != 0) Rlgl.UnloadTexture(_canvas.Texture.Id);
+        _canvas = default;
+        _canvasValid = false;
+    }
+
+    // Each changed rectangle of the kept picture is cleared and drawn again whole, with every item that reaches into it.
+    private void RedrawCanvas(ReadOnlySpan<DrawItem> items, Rgba bg, IFontMetrics fonts, int x, int y)
+    {
+        var colour = new Color(bg.R, bg.G, bg.B, bg.A);
+        Raylib_cs.Raylib.BeginTextureMode(_canvas);
+        foreach (var r in _region.Rects)
+        {
+            Raylib_cs.Raylib.BeginScissorMode(x + r.X0, y + r.Y0, r.Width, r.Height);
+            Raylib_cs.Raylib.ClearBackground(colour);
+            Draw(items, new Vector2(x, y), _region.Full ? null : r, fonts);
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+        _canvasValid = true;
+    }
+
+    // The kept picture into the viewport, texel for pixel and unblended (a render texture lies upside down).
+    private void Composite(int x, int y, int width, int height)
+    {
+        int rows = _canvas.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(x, rows - y - height, width, -height), new Vector2(x, y), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
     /// <summary>
     /// Draws the list as it was when last marked shown (see <see cref="RenderList.MarkShown"/>): the
@@ -142,8 +280,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public void Draw(RenderList list, Vector2 offset) => Draw(list.Items, offset);
 
-    private void Draw(ReadOnlySpan<DrawItem> items, Vector2 offset)
+    private void Draw(ReadOnlySpan<DrawItem> items, Vector2 offset, PixelRect? clip = null, IFontMetrics? fonts = null)
     {
+        if (clip is { } only)
+        {
+            // Only the items reaching into the rectangle, in order: the others leave its pixels alone.
+            int from = 0;
+            for (int k = 0; k <= items.Length; k++)
+            {
+                if (k < items.Length && DirtyRegion.Bounds(items[k], fonts!).Intersects(only)) continue;
+                if (k > from) Draw(items[from..k], offset);
+                from = k + 1;
+            }
+            return;
+        }
         Rlgl.DisableBackfaceCulling();
         int batches = 0;
         int i = 0;
@@ -221,6 +371,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        UnloadCanvas();
         foreach (var t in _pages) Raylib_cs.Raylib.UnloadTexture(t);
         _pages.Clear();
     }

@@ -6,9 +6,10 @@ namespace Poplar;
 
 /// <summary>
 /// A pointer that presses in the playfield and then sweeps from side to side without letting go, as a
-/// player taking aim does: the window's aiming figures are measured with it, the same every run.
+/// player taking aim does: the window's aiming figures are measured with it, the same every run. Given a
+/// frame to fire at, it lets go there and stays up, so a shot flies (and the next bubble comes) as played.
 /// </summary>
-internal sealed class AimSweep(Screen screen) : IInputSource
+internal sealed class AimSweep(Screen screen, int fireAt = 0) : IInputSource
 {
     /// <summary>Frames with the pointer up first, so the level stands before the press.</summary>
     private const int FramesBeforePress = 30;
@@ -28,7 +29,7 @@ internal sealed class AimSweep(Screen screen) : IInputSource
         return new InputSample
         {
             PointerPosition = new Vector2(screen.Width * (0.5f + HalfWidth * (float)Math.Sin(phase)), screen.Height * Height),
-            PointerDown = i >= FramesBeforePress,
+            PointerDown = i >= FramesBeforePress && (fireAt <= 0 || i < fireAt),
         };
     }
 }

@@ -38,6 +38,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             FitToMonitor = !options.WindowSizeGiven,
             VSync = options.VSync,
             EveryFrame = options.EveryFrame,
+            RedrawAll = options.RedrawAll,
             AmbientInterval = options.AmbientFps > 0 ? 1.0 / options.AmbientFps : Poplar.Engine.Drawing.DrawPacer.DefaultAmbientInterval,
             FixedStep = options.FixedStep,
             Frames = options.Frames,
@@ -184,7 +185,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     /// </summary>
     public void Play(GameRuntime runtime, DesktopFrames frames)
     {
-        if (options.AimSweep) runtime.Input.Source = new AimSweep(runtime.Screen);
+        if (options.AimSweep) runtime.Input.Source = new AimSweep(runtime.Screen, options.FireAt);
         float? length = options.Script.Count > 0 || options.RecordFile is not null ? ScriptFrameTime : null;
         var overridable = new OverridableInput(runtime.Input.Source ?? throw new InvalidOperationException("the window's runtime has no input"));
         runtime.Input.Source = overridable;

@@ -13,6 +13,10 @@ public sealed class DesktopOptions
     public bool AimSweep { get; set; }
     /// <summary>Draw every frame instead of on demand (for measurements and comparisons).</summary>
     public bool EveryFrame { get; set; }
+    /// <summary>With <see cref="AimSweep"/>: the frame at which the pointer lets go, firing (0: never).</summary>
+    public int FireAt { get; set; }
+    /// <summary>Draw each frame drawn in full instead of only what changed (for comparisons).</summary>
+    public bool RedrawAll { get; set; }
     /// <summary>Frames drawn a second while only ambient loops change (0: the window's default).</summary>
     public int AmbientFps { get; set; }
     /// <summary>Every frame runs the game 1/60 s, whatever time passed (for comparisons).</summary>

@@ -31,6 +31,8 @@ public class CommandLineTests
         { ["--level", "999"], "poplar: ", "no such level" },
         { ["--demo-sprites", "20001"], "poplar: ", "--demo-sprites" },
         { ["--screenshot", ""], "poplar: ", "--screenshot expects a file name" },
+        // A level file for the window is read through before a window opens.
+        { ["--level-file", "no-such-dir/no-such-level.txt"], "poplar: ", "no-such-level.txt" },
         // sim.
         { ["sim"], "poplar sim: ", "--level N or --level-file FILE" },
         { ["sim", "--level"], "poplar sim: ", "--level needs a value" },
@@ -79,6 +81,23 @@ public class CommandLineTests
         Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.DoesNotContain("   at ", error);
         Assert.DoesNotContain("Usage", error);
+    }
+
+    [Fact]
+    public void A_malformed_level_file_for_the_window_is_refused_in_one_line_naming_its_line()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "poplar-bad-level-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, "MODE 0\ngarbage\n");
+        try
+        {
+            var (code, output, error) = Run(["--level-file", path]);
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.StartsWith("poplar: ", error);
+            Assert.Contains("line ", error);
+            Assert.Single(error.TrimEnd('\n').Split('\n'));
+        }
+        finally { File.Delete(path); }
     }
 
     public static TheoryData<string[], string> Controls => new()

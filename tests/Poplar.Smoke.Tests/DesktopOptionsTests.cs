@@ -6,6 +6,22 @@ namespace Poplar.Smoke.Tests;
 /// <summary>The window's command line, read without opening a window.</summary>
 public class DesktopOptionsTests
 {
+    /// <summary>
+    /// A level file that reads through (the window refuses one that does not before it opens):
+    /// "mine.txt" in the cases below stands for it.
+    /// </summary>
+    private static readonly string MyLevel = WriteLevel();
+
+    private static string WriteLevel()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "poplar-options-level-" + Environment.ProcessId + ".txt");
+        File.WriteAllText(path, EmbeddedLevelSource.Instance.LoadText(1));
+        return path;
+    }
+
+    private static DesktopOptions? Parse(string[] args, out string? error) =>
+        DesktopOptions.Parse(args.Select(a => a == "mine.txt" ? MyLevel : a).ToArray(), out error);
+
     [Fact]
     public void A_level_with_no_shipped_level_is_refused_unless_a_level_file_plays_under_its_number()
     {
@@ -17,7 +33,7 @@ public class DesktopOptionsTests
         Assert.Contains($"1 to {last}", error);
 
         Assert.Equal(EmbeddedLevelSource.ShippedCount, DesktopOptions.Parse(["--level", last], out _)!.Level);
-        Assert.Equal(EmbeddedLevelSource.ShippedCount + 1, DesktopOptions.Parse(["--level", past, "--level-file", "mine.txt"], out _)!.Level);
+        Assert.Equal(EmbeddedLevelSource.ShippedCount + 1, Parse(["--level", past, "--level-file", "mine.txt"], out _)!.Level);
     }
 
     public static TheoryData<string[], string?> SettingsFiles => new()
@@ -33,7 +49,7 @@ public class DesktopOptionsTests
     [Theory]
     [MemberData(nameof(SettingsFiles))]
     public void The_window_plays_with_the_settings_file_its_command_line_names(string[] args, string? expected) =>
-        Assert.Equal(expected, DesktopOptions.Parse(args, out _)!.SettingsFile);
+        Assert.Equal(expected, Parse(args, out _)!.SettingsFile);
 
     [Theory]
     [InlineData(540, 960, 768, 389, 691)]

@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Poplar.Smoke.Tests;
 
 /// <summary>
-/// The window draws on demand: it runs the game every frame but draws only when something changed. At
-/// the moments it draws it must show what a window drawing every frame shows at the same game time.
+/// The window draws on demand: it runs the game every frame but draws only when something changed, and
+/// then draws again only the part of its kept picture that changed. At the moments it draws it must show
+/// what a window drawing every frame in full shows at the same game time.
 /// Both run with a fixed frame length, so frame N is the same game time in both; the picture the
 /// on-demand window shows at its last frame (drawn then, or at the last frame it drew) is compared with
 /// the every-frame window's at the frame it was drawn.
@@ -32,6 +33,13 @@ public class DrawOnDemandTests
         return stderr.Result;
     }
 
+    /// <summary>
+    /// Levels a channel may differ by: the software rasteriser rounds a few blends on the kept picture's
+    /// render texture a level or two apart from the same blends in the window. A stale or missing part of
+    /// the picture differs by far more.
+    /// </summary>
+    private const int RoundingLevels = 2;
+
     private static void SamePicture(string a, string b)
     {
         var x = PngReader.Read(File.ReadAllBytes(a));
@@ -40,9 +48,12 @@ public class DrawOnDemandTests
         int differ = 0;
         for (int j = 0; j < x.Height; j++)
             for (int i = 0; i < x.Width; i++)
-                if (x.Rgb(i, j) != y.Rgb(i, j)) differ++;
+                if (Apart(x.Rgb(i, j), y.Rgb(i, j)) > RoundingLevels) differ++;
         Assert.True(differ == 0, $"{differ} pixels differ between {Path.GetFileName(a)} and {Path.GetFileName(b)}");
     }
+
+    private static int Apart((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
     [SmokeTheory]
     // At rest in a level: once the board has glided in, only ambient loops move (the shooter idling),
@@ -50,13 +61,16 @@ public class DrawOnDemandTests
     [InlineData("idle", 360, false)]
     // Aiming: the aim line moves every frame, so every frame is drawn.
     [InlineData("aiming", 150, true)]
-    public void The_window_shows_what_an_every_frame_window_shows_at_the_frames_it_draws(string name, int frames, bool aiming)
+    // A shot let go at frame 100, in flight towards the board twelve frames later.
+    [InlineData("shot in flight", 112, true, 100)]
+    public void The_window_shows_what_an_every_frame_window_shows_at_the_frames_it_draws(string name, int frames, bool aiming, int fireAt = 0)
     {
         string dir = Path.Combine(Path.GetTempPath(), "poplar-ondemand-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            string[] common = ["--level", "1", "--seed", "1", "--fixed-step", "--timings", .. (aiming ? new[] { "--aim-sweep" } : [])];
+            string[] common = ["--level", "1", "--seed", "1", "--fixed-step", "--timings", .. (aiming ? new[] { "--aim-sweep" } : []),
+                .. (fireAt > 0 ? new[] { "--fire-at", fireAt.ToString() } : [])];
             string onDemand = Path.Combine(dir, name + "-on-demand.png");
             string report = Run([.. common, "--settings", Path.Combine(dir, "a.json"), "--frames", frames.ToString(), "--screenshot", onDemand]);
             var shown = Regex.Match(report, @"screenshot shows frame (\d+), (\d+) of (\d+) frames drawn");
@@ -65,9 +79,9 @@ public class DrawOnDemandTests
             if (aiming) Assert.Equal(frames, k);
             else Assert.True(k < frames && drawn < frames * 0.6, $"frame {k} shown, {drawn} of {frames} drawn: the window drew frames where only ambient loops changed");
 
-            // The frame the on-demand window last drew, from a window drawing every frame.
+            // The frame the on-demand window last drew, from a window drawing every frame in full.
             string everyK = Path.Combine(dir, name + "-every-at-shown.png");
-            Run([.. common, "--every-frame", "--settings", Path.Combine(dir, "b.json"), "--frames", k.ToString(), "--screenshot", everyK]);
+            Run([.. common, "--every-frame", "--redraw-all", "--settings", Path.Combine(dir, "b.json"), "--frames", k.ToString(), "--screenshot", everyK]);
             SamePicture(everyK, onDemand);
         }
         finally { Directory.Delete(dir, recursive: true); }

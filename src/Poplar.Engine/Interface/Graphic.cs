@@ -252,8 +252,36 @@ public sealed class Label : Graphic
             size *= k;
             block *= k;
         }
-        float x = r.X + (r.Width - block.X) * Alignment.Horizontal();
         float top = r.YMax - (r.Height - block.Y) * Alignment.VerticalFromTop();
-        list.AddCanvasText(Text, new Vector2(x, top), size, color, OutlineWidth * scale.Y, OutlineColor);
+        var lines = Lines();
+        if (lines is null)
+        {
+            float x = r.X + (r.Width - block.X) * Alignment.Horizontal();
+            list.AddCanvasText(Text, new Vector2(x, top), size, color, OutlineWidth * scale.Y, OutlineColor);
+            return;
+        }
+        // Several lines: each is placed by the alignment on its own, so centred text is centred line
+        // by line rather than as a block of left-aligned lines.
+        float step = block.Y / lines.Length;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = list.Fonts.Measure(lines[i], 100f).X * (size / 100f);
+            float x = r.X + (r.Width - width) * Alignment.Horizontal();
+            list.AddCanvasText(lines[i], new Vector2(x, top - i * step), size, color, OutlineWidth * scale.Y, OutlineColor);
+        }
+    }
+
+    private string? _splitText;
+    private string[]? _lines;
+
+    /// <summary>The text's lines when it has more than one (kept until the text changes); none for one line.</summary>
+    private string[]? Lines()
+    {
+        if (!ReferenceEquals(_splitText, Text))
+        {
+            _splitText = Text;
+            _lines = Text.Contains('\n') ? Text.Split('\n').Select(l => l.TrimEnd('\r')).ToArray() : null;
+        }
+        return _lines;
     }
 }

@@ -55,7 +55,11 @@ public sealed class HouseAdverts(GameRuntime runtime) : IAdvertService
     {
         _bannerWanted = show;
         if (show && !BannerShowing) _banner = BannerStrip.Open(runtime, Config.bannerSpace);
-        else if (!show && _banner is { IsAlive: true } b) runtime.Destroy(b.SceneObject);
+        else if (!show && _banner is { IsAlive: true } b)
+        {
+            runtime.Destroy(b.SceneObject);
+            foreach (var item in runtime.Objects.FindAll<SpaceHasBanner>()) item.Unspace();
+        }
     }
 
     /// <summary>A new scene: the banner comes back in it when it is on.</summary>

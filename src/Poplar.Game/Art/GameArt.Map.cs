@@ -66,7 +66,13 @@ public static partial class GameArt
                 default: c.Fill(Star(x, y, r * 1.4f, r * 0.5f, 6), Rgba.FromHex((uint)speck), 0.8f); break;
             }
         }
+        // The pictures stand one above another up the map: the top fades into the bottom edge, so the
+        // sky of one meets the ground of the next without a hard line.
+        c.FadeTopIntoBottom(MapSeamFade);
     }
+
+    /// <summary>Share of a map picture's height over which its top fades into its bottom edge.</summary>
+    private const float MapSeamFade = 0.12f;
 
     private static void MapNode(ArtCanvas c, bool locked)
     {

@@ -185,20 +185,44 @@ public sealed class BottomSize : ScreenFitter
     }
 }
 
-/// <summary>Keeps an interface item clear of the banner advert (moved when the banner service starts).</summary>
+/// <summary>
+/// Keeps an interface item clear of the banner advert: when the banner service starts it moves the
+/// item to the height <see cref="distance"/> − <see cref="addDistanceAndroid"/> (its x kept), and when
+/// the banner goes the item returns where it was authored. Without a banner the item never moves.
+/// </summary>
 public sealed class SpaceHasBanner : Component
 {
     public RectTransform? rect;
     public float distance = 1f;
     public float addDistanceRationLarge2 = 30f, addDistanceTabletIOS = 30f, addDistanceAndroid = 30f;
 
+    private float _authoredY;
+    private bool _spaced;
+
     public static float BannerY(float distance, float addDistanceAndroid) => distance - addDistanceAndroid;
+
+    /// <summary>Marks <paramref name="item"/> to stand at the height <paramref name="bannerY"/> while the banner shows.</summary>
+    public static SpaceHasBanner Carry(SceneObject item, float bannerY)
+    {
+        var space = item.AddComponent<SpaceHasBanner>();
+        space.distance = bannerY + space.addDistanceAndroid;
+        return space;
+    }
 
     public void SpaceUI()
     {
         rect ??= GetComponent<RectTransform>();
         if (rect == null) return;
+        if (!_spaced) (_authoredY, _spaced) = (rect.AnchoredPosition.Y, true);
         rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, BannerY(distance, addDistanceAndroid));
+    }
+
+    /// <summary>The banner has gone: back to the authored height.</summary>
+    public void Unspace()
+    {
+        if (!_spaced || rect == null) return;
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, _authoredY);
+        _spaced = false;
     }
 }
 

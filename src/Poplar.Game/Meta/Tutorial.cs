@@ -108,6 +108,8 @@ public sealed class Tutorial : Component
         _pages = PagesFor(level, LevelData.mode, ModeOf);
         if (_pages.Count == 0 || state.GameStatus != GameState.Playing) yield break;
         state.GameStatus = GameState.Tutorial;
+        Runtime.Log.Debug("tutorial of level " + level.ToString(CultureInfo.InvariantCulture) + ": "
+            + string.Join(" | ", _pages.Select(p => p.Text.Split('\n')[0])));
         _index = 0;
         Show();
         if (window != null)

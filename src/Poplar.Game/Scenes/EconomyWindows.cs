@@ -23,16 +23,17 @@ internal static class EconomyWindows
 
     public static class Layout
     {
-        public static readonly Vector2 ShopSize = new(860, 1000);
-        public static readonly Vector2 BalanceIconPosition = new(-90, 250), BalancePosition = new(60, 250);
+        public static readonly Vector2 ShopSize = new(860, 1100);
+        public static readonly Vector2 BalanceIconPosition = new(-90, 290), BalancePosition = new(60, 290);
         public static readonly Vector2 BalanceIconSize = new(110, 110), BalanceSize = new(240, 110);
         public static readonly Vector2 PackButtonSize = new(600, 140);
-        public static readonly float[] PackRows = [90, -70, -230];
-        public static readonly Vector2 StandInNotePosition = new(0, -330), StandInNoteSize = new(720, 80);
-        public static readonly Vector2 ShopAdvertPosition = new(0, -420);
+        // The packs, the stand-in note under them and the advert offer, clear of the window's bottom edge.
+        public static readonly float[] PackRows = [140, -20, -180];
+        public static readonly Vector2 StandInNotePosition = new(0, -280), StandInNoteSize = new(720, 80);
+        public static readonly Vector2 ShopAdvertPosition = new(0, -390);
         public const float NoteFontSize = 34, BalanceFontSize = 70;
 
-        public static readonly Vector2 LiveShopSize = new(860, 1000);
+        public static readonly Vector2 LiveShopSize = new(860, 1100);
         public static readonly Vector2 NextLifeTextPosition = new(0, 110), NextLifeTimerPosition = new(0, 30);
         public static readonly Vector2 BuyLifesPosition = new(0, -150), AdvertPosition = new(0, -320);
 

@@ -167,6 +167,7 @@ public static partial class GameBoot
             r.SortingLayerName = SortingLayers.MiddleGround;
             r.SortingOrder = BoardLooks.TargetStarSortingOrder;
             star.Transform.LocalScale = Vector3.One * BoardLooks.TargetStarScale;
+            star.AddComponent(new Meta.TargetStarCustom());
             return star;
         });
     }

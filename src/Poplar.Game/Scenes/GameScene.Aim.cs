@@ -68,6 +68,8 @@ public static partial class GameScene
         /// </summary>
         public static readonly Vector2 SwitchAnchoredPosition = new(215f, 130f);
         public static readonly Vector2 SwitchSize = new(120f, 120f);
+        /// <summary>The swap switch's height while the banner strip shows: just above the strip, still beside the launcher.</summary>
+        public const float SwitchBannerY = 250f;
 
         /// <summary>
         /// Dots of the straight part, 1/3.5 units apart: 36 reach the end of the 10-unit line cast, so a
@@ -159,6 +161,7 @@ public static partial class GameScene
         var image = change.AddComponent<Image>();
         image.Sprite = AimSprite(runtime, ArtNames.SwapButton);
         change.AddComponent<Poplar.Game.Aim.Button>();
+        Poplar.Game.Meta.SpaceHasBanner.Carry(change, AimLayout.SwitchBannerY);
     }
 
     private static SkeletonAnimation Skeleton(SceneObject o, GameRuntime runtime, SkeletonData data, int order, float mix)

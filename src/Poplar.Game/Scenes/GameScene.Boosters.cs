@@ -43,6 +43,12 @@ public static partial class GameScene
 
         public static readonly Vector2 ButtonSize = new(80, 80);
 
+        /// <summary>
+        /// The bottom row's height while the banner strip shows: its lowest part (the stock badges)
+        /// then sits a little above the strip, and the buttons stay beside the launcher.
+        /// </summary>
+        public const float BannerRowY = 48;
+
         /// <summary>The stock badge at the button's lower right.</summary>
         public static readonly Vector2 BadgePosition = new(28, -28);
         public static readonly Vector2 BadgeSize = new(46, 40);
@@ -62,6 +68,7 @@ public static partial class GameScene
         rowRect.Stretch(0, 0, 0, 0);
         // Scripts name every booster button "Boosters/" and its booster, wherever it stands.
         row.AddComponent<InterfaceGroup>().IsWindow = false;
+        SpaceHasBanner.Carry(row, BoosterRowLayout.BannerRowY);
         var bottom = new Vector2(0.5f, 0f);
         var top = new Vector2(0.5f, 1f);
         var topBar = canvas.Transform.Find(TopBarName);

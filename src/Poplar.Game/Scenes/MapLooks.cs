@@ -57,19 +57,22 @@ public static class MapLooks
     public static readonly Vector2 TopBarSize = new(-20, 170);
     public static readonly Vector2 TopBarOffset = new(0, -10);
     public static readonly Rgba TopBarColour = new(46, 58, 102);
-    public static readonly Vector2 HeartPosition = new(-450, -85), IconSize = new(90, 90);
-    public static readonly Vector2 LivesPosition = new(-340, -65), CountSize = new(140, 90);
+    // The bar's items, spread so its two ends keep the same margin.
+    public static readonly Vector2 HeartPosition = new(-415, -85), IconSize = new(90, 90);
+    public static readonly Vector2 LivesPosition = new(-305, -65), CountSize = new(140, 90);
     /// <summary>The lives countdown under the lives, and the daily countdown in the daily button's lower part.</summary>
-    public static readonly Vector2 LifeTimerPosition = new(-340, -130), LifeTimerSize = new(150, 50);
+    public static readonly Vector2 LifeTimerPosition = new(-305, -130), LifeTimerSize = new(150, 50);
     public static readonly Vector2 DailyTimerPosition = new(0, -36), DailyTimerSize = new(180, 44);
     public const float LifeTimerFontSize = 36;
-    public static readonly Vector2 GemPosition = new(-180, -85), GemsPosition = new(-60, -85);
-    public static readonly Vector2 DailyPosition = new(105, -85), DailySize = new(210, 140);
-    public static readonly Vector2 LevelsButtonPosition = new(320, -85), SmallButtonSize = new(200, 110);
+    public static readonly Vector2 GemPosition = new(-145, -85), GemsPosition = new(-25, -85);
+    public static readonly Vector2 DailyPosition = new(140, -85), DailySize = new(210, 140);
+    public static readonly Vector2 LevelsButtonPosition = new(355, -85), SmallButtonSize = new(200, 110);
     /// <summary>Where the bar items go while the daily calendar is open: the lives off the left edge, the gems to the middle, the daily and levels buttons off the right edge.</summary>
-    public const float LivesAsideX = -340, GemsAsideX = 120, DailyAsideX = 700;
-    public static readonly Vector2 LevelsAside = new(760, -85);
+    public const float LivesAsideX = -340, GemsAsideX = 95, DailyAsideX = 720;
+    public static readonly Vector2 LevelsAside = new(790, -85);
     public static readonly Vector2 QuitButtonPosition = new(-130, 110), QuitButtonSize = new(220, 110);
+    /// <summary>The quit button's height while the banner strip shows, just above the strip.</summary>
+    public const float QuitBannerY = 240;
     public const float CountFontSize = 62, SmallButtonFontSize = 44;
 
     public static readonly Vector2 MenuPlaySize = new(860, 1000);

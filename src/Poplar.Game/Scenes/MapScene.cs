@@ -269,7 +269,8 @@ public static class MapScene
 
         var levels = MenuUi.ButtonWith(rt, bar, "Levels", "LEVELS", M.LevelsButtonPosition + new Vector2(0, M.TopBarOffset.Y), M.SmallButtonSize,
             windows.OpenGrid, anchor, M.SmallButtonFontSize);
-        MenuUi.ButtonWith(rt, bar, "Quit", "QUIT", M.QuitButtonPosition, M.QuitButtonSize, windows.AskQuit, new Vector2(1, 0), M.SmallButtonFontSize);
+        var quit = MenuUi.ButtonWith(rt, bar, "Quit", "QUIT", M.QuitButtonPosition, M.QuitButtonSize, windows.AskQuit, new Vector2(1, 0), M.SmallButtonFontSize);
+        SpaceHasBanner.Carry(quit.SceneObject, M.QuitBannerY);
         RectTransform R(SceneObject o) => o.GetComponent<RectTransform>()!;
         return (lifeTimer, daily.SceneObject, dailyTimer, (R(lives), R(wallet), R(daily.SceneObject), R(levels.SceneObject)));
     }

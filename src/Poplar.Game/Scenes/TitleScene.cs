@@ -62,7 +62,9 @@ public static class TitleScene
         MenuUi.Text(rt, window, "Name", GameName, NamePosition, NameSize, NameFontSize);
         MenuUi.Text(rt, window, "Tagline", "POP THEM ALL!", TaglinePosition, TaglineSize, P.TextFontSize);
 
-        MenuUi.ButtonWith(rt, window, "Play", "PLAY", PlayPosition, PlaySize, windows.PlayMain, fontSize: P.TitleFontSize);
+        var play = MenuUi.ButtonWith(rt, window, "Play", "PLAY", PlayPosition, PlaySize, windows.PlayMain, fontSize: P.TitleFontSize);
+        // Enter plays, as on every window's main button.
+        canvasObject.AddComponent<BackKey>().mainButton = play;
         MenuUi.Switch(rt, window, SettingsKeys.Sound, SettingsKeys.Sound, "SOUND", SoundPosition, SwitchSize)
             .SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Label>()!.FontSize = SwitchFontSize;
         MenuUi.Switch(rt, window, SettingsKeys.Music, SettingsKeys.Music, "MUSIC", MusicPosition, SwitchSize)

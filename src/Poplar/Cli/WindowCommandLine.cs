@@ -13,6 +13,8 @@ public sealed class WindowCommandLine
     private readonly Option<int?> Frames = OptionKinds.Positive("--frames", "Run N frames and exit.", "a positive number");
     private readonly Option<int?> Seconds = OptionKinds.Positive("--seconds", "Run N seconds after the first frame and exit.", "a positive number");
     private readonly Option<bool> AimSweep = OptionKinds.Flag("--aim-sweep", "Hold the pointer down and sweep it from side to side (for measurements).");
+    private readonly Option<int?> FireAt = OptionKinds.Positive("--fire-at", "With --aim-sweep: let go at frame N, firing, and leave the pointer up (for comparisons).", "a frame number");
+    private readonly Option<bool> RedrawAll = OptionKinds.Flag("--redraw-all", "Draw each frame drawn in full, keeping no picture of the last one (for comparisons).");
     private readonly Option<bool> EveryFrame = OptionKinds.Flag("--every-frame", "Draw every frame, not only when something changed (for measurements).");
     private readonly Option<int?> AmbientFps = OptionKinds.Positive("--ambient-fps", "Frames drawn a second while only ambient loops move (default 10).", "a number from 1 to 240", max: 240);
     private readonly Option<bool> FixedStep = OptionKinds.Flag("--fixed-step", "Run the game 1/60 s each frame, whatever time passed (for comparisons).");
@@ -63,7 +65,7 @@ public sealed class WindowCommandLine
         foreach (var option in new Option[]
         {
             Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Config, Feed, Demo, DemoSprites, Dev, Log, NoVSync,
-            Timings, AimSweep, EveryFrame, AmbientFps, FixedStep,
+            Timings, AimSweep, FireAt, EveryFrame, RedrawAll, AmbientFps, FixedStep,
         })
             root.Add(option);
         // A shipped level must exist; with a level file, --level only names the number it plays under.
@@ -72,6 +74,9 @@ public sealed class WindowCommandLine
             if (OptionKinds.TryGet(r, Level, out int? given) && given is int level && r.GetResult(LevelFile) is null
                 && !EmbeddedLevelSource.Exists(level))
                 r.AddError($"--level {level}: there is no such level (the levels are 1 to {EmbeddedLevelSource.ShippedCount})");
+            // A level file is read through before any window opens, so a missing, unreadable or
+            // malformed one is refused in one line instead of opening on a board that cannot be built.
+            if (r.GetResult(LevelFile) is not null && LevelFileProblem(r) is string problem) r.AddError(problem);
         });
         root.SetAction(parse => Desktop.Run(Read(parse), terminal));
         return root;
@@ -85,7 +90,9 @@ public sealed class WindowCommandLine
             Frames = parse.GetValue(Frames) ?? 0,
             Seconds = parse.GetValue(Seconds) ?? 0,
             AimSweep = parse.GetValue(AimSweep),
+            FireAt = parse.GetValue(FireAt) ?? 0,
             EveryFrame = parse.GetValue(EveryFrame),
+            RedrawAll = parse.GetValue(RedrawAll),
             AmbientFps = parse.GetValue(AmbientFps) ?? 0,
             FixedStep = parse.GetValue(FixedStep),
             RecordFile = parse.GetValue(Record),
@@ -161,4 +168,20 @@ public sealed class WindowCommandLine
 
     private static bool Positive(string s, out int n) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    /// <summary>Why the given level file cannot be played, or null when it reads through.</summary>
+    private string? LevelFileProblem(System.CommandLine.Parsing.CommandResult r)
+    {
+        string? path = r.GetValue(LevelFile);
+        if (path is null) return null;
+        try
+        {
+            LevelFileReader.Check(new FileLevelSource(path).LoadText(EmbeddedLevelSource.ShippedCount + 1), path);
+            return null;
+        }
+        catch (LevelLoadException e)
+        {
+            return e.Message;
+        }
+    }
 }

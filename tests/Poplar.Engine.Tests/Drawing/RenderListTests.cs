@@ -309,4 +309,32 @@ public class RenderListTests
         Assert.True(f.World.RenderList.Count > 800, $"{f.World.RenderList.Count} items");
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f)]
+    [InlineData(TextAnchor.UpperLeft, 0f)]
+    [InlineData(TextAnchor.LowerRight, 1f)]
+    public void A_label_of_several_lines_places_each_line_by_its_alignment(TextAnchor alignment, float across)
+    {
+        using var f = new DrawingFixture();
+        var canvas = f.Host.Runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var o = f.Host.Runtime.CreateObject("label", canvas.Transform);
+        o.AddComponent<RectTransform>().Stretch(100, 100, 100, 100);
+        var label = o.AddComponent<Label>();
+        label.Alignment = alignment;
+        label.Text = "A LONGER FIRST LINE\r\nSHORT\nMIDDLE ONE";
+        f.Host.Step(2);
+        var texts = f.Build().Items.ToArray().Where(i => i.Kind == DrawKind.Text).ToList();
+
+        Assert.Equal(["A LONGER FIRST LINE", "SHORT", "MIDDLE ONE"], texts.Select(t => t.Text));
+        // Each line's free space is shared the same way on its own (not a block of left-aligned lines).
+        var widths = texts.Select(t => f.World.Fonts.Measure(t.Text!, t.FontSize).X).ToList();
+        for (int i = 1; i < texts.Count; i++)
+            Assert.Equal(texts[0].P0.X + across * (widths[0] - widths[i]), texts[i].P0.X, 2);
+        // One line under another, evenly.
+        float step = texts[1].P0.Y - texts[0].P0.Y;
+        Assert.NotEqual(0f, step);
+        Assert.Equal(step, texts[2].P0.Y - texts[1].P0.Y, 2);
+    }
 }

@@ -6,6 +6,21 @@ namespace Poplar.Game.Tests.Art;
 
 public class CanvasTests
 {
+    [Fact]
+    public void Fading_the_top_into_the_bottom_joins_stacked_copies_and_leaves_the_rest()
+    {
+        using var c = new ArtCanvas(20, 40);
+        c.FillAll(new LinearPaint(0, 0, 0, 40, new GradientStops(new Rgba(0, 0, 255), new Rgba(0, 255, 0))));
+        var middle = c.Get(5, 20);
+        c.FadeTopIntoBottom(0.25f);
+        for (int x = 0; x < c.PixelWidth; x++) Assert.Equal(c.Get(x, c.PixelHeight - 1), c.Get(x, 0));
+        // Below the fade, untouched; inside it, between the two.
+        Assert.Equal(middle, c.Get(5, 20));
+        var halfway = c.Get(5, 5);
+        Assert.InRange(halfway.Y, c.Get(5, 10).Y, c.Get(5, 0).Y);
+        Assert.InRange(halfway.Z, c.Get(5, 0).Z, c.Get(5, 10).Z);
+    }
+
     private static float Coverage(ArtCanvas c)
     {
         float sum = 0;

@@ -222,6 +222,19 @@ public sealed class LauncherAndPopulationTests
     }
 
     [Fact]
+    public void A_target_star_moved_off_its_height_is_back_at_6_the_next_frame_with_its_column_and_depth_kept()
+    {
+        using var f = new BoardFixture();
+        f.Start(1, BoardFixture.Level(0, "1 1 1 1 1 1 1 1 1 1 0"));
+
+        var star = Assert.Single(f.Host.Runtime.Objects.FindAllNamed("TargetStar"));
+        var moved = new System.Numerics.Vector3(1.25f, 2.5f, -0.5f);
+        star.Transform.LocalPosition = moved;
+        f.Host.Step();
+        Assert.Equal(new System.Numerics.Vector3(moved.X, 6f, moved.Z), star.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_launcher_bubble_takes_a_colour_still_on_the_board_while_playing_and_any_level_colour_before()
     {
         using var f = new BoardFixture();

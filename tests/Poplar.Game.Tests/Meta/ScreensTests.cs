@@ -132,6 +132,34 @@ public sealed class ScreensTests : IDisposable
     private static int Boosters(JsonElement report) =>
         report.GetProperty("inventory").GetProperty("boosters").EnumerateObject().Sum(b => b.Value.GetInt32());
 
+    /// <summary>The first level of each creature mode, and the first line of its mode's explanation.</summary>
+    [Theory]
+    [InlineData(37, ModeGame.Animals)]
+    [InlineData(39, ModeGame.Key)]
+    public void The_first_level_of_a_mode_reached_through_the_map_opens_with_the_modes_explanation_until_it_is_won(int level, ModeGame mode)
+    {
+        string explanation = PreTutorialScript.PageFor(mode).Text.Split('\n')[0];
+        string reach = $"tap PlayMain/Play; tap DailyReward/Close; tap MenuPlay/Close; scroll Level{level}; tap Level{level}; tap MenuPlay/Play";
+
+        var tutorial = Json(CommandLine.Play("--settings", Settings(level - 1), "--script", reach));
+        Assert.Equal("game", tutorial.GetProperty("scene").GetString());
+        Assert.Equal(level, tutorial.GetProperty("level").GetInt32());
+        Assert.Equal("Tutorial", tutorial.GetProperty("state").GetString());
+        Assert.Equal(["Tutorial"], Strings(tutorial.GetProperty("windows")));
+        Assert.Contains($"tutorial of level {level}: {explanation}", Strings(tutorial.GetProperty("log")));
+
+        // Its one page read, play begins.
+        var playing = Json(CommandLine.Play("--settings", Settings(level - 1), "--script", reach + "; tap Tutorial/Next"));
+        Assert.Equal("Playing", playing.GetProperty("state").GetString());
+        Assert.Empty(Strings(playing.GetProperty("windows")));
+
+        // The level already won: it starts without the explanation.
+        var won = Json(CommandLine.Play("--settings", Settings(level), "--script", reach));
+        Assert.Equal("Playing", won.GetProperty("state").GetString());
+        Assert.Empty(Strings(won.GetProperty("windows")));
+        Assert.DoesNotContain(Strings(won.GetProperty("log")), l => l.StartsWith("tutorial of level", StringComparison.Ordinal));
+    }
+
     /// <summary>From the title to level 7 won, its complete window showing (the calendar, open by then, closed first).</summary>
     private const string WinLevel7 =
         "tap PlayMain/Play; tap DailyReward/Close; tap MenuPlay/Close; tap Map/Levels; tap CustomLevelMap/Level7; tap MenuPlay/Play; tap Tutorial/Close; bot";
@@ -384,6 +412,17 @@ public sealed class ScreensTests : IDisposable
         // Quitting ends the run: a later step is not played.
         var quit = Json(CommandLine.Play("--settings", Settings(0), "--script", "tap PlayMain/Play; tap Map/Quit; tap PanelQuit/Yes; tap Level1"));
         Assert.Equal(["PanelQuit"], Strings(quit.GetProperty("windows")));
+    }
+
+    [Fact]
+    public void Enter_on_the_title_presses_play_and_leads_to_the_map()
+    {
+        using var s = new Session(Settings(0));
+        s.Driver.Settle();
+        Assert.Equal("title", s.Host.Runtime.Scenes.ActiveSceneName);
+        s.Host.Input.TapKey(Key.Enter);
+        s.Driver.Settle();
+        Assert.Equal("map", s.Host.Runtime.Scenes.ActiveSceneName);
     }
 
     [Fact]

@@ -158,6 +158,27 @@ public sealed class ArtCanvas : IDisposable
             }
     }
 
+    /// <summary>
+    /// Makes the picture join itself top to bottom: over the top <paramref name="share"/> of its height
+    /// each pixel is blended towards the bottom row's pixel below it, all the way at the top row, so
+    /// copies stacked one above another meet without a seam.
+    /// </summary>
+    public void FadeTopIntoBottom(float share)
+    {
+        int rows = Math.Clamp((int)MathF.Round(PixelHeight * share), 0, PixelHeight - 1);
+        int bottom = (PixelHeight - 1) * PixelWidth;
+        for (int y = 0; y < rows; y++)
+        {
+            float t = 1f - (float)y / rows;
+            t = t * t * (3f - 2f * t);
+            for (int x = 0; x < PixelWidth; x++)
+            {
+                ref var d = ref _px[y * PixelWidth + x];
+                d = Vector4.Lerp(d, _px[bottom + x], t);
+            }
+        }
+    }
+
     /// <summary>Multiplies the alpha of every pixel by the coverage of the shape (cuts away outside it).</summary>
     public void Mask(Shape shape)
     {

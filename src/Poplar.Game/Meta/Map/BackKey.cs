@@ -8,12 +8,14 @@ namespace Poplar.Game.Meta;
 /// The window keys of a screen. Escape goes back: it closes the front one of <see cref="closable"/>
 /// that is showing (through its close button when it has one, so the window's own closing rules run),
 /// or, with none showing, runs <see cref="otherwise"/> (the play screen pauses, the map asks to quit).
-/// Enter presses the main button of the front window showing on this canvas.
+/// Enter presses the main button of the front window showing on this canvas, or, with no such
+/// window, the screen's own main button <see cref="mainButton"/> (the title's play).
 /// </summary>
 public sealed class BackKey : Component
 {
     public SceneObject[] closable = [];
     public Action? otherwise;
+    public Button? mainButton;
 
     protected override void Update()
     {
@@ -43,8 +45,8 @@ public sealed class BackKey : Component
     {
         var front = Front(w => w.GetComponent<InterfaceGroup>() is { IsWindow: true });
         var style = front?.GetComponent<WindowStyle>();
-        if (style == null || style.Closing) return;
-        var main = style.mainButton;
+        if (style is { Closing: true }) return;
+        var main = style != null ? style.mainButton : mainButton;
         if (main != null && main.IsInteractable() && main.SceneObject.ActiveInHierarchy) main.Click();
     }
 

@@ -150,9 +150,21 @@ public sealed class SessionRecorder(GameRuntime runtime)
         if (!_scrollPending) return;
         _scrollPending = false;
         if (MapShowing() is not { } map) return;
+        string step = string.Create(CultureInfo.InvariantCulture, $"scroll {map.CameraY:0.#####}");
+        // A drag against the end of the path leaves the map where it was: the time counts on to the next step.
+        if (step == _lastScroll && map.CameraY == _lastScrollY)
+        {
+            _idle += _scrollWait;
+            return;
+        }
+        _lastScroll = step;
+        _lastScrollY = map.CameraY;
         WriteWait(_scrollWait);
-        Write(string.Create(CultureInfo.InvariantCulture, $"scroll {map.CameraY:0.#####}"));
+        Write(step);
     }
+
+    private string? _lastScroll;
+    private float _lastScrollY;
 
     private void WriteWait(double idle)
     {

@@ -6,8 +6,8 @@ using Poplar.Game.Scenes;
 
 namespace Poplar.Game.Tests.Meta;
 
-/// <summary>The level grid of the map: every shipped level has a button, and every button fits its window.</summary>
-public sealed class LevelGridTests
+/// <summary>The windows' layout: every shipped level has a button in the level grid, and every button fits its window.</summary>
+public sealed class WindowLayoutTests
 {
     private static bool Inside(RectF outer, RectF inner) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
@@ -54,5 +54,51 @@ public sealed class LevelGridTests
         Assert.Equal(columns, c);
         Assert.Equal(fullSize, scale == 1f);
         Assert.InRange(scale, 0.1f, 1f);
+    }
+
+    /// <summary>How far inside its panel's edge a button must stay, clear of the panel's border.</summary>
+    private const float PanelMargin = 16;
+
+    [Theory]
+    [InlineData("map")]
+    [InlineData("game")]
+    public void Every_button_of_a_scenes_windows_stays_clear_of_its_panels_border(string scene)
+    {
+        using var host = new HeadlessHost(seed: 1, strictErrors: false);
+        using var scope = host.Runtime.Enter();
+        var driver = new PlayDriver(host, PlayOptions.DefaultNow);
+        if (scene == "map")
+        {
+            GameBoot.StartTitle(host.Runtime);
+            Assert.True(ScriptStep.TryParseScript("tap PlayMain/Play", out var steps, out var error), error);
+            Assert.Null(driver.Run(steps));
+        }
+        else
+        {
+            GameBoot.StartLevel(host.Runtime, 1);
+            driver.Settle();
+        }
+        Assert.Equal(scene, host.Runtime.Scenes.ActiveSceneName);
+
+        var crowded = new List<string>();
+        int looked = 0;
+        foreach (var window in host.Runtime.Find("Canvas")!.Transform.Children)
+        {
+            var panel = window.Find("Panel");
+            if (panel is null) continue;
+            var outer = panel.SceneObject.GetComponent<RectTransform>()!.CanvasRect;
+            var inner = new RectF(outer.X + PanelMargin, outer.Y + PanelMargin, outer.Width - 2 * PanelMargin, outer.Height - 2 * PanelMargin);
+            foreach (var child in panel.Children)
+            {
+                // The close button sits on the panel's corner by design.
+                if (child.SceneObject.Name == "Close" || child.SceneObject.GetComponent<Button>() is null) continue;
+                var r = child.SceneObject.GetComponent<RectTransform>()!.CanvasRect;
+                looked++;
+                if (!Inside(inner, r)) crowded.Add(window.SceneObject.Name + "/" + child.SceneObject.Name);
+            }
+        }
+        Assert.Empty(crowded);
+        // The scene's windows were there to look at (the pause, shops and end windows hold many buttons).
+        Assert.True(looked >= 8, $"only {looked} window buttons found");
     }
 }
