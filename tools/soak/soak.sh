@@ -35,11 +35,11 @@ mkdir -p "$out"
 seconds=$((minutes * 60))
 
 if [ "$bare" = 1 ]; then
-  args=(bare-window --seconds "$((seconds + 30))")
+  args=(bare-window --seconds "$((seconds + 5))")
 elif [ $# -gt 0 ]; then
   args=("$@")
 else
-  args=(--level 1 --seed 1 --settings "$out/settings.json" --script-file "$here/level1-bot.script" --seconds "$((seconds + 30))" --timings)
+  args=(--level 1 --seed 1 --settings "$out/settings.json" --script-file "$here/level1-bot.script" --seconds "$((seconds + 5))" --timings)
 fi
 
 # A display of our own: Xvfb picks a free number and writes it to the file.
@@ -94,6 +94,8 @@ while kill -0 "$app" 2>/dev/null; do
   [ "$now" -ge "$seconds" ] && { cp "/proc/$app/smaps" "$out/smaps-end.txt" 2>/dev/null || true; break; }
   sleep 1
 done
+# The game ends on its own a few seconds on, printing its last --timings lines; then it is stopped.
+for _ in $(seq 60); do kill -0 "$app" 2>/dev/null || break; sleep 1; done
 kill "$app" 2>/dev/null || true
 wait "$app" 2>/dev/null || true
 app=""
@@ -116,4 +118,4 @@ awk -F'\t' -v last="$seconds" '
   }' "$out/samples.tsv" | tee "$out/summary.txt"
 echo "soak: samples in $out/samples.tsv" >&2
 # The managed heap the game reported at the same minutes (its --timings lines).
-grep -E "timings: at (1|10|30) min,|timings: managed heap" "$out/stderr.log" | tee -a "$out/summary.txt" || true
+grep -E "timings: at (1|10|30) min,|timings: managed heap|timings: memory given back" "$out/stderr.log" | tee -a "$out/summary.txt" || true
