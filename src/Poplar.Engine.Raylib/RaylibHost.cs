@@ -446,7 +446,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     /// <summary>
     /// The managed heap line of --timings: the heap the last collection left, what the collector holds
-    /// from the system, and the collections of each generation so far; <paramref name="at"/> says when.
+    /// from the system, the collections of each generation and the bytes allocated so far; <paramref name="at"/>
+    /// says when.
     /// </summary>
     public static string ManagedMemoryLine(string at)
     {
@@ -455,6 +456,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         return string.Create(CultureInfo.InvariantCulture,
             $"timings: {at}managed heap {info.HeapSizeBytes / mb:F1} MB, committed {info.TotalCommittedBytes / mb:F1} MB, " +
             $"{GC.CollectionCount(0)} collections ({GC.CollectionCount(1)} of gen 1, {GC.CollectionCount(2)} of gen 2), " +
+            $"{GC.GetTotalAllocatedBytes() / mb:F0} MB allocated in all, " +
             $"{Process.GetCurrentProcess().Threads.Count} threads");
     }
 
