@@ -247,7 +247,13 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             renderer.UploadAddedPages(atlas);
             world.RenderList.Build();
         };
+        // Each new scene gives back what the scenes before it and the collector's warm-up left held, so
+        // a long session stays near the memory of its first minute.
+        var sceneMemory = new SceneMemory();
+        runtime.Scenes.SceneLoaded += sceneMemory.SceneLoaded;
         game.Play(runtime, frames);
+        runtime.Scenes.SceneLoaded -= sceneMemory.SceneLoaded;
+        if (options.Timings && sceneMemory.Count > 0) options.Report?.WriteLine(sceneMemory.Line());
         var frameTimes = frames.Times;
         if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
         if (options.Timings)
@@ -272,7 +278,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         private readonly Stopwatch _frameClock = Stopwatch.StartNew();
         private double _lastTick;
         private Stopwatch? _running;
-        private int _frame;
+        private int _frame, _memoryMinute;
         private bool _finished, _scriptDone;
 
         public List<double> Times { get; } = new(Math.Max(16, host.Options.Frames));
@@ -331,6 +337,9 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 _running = Stopwatch.StartNew();
             }
             else Times.Add(t);
+            // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
+            if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
+                _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));
             if (last) _finished = true;
             if (_options.Seconds > 0 && _running.Elapsed.TotalSeconds >= _options.Seconds) _finished = true;
             return !_finished;
@@ -433,13 +442,20 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
     }
 
     /// <summary>The managed heap as the last collection left it, and what the collector holds from the system.</summary>
-    private void ReportManagedMemory()
+    private void ReportManagedMemory() => options.Report?.WriteLine(ManagedMemoryLine(""));
+
+    /// <summary>
+    /// The managed heap line of --timings: the heap the last collection left, what the collector holds
+    /// from the system, and the collections of each generation so far; <paramref name="at"/> says when.
+    /// </summary>
+    public static string ManagedMemoryLine(string at)
     {
         var info = GC.GetGCMemoryInfo();
         const double mb = 1024.0 * 1024.0;
-        options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"timings: managed heap {info.HeapSizeBytes / mb:F1} MB, committed {info.TotalCommittedBytes / mb:F1} MB, " +
-            $"{GC.CollectionCount(0)} collections, {Process.GetCurrentProcess().Threads.Count} threads"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"timings: {at}managed heap {info.HeapSizeBytes / mb:F1} MB, committed {info.TotalCommittedBytes / mb:F1} MB, " +
+            $"{GC.CollectionCount(0)} collections ({GC.CollectionCount(1)} of gen 1, {GC.CollectionCount(2)} of gen 2), " +
+            $"{Process.GetCurrentProcess().Threads.Count} threads");
     }
 
     private void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer) =>

@@ -34,3 +34,29 @@ public static class StartupMemory
     [DllImport("libc", ExactSpelling = true)]
     private static extern int malloc_trim(nuint pad);
 }
+
+/// <summary>
+/// Gives back memory each time a scene is built: the old scene's garbage, and what the collector
+/// took on as its budgets warmed up after start-up (committed regions it keeps, never used again
+/// in a small heap), then the C heap's free pages. Times the pauses for --timings.
+/// </summary>
+public sealed class SceneMemory
+{
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+    private double _longestMs;
+
+    /// <summary>Scenes built since the window opened.</summary>
+    public int Count { get; private set; }
+
+    public void SceneLoaded(string scene)
+    {
+        _watch.Restart();
+        StartupMemory.Release();
+        _longestMs = Math.Max(_longestMs, _watch.Elapsed.TotalMilliseconds);
+        Count++;
+    }
+
+    /// <summary>The --timings line: how often memory was given back and the longest pause.</summary>
+    public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"timings: memory given back at {Count} scene loads, longest pause {_longestMs:F1} ms");
+}

@@ -15,7 +15,8 @@ public class WindowBenchTests
             + BareWindow.FirstFrameLine(231.6, 1.2626) + "\n"
             + "timings: start-up main 33 ms, first frame presented 232 ms\n"
             + BareWindow.FrameTimesLine(times, "; 103 items in 6 batches") + "\n"
-            + "timings: managed heap 3.6 MB, committed 4.5 MB, 3 collections, 56 threads\n"
+            + "timings: at 1 min, managed heap 9.9 MB, committed 20.0 MB, 2 collections (1 of gen 1, 1 of gen 2), 56 threads\n"
+            + "timings: managed heap 3.6 MB, committed 4.5 MB, 3 collections (1 of gen 1, 1 of gen 2), 56 threads\n"
             + RaylibHost.DrawnLine(150, 600, everyFrame: false, 0.1) + "\n";
         var t = BenchCommand.WindowTimings.Parse(text);
         Assert.Equal((232.0, 1.263), (t.FirstFrameMs, t.FirstFrameCpuS));

@@ -122,6 +122,22 @@ public class WindowSmokeTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [SmokeFact]
+    public void Memory_is_given_back_each_time_a_retried_level_is_built_again()
+    {
+        // A long session keeps near its first minute's memory only if every new scene gives back
+        // what the last one held: the window counts those hand-backs and times the longest.
+        using var game = new GameProcess();
+        string script = Path.Combine(game.Folder, "retry.txt");
+        File.WriteAllText(script, "bot\ntap MenuComplete/Retry\nbot\nquit\n");
+        var (code, _, errors) = game.Run("--level", "1", "--seed", "1", "--script-file", script, "--settings", game.Settings, "--timings");
+        Assert.True(code == 0, $"exit code {code}: {errors}");
+        Assert.DoesNotContain("script", errors);
+        var given = System.Text.RegularExpressions.Regex.Match(errors, @"timings: memory given back at (\d+) scene loads, longest pause ([\d.]+) ms");
+        Assert.True(given.Success, errors);
+        Assert.True(int.Parse(given.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, given.Value);
+    }
+
     [Fact]
     public void Unknown_arguments_exit_with_code_2_and_one_line_of_explanation()
     {

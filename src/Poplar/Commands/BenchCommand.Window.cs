@@ -139,7 +139,8 @@ public static partial class BenchCommand
         private static readonly Regex Drawn = new(@"timings: (\d+) of (\d+) frames drawn", RegexOptions.CultureInvariant);
         private static readonly Regex First = new(@"timings: first frame on screen (\d+) ms, cpu ([\d.]+) s", RegexOptions.CultureInvariant);
         private static readonly Regex Frames = new(@"timings: (\d+) frames, median ([\d.]+) ms, p95 ([\d.]+) ms", RegexOptions.CultureInvariant);
-        private static readonly Regex Managed = new(@"managed heap ([\d.]+) MB, committed ([\d.]+) MB", RegexOptions.CultureInvariant);
+        // The line at the end of the run, not the ones a long run prints each minute ("at N min, managed heap").
+        private static readonly Regex Managed = new(@"timings: managed heap ([\d.]+) MB, committed ([\d.]+) MB", RegexOptions.CultureInvariant);
 
         /// <summary>Reads the "timings:" lines of a run's standard error; a figure it does not find is NaN.</summary>
         public static WindowTimings Parse(string text)
