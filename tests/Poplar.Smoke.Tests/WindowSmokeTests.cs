@@ -73,6 +73,35 @@ public class WindowSmokeTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [SmokeTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_level_grid_shows_a_page_of_full_size_buttons_and_turns_pages_in_the_real_window(int width, int height)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "poplar-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "grid.txt"), png = Path.Combine(dir, "grid.png");
+            File.WriteAllText(script, "tap PlayMain/Play\ntap Map/Levels\ntap CustomLevelMap/Next\nwait 1\n");
+            var (code, errors) = RunGame("--window", $"{width}x{height}", "--script-file", script, "--screenshot", png, "--settings", Path.Combine(dir, "s.json"));
+            Assert.True(code == 0, $"exit code {code}: {errors}");
+            Assert.DoesNotContain("script", errors);
+            var image = PngReader.Read(File.ReadAllBytes(png));
+            Assert.Equal((width, height), (image.Width, image.Height));
+            // The first button of the page sits at full size (128 wide on a 1080-wide canvas) in the
+            // panel's top left: its face differs from the panel, which shows in the narrow gap beside it.
+            float s = width / 1080f;
+            int y = (int)(height / 2f - 455 * s);
+            var face = image.Rgb((int)((540 - 355) * s), y);
+            var gap = image.Rgb((int)((540 - 284) * s), y);
+            var panel = image.Rgb((int)((540 - 440) * s), y);
+            Assert.NotEqual(gap, face);
+            Assert.Equal(panel, gap);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [SmokeFact]
     public void A_script_drives_the_real_window_from_the_title_into_level_1_and_quits_with_the_progress_saved()
     {

@@ -88,18 +88,17 @@ public static class MapLooks
 
     public static readonly Vector2 GridSize = new(940, 1420);
     /// <summary>
-    /// At least six columns of levels at full size; with more levels than full-size rows can hold, the
-    /// grid takes more columns and shrinks as a whole (<see cref="Poplar.Game.Scenes.MapScene.FitGrid"/>) so every level
-    /// stays inside the window.
+    /// The grid shows its levels a page at a time, six columns by five rows of full-size buttons, with
+    /// the page turners under them.
     /// </summary>
-    public const int GridColumns = 6, GridMostColumns = 10;
-    public static readonly Vector2 GridCellSize = new(128, 150), GridSpacing = new(142, 178);
-    /// <summary>
-    /// The room the buttons take in the panel, from its centre: the first row's top edge, the lowest
-    /// point its last row's stars may reach, and the widest the rows may be.
-    /// </summary>
-    public const float GridTop = 525, GridBottom = -680, GridWidth = 860;
-    /// <summary>How far a button's stars reach below its centre.</summary>
-    public const float GridStarsDrop = 102;
+    public const int GridColumns = 6, GridRows = 5, GridPerPage = GridColumns * GridRows;
+    public static readonly Vector2 GridCellSize = new(128, 150), GridSpacing = new(142, 196);
+    /// <summary>The top edge of the first row, from the panel's centre.</summary>
+    public const float GridTop = 525;
+    public static readonly Vector2 GridLockPosition = new(0, -62), GridLockSize = new(58, 58);
+    public static readonly Vector2 GridPreviousPosition = new(-290, -575), GridNextPosition = new(290, -575);
+    public static readonly Vector2 GridPageButtonSize = new(240, 120);
+    public static readonly Vector2 GridPageLabelPosition = new(0, -575), GridPageLabelSize = new(260, 100);
+    public const float GridPageFontSize = 52;
     public const float GridFontSize = 58;
 }

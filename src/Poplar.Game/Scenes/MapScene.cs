@@ -360,50 +360,37 @@ public static class MapScene
         grid.AddComponent<RectTransform>().Stretch();
         var map = grid.AddComponent<CustomLevelMap>();
         map.howManyLevels = Math.Max(1, EmbeddedLevelSource.ShippedCount);
-        var fit = FitGrid(map.howManyLevels);
-        // The buttons are placed at full size and the grid shrinks about the panel's centre.
-        grid.Transform.LocalScale = new Vector3(fit.Scale, fit.Scale, 1);
-        map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window, fit);
+        map.perPage = M.GridPerPage;
+        map.buttonTemplate = parent => GridButton(rt, parent, menuPlay, window);
+        // The page turners under the buttons: previous on the left, the page's number, next on the right.
+        map.previousButton = MenuUi.ButtonWith(rt, panel, "Previous", "PREV", M.GridPreviousPosition, M.GridPageButtonSize, map.PreviousPage, fontSize: M.GridPageFontSize);
+        map.nextButton = MenuUi.ButtonWith(rt, panel, "Next", "NEXT", M.GridNextPosition, M.GridPageButtonSize, map.NextPage, fontSize: M.GridPageFontSize);
+        map.pageLabel = MenuUi.Text(rt, panel, "Page", "", M.GridPageLabelPosition, M.GridPageLabelSize, M.GridPageFontSize);
         map.Make();
         CloseButton(rt, window, panel, windows);
         return window;
     }
 
-    /// <summary>
-    /// How the level grid holds <paramref name="levels"/> buttons: the number of columns (from
-    /// <see cref="MapLooks.GridColumns"/> up) and the scale (at most 1) that lets the rows fit the
-    /// panel's width and height, choosing the columns that leave the buttons largest.
-    /// </summary>
-    public static (int Columns, float Scale) FitGrid(int levels)
+    /// <summary>Where the button in place <paramref name="slot"/> of a page sits: rows of <see cref="MapLooks.GridColumns"/> centred across the panel, from the top of the grid's room.</summary>
+    public static Vector2 GridSlotPosition(int slot)
     {
-        levels = Math.Max(1, levels);
-        var best = (Columns: M.GridColumns, Scale: 0f);
-        for (int columns = M.GridColumns; columns <= M.GridMostColumns; columns++)
-        {
-            int rows = (levels + columns - 1) / columns;
-            float width = (columns - 1) * M.GridSpacing.X + M.GridCellSize.X;
-            float height = M.GridCellSize.Y / 2 + (rows - 1) * M.GridSpacing.Y + M.GridStarsDrop;
-            float scale = Math.Min(1f, Math.Min(M.GridWidth / width, (M.GridTop - M.GridBottom) / height));
-            if (scale > best.Scale + 1e-4f) best = (columns, scale);
-        }
-        return best;
+        int col = slot % M.GridColumns, row = slot / M.GridColumns;
+        var origin = new Vector2(-(M.GridColumns - 1) * M.GridSpacing.X / 2, M.GridTop - M.GridCellSize.Y / 2);
+        return origin + new Vector2(col * M.GridSpacing.X, -row * M.GridSpacing.Y);
     }
 
-    private static CustomLevel GridButton(GameRuntime rt, SceneObject grid, SceneObject menuPlay, SceneObject gridWindow, (int Columns, float Scale) fit)
+    private static CustomLevel GridButton(GameRuntime rt, SceneObject grid, SceneObject menuPlay, SceneObject gridWindow)
     {
         int index = grid.Transform.Children.Count;
-        int col = index % fit.Columns, rowIndex = index / fit.Columns;
-        // Rows centred across the panel, the first one's top edge at the top of the grid's room
-        // (positions are in the grid's own units, before its scale).
-        var origin = new Vector2(-(fit.Columns - 1) * M.GridSpacing.X / 2, M.GridTop / fit.Scale - M.GridCellSize.Y / 2);
-        var at = origin + new Vector2(col * M.GridSpacing.X, -rowIndex * M.GridSpacing.Y);
+        var at = GridSlotPosition(CustomLevelMap.SlotOf(index, M.GridPerPage));
         var image = MenuUi.Picture(rt, grid, "Level" + (index + 1).ToString(CultureInfo.InvariantCulture), ArtNames.Button, P.ButtonColour, at, M.GridCellSize);
         image.RaycastTarget = true;
         if (image.Sprite is not null) image.Type = ImageType.Sliced;
         var button = image.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = image;
         MenuUi.Text(rt, image.SceneObject, "Number", "", new Vector2(0, 8), M.GridCellSize - new Vector2(30, 50), M.GridFontSize);
-        var lockIcon = MenuUi.Picture(rt, image.SceneObject, "Lock", ArtNames.MapLock, new Rgba(200, 160, 40), new Vector2(45, -45), new Vector2(70, 70));
+        // A locked level shows no stars, so its padlock takes the stars' place and leaves the number clear.
+        var lockIcon = MenuUi.Picture(rt, image.SceneObject, "Lock", ArtNames.MapLock, new Rgba(200, 160, 40), M.GridLockPosition, M.GridLockSize);
         var stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {

@@ -112,6 +112,113 @@ public sealed class LevelMapTests : IDisposable
         Assert.False(GridButton(1).lockIcon!.ActiveSelf);
     }
 
+    private CustomLevelMap OpenGrid()
+    {
+        var gridWindow = _host.Runtime.Find("Canvas")!.Transform.Find(MapScene.GridName)!.SceneObject;
+        gridWindow.SetActive(true);
+        _host.Step();
+        return gridWindow.GetComponentInChildren<CustomLevelMap>()!;
+    }
+
+    private static void StarLevelsUpTo(Engine.Storage.SettingsStore settings, int last)
+    {
+        for (int level = 1; level <= last; level++) settings.SetInt(MapProgressStore.StarsKey(level), 1 + level % 3);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(1, 0)]
+    [InlineData(30, 0)]
+    [InlineData(31, 1)]
+    [InlineData(70, 2)]
+    [InlineData(125, 4)]
+    [InlineData(999, 4)]
+    [InlineData(-2, 0)]
+    public void The_grid_opens_on_the_page_of_the_chosen_level_showing_only_that_pages_buttons(int? openLevel, int page)
+    {
+        Assert.Equal(125, Poplar.Game.Level.EmbeddedLevelSource.ShippedCount);
+        if (openLevel is int chosen) Settings.SetInt(SettingsKeys.OpenLevel, chosen);
+        OpenMap();
+        var grid = OpenGrid();
+        Assert.Equal(page, grid.Page);
+        Assert.Equal((page + 1) + " / 5", grid.pageLabel!.Text);
+        var showing = _host.Runtime.Objects.FindAll<CustomLevel>(includeInactive: true)
+            .Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.level).Order().ToArray();
+        Assert.Equal(Enumerable.Range(page * 30 + 1, page == 4 ? 5 : 30), showing);
+        Assert.Equal(page > 0, grid.previousButton!.Interactable);
+        Assert.Equal(page < 4, grid.nextButton!.Interactable);
+    }
+
+    [Fact]
+    public void The_pages_stop_at_the_first_and_the_last_and_the_grid_reopens_on_the_chosen_page()
+    {
+        OpenMap();
+        var grid = OpenGrid();
+        grid.PreviousPage();
+        Assert.Equal(0, grid.Page);
+        for (int i = 0; i < 7; i++) grid.NextPage();
+        Assert.Equal(4, grid.Page);
+        Assert.False(grid.nextButton!.Interactable);
+        Assert.True(GridButton(125).SceneObject.ActiveInHierarchy);
+        Assert.False(GridButton(120).SceneObject.ActiveInHierarchy);
+
+        // Closed on the last page, the grid opens again on the chosen level's page.
+        grid.SceneObject.Transform.Parent!.Parent!.SceneObject.SetActive(false);
+        Settings.SetInt(SettingsKeys.OpenLevel, 40);
+        Assert.Equal(1, OpenGrid().Page);
+    }
+
+    [Fact]
+    public void A_locked_level_on_page_3_shows_its_padlock_and_the_open_one_before_it_its_stars()
+    {
+        StarLevelsUpTo(Settings, 68);
+        Settings.SetInt(SettingsKeys.OpenLevel, 69);
+        OpenMap();
+        var grid = OpenGrid();
+        Assert.Equal(2, grid.Page);
+        var open = GridButton(69);
+        Assert.False(open.lockIcon!.ActiveSelf);
+        Assert.True(open.GetComponent<Engine.Interface.Button>()!.Interactable);
+        var locked = GridButton(70);
+        Assert.True(locked.SceneObject.ActiveInHierarchy);
+        Assert.True(locked.lockIcon!.ActiveSelf);
+        Assert.All(locked.stars, s => Assert.False(s.ActiveSelf));
+        Assert.False(locked.GetComponent<Engine.Interface.Button>()!.Interactable);
+        var starred = GridButton(68);
+        Assert.Equal(1 + 68 % 3, starred.stars.Count(s => s.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_script_tapping_a_level_on_another_page_turns_the_grid_to_it_and_the_turners_are_tappable()
+    {
+        StarLevelsUpTo(Settings, 68);
+        OpenMap();
+        using var scope = _host.Runtime.Enter();
+        var driver = new Poplar.Game.Play.Driver.PlayDriver(_host, Poplar.Game.Play.Driver.PlayOptions.DefaultNow);
+        // The daily calendar and the level-start window open by themselves on the map; they are closed first.
+        _host.RunFor(3);
+        Assert.True(Poplar.Game.Play.Driver.ScriptStep.TryParseScript("tap DailyReward/Close; tap MenuPlay/Close; tap Map/Levels; tap CustomLevelMap/Next; tap CustomLevelMap/Next", out var steps, out var error), error);
+        Assert.Null(driver.Run(steps));
+        Assert.Equal(2, _host.Runtime.Objects.FindAll<CustomLevelMap>().Single().Page);
+        var tappable = Poplar.Game.Play.Driver.Tappables.Visible(_host.Runtime).Select(t => t.Name).ToList();
+        Assert.Contains("CustomLevelMap/Previous", tappable);
+        Assert.Contains("CustomLevelMap/Level69", tappable);
+        Assert.DoesNotContain("CustomLevelMap/Level70", tappable);
+        Assert.DoesNotContain("CustomLevelMap/Level1", tappable);
+
+        // Back on page 1, a tap on level 69 turns to page 3 and presses it.
+        Assert.True(Poplar.Game.Play.Driver.ScriptStep.TryParseScript("tap CustomLevelMap/Previous; tap CustomLevelMap/Previous; tap CustomLevelMap/Level69", out steps, out error), error);
+        Assert.Null(driver.Run(steps));
+        Assert.Equal(69, Settings.GetInt(SettingsKeys.OpenLevel));
+        Assert.True(Window(MapScene.MenuPlayName).Showing);
+
+        // A locked level's button is found on its page but takes no tap.
+        Window(MapScene.MenuPlayName).Object.SetActive(false);
+        Assert.True(Poplar.Game.Play.Driver.ScriptStep.TryParseScript("tap Map/Levels; tap CustomLevelMap/Level70", out steps, out error), error);
+        Assert.NotNull(driver.Run(steps));
+        Assert.Equal(69, Settings.GetInt(SettingsKeys.OpenLevel));
+    }
+
     [Fact]
     public void A_grid_button_writes_the_chosen_level_at_once_and_titles_the_start_window_with_it()
     {

@@ -1,6 +1,7 @@
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Hosting;
 using Poplar.Engine.Interface;
+using Poplar.Game.Meta;
 using Poplar.Game.Play.Driver;
 using Poplar.Game.Scenes;
 
@@ -40,21 +41,43 @@ public sealed class WindowLayoutTests
                 if (!Inside(panelRect, r) || r.YMax > title.Y) outside.Add(button.SceneObject.Name + "/" + part.SceneObject.Name);
             }
         }
+        float lowest = Enumerable.Range(0, grid.ChildCount)
+            .Min(i => grid.GetChild(i).Find("Star1")!.SceneObject.GetComponent<RectTransform>()!.CanvasRect.Y);
+        foreach (var name in new[] { "Previous", "Next", "Page" })
+        {
+            var r = panel.Transform.Find(name)!.SceneObject.GetComponent<RectTransform>()!.CanvasRect;
+            if (!Inside(panelRect, r) || r.YMax > lowest) outside.Add(name);
+        }
         Assert.True(outside.Count == 0, $"panel {panelRect} title {title} first {grid.GetChild(0).SceneObject.GetComponent<RectTransform>()!.CanvasRect}: " + string.Join(", ", outside));
     }
 
     [Theory]
-    [InlineData(30, 6, true)]
-    [InlineData(42, 6, false)]
-    [InlineData(61, 8, false)]
-    [InlineData(200, 10, false)]
-    public void The_grid_keeps_six_full_size_columns_while_they_fit_and_else_takes_the_columns_leaving_the_largest_buttons(int levels, int columns, bool fullSize)
+    [InlineData(1, 125, 30, 0)]
+    [InlineData(30, 125, 30, 0)]
+    [InlineData(31, 125, 30, 1)]
+    [InlineData(70, 125, 30, 2)]
+    [InlineData(125, 125, 30, 4)]
+    // A stale or broken "OpenLevel" still opens a real page: the first or the last.
+    [InlineData(0, 125, 30, 0)]
+    [InlineData(-5, 125, 30, 0)]
+    [InlineData(400, 125, 30, 4)]
+    // No paging: everything on the one page.
+    [InlineData(99, 125, 0, 0)]
+    public void A_level_opens_the_grid_on_the_page_holding_it(int level, int levels, int perPage, int page)
     {
-        var (c, scale) = MapScene.FitGrid(levels);
-        Assert.Equal(columns, c);
-        Assert.Equal(fullSize, scale == 1f);
-        Assert.InRange(scale, 0.1f, 1f);
+        Assert.Equal(page, CustomLevelMap.PageOf(level, levels, perPage));
+        Assert.InRange(page, 0, CustomLevelMap.PageCountFor(levels, perPage) - 1);
     }
+
+    [Theory]
+    [InlineData(125, 30, 5)]
+    [InlineData(120, 30, 4)]
+    [InlineData(121, 30, 5)]
+    [InlineData(1, 30, 1)]
+    [InlineData(0, 30, 1)]
+    [InlineData(125, 0, 1)]
+    public void The_levels_fill_whole_pages_and_a_last_part_page(int levels, int perPage, int pages) =>
+        Assert.Equal(pages, CustomLevelMap.PageCountFor(levels, perPage));
 
     /// <summary>How far inside its panel's edge a button must stay, clear of the panel's border.</summary>
     private const float PanelMargin = 16;

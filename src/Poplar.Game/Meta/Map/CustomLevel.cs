@@ -112,7 +112,11 @@ public sealed class CustomLevel : Component
     }
 }
 
-/// <summary>The level grid: a button per level, refreshed from progress when the grid first becomes active.</summary>
+/// <summary>
+/// The level grid: a button per level, shown a page at a time, refreshed from progress each time the
+/// grid becomes active. It opens on the page of the level last chosen ("OpenLevel"); the previous and
+/// next buttons turn the pages and are off on the first and the last page.
+/// </summary>
 public sealed class CustomLevelMap : Component
 {
     /// <summary>How many buttons <see cref="Make"/> creates.</summary>
@@ -121,11 +125,43 @@ public sealed class CustomLevelMap : Component
     /// <summary>Builds one grid button (a <see cref="CustomLevel"/>) under the grid.</summary>
     public Func<SceneObject, CustomLevel>? buttonTemplate;
 
+    /// <summary>Buttons a page shows; 0 or less shows every level on one page.</summary>
+    public int perPage;
+
+    /// <summary>The buttons that turn to the page before and after, and the label naming the page ("2 / 5").</summary>
+    public Button? previousButton, nextButton;
+    public Label? pageLabel;
+
+    /// <summary>The page showing, 0 for the first.</summary>
+    public int Page { get; private set; }
+
+    /// <summary>How many pages the levels fill (at least one).</summary>
+    public int PageCount => PageCountFor(howManyLevels, perPage);
+
+    /// <summary>How many pages <paramref name="levels"/> buttons fill at <paramref name="perPage"/> a page.</summary>
+    public static int PageCountFor(int levels, int perPage) =>
+        perPage <= 0 ? 1 : Math.Max(1, (levels + perPage - 1) / perPage);
+
+    /// <summary>
+    /// The page (0 for the first) holding <paramref name="level"/>; a level below 1 counts as level 1
+    /// and one past the last level as the last level, so a stale "OpenLevel" still opens a real page.
+    /// </summary>
+    public static int PageOf(int level, int levels, int perPage)
+    {
+        if (perPage <= 0) return 0;
+        level = Math.Clamp(level, 1, Math.Max(1, levels));
+        return (level - 1) / perPage;
+    }
+
+    /// <summary>The place of a button on its page, 0 for the first: the same on every page.</summary>
+    public static int SlotOf(int index, int perPage) => perPage <= 0 ? index : index % perPage;
+
     /// <summary>Creates <see cref="howManyLevels"/> buttons numbered 1 up, each a child of the grid.</summary>
     public void Make()
     {
         if (buttonTemplate == null) return;
         for (int i = 1; i <= howManyLevels; i++) buttonTemplate(SceneObject).Setup(i);
+        ShowPage(Page);
     }
 
     private bool _started;
@@ -138,9 +174,39 @@ public sealed class CustomLevelMap : Component
 
     protected override void OnEnable()
     {
-        // The grid is a window opened again and again: it shows the progress as it is each time.
+        // The grid is a window opened again and again: it opens on the chosen level's page and shows
+        // the progress as it is each time.
+        ShowLevel(Runtime.Settings.GetInt(SettingsKeys.OpenLevel, 1));
         if (_started) Validate();
     }
+
+    /// <summary>Shows the page holding <paramref name="level"/>.</summary>
+    public void ShowLevel(int level) => ShowPage(PageOf(level, howManyLevels, perPage));
+
+    /// <summary>Shows page <paramref name="page"/> (kept within the first and the last page) and only its buttons.</summary>
+    public void ShowPage(int page)
+    {
+        Page = Math.Clamp(page, 0, PageCount - 1);
+        foreach (var button in Buttons())
+        {
+            bool here = PageOf(button.level, howManyLevels, perPage) == Page;
+            if (button.SceneObject.ActiveSelf != here) button.SceneObject.SetActive(here);
+        }
+        if (previousButton != null) previousButton.Interactable = Page > 0;
+        if (nextButton != null) nextButton.Interactable = Page < PageCount - 1;
+        if (pageLabel != null)
+            pageLabel.Text = (Page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
+        if (previousButton != null) previousButton.SceneObject.SetActive(PageCount > 1);
+        if (nextButton != null) nextButton.SceneObject.SetActive(PageCount > 1);
+        if (pageLabel != null) pageLabel.SceneObject.SetActive(PageCount > 1);
+    }
+
+    public void NextPage() => ShowPage(Page + 1);
+
+    public void PreviousPage() => ShowPage(Page - 1);
+
+    /// <summary>The grid button of <paramref name="level"/>, on whatever page it is.</summary>
+    public CustomLevel? ButtonOf(int level) => Buttons().FirstOrDefault(b => b.level == level);
 
     /// <summary>Refreshes every grid button from the stored progress.</summary>
     public void Validate()
@@ -154,7 +220,7 @@ public sealed class CustomLevelMap : Component
         foreach (var button in Buttons()) button.Unlock();
     }
 
-    private IEnumerable<CustomLevel> Buttons()
+    private List<CustomLevel> Buttons()
     {
         var list = new List<CustomLevel>();
         Collect(SceneObject, list);

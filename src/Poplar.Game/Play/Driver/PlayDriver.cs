@@ -122,6 +122,7 @@ public sealed class PlayDriver
     private string? Tap(string name)
     {
         var target = Tappables.Find(Runtime, name);
+        if (target is null && TurnGridTo(name)) target = Tappables.Find(Runtime, name);
         if (target is not { } t)
         {
             var names = string.Join(", ", Tappables.Visible(Runtime).Select(v => v.Name));
@@ -134,6 +135,27 @@ public sealed class PlayDriver
         input.Down = false;
         Frame();
         return null;
+    }
+
+    /// <summary>
+    /// A tap on a level button of the showing level grid that sits on another page turns the grid to
+    /// that page first (and lets a frame pass), as a player would before tapping it. True when it turned.
+    /// </summary>
+    private bool TurnGridTo(string name)
+    {
+        foreach (var grid in Runtime.Objects.FindAll<CustomLevelMap>())
+        {
+            if (!grid.SceneObject.ActiveInHierarchy) continue;
+            foreach (var child in grid.Transform.Children)
+            {
+                var button = child.SceneObject.GetComponent<CustomLevel>();
+                if (button == null || child.SceneObject.ActiveSelf || Tappables.NameOf(child.SceneObject) != name) continue;
+                grid.ShowLevel(button.level);
+                Frame();
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Frames a drag step takes to move the pointer from its start to its end.</summary>
