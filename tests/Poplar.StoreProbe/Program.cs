@@ -17,35 +17,35 @@ static bool OnlyRises(string key) =>
 switch (args.ElementAtOrDefault(0))
 {
     case "churn":
-    {
-        using var store = new SettingsStore(args[1]) { KeepsHighest = OnlyRises };
-        int i = store.GetInt("Counter");
-        bool told = false;
-        while (true)
         {
-            i++;
-            store.SetInt("Counter", i);
-            store.SetString("Pad", new string((char)('a' + i % 26), i % 13 * 700));
-            store.SetInt($"Level{i % 40}Stars", i % 4);
-            if (!store.Save()) { Console.Error.WriteLine(store.SaveFailure); return 1; }
-            if (!told) { Console.Out.WriteLine("ready"); Console.Out.Flush(); told = true; }
+            using var store = new SettingsStore(args[1]) { KeepsHighest = OnlyRises };
+            int i = store.GetInt("Counter");
+            bool told = false;
+            while (true)
+            {
+                i++;
+                store.SetInt("Counter", i);
+                store.SetString("Pad", new string((char)('a' + i % 26), i % 13 * 700));
+                store.SetInt($"Level{i % 40}Stars", i % 4);
+                if (!store.Save()) { Console.Error.WriteLine(store.SaveFailure); return 1; }
+                if (!told) { Console.Out.WriteLine("ready"); Console.Out.Flush(); told = true; }
+            }
         }
-    }
     case "levels":
-    {
-        int first = Int(args[2]), step = Int(args[3]), count = Int(args[4]);
-        using var store = new SettingsStore(args[1]) { KeepsHighest = OnlyRises };
-        for (int k = 0; k < count; k++)
         {
-            int level = first + k * step;
-            store.SetInt($"Level{level}Stars", 3);
-            store.SetInt($"Score{level}", 1000 + level);
-            store.SetInt("Gems", store.GetInt("Gems") + 1);
-            if (!store.Save()) { Console.Error.WriteLine(store.SaveFailure); return 1; }
-            Thread.Sleep(3);
+            int first = Int(args[2]), step = Int(args[3]), count = Int(args[4]);
+            using var store = new SettingsStore(args[1]) { KeepsHighest = OnlyRises };
+            for (int k = 0; k < count; k++)
+            {
+                int level = first + k * step;
+                store.SetInt($"Level{level}Stars", 3);
+                store.SetInt($"Score{level}", 1000 + level);
+                store.SetInt("Gems", store.GetInt("Gems") + 1);
+                if (!store.Save()) { Console.Error.WriteLine(store.SaveFailure); return 1; }
+                Thread.Sleep(3);
+            }
+            return 0;
         }
-        return 0;
-    }
     default:
         Console.Error.WriteLine("usage: Poplar.StoreProbe churn FILE | levels FILE FIRST STEP COUNT");
         return 2;

@@ -125,16 +125,16 @@ public sealed class Image : Graphic
         int nxs = Cuts(nx0, nx1, ox > 0 ? wx : -1, xs);
         int nys = Cuts(ny0, ny1, oy > 0 ? wy : -1, ys);
         for (int i = 0; i + 1 < nxs; i++)
-        for (int j = 0; j + 1 < nys; j++)
-        {
-            float a = xs[i], b = xs[i + 1], c = ys[j], d = ys[j + 1];
-            float ta = Wrap(a + ox, a, wx, ox), tb = Wrap(b + ox, a, wx, ox);
-            float tc = Wrap(c + oy, c, wy, oy), td = Wrap(d + oy, c, wy, oy);
-            list.AddCanvasRect(s.Page,
-                r.X + a * r.Width, r.Y + c * r.Height, r.X + b * r.Width, r.Y + d * r.Height,
-                s.U0 + (s.U1 - s.U0) * ta, s.V1 + (s.V0 - s.V1) * td,
-                s.U0 + (s.U1 - s.U0) * tb, s.V1 + (s.V0 - s.V1) * tc, color);
-        }
+            for (int j = 0; j + 1 < nys; j++)
+            {
+                float a = xs[i], b = xs[i + 1], c = ys[j], d = ys[j + 1];
+                float ta = Wrap(a + ox, a, wx, ox), tb = Wrap(b + ox, a, wx, ox);
+                float tc = Wrap(c + oy, c, wy, oy), td = Wrap(d + oy, c, wy, oy);
+                list.AddCanvasRect(s.Page,
+                    r.X + a * r.Width, r.Y + c * r.Height, r.X + b * r.Width, r.Y + d * r.Height,
+                    s.U0 + (s.U1 - s.U0) * ta, s.V1 + (s.V0 - s.V1) * td,
+                    s.U0 + (s.U1 - s.U0) * tb, s.V1 + (s.V0 - s.V1) * tc, color);
+            }
     }
 
     // The texture fraction of a piece's edge: pieces left of the wrap run from offset up to 1,
@@ -169,8 +169,8 @@ public sealed class Image : Graphic
         // v runs top to bottom on the page; canvas y runs bottom to top.
         Span<float> v = [s.V1, s.V1 - b.Bottom * dv, s.V0 + b.Top * dv, s.V0];
         for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-            list.AddCanvasRect(s.Page, x[i], y[j], x[i + 1], y[j + 1], u[i], v[j + 1], u[i + 1], v[j], color);
+            for (int j = 0; j < 3; j++)
+                list.AddCanvasRect(s.Page, x[i], y[j], x[i + 1], y[j + 1], u[i], v[j + 1], u[i + 1], v[j], color);
     }
 
     private void EmitRadial(RenderList list, Sprite s, RectF r, Rgba color)

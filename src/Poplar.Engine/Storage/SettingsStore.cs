@@ -458,13 +458,13 @@ public sealed class SettingsStore : IDisposable
                 InMemory($"cannot be read ({main.Error})");
                 return false;
             case ReadStatus.Damaged:
-            {
-                string? aside = MoveAside(target);
-                Report(LogLevel.Warning, aside is not null
-                    ? $"Settings file {Shown} could not be read ({main.Error}); kept as {Path.GetFileName(aside)}"
-                    : $"Settings file {Shown} could not be read ({main.Error}) and could not be moved aside");
-                break;
-            }
+                {
+                    string? aside = MoveAside(target);
+                    Report(LogLevel.Warning, aside is not null
+                        ? $"Settings file {Shown} could not be read ({main.Error}); kept as {Path.GetFileName(aside)}"
+                        : $"Settings file {Shown} could not be read ({main.Error}) and could not be moved aside");
+                    break;
+                }
         }
         // The main file is missing or was damaged: the last good copy, if there is one.
         var bak = ReadFile(target + ".bak");

@@ -25,13 +25,13 @@ public static class Easing
                 if (t is 0 or 1) return t;
                 return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
             case Ease.OutBounce:
-            {
-                const float n1 = 7.5625f, d1 = 2.75f;
-                if (t < 1 / d1) return n1 * t * t;
-                if (t < 2 / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
-                if (t < 2.5 / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
-                t -= 2.625f / d1; return n1 * t * t + 0.984375f;
-            }
+                {
+                    const float n1 = 7.5625f, d1 = 2.75f;
+                    if (t < 1 / d1) return n1 * t * t;
+                    if (t < 2 / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+                    if (t < 2.5 / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+                    t -= 2.625f / d1; return n1 * t * t + 0.984375f;
+                }
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             default: return t;
         }

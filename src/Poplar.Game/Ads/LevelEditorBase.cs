@@ -129,7 +129,7 @@ public sealed class LevelEditorBase
                         if (feed.Length > 0 && !FeedClient.IsWebAddress(feed)) { error = "\"feed\" is not an http or https address"; return null; }
                         c.feed = feed;
                         break;
-                    // Other members are ignored, so a newer file still loads.
+                        // Other members are ignored, so a newer file still loads.
                 }
             }
         }

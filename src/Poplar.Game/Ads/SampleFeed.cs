@@ -69,14 +69,14 @@ public static class SampleFeed
     private static void Stamp(RgbaImage image, RgbaImage picture, int x0, int y0, int side)
     {
         for (int y = 0; y < side; y++)
-        for (int x = 0; x < side; x++)
-        {
-            int px = x0 + x, py = y0 + y;
-            if (px < 0 || py < 0 || px >= image.Width || py >= image.Height) continue;
-            var s = picture[x * picture.Width / side, y * picture.Height / side];
-            if (s.A == 0) continue;
-            image[px, py] = image[px, py].Lerp(s with { A = 255 }, s.A / 255f);
-        }
+            for (int x = 0; x < side; x++)
+            {
+                int px = x0 + x, py = y0 + y;
+                if (px < 0 || py < 0 || px >= image.Width || py >= image.Height) continue;
+                var s = picture[x * picture.Width / side, y * picture.Height / side];
+                if (s.A == 0) continue;
+                image[px, py] = image[px, py].Lerp(s with { A = 255 }, s.A / 255f);
+            }
     }
 
     private static RgbaImage Banner(Rgba top, Rgba bottom, string[] bubbles)

@@ -27,7 +27,7 @@ public sealed class PlayCommandLine
     private readonly Option<string?> Config = WindowCommandLine.ConfigOption();
     private readonly Option<string?> Feed = WindowCommandLine.FeedOption();
     private readonly Option<string?> Script = OptionKinds.Valued<string?>("--script",
-        "The steps, separated by ';' or line breaks: tap NAME, wait SECONDS, clock +1d|+90m|+2h|+30s|TIME, shot T, bot or quit.",
+        "The steps, separated by ';' or line breaks: tap NAME, wait SECONDS, clock +1d|+90m|+2h|+30s|TIME, shot T, bot, scroll LevelN|Y, drag X1,Y1 X2,Y2 or quit.",
         "\"STEP; STEP; ...\"", (text, _) => text);
     private readonly Option<string?> ScriptFile = OptionKinds.Valued<string?>("--script-file", "A file of steps, one a line.", "FILE", (path, r) =>
     {

@@ -254,8 +254,14 @@ public static partial class BenchCommand
         }
         return new ChildRun
         {
-            Timings = timings, CpuPercent = cpu, CpuProcessPercent = cpuProcess, Rss = rss, RssAnon = rssAnon,
-            MaxRss = maxRss, MaxPlayingRss = maxPlayingRss, PlayingParts = playingParts,
+            Timings = timings,
+            CpuPercent = cpu,
+            CpuProcessPercent = cpuProcess,
+            Rss = rss,
+            RssAnon = rssAnon,
+            MaxRss = maxRss,
+            MaxPlayingRss = maxPlayingRss,
+            PlayingParts = playingParts,
         };
     }
 

@@ -144,7 +144,8 @@ public static class ValidateCommand
             workers[w] = new Thread(() =>
             {
                 for (int i; (i = Interlocked.Increment(ref next)) < count;) play(i);
-            }, WorkerStackBytes) { IsBackground = true, Name = $"validate {w + 1}" };
+            }, WorkerStackBytes)
+            { IsBackground = true, Name = $"validate {w + 1}" };
             workers[w].Start();
         }
         foreach (var worker in workers) worker.Join();

@@ -67,20 +67,20 @@ public static class DemoScene
         float top = 6.2f;
         int made = 0;
         for (int row = 0; row < rows && made < count; row++)
-        for (int col = 0; col < cols && made < count; col++, made++)
-        {
-            float x = -4.5f + d * (col + 0.5f + (row % 2 == 1 ? 0.5f : 0f));
-            float y = top - d * 0.5f - row * d * 0.866f;
-            var o = runtime.CreateObject("ball_" + made, parent);
-            o.Transform.LocalPosition = new Vector3(x, y, 0);
-            var r = o.AddComponent<SpriteRenderer>();
-            string name = Colours[(row * 7 + col * 3 + row / 3) % Colours.Length];
-            if ((row * 11 + col) % 29 == 5) name = ArtNames.BallFire;
-            if ((row * 11 + col) % 31 == 9) name = ArtNames.BallStone;
-            r.Sprite = atlas.TryGet(name, out var s) ? s : atlas.White;
-            var size = r.Sprite.WorldSize;
-            o.Transform.LocalScale = new Vector3(d / size.X, d / size.Y, 1);
-        }
+            for (int col = 0; col < cols && made < count; col++, made++)
+            {
+                float x = -4.5f + d * (col + 0.5f + (row % 2 == 1 ? 0.5f : 0f));
+                float y = top - d * 0.5f - row * d * 0.866f;
+                var o = runtime.CreateObject("ball_" + made, parent);
+                o.Transform.LocalPosition = new Vector3(x, y, 0);
+                var r = o.AddComponent<SpriteRenderer>();
+                string name = Colours[(row * 7 + col * 3 + row / 3) % Colours.Length];
+                if ((row * 11 + col) % 29 == 5) name = ArtNames.BallFire;
+                if ((row * 11 + col) % 31 == 9) name = ArtNames.BallStone;
+                r.Sprite = atlas.TryGet(name, out var s) ? s : atlas.White;
+                var size = r.Sprite.WorldSize;
+                o.Transform.LocalScale = new Vector3(d / size.X, d / size.Y, 1);
+            }
     }
 
     private static void BuildInterface(GameRuntime runtime, Atlas atlas, SceneObject burst)

@@ -10,8 +10,8 @@ public class AtlasPackerTests
     {
         var img = new RgbaImage(w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            img[x, y] = new Rgba((byte)(x * 7 + seed), (byte)(y * 13 + seed), seed, (byte)(255 - x - y));
+            for (int x = 0; x < w; x++)
+                img[x, y] = new Rgba((byte)(x * 7 + seed), (byte)(y * 13 + seed), seed, (byte)(255 - x - y));
         return img;
     }
 
@@ -46,17 +46,17 @@ public class AtlasPackerTests
             Assert.True(s.X + s.Width + packer.Padding <= page.Width && s.Y + s.Height + packer.Padding <= page.Height, s.ToString());
         }
         for (int i = 0; i < all.Count; i++)
-        for (int j = i + 1; j < all.Count; j++)
-        {
-            var a = all[i];
-            var b = all[j];
-            if (a.Page != b.Page) continue;
-            // Padded cells may touch but not overlap.
-            int p = packer.Padding;
-            bool apart = a.X + a.Width + p <= b.X - p || b.X + b.Width + p <= a.X - p
-                || a.Y + a.Height + p <= b.Y - p || b.Y + b.Height + p <= a.Y - p;
-            Assert.True(apart, $"{a} overlaps {b}");
-        }
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                var a = all[i];
+                var b = all[j];
+                if (a.Page != b.Page) continue;
+                // Padded cells may touch but not overlap.
+                int p = packer.Padding;
+                bool apart = a.X + a.Width + p <= b.X - p || b.X + b.Width + p <= a.X - p
+                    || a.Y + a.Height + p <= b.Y - p || b.Y + b.Height + p <= a.Y - p;
+                Assert.True(apart, $"{a} overlaps {b}");
+            }
         if (maxPage == 256) Assert.True(atlas.Pages.Count > 1);
     }
 
@@ -71,11 +71,11 @@ public class AtlasPackerTests
         var s = atlas["a"];
         var page = atlas.Pages[s.Page];
         for (int y = -2; y < src.Height + 2; y++)
-        for (int x = -2; x < src.Width + 2; x++)
-        {
-            var expected = src[Math.Clamp(x, 0, src.Width - 1), Math.Clamp(y, 0, src.Height - 1)];
-            Assert.Equal(expected, page[s.X + x, s.Y + y]);
-        }
+            for (int x = -2; x < src.Width + 2; x++)
+            {
+                var expected = src[Math.Clamp(x, 0, src.Width - 1), Math.Clamp(y, 0, src.Height - 1)];
+                Assert.Equal(expected, page[s.X + x, s.Y + y]);
+            }
     }
 
     [Fact]

@@ -17,9 +17,18 @@ public class DirtyRegionTests
     {
         Kind = DrawKind.Quad,
         Page = page,
-        P0 = new Vector2(x, y), P1 = new Vector2(x, y + size), P2 = new Vector2(x + size, y + size), P3 = new Vector2(x + size, y),
-        T0 = new Vector2(0, 0), T1 = new Vector2(0, 1), T2 = new Vector2(1, 1), T3 = new Vector2(1, 0),
-        C0 = new Rgba(shade, shade, shade), C1 = new Rgba(shade, shade, shade), C2 = new Rgba(shade, shade, shade), C3 = new Rgba(shade, shade, shade),
+        P0 = new Vector2(x, y),
+        P1 = new Vector2(x, y + size),
+        P2 = new Vector2(x + size, y + size),
+        P3 = new Vector2(x + size, y),
+        T0 = new Vector2(0, 0),
+        T1 = new Vector2(0, 1),
+        T2 = new Vector2(1, 1),
+        T3 = new Vector2(1, 0),
+        C0 = new Rgba(shade, shade, shade),
+        C1 = new Rgba(shade, shade, shade),
+        C2 = new Rgba(shade, shade, shade),
+        C3 = new Rgba(shade, shade, shade),
     };
 
     private static DrawItem Text(string text, float x, float y, float size = 20) => new()

@@ -155,28 +155,28 @@ public class RenderListTests
         var expected = new List<int>();
         int n = 0;
         foreach (var at in places)
-        foreach (var pivot in pivots)
-        foreach (var scale in scales)
-        foreach (float turn in turns)
-        {
-            var r = f.Sprite("s" + n, new Vector3(at, 0));
-            r.Sprite = f.Atlas["a"].With(pivot: pivot);
-            r.Transform.LocalScale = new Vector3(scale, 1);
-            r.Transform.Rotation = MathX.FromZ(turn);
-            r.Color = Tag(n);
-            // The corners worked out here, in viewport pixels, and tested against the viewport.
-            float a = turn * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
-            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-            foreach (var corner in new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One })
-            {
-                var local = (corner - pivot) * scale;
-                var world = at + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
-                float px = 270 + world.X * Ppu, py = 480 - world.Y * Ppu;
-                minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px); minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
-            }
-            if (maxX >= 0 && maxY >= 0 && minX <= 540 && minY <= 960) expected.Add(n);
-            n++;
-        }
+            foreach (var pivot in pivots)
+                foreach (var scale in scales)
+                    foreach (float turn in turns)
+                    {
+                        var r = f.Sprite("s" + n, new Vector3(at, 0));
+                        r.Sprite = f.Atlas["a"].With(pivot: pivot);
+                        r.Transform.LocalScale = new Vector3(scale, 1);
+                        r.Transform.Rotation = MathX.FromZ(turn);
+                        r.Color = Tag(n);
+                        // The corners worked out here, in viewport pixels, and tested against the viewport.
+                        float a = turn * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+                        foreach (var corner in new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One })
+                        {
+                            var local = (corner - pivot) * scale;
+                            var world = at + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+                            float px = 270 + world.X * Ppu, py = 480 - world.Y * Ppu;
+                            minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px); minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+                        }
+                        if (maxX >= 0 && maxY >= 0 && minX <= 540 && minY <= 960) expected.Add(n);
+                        n++;
+                    }
 
         var list = f.Build();
         var drawn = list.Items.ToArray().Select(TagOf).Order().ToArray();

@@ -39,7 +39,7 @@ public sealed class CharacterFallTests
         var fall = stage.Runtime.Objects.FindAll<CharacterFall>().Single();
         stage.Host.Step();
 
-        Assert.Equal(new Vector3(0f, 2f, 0f), fall.Transform.Position with { X = 0f } );
+        Assert.Equal(new Vector3(0f, 2f, 0f), fall.Transform.Position with { X = 0f });
         Assert.Equal(0.7f, fall.Transform.LocalScale.Y);
         Assert.Equal(0.6f, MathF.Abs(fall.Transform.LocalScale.X));
         Assert.InRange(fall.target.X, 0f, 2f);

@@ -71,41 +71,41 @@ public sealed class PlayDriver
             case StepKind.Tap:
                 return Tap(step.Name);
             case StepKind.Wait:
-            {
-                // While the game is paused its clock stands still: the wait then lasts as long in frames.
-                double end = Runtime.Clock.TimeAsDouble + step.Seconds - 1e-9;
-                double realEnd = Runtime.Clock.UnscaledTime + step.Seconds - 1e-9;
-                while (Runtime.Clock.TimeAsDouble < end && Runtime.Clock.UnscaledTime < realEnd && !Quit) Frame();
-                return null;
-            }
+                {
+                    // While the game is paused its clock stands still: the wait then lasts as long in frames.
+                    double end = Runtime.Clock.TimeAsDouble + step.Seconds - 1e-9;
+                    double realEnd = Runtime.Clock.UnscaledTime + step.Seconds - 1e-9;
+                    while (Runtime.Clock.TimeAsDouble < end && Runtime.Clock.UnscaledTime < realEnd && !Quit) Frame();
+                    return null;
+                }
             case StepKind.Clock:
                 if (step.ClockShift is { } shift) _offset += shift;
                 else if (step.ClockAt is { } at) _offset += at - Runtime.Clock.LocalNow();
                 GameContext.For(Runtime).Inventory?.ClockChanged();
                 return null;
             case StepKind.Shot:
-            {
-                var session = Session();
-                if (session is null || session.Decided) return "no level is being played";
-                if (Held() is { } held) return held;
-                session.Play(step.Shot, SettleTimeout);
-                return null;
-            }
-            case StepKind.Bot:
-            {
-                var session = Session();
-                if (session is null || session.Decided) return "no level is being played";
-                if (Held() is { } held) return held;
-                var bot = new ShotBot(session);
-                for (int i = 0; i < 400 && !session.Decided; i++)
                 {
-                    var shot = bot.Choose();
-                    if (shot is null) break;
-                    session.Play(shot.Value, SettleTimeout);
+                    var session = Session();
+                    if (session is null || session.Decided) return "no level is being played";
+                    if (Held() is { } held) return held;
+                    session.Play(step.Shot, SettleTimeout);
+                    return null;
                 }
-                if (session.Decided) session.WaitEnded();
-                return null;
-            }
+            case StepKind.Bot:
+                {
+                    var session = Session();
+                    if (session is null || session.Decided) return "no level is being played";
+                    if (Held() is { } held) return held;
+                    var bot = new ShotBot(session);
+                    for (int i = 0; i < 400 && !session.Decided; i++)
+                    {
+                        var shot = bot.Choose();
+                        if (shot is null) break;
+                        session.Play(shot.Value, SettleTimeout);
+                    }
+                    if (session.Decided) session.WaitEnded();
+                    return null;
+                }
             case StepKind.Scroll:
                 return Scroll(step);
             case StepKind.Drag:

@@ -90,13 +90,13 @@ public sealed record ScriptStep(StepKind Kind, string Text)
                 error = "scroll expects a level point like Level25, or the map's height in world units";
                 return false;
             case "drag":
-            {
-                var ends = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (ends.Length == 2 && TryParsePixel(ends[0], out var from) && TryParsePixel(ends[1], out var to))
-                { step = new ScriptStep(StepKind.Drag, text) { From = from, To = to }; return true; }
-                error = "drag expects two screen points in pixels, like drag 270,300 270,700";
-                return false;
-            }
+                {
+                    var ends = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (ends.Length == 2 && TryParsePixel(ends[0], out var from) && TryParsePixel(ends[1], out var to))
+                    { step = new ScriptStep(StepKind.Drag, text) { From = from, To = to }; return true; }
+                    error = "drag expects two screen points in pixels, like drag 270,300 270,700";
+                    return false;
+                }
             case "bot" when arg.Length == 0:
                 step = new ScriptStep(StepKind.Bot, text);
                 return true;
