@@ -95,14 +95,8 @@ public static partial class GameScene
 
     // ---- building blocks ---------------------------------------------------------------------------
 
-    private static RectTransform Rect(SceneObject o, Vector2 position, Vector2 size, Vector2? anchor = null)
-    {
-        var rect = o.AddComponent<RectTransform>();
-        rect.SetAnchor(anchor ?? new Vector2(0.5f, 0.5f));
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Rect(SceneObject o, Vector2 position, Vector2 size, Vector2? anchor = null) =>
+        MenuUi.Rect(o, position, size, anchor);
 
     private static Label Text(GameRuntime rt, SceneObject parent, string name, string text, Vector2 position, Vector2 size,
         float fontSize, Vector2? anchor = null)
