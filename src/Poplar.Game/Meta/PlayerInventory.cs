@@ -241,7 +241,7 @@ public sealed class PlayerInventory : Component
         BoostActivated = true;
         if (type != BoostType.FiveBallsBoost)
         {
-            var launcherBubble = LauncherBubble();
+            var launcherBubble = BoosterPanel.LauncherBubble();
             if (launcherBubble != null) launcherBubble.SetBoost(type);
             ActiveBoost = type;
         }
@@ -251,15 +251,6 @@ public sealed class PlayerInventory : Component
             LevelData.LimitAmountDisplay = LevelData.limitAmountDisplay + FiveBallsMoves;
         }
         StoreBoost(type, Settings.GetInt(SettingsKeys.Boost(type), 0) - 1);
-    }
-
-    private static ball? LauncherBubble()
-    {
-        var controller = mainscript.Instance;
-        if (controller == null || controller.boxCatapult == null) return null;
-        var cell = controller.boxCatapult.GetComponent<Grid>();
-        if (cell == null || cell.busy == null) return null;
-        return cell.busy.GetComponent<ball>();
     }
 
     private void StoreBoost(BoostType type, int count)
