@@ -280,6 +280,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         private Stopwatch? _running;
         private int _frame, _memoryMinute;
         private bool _finished, _scriptDone;
+        private readonly SettledMemory _settled = new();
 
         public List<double> Times { get; } = new(Math.Max(16, host.Options.Frames));
 
@@ -337,6 +338,9 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 _running = Stopwatch.StartNew();
             }
             else Times.Add(t);
+            if (_settled.Frame(_running.Elapsed.TotalSeconds, StartupMemory.Release) && _options.Timings)
+                _options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame ({_settled.Released} of 2, once start-up settled)"));
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
             if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
                 _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));

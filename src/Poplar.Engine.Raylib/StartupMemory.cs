@@ -60,3 +60,63 @@ public sealed class SceneMemory
     public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"timings: memory given back at {Count} scene loads, longest pause {_longestMs:F1} ms");
 }
+
+/// <summary>
+/// Gives back memory twice more once the work that follows start-up is over. The first frames still
+/// compile the driver's shaders and recompile the hot methods optimised, and the painting and
+/// synthesis workers wind down; what they free stays in the C heap until it is handed back. The
+/// runtime keeps the blocks its compiler freed for a while and lets them go only at a later
+/// collection, so the second give-back, <see cref="RepeatSeconds"/> after the first, returns those.
+/// Start-up counts as over once no method has been compiled for <see cref="QuietSeconds"/>, or at the
+/// latest <see cref="LatestSeconds"/> after the first frame.
+/// </summary>
+public sealed class SettledMemory(Func<long> compiledMethods)
+{
+    /// <summary>Seconds with no method compiled that mean the runtime has settled.</summary>
+    public const double QuietSeconds = 1;
+
+    /// <summary>Seconds after the first frame at which memory is given back even if compiling goes on.</summary>
+    public const double LatestSeconds = 10;
+
+    /// <summary>Seconds between the two give-backs.</summary>
+    public const double RepeatSeconds = 2;
+
+    private long _compiled = -1;
+    private double _quietSince, _firstAt;
+
+    public SettledMemory() : this(() => System.Runtime.JitInfo.GetCompiledMethodCount()) { }
+
+    /// <summary>Give-backs made so far (0, 1 or 2).</summary>
+    public int Released { get; private set; }
+
+    /// <summary>True once both give-backs are made.</summary>
+    public bool Done => Released == 2;
+
+    /// <summary>
+    /// Called each frame with the seconds since the first frame; true on a frame that gives the memory
+    /// back (through <paramref name="release"/>).
+    /// </summary>
+    public bool Frame(double seconds, Action release)
+    {
+        if (Done) return false;
+        if (Released == 1)
+        {
+            if (seconds - _firstAt < RepeatSeconds) return false;
+        }
+        else
+        {
+            long compiled = compiledMethods();
+            bool quiet = compiled == _compiled && seconds - _quietSince >= QuietSeconds;
+            if (compiled != _compiled)
+            {
+                _compiled = compiled;
+                _quietSince = seconds;
+            }
+            if (!quiet && seconds < LatestSeconds) return false;
+            _firstAt = seconds;
+        }
+        release();
+        Released++;
+        return true;
+    }
+}
