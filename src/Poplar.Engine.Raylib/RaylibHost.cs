@@ -340,7 +340,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             else Times.Add(t);
             if (_settled.Frame(_running.Elapsed.TotalSeconds, StartupMemory.Release) && _options.Timings)
                 _options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame ({_settled.Released} of 2, once start-up settled)"));
+                    $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame ({_settled.Released} of 2, once start-up settled; a {_settled.LastPauseMs:F1} ms pause)"));
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
             if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
                 _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));

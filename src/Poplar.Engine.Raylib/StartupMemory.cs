@@ -65,21 +65,22 @@ public sealed class SceneMemory
 /// Gives back memory twice more once the work that follows start-up is over. The first frames still
 /// compile the driver's shaders and recompile the hot methods optimised, and the painting and
 /// synthesis workers wind down; what they free stays in the C heap until it is handed back. The
-/// runtime keeps the blocks its compiler freed for a while and lets them go only at a later
-/// collection, so the second give-back, <see cref="RepeatSeconds"/> after the first, returns those.
+/// runtime keeps the blocks its compiler freed for reuse and lets them go only at a collection two
+/// seconds or more after the one that found them unused, so the second give-back, just over two
+/// seconds after the first, returns those (about a megabyte after level 1's first seconds).
 /// Start-up counts as over once no method has been compiled for <see cref="QuietSeconds"/>, or at the
 /// latest <see cref="LatestSeconds"/> after the first frame.
 /// </summary>
 public sealed class SettledMemory(Func<long> compiledMethods)
 {
     /// <summary>Seconds with no method compiled that mean the runtime has settled.</summary>
-    public const double QuietSeconds = 1;
+    public const double QuietSeconds = 0.5;
 
     /// <summary>Seconds after the first frame at which memory is given back even if compiling goes on.</summary>
     public const double LatestSeconds = 10;
 
-    /// <summary>Seconds between the two give-backs.</summary>
-    public const double RepeatSeconds = 2;
+    /// <summary>Seconds between the two give-backs: just over the two the runtime waits between letting go of its compiler's blocks.</summary>
+    public const double RepeatSeconds = 2.1;
 
     private long _compiled = -1;
     private double _quietSince, _firstAt;
@@ -91,6 +92,9 @@ public sealed class SettledMemory(Func<long> compiledMethods)
 
     /// <summary>True once both give-backs are made.</summary>
     public bool Done => Released == 2;
+
+    /// <summary>How long the last give-back held the frame, in milliseconds.</summary>
+    public double LastPauseMs { get; private set; }
 
     /// <summary>
     /// Called each frame with the seconds since the first frame; true on a frame that gives the memory
@@ -115,7 +119,9 @@ public sealed class SettledMemory(Func<long> compiledMethods)
             if (!quiet && seconds < LatestSeconds) return false;
             _firstAt = seconds;
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         release();
+        LastPauseMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Released++;
         return true;
     }

@@ -11,14 +11,14 @@ public class SettledMemoryTests
     /// </summary>
     public static TheoryData<string, string, double[]> Runs => new()
     {
-        // Compiling stops at 2.0: a second of quiet gives the first back at 3.0, the second two seconds later.
-        { "compiling stops", "0:10 0.5:20 1:30 2:40 2.5:40 2.9:40 3:40 3.5:40 4.9:40 5:40 6:40 9:40", [3, 5] },
-        // A quiet start: the quiet second counts from the first frame.
-        { "quiet from the first frame", "0:7 0.5:7 0.99:7 1:7 2:7 3:7 4:7", [1, 3] },
-        // A method compiled as the quiet second is up starts the wait again.
-        { "a late compile", "0:5 0.9:5 1:6 1.5:6 1.99:6 2:6 3:6 3.99:6 4:6 9:6", [2, 4] },
+        // Compiling stops at 2.0: half a second of quiet gives the first back at 2.5, the second 2.1 s later.
+        { "compiling stops", "0:10 0.5:20 1:30 2:40 2.4:40 2.5:40 3:40 4.5:40 4.7:40 9:40", [2.5, 4.7] },
+        // A quiet start: the quiet half second counts from the first frame.
+        { "quiet from the first frame", "0:7 0.25:7 0.49:7 0.5:7 2:7 2.7:7 3:7", [0.5, 2.7] },
+        // A method compiled as the quiet half second is up starts the wait again.
+        { "a late compile", "0:5 0.4:5 0.5:6 0.9:6 0.99:6 1:6 3:6 3.2:6 9:6", [1, 3.2] },
         // Compiling never stops: the latest moment gives it back anyway.
-        { "never quiet", "0:1 4:2 8:3 9.9:4 10:5 11:6 11.9:7 12:8 20:9", [10, 12] },
+        { "never quiet", "0:1 4:2 8:3 9.9:4 10:5 11:6 12:7 12.2:8 20:9", [10, 12.2] },
         // Frames far apart (a window that sat still): one frame per give-back, never two at once.
         { "sparse frames", "0:3 30:3 31:3 60:3", [30, 60] },
     };
