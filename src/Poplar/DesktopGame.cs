@@ -71,6 +71,8 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     public void SoundDeviceOpened(RaylibAudioBackend audio)
     {
         if (audio.Available) _ = Task.Run(() => GameSounds.Shared.Music);
+        // Nothing will be heard: the clips are kept as their lengths only.
+        else GameSounds.Shared.KeepLengthsOnly();
     }
 
     public bool QuitRequested => _quitRequested;

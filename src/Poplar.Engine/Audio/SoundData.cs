@@ -10,8 +10,8 @@ public sealed class SoundData
     public string Name { get; }
     public int SampleRate { get; }
 
-    /// <summary>The samples, full scale at ±32767.</summary>
-    public short[] Pcm { get; }
+    /// <summary>The samples, full scale at ±32767 (empty once <see cref="DropSamples"/> let go of them).</summary>
+    public short[] Pcm { get; private set; }
 
     public SoundData(string name, int sampleRate, float[] samples) : this(name, sampleRate, ToPcm16(samples)) { }
 
@@ -22,11 +22,19 @@ public sealed class SoundData
         Name = name;
         SampleRate = sampleRate;
         Pcm = pcm;
+        SampleCount = pcm.Length;
     }
 
-    public int SampleCount => Pcm.Length;
+    /// <summary>The sound's length in samples, kept when the samples are dropped.</summary>
+    public int SampleCount { get; }
 
-    public float Duration => (float)Pcm.Length / SampleRate;
+    public float Duration => (float)SampleCount / SampleRate;
+
+    /// <summary>
+    /// Lets go of the samples and keeps the length. Where nothing can play the sound (no sound
+    /// device), its length is all the game reads: a silent voice lasts as long as the sound.
+    /// </summary>
+    public void DropSamples() => Pcm = [];
 
     /// <summary>The samples as floats in [-1, 1], in a new array on each call (for measuring a sound).</summary>
     public float[] Samples

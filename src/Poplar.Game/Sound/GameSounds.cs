@@ -39,8 +39,31 @@ public sealed class GameSounds
     }
 
     /// <summary>The clip of the given name, made now if it was not made yet.</summary>
-    public SoundData Get(string name) =>
-        _clips.TryGetValue(name, out var clip) ? clip.Value : throw new KeyNotFoundException($"No sound named '{name}'.");
+    public SoundData Get(string name)
+    {
+        if (!_clips.TryGetValue(name, out var clip)) throw new KeyNotFoundException($"No sound named '{name}'.");
+        var data = clip.Value;
+        // Checked after the clip is published (the fences pair with KeepLengthsOnly's), so a clip a
+        // worker finishes while the set turns to lengths only is dropped here or there.
+        Interlocked.MemoryBarrier();
+        if (_lengthsOnly) data.DropSamples();
+        return data;
+    }
+
+    private volatile bool _lengthsOnly;
+
+    /// <summary>
+    /// For a game with no sound device, where nothing is ever heard: every clip, made already or made
+    /// later, keeps its length (silent voices last as long as their sounds) and lets go of its
+    /// samples, some one and a half megabytes in all.
+    /// </summary>
+    public void KeepLengthsOnly()
+    {
+        _lengthsOnly = true;
+        Interlocked.MemoryBarrier();
+        foreach (var clip in _clips.Values)
+            if (clip.IsValueCreated) clip.Value.DropSamples();
+    }
 
     private readonly Lock _makingLock = new();
     private Task? _making;
