@@ -86,6 +86,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     public int Run(IDesktopGame game)
     {
+        StartupMemory.KeepLargeBlocksApart();
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Painting the sprites overlaps with opening the window.

@@ -30,9 +30,37 @@ public static class StartupMemory
         catch (EntryPointNotFoundException) { }
     }
 
+    /// <summary>
+    /// Has the C library map each block of <see cref="LargeBlockBytes"/> or more apart and unmap it as
+    /// soon as it is freed (glibc). By default the library raises that limit each time such a block is
+    /// freed, up to 32 MB: after the first atlas page copy is freed, the later copies, the font atlas
+    /// and the driver's staging buffers are all cut from the heap, and the holes they leave stay
+    /// resident between the blocks that live on.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MmapThreshold, LargeBlockBytes);
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The size from which a C heap block gets a mapping of its own: glibc's starting value.</summary>
+    public const int LargeBlockBytes = 128 * 1024;
+
+    // glibc's M_MMAP_THRESHOLD; setting it also stops the library moving it.
+    private const int MmapThreshold = -3;
+
     // glibc: returns the free pages of the C heap to the system.
     [DllImport("libc", ExactSpelling = true)]
     private static extern int malloc_trim(nuint pad);
+
+    // glibc: sets one of the allocator's parameters.
+    [DllImport("libc", ExactSpelling = true)]
+    private static extern int mallopt(int param, int value);
 }
 
 /// <summary>
