@@ -28,6 +28,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public bool RedrawAll { get; init; }
 
+    /// <summary>
+    /// Keep the picture of the last frame in a render texture, as on a graphics card, even on a software
+    /// rasteriser, whose back buffer keeps it for less (see <see cref="SubBufferCopy"/>): for comparisons.
+    /// </summary>
+    public bool RenderTexture { get; init; }
+
     /// <summary>Seconds between frames drawn while only ambient loops change.</summary>
     public double AmbientInterval { get; init; } = DrawPacer.DefaultAmbientInterval;
 
@@ -238,6 +244,11 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         world.Fonts = font;
         var presenter = new FramePresenter(renderer, world.RenderList, _framePeriod);
         presenter.Pacer.OnDemand = !options.EveryFrame;
+        if (renderer.Retain && !options.RenderTexture && SubBufferCopy.TryOpen() is { } inPlace)
+        {
+            presenter.InPlace = inPlace;
+            log.Info($"window: drawing what changed in place ({inPlace.Renderer})");
+        }
         presenter.Pacer.AmbientInterval = options.AmbientInterval;
         var frames = new WindowFrames(this, game, runtime, input, presenter, capture, viewport, phases);
         // The game's frame builds the list; the window draws it afterwards, when the presenter says so.
@@ -257,14 +268,19 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var frameTimes = frames.Times;
         if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
         if (options.Timings)
-            options.Report?.WriteLine(DrawnLine(presenter.Pacer.Drawn, presenter.Pacer.Drawn + presenter.Pacer.Skipped, options.EveryFrame, options.AmbientInterval));
+            options.Report?.WriteLine(DrawnLine(presenter.Pacer.Drawn, presenter.Pacer.Drawn + presenter.Pacer.Skipped, options.EveryFrame, options.AmbientInterval,
+                KeptPicture(renderer, presenter)));
         if (options.Timings) ReportManagedMemory();
     }
 
     /// <summary>The report of how many frames were drawn.</summary>
-    public static string DrawnLine(long drawn, long frames, bool everyFrame, double ambientInterval) =>
+    public static string DrawnLine(long drawn, long frames, bool everyFrame, double ambientInterval, string? kept = null) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"timings: {drawn} of {frames} frames drawn ({(everyFrame ? "every frame" : $"on demand, ambient loops every {ambientInterval * 1000:F0} ms")})");
+            $"timings: {drawn} of {frames} frames drawn ({(everyFrame ? "every frame" : $"on demand, ambient loops every {ambientInterval * 1000:F0} ms")}{(kept is null ? "" : ", " + kept)})");
+
+    /// <summary>Where the window kept its last picture, for the timings: "kept in place", "kept in a render texture", or null (drawn in full).</summary>
+    private static string? KeptPicture(RaylibRenderer renderer, FramePresenter presenter) =>
+        presenter.InPlace is not null ? "kept in place" : renderer.Retain ? "kept in a render texture" : null;
 
     /// <summary>The report of a screenshot of what the window showed: the frame it was drawn at, and the frames drawn so far.</summary>
     public static string ScreenshotLine(int shownFrame, long drawn, int frames) =>
@@ -461,5 +477,5 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
     }
 
     private void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer) =>
-        options.Report?.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches"));
+        options.Report?.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches{(renderer.Redrawn.Frames > 0 ? "; " + renderer.Redrawn : "")}"));
 }

@@ -39,6 +39,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             VSync = options.VSync,
             EveryFrame = options.EveryFrame,
             RedrawAll = options.RedrawAll,
+            RenderTexture = options.RenderTexture,
             AmbientInterval = options.AmbientFps > 0 ? 1.0 / options.AmbientFps : Poplar.Engine.Drawing.DrawPacer.DefaultAmbientInterval,
             FixedStep = options.FixedStep,
             Frames = options.Frames,

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public int FireAt { get; set; }
     /// <summary>Draw each frame drawn in full instead of only what changed (for comparisons).</summary>
     public bool RedrawAll { get; set; }
+    /// <summary>Keep the last picture in a render texture even where the window's back buffer could keep it (for comparisons).</summary>
+    public bool RenderTexture { get; set; }
     /// <summary>Frames drawn a second while only ambient loops change (0: the window's default).</summary>
     public int AmbientFps { get; set; }
     /// <summary>Every frame runs the game 1/60 s, whatever time passed (for comparisons).</summary>
