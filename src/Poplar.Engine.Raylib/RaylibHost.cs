@@ -46,6 +46,9 @@ public sealed class RaylibHostOptions
     /// <summary>Run this many seconds after the first frame and close (0 = until the window closes).</summary>
     public double Seconds { get; init; }
 
+    /// <summary>Frame times are counted from this many seconds after the first frame on (0: all of them).</summary>
+    public double TimingsAfter { get; init; }
+
     /// <summary>The window size was not asked for: on a screen it does not fit it is made smaller, keeping its shape.</summary>
     public bool FitToMonitor { get; init; }
 
@@ -352,7 +355,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 StartupMemory.Release();
                 _running = Stopwatch.StartNew();
             }
-            else Times.Add(t);
+            else if (_running.Elapsed.TotalSeconds >= _options.TimingsAfter) Times.Add(t);
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
             if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
                 _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));

@@ -44,6 +44,7 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             FixedStep = options.FixedStep,
             Frames = options.Frames,
             Seconds = options.Seconds,
+            TimingsAfter = options.TimingsAfter,
             Screenshot = options.Screenshot,
             Dev = options.Dev,
             Timings = options.Timings,

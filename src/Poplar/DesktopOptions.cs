@@ -9,6 +9,8 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     /// <summary>Run this many seconds after the first frame and exit (0 = until the window closes).</summary>
     public double Seconds { get; set; }
+    /// <summary>Frame times are counted from this many seconds after the first frame on (for measurements).</summary>
+    public double TimingsAfter { get; set; }
     /// <summary>Hold the pointer down and sweep it from side to side, as a player aiming does (for measurements).</summary>
     public bool AimSweep { get; set; }
     /// <summary>Draw every frame instead of on demand (for measurements and comparisons).</summary>

@@ -12,6 +12,7 @@ public sealed class WindowCommandLine
     private readonly Option<(int W, int H)?> Window = WindowSize();
     private readonly Option<int?> Frames = OptionKinds.Positive("--frames", "Run N frames and exit.", "a positive number");
     private readonly Option<int?> Seconds = OptionKinds.Positive("--seconds", "Run N seconds after the first frame and exit.", "a positive number");
+    private readonly Option<int?> TimingsAfter = OptionKinds.Positive("--timings-after", "With --timings: count frame times from N seconds after the first frame on (for measurements).", "a positive number");
     private readonly Option<bool> AimSweep = OptionKinds.Flag("--aim-sweep", "Hold the pointer down and sweep it from side to side (for measurements).");
     private readonly Option<int?> FireAt = OptionKinds.Positive("--fire-at", "With --aim-sweep: let go at frame N, firing, and leave the pointer up (for comparisons).", "a frame number");
     private readonly Option<bool> RedrawAll = OptionKinds.Flag("--redraw-all", "Draw each frame drawn in full, keeping no picture of the last one (for comparisons).");
@@ -66,7 +67,7 @@ public sealed class WindowCommandLine
         foreach (var option in new Option[]
         {
             Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Config, Feed, Demo, DemoSprites, Dev, Log, NoVSync,
-            Timings, AimSweep, FireAt, EveryFrame, RedrawAll, RenderTexture, AmbientFps, FixedStep,
+            Timings, TimingsAfter, AimSweep, FireAt, EveryFrame, RedrawAll, RenderTexture, AmbientFps, FixedStep,
         })
             root.Add(option);
         // A shipped level must exist; with a level file, --level only names the number it plays under.
@@ -90,6 +91,7 @@ public sealed class WindowCommandLine
         {
             Frames = parse.GetValue(Frames) ?? 0,
             Seconds = parse.GetValue(Seconds) ?? 0,
+            TimingsAfter = parse.GetValue(TimingsAfter) ?? 0,
             AimSweep = parse.GetValue(AimSweep),
             FireAt = parse.GetValue(FireAt) ?? 0,
             EveryFrame = parse.GetValue(EveryFrame),
