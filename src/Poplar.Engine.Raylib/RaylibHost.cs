@@ -92,6 +92,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     // Seconds between frames when the window keeps its own frame times (drawing on demand with vsync).
     private double _framePeriod;
+    private int _displayRate = 60;
 
     public int Run(IDesktopGame game)
     {
@@ -166,6 +167,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         int rate = refresh > 0 ? refresh : 60;
         Raylib_cs.Raylib.SetTargetFPS(options.VSync && options.EveryFrame ? rate : 0);
         _framePeriod = options.VSync && !options.EveryFrame ? 1.0 / rate : 0;
+        _displayRate = rate;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, monitor at {refresh} Hz, vsync {(options.VSync ? "on" : "off")}"));
 
@@ -245,13 +247,20 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
-        var presenter = new FramePresenter(renderer, world.RenderList, _framePeriod);
-        presenter.Pacer.OnDemand = !options.EveryFrame;
-        if (renderer.Retain && !options.RenderTexture && SubBufferCopy.TryOpen() is { } inPlace)
+        var inPlace = renderer.Retain && !options.RenderTexture ? SubBufferCopy.TryOpen() : null;
+        double period = _framePeriod;
+        if (inPlace is not null)
         {
-            presenter.InPlace = inPlace;
             log.Info($"window: drawing what changed in place ({inPlace.Renderer})");
+            // No frame ends in a swap, so raylib's wait for the display rate never runs: the window keeps the rate itself.
+            if (options.VSync && options.EveryFrame)
+            {
+                Raylib_cs.Raylib.SetTargetFPS(0);
+                period = 1.0 / _displayRate;
+            }
         }
+        var presenter = new FramePresenter(renderer, world.RenderList, period) { InPlace = inPlace };
+        presenter.Pacer.OnDemand = !options.EveryFrame;
         presenter.Pacer.AmbientInterval = options.AmbientInterval;
         var frames = new WindowFrames(this, game, runtime, input, presenter, capture, viewport, phases);
         // The game's frame builds the list; the window draws it afterwards, when the presenter says so.

@@ -98,3 +98,25 @@ public class DrawOnDemandTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 }
+
+/// <summary>However a frame is put on screen, a window drawing every frame keeps to the display rate.</summary>
+[Collection(WindowCollection.Name)]
+public class DisplayRateTests
+{
+    [SmokeTheory]
+    [InlineData("--every-frame")]
+    [InlineData("--every-frame", "--render-texture")]
+    [InlineData("--every-frame", "--redraw-all")]
+    public void A_window_drawing_every_frame_draws_at_the_display_rate_not_as_fast_as_it_can(params string[] mode)
+    {
+        using var game = new GameProcess();
+        var (code, _, errors) = game.Run(["--level", "1", "--seed", "1", "--settings", game.Settings, "--seconds", "2", "--timings", .. mode]);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var drawn = System.Text.RegularExpressions.Regex.Match(errors, @"timings: (\d+) of (\d+) frames drawn");
+        Assert.True(drawn.Success, errors);
+        // Two seconds at a display rate of 60 Hz (Xvfb reports none, and the window takes 60): some 120
+        // frames. A window that never waits draws thousands.
+        int frames = int.Parse(drawn.Groups[2].Value);
+        Assert.InRange(frames, 60, 240);
+    }
+}
