@@ -50,7 +50,7 @@ public sealed class FramePresenter
         _frame++;
         double now = Now;
         bool draw = Pacer.ShouldDraw(_list.ChangeSinceShown(), now, forced);
-        if (InPlace is { } copy) PresentInPlace(copy, viewport, draw, onScreen);
+        if (InPlace is { } copy) PresentInPlace(copy, viewport, draw, onScreen, now);
         else if (draw)
         {
             Raylib_cs.Raylib.BeginDrawing();
@@ -80,7 +80,9 @@ public sealed class FramePresenter
 
     private (int Width, int Height) _window;
 
-    private void PresentInPlace(SubBufferCopy copy, Letterbox viewport, bool draw, Action? onScreen)
+    private double _wholeShown = double.NegativeInfinity;
+
+    private void PresentInPlace(SubBufferCopy copy, Letterbox viewport, bool draw, Action? onScreen, double now)
     {
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         if ((width, height) != _window)
@@ -97,7 +99,16 @@ public sealed class FramePresenter
             var rects = _renderer.DrawInPlace(_list, viewport.X, viewport.Y, viewport.Width, viewport.Height, width, height);
             onScreen?.Invoke();
             Rlgl.DrawRenderBatchActive();
-            foreach (var r in rects) copy.Copy(r, height);
+            // The whole window goes out at least once per refresh interval, even while every frame changes
+            // a little: a screen that lost part of the window (a window dragged over it) shows it again.
+            var whole = new PixelRect(0, 0, width, height);
+            if (now - _wholeShown >= Pacer.RefreshInterval || (rects.Length == 1 && rects[0] == whole))
+            {
+                copy.Copy(whole, height);
+                _wholeShown = now;
+            }
+            else
+                foreach (var r in rects) copy.Copy(r, height);
         }
         // Not drawn, the back buffer holds the picture on screen as it is.
         else onScreen?.Invoke();
