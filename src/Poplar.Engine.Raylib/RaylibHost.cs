@@ -318,6 +318,13 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
         public override void ScriptDone() => _scriptDone = true;
 
+        // Start-up is over: what it left is given back, and the C heap takes large blocks again.
+        private static void ReleaseSettled()
+        {
+            StartupMemory.Release();
+            StartupMemory.LetLargeBlocksShare();
+        }
+
         public override bool Next(float? length = null)
         {
             if (_finished || Raylib_cs.Raylib.WindowShouldClose() || game.QuitRequested) return false;
@@ -367,7 +374,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 _running = Stopwatch.StartNew();
             }
             else if (_running.Elapsed.TotalSeconds >= _options.TimingsAfter) Times.Add(t);
-            if (_settled.Frame(_running.Elapsed.TotalSeconds, StartupMemory.Release) && _options.Timings)
+            if (_settled.Frame(_running.Elapsed.TotalSeconds, ReleaseSettled) && _options.Timings)
                 _options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame ({_settled.Released} of 2, once start-up settled; a {_settled.LastPauseMs:F1} ms pause)"));
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.

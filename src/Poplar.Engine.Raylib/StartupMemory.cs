@@ -32,27 +32,45 @@ public static class StartupMemory
 
     /// <summary>
     /// Has the C library map each block of <see cref="LargeBlockBytes"/> or more apart and unmap it as
-    /// soon as it is freed (glibc). By default the library raises that limit each time such a block is
-    /// freed, up to 32 MB: after the first atlas page copy is freed, the later copies, the font atlas
-    /// and the driver's staging buffers are all cut from the heap, and the holes they leave stay
-    /// resident between the blocks that live on.
+    /// soon as it is freed (glibc), for start-up. By default the library raises that limit each time
+    /// such a block is freed, up to 32 MB: after the first atlas page copy is freed, the later copies,
+    /// the font atlas and the driver's staging buffers are all cut from the heap, and the holes they
+    /// leave stay resident between the blocks that live on.
     /// </summary>
-    public static void KeepLargeBlocksApart()
+    public static void KeepLargeBlocksApart() => SetMallocOption(MmapThreshold, LargeBlockBytes);
+
+    /// <summary>
+    /// Once start-up is over, large blocks are cut from the heap again, and the heap keeps up to twice
+    /// that free at its top, as the library's own rule would have it by then: the driver takes and
+    /// frees a buffer of some hundreds of kilobytes each frame it shows a change, and mapped apart, or
+    /// handed back and taken again at the top of the heap, each of those cost thousands of page faults
+    /// a second while aiming. The scene loads' give-back still returns the heap's free pages.
+    /// </summary>
+    public static void LetLargeBlocksShare()
+    {
+        SetMallocOption(TrimThreshold, 2 * SharedBlockBytes);
+        SetMallocOption(MmapThreshold, SharedBlockBytes);
+    }
+
+    /// <summary>The size from which a C heap block gets a mapping of its own during start-up: glibc's starting value.</summary>
+    public const int LargeBlockBytes = 128 * 1024;
+
+    /// <summary>The same after start-up: above a whole frame of a full-HD window.</summary>
+    public const int SharedBlockBytes = 16 * 1024 * 1024;
+
+    // glibc's M_MMAP_THRESHOLD and M_TRIM_THRESHOLD; setting either stops the library moving both.
+    private const int MmapThreshold = -3, TrimThreshold = -1;
+
+    private static void SetMallocOption(int option, int value)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(MmapThreshold, LargeBlockBytes);
+            mallopt(option, value);
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
     }
-
-    /// <summary>The size from which a C heap block gets a mapping of its own: glibc's starting value.</summary>
-    public const int LargeBlockBytes = 128 * 1024;
-
-    // glibc's M_MMAP_THRESHOLD; setting it also stops the library moving it.
-    private const int MmapThreshold = -3;
 
     // glibc: returns the free pages of the C heap to the system.
     [DllImport("libc", ExactSpelling = true)]
