@@ -52,8 +52,12 @@ public static class StartupMemory
         SetMallocOption(MmapThreshold, SharedBlockBytes);
     }
 
-    /// <summary>The size from which a C heap block gets a mapping of its own during start-up: glibc's starting value.</summary>
-    public const int LargeBlockBytes = 128 * 1024;
+    /// <summary>
+    /// The size from which a C heap block gets a mapping of its own during start-up. The blocks that
+    /// matter are megabytes (page copies, the font atlas, textures); at glibc's own 128 KB the first
+    /// frame came about 10 ms later for the page faults of the smaller ones, for no less memory.
+    /// </summary>
+    public const int LargeBlockBytes = 1024 * 1024;
 
     /// <summary>The same after start-up: above a whole frame of a full-HD window.</summary>
     public const int SharedBlockBytes = 16 * 1024 * 1024;
