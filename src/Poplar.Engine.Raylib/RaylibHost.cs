@@ -246,6 +246,13 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             // Pictures a scene asked for after start-up (a level's backdrop) go to the card first.
             renderer.UploadAddedPages(atlas);
             world.RenderList.Build();
+            // The art the first frame did not need is painted on a worker and put in place as it comes;
+            // a picture this frame draws before its turn is painted now, never drawn blank.
+            if (atlas.PicturesToCome)
+            {
+                atlas.PaintDrawn(world.RenderList.Items);
+                renderer.UploadPainted(atlas);
+            }
         };
         // Each new scene gives back what the scenes before it and the collector's warm-up left held, so
         // a long session stays near the memory of its first minute.
@@ -334,6 +341,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                     _options.Report?.WriteLine($"timings: atlas {string.Join(", ", presenter.Renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
                 }
                 StartupMemory.Release();
+                game.FirstFrameShown();
                 _running = Stopwatch.StartNew();
             }
             else Times.Add(t);

@@ -10,8 +10,11 @@ public sealed class SoundData
     public string Name { get; }
     public int SampleRate { get; }
 
-    /// <summary>The samples, full scale at ±32767.</summary>
-    public short[] Pcm { get; }
+    // The samples, or how to make them: a generated clip is made the first time its samples are read.
+    private readonly Lazy<short[]> _pcm;
+
+    /// <summary>The samples, full scale at ±32767 (made now when the clip was given a maker and not made yet).</summary>
+    public short[] Pcm => _pcm.Value;
 
     public SoundData(string name, int sampleRate, float[] samples) : this(name, sampleRate, ToPcm16(samples)) { }
 
@@ -21,8 +24,26 @@ public sealed class SoundData
         ArgumentNullException.ThrowIfNull(pcm);
         Name = name;
         SampleRate = sampleRate;
-        Pcm = pcm;
+        _pcm = new Lazy<short[]>(pcm);
     }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> gives the first time they are read (its length too):
+    /// a game can hand out every clip at once and make each when it is first played, or on a worker
+    /// beforehand. The maker runs once, on whichever thread reads first; the others wait for it.
+    /// </summary>
+    public SoundData(string name, int sampleRate, Func<short[]> make)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        SampleRate = sampleRate;
+        _pcm = new Lazy<short[]>(() => make() ?? throw new InvalidOperationException($"The sound '{name}' was made without samples."),
+            LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Whether the samples are there already (a clip given its samples, or one made since).</summary>
+    public bool IsMade => _pcm.IsValueCreated;
 
     public int SampleCount => Pcm.Length;
 

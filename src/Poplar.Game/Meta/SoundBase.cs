@@ -53,9 +53,8 @@ public sealed class SoundBase : Component
     /// </summary>
     public void UseClips(GameSounds sounds)
     {
-        // Every clip is taken here, so the first level of a run makes them all now: workers make them
-        // side by side, and each clip below is waited for (or made here) as it is reached.
-        _ = sounds.StartMaking();
+        // Every clip is taken here; each is made the first time it plays, unless the host had them made
+        // on a worker before then.
         click = sounds.click;
         combo = sounds.combo.ToArray();
         swish = sounds.swish.ToArray();

@@ -4,7 +4,8 @@ using Poplar.Engine.Audio;
 namespace Poplar.Game.Sound;
 
 /// <summary>
-/// Every sound effect of the game, synthesised on first use and then kept. The clip names are the
+/// Every sound effect of the game, synthesised the first time its samples are needed (or on workers
+/// beforehand, see <see cref="StartMaking"/>) and then kept. The clip names are the
 /// sound player's own; the two arrays are named "combo0".."combo5" and "swish0".."swish2". The win
 /// and game-over sources have their own longer clips, <see cref="WinAudio"/> and
 /// <see cref="gameOverAudio"/>. Every clip is the same on every run (fixed noise seeds).
@@ -26,7 +27,7 @@ public sealed class GameSounds
 
     private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds());
 
-    private readonly Dictionary<string, Lazy<SoundData>> _clips = new();
+    private readonly Dictionary<string, SoundData> _clips = new();
     private readonly Lazy<SoundData> _music = new(MusicLoop.Make);
 
     public GameSounds()
@@ -34,13 +35,16 @@ public sealed class GameSounds
         foreach (string name in Names)
         {
             string n = name;
-            _clips[n] = new Lazy<SoundData>(() => Make(n));
+            _clips[n] = new SoundData(n, SampleRate, () => Make(n).Pcm);
         }
     }
 
-    /// <summary>The clip of the given name, made now if it was not made yet.</summary>
+    /// <summary>
+    /// The clip of the given name. Its samples are made when first read (played, or measured), so a
+    /// scene can take every clip as it is built without waiting for them.
+    /// </summary>
     public SoundData Get(string name) =>
-        _clips.TryGetValue(name, out var clip) ? clip.Value : throw new KeyNotFoundException($"No sound named '{name}'.");
+        _clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named '{name}'.");
 
     private readonly Lock _makingLock = new();
     private Task? _making;
@@ -60,11 +64,16 @@ public sealed class GameSounds
     {
         // The longest clips (the two source clips, then the applause near the middle) go first.
         var names = Names.Reverse().ToArray();
-        return Task.Run(() => Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering), n => Get(n)));
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering), n => _ = Get(n).Pcm));
     }
 
-    /// <summary>Makes every clip now (for a loading screen), in name order.</summary>
-    public IReadOnlyList<SoundData> All() => Names.Select(Get).ToArray();
+    /// <summary>Makes every clip not made yet on this thread (for a loading screen, or a worker of its own), in name order.</summary>
+    public IReadOnlyList<SoundData> All() => Names.Select(n =>
+    {
+        var clip = Get(n);
+        _ = clip.Pcm;
+        return clip;
+    }).ToArray();
 
     /// <summary>The background music loop (see <see cref="MusicLoop"/>), made on first use.</summary>
     public SoundData Music => _music.Value;

@@ -118,6 +118,25 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public void Clips_are_handed_out_unmade_and_made_when_first_played_or_measured()
+    {
+        // A scene takes every clip as it is built; none of them costs anything until it is needed.
+        var set = new GameSounds();
+        var clips = GameSounds.Names.Select(set.Get).ToArray();
+        Assert.All(clips, c => Assert.False(c.IsMade, c.Name));
+
+        Assert.True(set.pops.Duration > 0f);
+        Assert.True(set.pops.IsMade);
+        Assert.False(set.aplauds.IsMade);
+        Assert.Equal(_set.pops.Pcm, set.pops.Pcm);
+
+        // Made on this thread for a loading screen: every clip, the same as made one by one.
+        var all = set.All();
+        Assert.All(all, c => Assert.True(c.IsMade, c.Name));
+        Assert.Equal(_set.aplauds.Pcm, set.aplauds.Pcm);
+    }
+
+    [Fact]
     public async Task The_workers_are_started_once_per_set()
     {
         var set = new GameSounds();
