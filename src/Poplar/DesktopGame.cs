@@ -79,6 +79,9 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
             {
                 atlas.PaintLater();
                 GameSounds.Shared.All();
+                // The painting and the synthesis leave megabytes of garbage behind (canvases, float
+                // samples) that the collector would keep for a long while: given back, as after start-up.
+                StartupMemory.Release();
             }
             catch (Exception ex)
             {
