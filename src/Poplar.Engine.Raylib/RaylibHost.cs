@@ -88,10 +88,22 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
     {
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
-        // Painting the sprites overlaps with opening the window.
-        // The art is painted for the viewport of the asked-for window, near the size it is drawn, so
-        // the atlas needs no mipmaps.
-        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        // Without a display the window library crashes the process: nothing is started before this.
+        if (Display.Problem(out int screenHeight) is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitNoDisplay;
+        }
+
+        // Painting the sprites overlaps with opening the window. The art is painted for the viewport
+        // the window will have, near the size it is drawn, so the atlas needs no mipmaps; the scene is
+        // built for it too. The window is made smaller on a screen it does not fit (see FitToMonitor):
+        // the default screen's height says so beforehand, and a window that still comes out at another
+        // size (on a smaller monitor of several) has its scene built again below.
+        var (expectedWidth, expectedHeight) = options.FitToMonitor
+            ? DefaultWindowSize(options.WindowWidth, options.WindowHeight, screenHeight)
+            : (options.WindowWidth, options.WindowHeight);
+        var assumed = Letterbox.Fit(expectedWidth, expectedHeight);
         var packing = game.StartPreparing(assumed);
         var painting = packing.ContinueWith(t =>
         {
@@ -108,14 +120,6 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             return pages;
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => game.ReadFont() is { } ttf ? RaylibFont.Prepare(ttf) : null);
-
-        // Without a display the window library crashes the process. Only the painting (which says
-        // nothing and touches no device) is under way before this: nothing else is started.
-        if (Display.Problem() is { } noDisplay)
-        {
-            log.Error(noDisplay);
-            return ExitNoDisplay;
-        }
 
         // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
         var audioOpening = Task.Run(() =>
