@@ -50,7 +50,8 @@ public sealed class FramePresenter
         _frame++;
         double now = Now;
         bool draw = Pacer.ShouldDraw(_list.ChangeSinceShown(), now, forced);
-        if (draw)
+        if (InPlace is { } copy) PresentInPlace(copy, viewport, draw, onScreen, now);
+        else if (draw)
         {
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -58,14 +59,60 @@ public sealed class FramePresenter
             onScreen?.Invoke();
             // Shows the frame and reads the input (with no target rate set, it waits for nothing else).
             Raylib_cs.Raylib.EndDrawing();
+        }
+        else if (onScreen is not null) RedrawShown(viewport, onScreen);
+        else Raylib_cs.Raylib.PollInputEvents();
+        if (draw)
+        {
             _list.MarkShown();
             Pacer.Drew(now);
             ShownFrame = _frame;
         }
-        else if (onScreen is not null) RedrawShown(viewport, onScreen);
-        else Raylib_cs.Raylib.PollInputEvents();
         WaitForNextFrame();
         return draw;
+    }
+
+    /// <summary>
+    /// Draws into the window's back buffer in place and copies out what changed (see <see cref="SubBufferCopy"/>),
+    /// or null to draw each frame in full and swap. Set it once the window's GL context is current.
+    /// </summary>
+    public SubBufferCopy? InPlace { get; set; }
+
+    private (int Width, int Height) _window;
+
+    private double _wholeShown = double.NegativeInfinity;
+
+    private void PresentInPlace(SubBufferCopy copy, Letterbox viewport, bool draw, Action? onScreen, double now)
+    {
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        if ((width, height) != _window)
+        {
+            // A swap has the driver take the window's new size; the buffer it gives is drawn in full.
+            if (_window != default) Raylib_cs.Raylib.SwapScreenBuffer();
+            _window = (width, height);
+            _renderer.ForgetInPlace();
+        }
+        if (draw)
+        {
+            // The frame is begun for raylib's transform, but ended here: ending it would swap the buffers.
+            Raylib_cs.Raylib.BeginDrawing();
+            var rects = _renderer.DrawInPlace(_list, viewport.X, viewport.Y, viewport.Width, viewport.Height, width, height);
+            onScreen?.Invoke();
+            Rlgl.DrawRenderBatchActive();
+            // The whole window goes out at least once per refresh interval, even while every frame changes
+            // a little: a screen that lost part of the window (a window dragged over it) shows it again.
+            var whole = new PixelRect(0, 0, width, height);
+            if (now - _wholeShown >= Pacer.RefreshInterval || (rects.Length == 1 && rects[0] == whole))
+            {
+                copy.Copy(whole, height);
+                _wholeShown = now;
+            }
+            else
+                foreach (var r in rects) copy.Copy(r, height);
+        }
+        // Not drawn, the back buffer holds the picture on screen as it is.
+        else onScreen?.Invoke();
+        Raylib_cs.Raylib.PollInputEvents();
     }
 
     /// <summary>

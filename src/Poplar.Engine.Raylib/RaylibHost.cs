@@ -28,6 +28,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public bool RedrawAll { get; init; }
 
+    /// <summary>
+    /// Keep the picture of the last frame in a render texture, as on a graphics card, even on a software
+    /// rasteriser, whose back buffer keeps it for less (see <see cref="SubBufferCopy"/>): for comparisons.
+    /// </summary>
+    public bool RenderTexture { get; init; }
+
     /// <summary>Seconds between frames drawn while only ambient loops change.</summary>
     public double AmbientInterval { get; init; } = DrawPacer.DefaultAmbientInterval;
 
@@ -39,6 +45,9 @@ public sealed class RaylibHostOptions
 
     /// <summary>Run this many seconds after the first frame and close (0 = until the window closes).</summary>
     public double Seconds { get; init; }
+
+    /// <summary>Frame times are counted from this many seconds after the first frame on (0: all of them).</summary>
+    public double TimingsAfter { get; init; }
 
     /// <summary>The window size was not asked for: on a screen it does not fit it is made smaller, keeping its shape.</summary>
     public bool FitToMonitor { get; init; }
@@ -83,6 +92,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     // Seconds between frames when the window keeps its own frame times (drawing on demand with vsync).
     private double _framePeriod;
+    private int _displayRate = 60;
 
     public int Run(IDesktopGame game)
     {
@@ -161,6 +171,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         int rate = refresh > 0 ? refresh : 60;
         Raylib_cs.Raylib.SetTargetFPS(options.VSync && options.EveryFrame ? rate : 0);
         _framePeriod = options.VSync && !options.EveryFrame ? 1.0 / rate : 0;
+        _displayRate = rate;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, monitor at {refresh} Hz, vsync {(options.VSync ? "on" : "off")}"));
 
@@ -240,7 +251,19 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         runtime.Screen.Dpi = MonitorDpi(monitor);
         var world = DrawingWorld.Of(runtime);
         world.Fonts = font;
-        var presenter = new FramePresenter(renderer, world.RenderList, _framePeriod);
+        var inPlace = renderer.Retain && !options.RenderTexture ? SubBufferCopy.TryOpen() : null;
+        double period = _framePeriod;
+        if (inPlace is not null)
+        {
+            log.Info($"window: drawing what changed in place ({inPlace.Renderer})");
+            // No frame ends in a swap, so raylib's wait for the display rate never runs: the window keeps the rate itself.
+            if (options.VSync && options.EveryFrame)
+            {
+                Raylib_cs.Raylib.SetTargetFPS(0);
+                period = 1.0 / _displayRate;
+            }
+        }
+        var presenter = new FramePresenter(renderer, world.RenderList, period) { InPlace = inPlace };
         presenter.Pacer.OnDemand = !options.EveryFrame;
         presenter.Pacer.AmbientInterval = options.AmbientInterval;
         var frames = new WindowFrames(this, game, runtime, input, presenter, capture, viewport, phases);
@@ -268,14 +291,19 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         var frameTimes = frames.Times;
         if (options.Timings && frameTimes.Count > 0) ReportFrameTimes(frameTimes, world.RenderList, renderer);
         if (options.Timings)
-            options.Report?.WriteLine(DrawnLine(presenter.Pacer.Drawn, presenter.Pacer.Drawn + presenter.Pacer.Skipped, options.EveryFrame, options.AmbientInterval));
+            options.Report?.WriteLine(DrawnLine(presenter.Pacer.Drawn, presenter.Pacer.Drawn + presenter.Pacer.Skipped, options.EveryFrame, options.AmbientInterval,
+                KeptPicture(renderer, presenter)));
         if (options.Timings) ReportManagedMemory();
     }
 
     /// <summary>The report of how many frames were drawn.</summary>
-    public static string DrawnLine(long drawn, long frames, bool everyFrame, double ambientInterval) =>
+    public static string DrawnLine(long drawn, long frames, bool everyFrame, double ambientInterval, string? kept = null) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"timings: {drawn} of {frames} frames drawn ({(everyFrame ? "every frame" : $"on demand, ambient loops every {ambientInterval * 1000:F0} ms")})");
+            $"timings: {drawn} of {frames} frames drawn ({(everyFrame ? "every frame" : $"on demand, ambient loops every {ambientInterval * 1000:F0} ms")}{(kept is null ? "" : ", " + kept)})");
+
+    /// <summary>Where the window kept its last picture, for the timings: "kept in place", "kept in a render texture", or null (drawn in full).</summary>
+    private static string? KeptPicture(RaylibRenderer renderer, FramePresenter presenter) =>
+        presenter.InPlace is not null ? "kept in place" : renderer.Retain ? "kept in a render texture" : null;
 
     /// <summary>The report of a screenshot of what the window showed: the frame it was drawn at, and the frames drawn so far.</summary>
     public static string ScreenshotLine(int shownFrame, long drawn, int frames) =>
@@ -348,7 +376,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 game.FirstFrameShown();
                 _running = Stopwatch.StartNew();
             }
-            else Times.Add(t);
+            else if (_running.Elapsed.TotalSeconds >= _options.TimingsAfter) Times.Add(t);
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
             if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
                 _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));
@@ -473,5 +501,5 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
     }
 
     private void ReportFrameTimes(List<double> times, RenderList list, RaylibRenderer renderer) =>
-        options.Report?.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches"));
+        options.Report?.WriteLine(BareWindow.FrameTimesLine(times, $"; {list.Count} items in {renderer.LastBatches} batches{(renderer.Redrawn.Frames > 0 ? "; " + renderer.Redrawn : "")}"));
 }

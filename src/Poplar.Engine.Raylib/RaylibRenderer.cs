@@ -170,9 +170,75 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Composite(x, y, width, height);
             LastRedrawnPixels = 0;
             foreach (var r in _region.Rects) LastRedrawnPixels += r.Area;
+            Redrawn.Add(LastRedrawnPixels, (long)width * height);
         }
         Hold(items, bg, width, height);
     }
+
+    /// <summary>
+    /// Draws the list straight into the window's back buffer, which must still hold the frame this
+    /// renderer drew into it last (see <see cref="SubBufferCopy"/>): only the rectangles where the list
+    /// changed are cleared and drawn again, each whole, with every item that reaches into it. Returns the
+    /// rectangles of the window (from its top-left corner) to put on screen: the changed ones, or the
+    /// whole window when it was drawn in full (the first frame, a new size, most of it changed) or when
+    /// nothing changed (shown again in case the screen lost it). Each pixel comes out as a full frame
+    /// draws it, since it is drawn where that frame draws it, by the same items in the same order.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> DrawInPlace(RenderList list, int x, int y, int width, int height, int windowWidth, int windowHeight)
+    {
+        var items = list.Items;
+        var bg = list.Background;
+        bool same = _inPlaceValid && _heldCount >= 0 && bg == _heldBackground && bg.A == 255
+            && width == _heldWidth && height == _heldHeight && (x, y, windowWidth, windowHeight) == _heldWindow;
+        if (same) _region.Compare(new ReadOnlySpan<DrawItem>(_held, 0, _heldCount), items, width, height, list.Fonts);
+        var window = new PixelRect(0, 0, windowWidth, windowHeight);
+        int count;
+        if (!same || _region.Full)
+        {
+            // The bars beside the viewport too: a new size leaves the whole buffer undefined.
+            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            DrawFrame(items, bg, x, y, width, height);
+            _present[0] = window;
+            count = 1;
+            LastRedrawnPixels = (long)width * height;
+        }
+        else if (_region.Count == 0)
+        {
+            _present[0] = window;
+            count = 1;
+            LastRedrawnPixels = 0;
+        }
+        else
+        {
+            var colour = new Color(bg.R, bg.G, bg.B, bg.A);
+            count = 0;
+            LastRedrawnPixels = 0;
+            foreach (var r in _region.Rects)
+            {
+                Raylib_cs.Raylib.BeginScissorMode(x + r.X0, y + r.Y0, r.Width, r.Height);
+                Raylib_cs.Raylib.ClearBackground(colour);
+                Draw(items, new Vector2(x, y), r, list.Fonts);
+                Raylib_cs.Raylib.EndScissorMode();
+                _present[count++] = new PixelRect(x + r.X0, y + r.Y0, x + r.X1, y + r.Y1);
+                LastRedrawnPixels += r.Area;
+            }
+        }
+        Redrawn.Add(LastRedrawnPixels, (long)width * height);
+        Hold(items, bg, width, height);
+        _heldWindow = (x, y, windowWidth, windowHeight);
+        _inPlaceValid = true;
+        return new ReadOnlySpan<PixelRect>(_present, 0, count);
+    }
+
+    /// <summary>
+    /// The back buffer no longer holds what <see cref="DrawInPlace"/> drew last (something else drew into
+    /// it, or the buffers were swapped or resized): the next frame drawn in place is drawn in full.
+    /// </summary>
+    public void ForgetInPlace() => _inPlaceValid = false;
+
+    private readonly PixelRect[] _present = new PixelRect[DirtyRegion.MaxRects];
+    private bool _inPlaceValid;
+    private (int X, int Y, int Width, int Height) _heldWindow;
 
     /// <summary>
     /// Keep a picture of the last frame in a render texture and draw again only the rectangles where the
@@ -185,6 +251,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Pixels of the kept picture drawn again in the last frame that used it (its area when drawn in full).</summary>
     public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>What the frames that kept a picture drew again, for the timings.</summary>
+    public RedrawTally Redrawn { get; } = new();
 
     // The kept picture's height is a multiple of this (see DrawFrame).
     private const int CanvasRowStep = 64;
@@ -390,6 +459,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var t in _pages) Raylib_cs.Raylib.UnloadTexture(t);
         _pages.Clear();
     }
+}
+
+/// <summary>The pixels frames drew again, counted over a run.</summary>
+public sealed class RedrawTally
+{
+    public long Frames { get; private set; }
+    public long FullFrames { get; private set; }
+    public long Pixels { get; private set; }
+
+    /// <summary>A frame drew <paramref name="pixels"/> again of a viewport of <paramref name="area"/>.</summary>
+    public void Add(long pixels, long area)
+    {
+        Frames++;
+        Pixels += pixels;
+        if (pixels >= area) FullFrames++;
+    }
+
+    /// <summary>"N px a frame, F of D frames in full", or empty when no frame was counted.</summary>
+    public override string ToString() => Frames == 0 ? "" :
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Pixels / Frames} px drawn again a frame, {FullFrames} of {Frames} frames in full");
 }
 
 /// <summary>A TrueType font loaded into a texture, with the measurements the interface uses.</summary>

@@ -9,6 +9,8 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     /// <summary>Run this many seconds after the first frame and exit (0 = until the window closes).</summary>
     public double Seconds { get; set; }
+    /// <summary>Frame times are counted from this many seconds after the first frame on (for measurements).</summary>
+    public double TimingsAfter { get; set; }
     /// <summary>Hold the pointer down and sweep it from side to side, as a player aiming does (for measurements).</summary>
     public bool AimSweep { get; set; }
     /// <summary>Draw every frame instead of on demand (for measurements and comparisons).</summary>
@@ -17,6 +19,8 @@ public sealed class DesktopOptions
     public int FireAt { get; set; }
     /// <summary>Draw each frame drawn in full instead of only what changed (for comparisons).</summary>
     public bool RedrawAll { get; set; }
+    /// <summary>Keep the last picture in a render texture even where the window's back buffer could keep it (for comparisons).</summary>
+    public bool RenderTexture { get; set; }
     /// <summary>Frames drawn a second while only ambient loops change (0: the window's default).</summary>
     public int AmbientFps { get; set; }
     /// <summary>Every frame runs the game 1/60 s, whatever time passed (for comparisons).</summary>

@@ -82,3 +82,29 @@ public class DesktopHostTests
         Assert.Equal(Path.Combine(folder, expected), RaylibHost.ScreenshotPath(folder, when, existing.Contains));
     }
 }
+
+/// <summary>When the window keeps its picture in its own back buffer: only on a software rasteriser that can copy part of it out.</summary>
+public class SubBufferCopyTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("zink (llvmpipe (LLVM 15.0.6, 256 bits))", false)]
+    [InlineData("", false)]
+    public void Only_a_software_rasteriser_keeps_its_picture_in_place(string renderer, bool software) =>
+        Assert.Equal(software, SubBufferCopy.IsSoftwareRasteriser(renderer));
+
+    [Theory]
+    [InlineData("GLX_ARB_create_context GLX_MESA_copy_sub_buffer GLX_SGI_swap_control", true)]
+    [InlineData("GLX_MESA_copy_sub_buffer", true)]
+    [InlineData("GLX_ARB_create_context  GLX_MESA_copy_sub_buffer ", true)]
+    // A name that merely begins or ends like it is another extension.
+    [InlineData("GLX_MESA_copy_sub_buffer_ex GLX_ARB_create_context", false)]
+    [InlineData("XGLX_MESA_copy_sub_buffer", false)]
+    [InlineData("", false)]
+    public void The_sub_buffer_copy_is_found_by_its_whole_name(string extensions, bool found) =>
+        Assert.Equal(found, SubBufferCopy.HasExtension(extensions, "GLX_MESA_copy_sub_buffer"));
+}

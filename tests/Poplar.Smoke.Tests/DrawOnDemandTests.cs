@@ -34,13 +34,14 @@ public class DrawOnDemandTests
     }
 
     /// <summary>
-    /// Levels a channel may differ by: the software rasteriser rounds a few blends on the kept picture's
-    /// render texture a level or two apart from the same blends in the window. A stale or missing part of
-    /// the picture differs by far more.
+    /// Levels a channel may differ by when the kept picture is a render texture: the software rasteriser
+    /// rounds a few blends there a level or two apart from the same blends in the window. Kept in the
+    /// window's own back buffer, each pixel is drawn where a full frame draws it, and comes out the same.
+    /// A stale or missing part of the picture differs by far more.
     /// </summary>
-    private const int RoundingLevels = 2;
+    private const int RenderTextureRoundingLevels = 2;
 
-    private static void SamePicture(string a, string b)
+    private static void SamePicture(string a, string b, int levels)
     {
         var x = PngReader.Read(File.ReadAllBytes(a));
         var y = PngReader.Read(File.ReadAllBytes(b));
@@ -48,8 +49,8 @@ public class DrawOnDemandTests
         int differ = 0;
         for (int j = 0; j < x.Height; j++)
             for (int i = 0; i < x.Width; i++)
-                if (Apart(x.Rgb(i, j), y.Rgb(i, j)) > RoundingLevels) differ++;
-        Assert.True(differ == 0, $"{differ} pixels differ between {Path.GetFileName(a)} and {Path.GetFileName(b)}");
+                if (Apart(x.Rgb(i, j), y.Rgb(i, j)) > levels) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ by more than {levels} levels between {Path.GetFileName(a)} and {Path.GetFileName(b)}");
     }
 
     private static int Apart((int R, int G, int B) a, (int R, int G, int B) b) =>
@@ -63,7 +64,11 @@ public class DrawOnDemandTests
     [InlineData("aiming", 150, true)]
     // A shot let go at frame 100, in flight towards the board twelve frames later.
     [InlineData("shot in flight", 112, true, 100)]
-    public void The_window_shows_what_an_every_frame_window_shows_at_the_frames_it_draws(string name, int frames, bool aiming, int fireAt = 0)
+    // The same with the picture kept in a render texture, as on a graphics card.
+    [InlineData("idle, render texture", 360, false, 0, true)]
+    [InlineData("shot in flight, render texture", 112, true, 100, true)]
+    public void The_window_shows_what_an_every_frame_window_shows_at_the_frames_it_draws(string name, int frames, bool aiming, int fireAt = 0,
+        bool renderTexture = false)
     {
         string dir = Path.Combine(Path.GetTempPath(), "poplar-ondemand-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -72,7 +77,13 @@ public class DrawOnDemandTests
             string[] common = ["--level", "1", "--seed", "1", "--fixed-step", "--timings", .. (aiming ? new[] { "--aim-sweep" } : []),
                 .. (fireAt > 0 ? new[] { "--fire-at", fireAt.ToString() } : [])];
             string onDemand = Path.Combine(dir, name + "-on-demand.png");
-            string report = Run([.. common, "--settings", Path.Combine(dir, "a.json"), "--frames", frames.ToString(), "--screenshot", onDemand]);
+            string report = Run([.. common, .. (renderTexture ? new[] { "--render-texture" } : []),
+                "--settings", Path.Combine(dir, "a.json"), "--frames", frames.ToString(), "--screenshot", onDemand]);
+            // Where the picture was kept: a render texture when asked for; else the window's back buffer
+            // wherever that is offered (a software rasteriser, as under Xvfb), else a render texture.
+            var kept = Regex.Match(report, @"frames drawn \(on demand, [^,]*, kept (in place|in a render texture)\)");
+            Assert.True(kept.Success, report);
+            if (renderTexture) Assert.Equal("in a render texture", kept.Groups[1].Value);
             var shown = Regex.Match(report, @"screenshot shows frame (\d+), (\d+) of (\d+) frames drawn");
             Assert.True(shown.Success, report);
             int k = int.Parse(shown.Groups[1].Value), drawn = int.Parse(shown.Groups[2].Value);
@@ -82,8 +93,30 @@ public class DrawOnDemandTests
             // The frame the on-demand window last drew, from a window drawing every frame in full.
             string everyK = Path.Combine(dir, name + "-every-at-shown.png");
             Run([.. common, "--every-frame", "--redraw-all", "--settings", Path.Combine(dir, "b.json"), "--frames", k.ToString(), "--screenshot", everyK]);
-            SamePicture(everyK, onDemand);
+            SamePicture(everyK, onDemand, kept.Groups[1].Value == "in place" ? 0 : RenderTextureRoundingLevels);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+}
+
+/// <summary>However a frame is put on screen, a window drawing every frame keeps to the display rate.</summary>
+[Collection(WindowCollection.Name)]
+public class DisplayRateTests
+{
+    [SmokeTheory]
+    [InlineData("--every-frame")]
+    [InlineData("--every-frame", "--render-texture")]
+    [InlineData("--every-frame", "--redraw-all")]
+    public void A_window_drawing_every_frame_draws_at_the_display_rate_not_as_fast_as_it_can(params string[] mode)
+    {
+        using var game = new GameProcess();
+        var (code, _, errors) = game.Run(["--level", "1", "--seed", "1", "--settings", game.Settings, "--seconds", "2", "--timings", .. mode]);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var drawn = System.Text.RegularExpressions.Regex.Match(errors, @"timings: (\d+) of (\d+) frames drawn");
+        Assert.True(drawn.Success, errors);
+        // Two seconds at a display rate of 60 Hz (Xvfb reports none, and the window takes 60): some 120
+        // frames. A window that never waits draws thousands.
+        int frames = int.Parse(drawn.Groups[2].Value);
+        Assert.InRange(frames, 60, 240);
     }
 }

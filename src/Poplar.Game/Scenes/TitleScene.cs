@@ -63,8 +63,10 @@ public static class TitleScene
         MenuUi.Text(rt, window, "Tagline", "POP THEM ALL!", TaglinePosition, TaglineSize, P.TextFontSize);
 
         var play = MenuUi.ButtonWith(rt, window, "Play", "PLAY", PlayPosition, PlaySize, windows.PlayMain, fontSize: P.TitleFontSize);
-        // Enter plays, as on every window's main button.
-        canvasObject.AddComponent<BackKey>().mainButton = play;
+        // Enter plays, as on every window's main button; Escape leaves, as the quit button does.
+        var keys = canvasObject.AddComponent<BackKey>();
+        keys.mainButton = play;
+        keys.otherwise = windows.Quit;
         MenuUi.Switch(rt, window, SettingsKeys.Sound, SettingsKeys.Sound, "SOUND", SoundPosition, SwitchSize)
             .SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Label>()!.FontSize = SwitchFontSize;
         MenuUi.Switch(rt, window, SettingsKeys.Music, SettingsKeys.Music, "MUSIC", MusicPosition, SwitchSize)

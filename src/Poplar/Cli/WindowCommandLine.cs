@@ -12,9 +12,11 @@ public sealed class WindowCommandLine
     private readonly Option<(int W, int H)?> Window = WindowSize();
     private readonly Option<int?> Frames = OptionKinds.Positive("--frames", "Run N frames and exit.", "a positive number");
     private readonly Option<int?> Seconds = OptionKinds.Positive("--seconds", "Run N seconds after the first frame and exit.", "a positive number");
+    private readonly Option<int?> TimingsAfter = OptionKinds.Positive("--timings-after", "With --timings: count frame times from N seconds after the first frame on (for measurements).", "a positive number");
     private readonly Option<bool> AimSweep = OptionKinds.Flag("--aim-sweep", "Hold the pointer down and sweep it from side to side (for measurements).");
     private readonly Option<int?> FireAt = OptionKinds.Positive("--fire-at", "With --aim-sweep: let go at frame N, firing, and leave the pointer up (for comparisons).", "a frame number");
     private readonly Option<bool> RedrawAll = OptionKinds.Flag("--redraw-all", "Draw each frame drawn in full, keeping no picture of the last one (for comparisons).");
+    private readonly Option<bool> RenderTexture = OptionKinds.Flag("--render-texture", "Keep the last picture in a render texture, as on a graphics card, even on a software rasteriser (for comparisons).");
     private readonly Option<bool> EveryFrame = OptionKinds.Flag("--every-frame", "Draw every frame, not only when something changed (for measurements).");
     private readonly Option<int?> AmbientFps = OptionKinds.Positive("--ambient-fps", "Frames drawn a second while only ambient loops move (default 10).", "a number from 1 to 240", max: 240);
     private readonly Option<bool> FixedStep = OptionKinds.Flag("--fixed-step", "Run the game 1/60 s each frame, whatever time passed (for comparisons).");
@@ -65,7 +67,7 @@ public sealed class WindowCommandLine
         foreach (var option in new Option[]
         {
             Window, Frames, Seconds, Screenshot, Settings, Seed, Level, LevelFile, Script, Record, Now, Config, Feed, Demo, DemoSprites, Dev, Log, NoVSync,
-            Timings, AimSweep, FireAt, EveryFrame, RedrawAll, AmbientFps, FixedStep,
+            Timings, TimingsAfter, AimSweep, FireAt, EveryFrame, RedrawAll, RenderTexture, AmbientFps, FixedStep,
         })
             root.Add(option);
         // A shipped level must exist; with a level file, --level only names the number it plays under.
@@ -89,10 +91,12 @@ public sealed class WindowCommandLine
         {
             Frames = parse.GetValue(Frames) ?? 0,
             Seconds = parse.GetValue(Seconds) ?? 0,
+            TimingsAfter = parse.GetValue(TimingsAfter) ?? 0,
             AimSweep = parse.GetValue(AimSweep),
             FireAt = parse.GetValue(FireAt) ?? 0,
             EveryFrame = parse.GetValue(EveryFrame),
             RedrawAll = parse.GetValue(RedrawAll),
+            RenderTexture = parse.GetValue(RenderTexture),
             AmbientFps = parse.GetValue(AmbientFps) ?? 0,
             FixedStep = parse.GetValue(FixedStep),
             RecordFile = parse.GetValue(Record),

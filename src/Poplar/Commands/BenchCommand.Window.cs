@@ -21,8 +21,15 @@ public static partial class BenchCommand
     /// <summary>Seconds after the first frame at which the resident memory is read.</summary>
     private const double MemoryAtSeconds = 5;
 
-    /// <summary>Frames drawn with vsync off for the frame time.</summary>
+    /// <summary>Frames drawn with vsync off for the frame time: the bare window's, and the game's while its board glides in.</summary>
     private const int FastFrames = 600;
+
+    /// <summary>
+    /// Seconds the full board runs with vsync off, and the second from which its frames are timed: the
+    /// board glides in over its first second and a half (every frame then moves every bubble), and the
+    /// frames after that are the frames of a full board at rest.
+    /// </summary>
+    private const int RestSeconds = 5, RestFrom = 2;
 
     /// <summary>The level the idle and aiming runs play: a plain level with its ambient loops (pot flames, bugs).</summary>
     private const int IdleLevel = 1;
@@ -57,8 +64,11 @@ public static partial class BenchCommand
             var gameAim = RunChild(f, "game aiming in a level", server, cpuFor,
                 ["--level", levelNumber, "--seed", "1", "--settings", Settings("aim"), "--aim-sweep", "--seconds", seconds, "--timings"]);
             var bareFast = RunChild(f, "bare window, vsync off", server, 0, [Program.BareWindowCommand, "--frames", frames, "--no-vsync"]);
-            var gameFast = RunChild(f, "game on a full board, vsync off", server, 0,
-                ["--level-file", level, "--settings", Settings("full"), "--frames", frames, "--no-vsync", "--every-frame", "--timings"]);
+            var gameFast = RunChild(f, "game on a full board at rest, vsync off", server, 0,
+                ["--level-file", level, "--settings", Settings("full"), "--seconds", RestSeconds.ToString(CultureInfo.InvariantCulture),
+                    "--timings-after", RestFrom.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--every-frame", "--timings"]);
+            var gameGlide = RunChild(f, "game on a full board gliding in, vsync off", server, 0,
+                ["--level-file", level, "--settings", Settings("glide"), "--frames", frames, "--no-vsync", "--every-frame", "--timings"]);
 
             double bareFirst = Median(bareIdle?.FirstFrameMs, bareFast?.FirstFrameMs);
             double bareFirstCpu = Median(bareIdle?.FirstFrameCpuS, bareFast?.FirstFrameCpuS);
@@ -71,7 +81,8 @@ public static partial class BenchCommand
             AddIf(f, "rssOverBareMB", Over(gameIdle?.Rss, bareIdle?.Rss), "MB", "  resident memory (RSS) then, over the bare window's (target <= 30)");
             AddIf(f, "firstFrameRatio", gameFirst / bareFirst, "", "  time from process start to the first frame over the bare window's (target <= 1.6)");
             AddIf(f, "firstFrameCpuS", gameFirstCpu, "s", "  CPU spent by the process to reach its first frame (target <= 0.6)");
-            AddIf(f, "frameMedianRatio", Ratio(gameFast?.FrameMedianMs, bareFast?.FrameMedianMs), "", "  frame time with vsync off, full board, median, over the bare window's (target <= 2)");
+            AddIf(f, "frameMedianRatio", Ratio(gameFast?.FrameMedianMs, bareFast?.FrameMedianMs), "", "  frame time with vsync off, full board at rest, median, over the bare window's (target <= 2)");
+            AddIf(f, "frameGlideMedianRatio", Ratio(gameGlide?.FrameMedianMs, bareFast?.FrameMedianMs), "", "  the same while the full board glides in, every bubble moving each frame");
 
             AddIf(f, "cpuIdlePct", gameIdle?.CpuPercent ?? double.NaN, "%", "  game: CPU idle in a level, process + X server, % of a core");
             AddIf(f, "cpuIdleProcessPct", gameIdle?.CpuProcessPercent ?? double.NaN, "%", "    of which the game's process");
@@ -92,8 +103,10 @@ public static partial class BenchCommand
             AddIf(f, "bareFrameP95Ms", bareFast?.FrameP95Ms ?? double.NaN, "ms", "  bare window: 95th percentile");
 
             if (gameFast is null) return;
-            AddIf(f, "windowFrameMedianMs", gameFast.FrameMedianMs, "ms", "game over a full board, vsync off: frame time, median");
+            AddIf(f, "windowFrameMedianMs", gameFast.FrameMedianMs, "ms", "game over a full board at rest, vsync off: frame time, median");
             AddIf(f, "windowFrameP95Ms", gameFast.FrameP95Ms, "ms", "  95th percentile (target < 8 ms)");
+            AddIf(f, "windowFrameGlideMedianMs", gameGlide?.FrameMedianMs ?? double.NaN, "ms", "  while the board glides in: frame time, median");
+            AddIf(f, "windowFrameGlideP95Ms", gameGlide?.FrameP95Ms ?? double.NaN, "ms", "    95th percentile");
             f.Add("residentMB", gameFast.MaxRss / Mb, "MB", "  resident memory, highest seen from start-up on");
             f.Add("residentPlayingMB", gameFast.MaxPlayingRss / Mb, "MB", "  resident memory while playing (from a second after the first frame), highest seen");
             if (gameFast.PlayingParts is { } parts)

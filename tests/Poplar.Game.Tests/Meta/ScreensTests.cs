@@ -426,6 +426,17 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void Escape_on_the_title_leaves_the_game_as_its_quit_button_does()
+    {
+        using var s = new Session(Settings(0));
+        s.Driver.Settle();
+        Assert.False(s.Driver.Quit);
+        s.Host.Input.TapKey(Key.Escape);
+        s.Driver.Settle();
+        Assert.True(s.Driver.Quit);
+    }
+
+    [Fact]
     public void Escape_pauses_a_level_and_asks_to_quit_on_the_map_and_enter_presses_a_windows_main_button()
     {
         using var s = new Session(Settings(0));
