@@ -62,6 +62,8 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
         // The sprites are painted at the size the window shows them (see GameArt.ScaleForView): those
         // the first frame shows now, the rest once it is on screen. The demo draws from all of them.
         _paintScale = GameArt.ScaleForView(viewport.Height);
+        // The sound effects too wait for the first frame: the scene takes them unmade.
+        GameSounds.Shared.HoldWorkers();
         var first = options.Demo ? null
             : options.Level is null && options.LevelFile is null ? FirstScreens.Title
             : FirstScreens.Level;

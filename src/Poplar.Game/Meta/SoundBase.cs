@@ -53,8 +53,9 @@ public sealed class SoundBase : Component
     /// </summary>
     public void UseClips(GameSounds sounds)
     {
-        // Every clip is taken here; each is made the first time it plays, unless the host had them made
-        // on a worker before then.
+        // Every clip is taken here, and workers start making them all (each is made the first time it
+        // plays if no worker got to it), unless the host makes them itself (a window, after its first frame).
+        _ = sounds.StartMaking();
         click = sounds.click;
         combo = sounds.combo.ToArray();
         swish = sounds.swish.ToArray();

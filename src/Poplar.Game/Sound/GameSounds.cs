@@ -49,15 +49,28 @@ public sealed class GameSounds
     private readonly Lock _makingLock = new();
     private Task? _making;
 
+    private bool _held;
+
     /// <summary>
     /// Starts making every clip not made yet on worker threads, so the synthesis overlaps with other
-    /// start-up work (a window opening). A clip asked for meanwhile is waited for, or made by the caller
-    /// if no worker has started it; each clip is made once and comes out the same on any thread. The
-    /// workers are started once per set: a later call hands back the same task.
+    /// work (a headless game's first frames). A clip asked for meanwhile is waited for, or made by the
+    /// caller if no worker has started it; each clip is made once and comes out the same on any thread.
+    /// The workers are started once per set: a later call hands back the same task. While the set is
+    /// held (<see cref="HoldWorkers"/>) nothing is started.
     /// </summary>
     public Task StartMaking()
     {
-        lock (_makingLock) return _making ??= MakeAllOnWorkers();
+        lock (_makingLock) return _held ? Task.CompletedTask : _making ??= MakeAllOnWorkers();
+    }
+
+    /// <summary>
+    /// Starts no workers from now on: the host makes the clips itself when it suits it (a window, once
+    /// its first frame is on screen, with <see cref="All"/>), and a clip played before then is made as
+    /// it is first played.
+    /// </summary>
+    public void HoldWorkers()
+    {
+        lock (_makingLock) _held = true;
     }
 
     private Task MakeAllOnWorkers()

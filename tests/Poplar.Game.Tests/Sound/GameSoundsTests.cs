@@ -149,6 +149,18 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public async Task A_held_set_starts_no_workers_and_its_clips_are_made_when_asked_for()
+    {
+        var set = new GameSounds();
+        set.HoldWorkers();
+        // A scene's sound player starts the workers as it takes the clips: held, that starts nothing.
+        await set.StartMaking();
+        Assert.All(GameSounds.Names.Select(set.Get), c => Assert.False(c.IsMade, c.Name));
+        Assert.Equal(_set.click.Pcm, set.click.Pcm);
+        Assert.False(set.aplauds.IsMade);
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused()
     {
         Assert.Throws<KeyNotFoundException>(() => _set.Get("combo6"));
