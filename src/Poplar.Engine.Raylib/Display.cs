@@ -10,7 +10,19 @@ namespace Poplar.Engine.Raylib;
 public static unsafe class Display
 {
     /// <summary>One line saying why no window can be opened, or null when the display answers.</summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, OpenX11);
+    public static string? Problem() => Problem(out _);
+
+    /// <summary>
+    /// The check, and the height in pixels of the display's default screen when it answered (0 when that
+    /// is not known): a window can be laid out for the size it will come out at before it opens.
+    /// </summary>
+    public static string? Problem(out int screenHeight)
+    {
+        int height = 0;
+        var problem = Problem(Environment.GetEnvironmentVariable, display => OpenX11(display, out height));
+        screenHeight = problem is null ? height : 0;
+        return problem;
+    }
 
     /// <summary>
     /// The check with the environment and the X connection given: <paramref name="connect"/> answers
@@ -34,9 +46,13 @@ public static unsafe class Display
         };
     }
 
-    /// <summary>Opens and closes a connection to the X server named; null when libX11 cannot be loaded.</summary>
-    private static bool? OpenX11(string display)
+    /// <summary>
+    /// Opens and closes a connection to the X server named, reading its default screen's height on the
+    /// way; null when libX11 cannot be loaded.
+    /// </summary>
+    private static bool? OpenX11(string display, out int screenHeight)
     {
+        screenHeight = 0;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openExport)
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
@@ -46,6 +62,12 @@ public static unsafe class Display
         // Null asks for the display named by DISPLAY, as the window library will.
         IntPtr connection = open(null);
         if (connection == IntPtr.Zero) return false;
+        if (NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screenExport)
+            && NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var heightExport))
+        {
+            int screen = ((delegate* unmanaged<IntPtr, int>)screenExport)(connection);
+            screenHeight = Math.Max(0, ((delegate* unmanaged<IntPtr, int, int>)heightExport)(connection, screen));
+        }
         close(connection);
         return true;
     }

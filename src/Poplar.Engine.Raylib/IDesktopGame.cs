@@ -12,8 +12,9 @@ namespace Poplar.Engine.Raylib;
 public interface IDesktopGame
 {
     /// <summary>
-    /// Starts the work that needs no window on workers: painting and packing the sprites for the
-    /// viewport the asked-for window gives (the host uploads the atlas's pages), making the sounds.
+    /// Starts the work that needs no window on a worker: painting and packing the sprites the first frame
+    /// needs for the viewport the asked-for window gives (the host uploads the atlas's pages, and puts the
+    /// pictures packed to be painted later in place as they come; see <see cref="Atlas.PicturesToCome"/>).
     /// </summary>
     Task<Atlas> StartPreparing(Letterbox viewport);
 
@@ -37,6 +38,12 @@ public interface IDesktopGame
     /// until it returns false (the window closed, or ran the frames or seconds asked for) or the game is done.
     /// </summary>
     void Play(GameRuntime runtime, DesktopFrames frames);
+
+    /// <summary>
+    /// The first frame is on screen (called once, on the window's thread): the work the window did not
+    /// need for it (the rest of the art, the sounds) can start now, off that thread.
+    /// </summary>
+    void FirstFrameShown();
 
     /// <summary>True once the game asked to close the window (a "Quit" button).</summary>
     bool QuitRequested { get; }

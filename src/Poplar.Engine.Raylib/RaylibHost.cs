@@ -99,10 +99,22 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         StartupMemory.KeepLargeBlocksApart();
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
-        // Painting the sprites overlaps with opening the window.
-        // The art is painted for the viewport of the asked-for window, near the size it is drawn, so
-        // the atlas needs no mipmaps.
-        var assumed = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        // Without a display the window library crashes the process: nothing is started before this.
+        if (Display.Problem(out int screenHeight) is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitNoDisplay;
+        }
+
+        // Painting the sprites overlaps with opening the window. The art is painted for the viewport
+        // the window will have, near the size it is drawn, so the atlas needs no mipmaps; the scene is
+        // built for it too. The window is made smaller on a screen it does not fit (see FitToMonitor):
+        // the default screen's height says so beforehand, and a window that still comes out at another
+        // size (on a smaller monitor of several) has its scene built again below.
+        var (expectedWidth, expectedHeight) = options.FitToMonitor
+            ? DefaultWindowSize(options.WindowWidth, options.WindowHeight, screenHeight)
+            : (options.WindowWidth, options.WindowHeight);
+        var assumed = Letterbox.Fit(expectedWidth, expectedHeight);
         var packing = game.StartPreparing(assumed);
         var painting = packing.ContinueWith(t =>
         {
@@ -119,14 +131,6 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             return pages;
         }, TaskContinuationOptions.ExecuteSynchronously);
         var glyphs = Task.Run(() => game.ReadFont() is { } ttf ? RaylibFont.Prepare(ttf) : null);
-
-        // Without a display the window library crashes the process. Only the painting (which says
-        // nothing and touches no device) is under way before this: nothing else is started.
-        if (Display.Problem() is { } noDisplay)
-        {
-            log.Error(noDisplay);
-            return ExitNoDisplay;
-        }
 
         // Opening the sound device takes a while (and may fail); it needs no window, so it overlaps too.
         var audioOpening = Task.Run(() =>
@@ -270,6 +274,13 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             // Pictures a scene asked for after start-up (a level's backdrop) go to the card first.
             renderer.UploadAddedPages(atlas);
             world.RenderList.Build();
+            // The art the first frame did not need is painted on a worker and put in place as it comes;
+            // a picture this frame draws before its turn is painted now, never drawn blank.
+            if (atlas.PicturesToCome)
+            {
+                atlas.PaintDrawn(world.RenderList.Items);
+                renderer.UploadPainted(atlas);
+            }
         };
         // Each new scene gives back what the scenes before it and the collector's warm-up left held, so
         // a long session stays near the memory of its first minute.
@@ -371,6 +382,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                     _options.Report?.WriteLine($"timings: atlas {string.Join(", ", presenter.Renderer.PageSizes.Select(p => $"{p.Width}x{p.Height}"))}");
                 }
                 StartupMemory.Release();
+                game.FirstFrameShown();
                 _running = Stopwatch.StartNew();
             }
             else if (_running.Elapsed.TotalSeconds >= _options.TimingsAfter) Times.Add(t);

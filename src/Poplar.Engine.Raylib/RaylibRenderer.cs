@@ -82,6 +82,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the pictures <paramref name="atlas"/> painted since the last call (those packed to be painted
+    /// later) in their places on the pages uploaded. Cheap when there are none.
+    /// </summary>
+    public void UploadPainted(Atlas atlas)
+    {
+        if (atlas.TakePainted() is not { } painted) return;
+        foreach (var p in painted)
+        {
+            if (p.Page >= _pages.Count) continue;
+            fixed (byte* px = p.Pixels.Pixels)
+                Raylib_cs.Raylib.UpdateTextureRec(_pages[p.Page], new Rectangle(p.X, p.Y, p.Pixels.Width, p.Pixels.Height), px);
+        }
+    }
+
     public static Texture2D Upload(RgbaImage image, bool mipmaps)
     {
         fixed (byte* p = image.Pixels)

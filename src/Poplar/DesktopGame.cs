@@ -59,11 +59,46 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
 
     public Task<Atlas> StartPreparing(Letterbox viewport)
     {
-        // The sound effects are synthesised on workers too, and the music once a device is there.
-        _ = GameSounds.Shared.StartMaking();
-        // The sprites are painted at the size the window shows them (see GameArt.ScaleForView).
+        // The sprites are painted at the size the window shows them (see GameArt.ScaleForView): those
+        // the first frame shows now, the rest once it is on screen. The demo draws from all of them.
         _paintScale = GameArt.ScaleForView(viewport.Height);
-        return GameSprites.StartLoadingFor(_paintScale);
+        // The sound effects too wait for the first frame: the scene takes them unmade.
+        GameSounds.Shared.HoldWorkers();
+        var first = options.Demo ? null
+            : options.Level is null && options.LevelFile is null ? FirstScreens.Title
+            : FirstScreens.Level;
+        return _packing = GameSprites.StartLoadingFor(_paintScale, first);
+    }
+
+    private Task<Atlas>? _packing;
+
+    public void FirstFrameShown()
+    {
+        // The rest of the art, then the sound effects (each is made when first played if it comes to that
+        // sooner), on one worker beside the window's thread: the software rasteriser wants the other cores.
+        var atlas = _packing!.Result;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                atlas.PaintLater();
+                GameSounds.Shared.All();
+                // The painting and the synthesis leave megabytes of garbage behind (canvases, float
+                // samples) that the collector would keep for a long while: given back, as after start-up.
+                StartupMemory.Release();
+            }
+            catch (Exception ex)
+            {
+                // What failed here fails again, with the same message, where the picture or the sound is needed.
+                log.Warning($"painting the art after the first frame: {ex.GetBaseException().Message}");
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "art after the first frame",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
     }
 
     public IReadOnlyList<RgbaImage> RepaintPages() => GameSprites.PackForWindow(_paintScale).Pages;
@@ -80,7 +115,11 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     public bool QuitRequested => _quitRequested;
 
     public string? StartupNote => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"painting took {GameArt.LastPaintMilliseconds:F0} ms, sprites painted at {_paintScale:0.###}");
+        $"painting took {GameArt.LastPaintMilliseconds:F1} ms, sprites painted at {_paintScale:0.###}, {LaterNote()}");
+
+    private string LaterNote() => _packing is { IsCompletedSuccessfully: true } p && p.Result.LaterSprites.Count() is int later and > 0
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{later} of {GameArt.SharedNames.Count} left for after the first frame")
+        : "all before the first frame";
 
     public GameRuntime Build(DesktopBuild build)
     {

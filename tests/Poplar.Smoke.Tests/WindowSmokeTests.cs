@@ -138,6 +138,20 @@ public class WindowSmokeTests
         Assert.True(int.Parse(given.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, given.Value);
     }
 
+    [SmokeFact]
+    public void A_level_window_builds_its_scene_once_and_leaves_most_of_the_art_for_after_its_first_frame()
+    {
+        // With no size asked for, a window that would not fit the screen is made smaller before it is
+        // shown; the scene is laid out for that size from the start rather than built twice.
+        using var game = new GameProcess();
+        var (code, _, errors) = game.Run("--level", "1", "--seed", "1", "--frames", "30", "--settings", game.Settings, "--timings", "--log");
+        Assert.True(code == 0, $"exit code {code}: {errors}");
+        Assert.DoesNotContain("building the scene for it", errors);
+        var startup = errors.Split('\n').Single(l => l.StartsWith("timings: start-up ", StringComparison.Ordinal));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(startup, "scene built on the worker"));
+        Assert.Matches(@"\b\d+ of \d+ left for after the first frame", startup);
+    }
+
     [Fact]
     public void Unknown_arguments_exit_with_code_2_and_one_line_of_explanation()
     {

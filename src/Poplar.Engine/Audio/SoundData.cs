@@ -10,8 +10,17 @@ public sealed class SoundData
     public string Name { get; }
     public int SampleRate { get; }
 
-    /// <summary>The samples, full scale at ±32767 (empty once <see cref="DropSamples"/> let go of them).</summary>
-    public short[] Pcm { get; private set; }
+    // The samples, or how to make them: a generated clip is made the first time its samples are read.
+    private Lazy<short[]> _pcm;
+
+    // The length kept once the samples were let go of (see DropSamples); -1 while they are kept.
+    private int _keptLength = -1;
+
+    /// <summary>
+    /// The samples, full scale at ±32767 (made now when the clip was given a maker and not made yet;
+    /// empty once <see cref="DropSamples"/> let go of them).
+    /// </summary>
+    public short[] Pcm => Volatile.Read(ref _pcm).Value;
 
     public SoundData(string name, int sampleRate, float[] samples) : this(name, sampleRate, ToPcm16(samples)) { }
 
@@ -21,20 +30,52 @@ public sealed class SoundData
         ArgumentNullException.ThrowIfNull(pcm);
         Name = name;
         SampleRate = sampleRate;
-        Pcm = pcm;
-        SampleCount = pcm.Length;
+        _pcm = new Lazy<short[]>(pcm);
     }
 
-    /// <summary>The sound's length in samples, kept when the samples are dropped.</summary>
-    public int SampleCount { get; }
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> gives the first time they are read (its length too):
+    /// a game can hand out every clip at once and make each when it is first played, or on a worker
+    /// beforehand. The maker runs once, on whichever thread reads first; the others wait for it.
+    /// </summary>
+    public SoundData(string name, int sampleRate, Func<short[]> make)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        SampleRate = sampleRate;
+        _pcm = new Lazy<short[]>(() => make() ?? throw new InvalidOperationException($"The sound '{name}' was made without samples."),
+            LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 
-    public float Duration => (float)SampleCount / SampleRate;
+    /// <summary>Whether the samples are there already (a clip given its samples, or one made since), or were let go of.</summary>
+    public bool IsMade => Volatile.Read(ref _pcm).IsValueCreated;
+
+    /// <summary>The length in samples, kept when the samples are let go of.</summary>
+    public int SampleCount
+    {
+        get
+        {
+            // The samples first: DropSamples keeps the length before it lets go of them.
+            var pcm = Volatile.Read(ref _pcm);
+            int kept = Volatile.Read(ref _keptLength);
+            return kept >= 0 ? kept : pcm.Value.Length;
+        }
+    }
 
     /// <summary>
-    /// Lets go of the samples and keeps the length. Where nothing can play the sound (no sound
-    /// device), its length is all the game reads: a silent voice lasts as long as the sound.
+    /// Lets go of the samples and keeps the length (making the clip first if it was not made).
+    /// Where nothing can play the sound (no sound device), its length is all the game reads: a
+    /// silent voice lasts as long as the sound.
     /// </summary>
-    public void DropSamples() => Pcm = [];
+    public void DropSamples()
+    {
+        if (Volatile.Read(ref _keptLength) >= 0) return;
+        Volatile.Write(ref _keptLength, Pcm.Length);
+        Volatile.Write(ref _pcm, new Lazy<short[]>(Array.Empty<short>()));
+    }
+
+    public float Duration => (float)SampleCount / SampleRate;
 
     /// <summary>The samples as floats in [-1, 1], in a new array on each call (for measuring a sound).</summary>
     public float[] Samples

@@ -67,8 +67,11 @@ public sealed class Sprite
     /// </summary>
     public float Density { get; }
 
-    /// <summary>Whether every pixel of the sprite is fully opaque (the atlas finds out when it packs it).</summary>
-    public bool Opaque { get; }
+    /// <summary>
+    /// Whether every pixel of the sprite is fully opaque (the atlas finds out when it packs it, or for a
+    /// picture painted later, when it is painted: false until then).
+    /// </summary>
+    public bool Opaque { get; internal set; }
 
     /// <summary>Texture coordinates: U0/V0 at the top-left pixel corner, U1/V1 at the bottom-right.</summary>
     public float U0 { get; }

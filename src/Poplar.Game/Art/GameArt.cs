@@ -49,8 +49,8 @@ public static partial class GameArt
     /// <summary>Names of all sprites, in the order <see cref="PaintAll"/> returns them.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();
 
-    /// <summary>Milliseconds the last <see cref="PaintAll"/> took.</summary>
-    public static double LastPaintMilliseconds { get; private set; }
+    /// <summary>Milliseconds the last <see cref="PaintAll"/> took (or the last window atlas's first turn, see <see cref="GameSprites.PackForWindow"/>).</summary>
+    public static double LastPaintMilliseconds { get; internal set; }
 
     /// <summary>Paints every picture at its design size (scale 1).</summary>
     public static IReadOnlyList<ArtSprite> PaintAll() => PaintAll(1f);
@@ -70,13 +70,30 @@ public static partial class GameArt
     /// <summary>Whether the picture is one only some scenes show, painted apart when first asked for.</summary>
     public static bool IsAlone(string name) => AloneNames.Contains(name);
 
-    /// <summary>Paints one picture by name at a scale.</summary>
-    public static ArtSprite Paint(string name, float scale)
+    /// <summary>Paints one picture by name at a scale; with <paramref name="buffers"/>, on pixels it shares with other paintings.</summary>
+    public static ArtSprite Paint(string name, float scale, PaintBuffers? buffers = null) => PaintEntry(EntryNamed(name), scale, buffers);
+
+    /// <summary>
+    /// What a picture painted at <paramref name="scale"/> will be, without painting it: its size in pixels
+    /// and how it is placed (the <see cref="ArtSprite"/> <see cref="Paint(string, float, PaintBuffers?)"/>
+    /// gives, with no pixels). An atlas packs a picture to be painted later by it.
+    /// </summary>
+    public static (int Width, int Height, float PivotX, float PivotY, int SliceBorder, float Scale) Layout(string name, float scale)
     {
-        foreach (var e in Entries)
-            if (e.Name == name) return PaintEntry(e, scale, null);
-        throw new KeyNotFoundException($"no sprite named {name}");
+        var e = EntryNamed(name);
+        float own = OwnScale(e, scale);
+        return (ArtCanvas.PixelsFor(e.W, own), ArtCanvas.PixelsFor(e.H, own), e.PivotX, e.PivotY, e.Slice, own);
     }
+
+    /// <summary>Names of the pictures every scene may show (those <see cref="PaintShared"/> paints), in declared order.</summary>
+    public static IReadOnlyList<string> SharedNames { get; } = Entries.Where(e => !e.Alone).Select(e => e.Name).ToArray();
+
+    private static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+
+    private static Entry EntryNamed(string name) =>
+        ByName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"no sprite named {name}");
+
+    private static float OwnScale(Entry e, float scale) => Math.Min(1f, scale * e.ShownScale);
 
     private static readonly int[] SharedPaintOrder = PaintOrder.Where(i => !Entries[i].Alone).ToArray();
     private static readonly HashSet<string> AloneNames = Entries.Where(e => e.Alone).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
@@ -103,16 +120,11 @@ public static partial class GameArt
     /// </summary>
     public static Task<IReadOnlyList<ArtSprite>> StartPainting(float scale = 1f) => Task.Run(() => PaintAll(scale));
 
-    public static ArtSprite Paint(string name)
-    {
-        foreach (var e in Entries)
-            if (e.Name == name) return PaintEntry(e, 1f, null);
-        throw new KeyNotFoundException($"no sprite named {name}");
-    }
+    public static ArtSprite Paint(string name) => PaintEntry(EntryNamed(name), 1f, null);
 
     private static ArtSprite PaintEntry(Entry e, float scale, PaintBuffers? buffers)
     {
-        float own = Math.Min(1f, scale * e.ShownScale);
+        float own = OwnScale(e, scale);
         using var canvas = new ArtCanvas(e.W, e.H, own, buffers);
         e.Painter(canvas);
         return new ArtSprite(e.Name, canvas.ToImage(), e.PivotX, e.PivotY, e.Slice, own);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Poplar.Engine.Drawing;
 using Poplar.Engine.Runtime;
+using Poplar.Game.Art.Painting;
 
 namespace Poplar.Game.Art;
 
@@ -43,26 +44,58 @@ public static class GameSprites
     {
         var packer = new AtlasPacker();
         foreach (var a in art)
-            packer.Add(a.Name, a.Image, new Vector2(a.PivotX, 1f - a.PivotY), PixelsPerUnit * a.Scale,
-                a.SliceBorder > 0 ? SliceBorder.Uniform(a.SliceBorder * a.Scale) : default, a.Scale);
+            packer.Add(a.Name, a.Image, Pivot(a.PivotX, a.PivotY), PixelsPerUnit * a.Scale, Border(a.SliceBorder, a.Scale), a.Scale);
         return packer.Build();
     }
 
     /// <summary>
-    /// Paints and packs the art for a window painted at <paramref name="scale"/> (see
-    /// <see cref="GameArt.ScaleForView"/>), on workers: the pictures every scene may show. Those only
+    /// Packs the art for a window painted at <paramref name="scale"/> (see <see cref="GameArt.ScaleForView"/>)
+    /// on a worker: the pictures every scene may show, the <paramref name="first"/> of them painted now (all
+    /// when null) and the rest packed to be painted later (see <see cref="Atlas.PaintLater"/>). Those only
     /// some scenes show are painted when first asked for (see <see cref="Get"/>).
     /// </summary>
-    public static Task<Atlas> StartLoadingFor(float scale) =>
-        Task.Run(() => PackForWindow(scale));
+    public static Task<Atlas> StartLoadingFor(float scale, IReadOnlySet<string>? first = null) =>
+        Task.Run(() => PackForWindow(scale, first));
 
-    /// <summary>The window's atlas at a scale: what <see cref="StartLoadingFor"/> makes, painted on this thread's workers.</summary>
-    public static Atlas PackForWindow(float scale)
+    /// <summary>
+    /// The window's atlas at a scale: what <see cref="StartLoadingFor"/> makes. With every picture painted
+    /// now (<paramref name="first"/> null) they are painted on workers; otherwise the first ones are painted
+    /// on this thread, one after another, on the same few pixel buffers, which the pictures painted later
+    /// share in turn. The pages come out the same either way, once every picture is painted.
+    /// </summary>
+    public static Atlas PackForWindow(float scale, IReadOnlySet<string>? first = null)
     {
-        var atlas = Pack(GameArt.PaintShared(scale));
+        if (first is null)
+        {
+            var all = Pack(GameArt.PaintShared(scale));
+            all.PaintScale = scale;
+            return all;
+        }
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var buffers = new PaintBuffers();
+        var packer = new AtlasPacker();
+        foreach (string name in GameArt.SharedNames)
+        {
+            if (first.Contains(name))
+            {
+                var a = GameArt.Paint(name, scale, buffers);
+                packer.Add(a.Name, a.Image, Pivot(a.PivotX, a.PivotY), PixelsPerUnit * a.Scale, Border(a.SliceBorder, a.Scale), a.Scale);
+                continue;
+            }
+            var (w, h, pivotX, pivotY, slice, own) = GameArt.Layout(name, scale);
+            packer.AddLater(name, w, h, () => GameArt.Paint(name, scale, buffers).Image, Pivot(pivotX, pivotY), PixelsPerUnit * own,
+                Border(slice, own), own);
+        }
+        GameArt.LastPaintMilliseconds = sw.Elapsed.TotalMilliseconds;
+        var atlas = packer.Build();
         atlas.PaintScale = scale;
         return atlas;
     }
+
+    // The painters' pivot is from the top; the atlas's from the bottom.
+    private static Vector2 Pivot(float x, float y) => new(x, 1f - y);
+
+    private static SliceBorder Border(int slice, float scale) => slice > 0 ? SliceBorder.Uniform(slice * scale) : default;
 
     /// <summary>Makes <paramref name="atlas"/> the sprite source of <paramref name="runtime"/> instead of the shared one.</summary>
     public static void Use(GameRuntime runtime, Atlas atlas) => GameContext.For(runtime).Atlas = atlas;

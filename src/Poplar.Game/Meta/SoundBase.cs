@@ -53,8 +53,8 @@ public sealed class SoundBase : Component
     /// </summary>
     public void UseClips(GameSounds sounds)
     {
-        // Every clip is taken here, so the first level of a run makes them all now: workers make them
-        // side by side, and each clip below is waited for (or made here) as it is reached.
+        // Every clip is taken here, and workers start making them all (each is made the first time it
+        // plays if no worker got to it), unless the host makes them itself (a window, after its first frame).
         _ = sounds.StartMaking();
         click = sounds.click;
         combo = sounds.combo.ToArray();

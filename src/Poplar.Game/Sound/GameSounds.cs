@@ -4,7 +4,8 @@ using Poplar.Engine.Audio;
 namespace Poplar.Game.Sound;
 
 /// <summary>
-/// Every sound effect of the game, synthesised on first use and then kept. The clip names are the
+/// Every sound effect of the game, synthesised the first time its samples are needed (or on workers
+/// beforehand, see <see cref="StartMaking"/>) and then kept. The clip names are the
 /// sound player's own; the two arrays are named "combo0".."combo5" and "swish0".."swish2". The win
 /// and game-over sources have their own longer clips, <see cref="WinAudio"/> and
 /// <see cref="gameOverAudio"/>. Every clip is the same on every run (fixed noise seeds).
@@ -26,7 +27,7 @@ public sealed class GameSounds
 
     private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds());
 
-    private readonly Dictionary<string, Lazy<SoundData>> _clips = new();
+    private readonly Dictionary<string, SoundData> _clips = new();
     private readonly Lazy<SoundData> _music = new(MusicLoop.Make);
 
     public GameSounds()
@@ -34,60 +35,80 @@ public sealed class GameSounds
         foreach (string name in Names)
         {
             string n = name;
-            _clips[n] = new Lazy<SoundData>(() => Make(n));
+            _clips[n] = new SoundData(n, SampleRate, () => Make(n).Pcm);
         }
     }
 
-    /// <summary>The clip of the given name, made now if it was not made yet.</summary>
-    public SoundData Get(string name)
-    {
-        if (!_clips.TryGetValue(name, out var clip)) throw new KeyNotFoundException($"No sound named '{name}'.");
-        var data = clip.Value;
-        // Checked after the clip is published (the fences pair with KeepLengthsOnly's), so a clip a
-        // worker finishes while the set turns to lengths only is dropped here or there.
-        Interlocked.MemoryBarrier();
-        if (_lengthsOnly) data.DropSamples();
-        return data;
-    }
-
-    private volatile bool _lengthsOnly;
-
     /// <summary>
-    /// For a game with no sound device, where nothing is ever heard: every clip, made already or made
-    /// later, keeps its length (silent voices last as long as their sounds) and lets go of its
-    /// samples, some one and a half megabytes in all.
+    /// The clip of the given name. Its samples are made when first read (played, or measured), so a
+    /// scene can take every clip as it is built without waiting for them.
     /// </summary>
-    public void KeepLengthsOnly()
-    {
-        _lengthsOnly = true;
-        Interlocked.MemoryBarrier();
-        foreach (var clip in _clips.Values)
-            if (clip.IsValueCreated) clip.Value.DropSamples();
-    }
+    public SoundData Get(string name) =>
+        _clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named '{name}'.");
 
     private readonly Lock _makingLock = new();
     private Task? _making;
 
+    private bool _held;
+
     /// <summary>
     /// Starts making every clip not made yet on worker threads, so the synthesis overlaps with other
-    /// start-up work (a window opening). A clip asked for meanwhile is waited for, or made by the caller
-    /// if no worker has started it; each clip is made once and comes out the same on any thread. The
-    /// workers are started once per set: a later call hands back the same task.
+    /// work (a headless game's first frames). A clip asked for meanwhile is waited for, or made by the
+    /// caller if no worker has started it; each clip is made once and comes out the same on any thread.
+    /// The workers are started once per set: a later call hands back the same task. While the set is
+    /// held (<see cref="HoldWorkers"/>) nothing is started.
     /// </summary>
     public Task StartMaking()
     {
-        lock (_makingLock) return _making ??= MakeAllOnWorkers();
+        lock (_makingLock) return _held ? Task.CompletedTask : _making ??= MakeAllOnWorkers();
+    }
+
+    /// <summary>
+    /// Starts no workers from now on: the host makes the clips itself when it suits it (a window, once
+    /// its first frame is on screen, with <see cref="All"/>), and a clip played before then is made as
+    /// it is first played.
+    /// </summary>
+    public void HoldWorkers()
+    {
+        lock (_makingLock) _held = true;
     }
 
     private Task MakeAllOnWorkers()
     {
         // The longest clips (the two source clips, then the applause near the middle) go first.
         var names = Names.Reverse().ToArray();
-        return Task.Run(() => Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering), n => Get(n)));
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering), n => _ = Get(n).Pcm));
     }
 
-    /// <summary>Makes every clip now (for a loading screen), in name order.</summary>
-    public IReadOnlyList<SoundData> All() => Names.Select(Get).ToArray();
+    /// <summary>
+    /// Makes every clip not made yet on this thread (for a loading screen, or a worker of its own), in
+    /// name order; a set kept as lengths only lets go of each one's samples as it goes.
+    /// </summary>
+    public IReadOnlyList<SoundData> All() => Names.Select(n =>
+    {
+        var clip = Get(n);
+        _ = clip.Pcm;
+        // The fences pair with KeepLengthsOnly's: a clip made while the set turns to lengths only is
+        // let go of here or there.
+        Interlocked.MemoryBarrier();
+        if (_lengthsOnly) clip.DropSamples();
+        return clip;
+    }).ToArray();
+
+    private volatile bool _lengthsOnly;
+
+    /// <summary>
+    /// For a game with no sound device, where nothing is ever heard: every clip keeps its length
+    /// (silent voices last as long as their sounds) and lets go of its samples, some one and a half
+    /// megabytes in all: those made already now, the others as <see cref="All"/> makes them.
+    /// </summary>
+    public void KeepLengthsOnly()
+    {
+        _lengthsOnly = true;
+        Interlocked.MemoryBarrier();
+        foreach (var clip in _clips.Values)
+            if (clip.IsMade) clip.DropSamples();
+    }
 
     /// <summary>The background music loop (see <see cref="MusicLoop"/>), made on first use.</summary>
     public SoundData Music => _music.Value;

@@ -47,4 +47,37 @@ public class SoundDataTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new SoundData("p", 0, pcm));
         Assert.Throws<ArgumentOutOfRangeException>(() => new SoundData("p", -44100, new float[1]));
     }
+
+    [Fact]
+    public async Task A_clip_with_a_maker_is_made_once_when_first_read_whichever_threads_ask()
+    {
+        int made = 0;
+        using var go = new ManualResetEventSlim();
+        var sound = new SoundData("later", 8000, () =>
+        {
+            Interlocked.Increment(ref made);
+            go.Wait(TimeSpan.FromSeconds(5));
+            return new short[] { 1, 2, 3, 4 };
+        });
+        Assert.False(sound.IsMade);
+        Assert.Equal(0, made);
+
+        // Readers arriving while it is being made wait for the one making it, and get the same samples.
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => sound.Pcm)).ToArray();
+        SpinWait.SpinUntil(() => Volatile.Read(ref made) > 0, TimeSpan.FromSeconds(5));
+        go.Set();
+        var got = await Task.WhenAll(readers).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.All(got, pcm => Assert.Same(sound.Pcm, pcm));
+        Assert.Equal(1, made);
+        Assert.True(sound.IsMade);
+        Assert.Equal(4f / 8000f, sound.Duration);
+    }
+
+    [Fact]
+    public void A_maker_that_gives_no_samples_is_an_error_not_a_silent_clip()
+    {
+        var sound = new SoundData("broken", 8000, () => null!);
+        Assert.Throws<InvalidOperationException>(() => sound.Pcm);
+        Assert.Throws<ArgumentNullException>(() => new SoundData("none", 8000, (Func<short[]>)null!));
+    }
 }

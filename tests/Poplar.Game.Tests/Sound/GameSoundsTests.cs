@@ -118,6 +118,25 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public void Clips_are_handed_out_unmade_and_made_when_first_played_or_measured()
+    {
+        // A scene takes every clip as it is built; none of them costs anything until it is needed.
+        var set = new GameSounds();
+        var clips = GameSounds.Names.Select(set.Get).ToArray();
+        Assert.All(clips, c => Assert.False(c.IsMade, c.Name));
+
+        Assert.True(set.pops.Duration > 0f);
+        Assert.True(set.pops.IsMade);
+        Assert.False(set.aplauds.IsMade);
+        Assert.Equal(_set.pops.Pcm, set.pops.Pcm);
+
+        // Made on this thread for a loading screen: every clip, the same as made one by one.
+        var all = set.All();
+        Assert.All(all, c => Assert.True(c.IsMade, c.Name));
+        Assert.Equal(_set.aplauds.Pcm, set.aplauds.Pcm);
+    }
+
+    [Fact]
     public async Task The_workers_are_started_once_per_set()
     {
         var set = new GameSounds();
@@ -130,14 +149,29 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public async Task A_held_set_starts_no_workers_and_its_clips_are_made_when_asked_for()
+    {
+        var set = new GameSounds();
+        set.HoldWorkers();
+        // A scene's sound player starts the workers as it takes the clips: held, that starts nothing.
+        await set.StartMaking();
+        Assert.All(GameSounds.Names.Select(set.Get), c => Assert.False(c.IsMade, c.Name));
+        Assert.Equal(_set.click.Pcm, set.click.Pcm);
+        Assert.False(set.aplauds.IsMade);
+    }
+
+    [Fact]
     public void A_set_kept_as_lengths_only_drops_the_samples_of_clips_made_before_and_after_and_keeps_their_lengths()
     {
         var set = new GameSounds();
         var before = set.Get("click");
         Assert.NotEmpty(before.Pcm);
+        var later = set.Get("hit");
         set.KeepLengthsOnly();
-        var after = set.Get("hit");
-        foreach (var (clip, name) in new[] { (before, "click"), (after, "hit") })
+        // Turning to lengths only makes nothing: the clips not made yet are made by All, as in the window.
+        Assert.False(later.IsMade);
+        set.All();
+        foreach (var (clip, name) in new[] { (before, "click"), (later, "hit") })
         {
             Assert.Empty(clip.Pcm);
             Assert.Equal(_set.Get(name).SampleCount, clip.SampleCount);
