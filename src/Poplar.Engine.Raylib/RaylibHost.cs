@@ -329,6 +329,8 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
         public override void ScriptDone() => _scriptDone = true;
 
+        private static string Ordinal(int n) => n switch { 1 => "first", 2 => "second", 3 => "third", 4 => "fourth", _ => n + "th" };
+
         // Start-up is over: what it left is given back, and the C heap takes large blocks again.
         private static void ReleaseSettled()
         {
@@ -388,7 +390,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
             else if (_running.Elapsed.TotalSeconds >= _options.TimingsAfter) Times.Add(t);
             if (_settled.Frame(_running.Elapsed.TotalSeconds, ReleaseSettled) && _options.Timings)
                 _options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame ({_settled.Released} of 2, once start-up settled; a {_settled.LastPauseMs:F1} ms pause)"));
+                    $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame (the {Ordinal(_settled.Released)} since start-up settled{(_settled.Done ? ", the last" : "")}; a {_settled.LastPauseMs:F1} ms pause)"));
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
             if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
                 _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));

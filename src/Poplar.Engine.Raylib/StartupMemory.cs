@@ -112,14 +112,15 @@ public sealed class SceneMemory
 }
 
 /// <summary>
-/// Gives back memory twice more once the work that follows start-up is over. The first frames still
+/// Gives back memory again once the work that follows start-up is over. The first frames still
 /// compile the driver's shaders and recompile the hot methods optimised, and the painting and
 /// synthesis workers wind down; what they free stays in the C heap until it is handed back. The
 /// runtime keeps the blocks its compiler freed for reuse and lets them go only at a collection two
-/// seconds or more after the one that found them unused, so the second give-back, just over two
-/// seconds after the first, returns those (about a megabyte after level 1's first seconds).
-/// Start-up counts as over once no method has been compiled for <see cref="QuietSeconds"/>, or at the
-/// latest <see cref="LatestSeconds"/> after the first frame.
+/// seconds or more after the one that found them unused, so after the first give-back the window
+/// gives back again every <see cref="RepeatSeconds"/>, until a give-back finds that nothing was
+/// compiled since the one before (at most <see cref="MostReleases"/> in all). Start-up counts as
+/// over once no method has been compiled for <see cref="QuietSeconds"/>, or at the latest
+/// <see cref="LatestSeconds"/> after the first frame.
 /// </summary>
 public sealed class SettledMemory(Func<long> compiledMethods)
 {
@@ -129,19 +130,22 @@ public sealed class SettledMemory(Func<long> compiledMethods)
     /// <summary>Seconds after the first frame at which memory is given back even if compiling goes on.</summary>
     public const double LatestSeconds = 10;
 
-    /// <summary>Seconds between the two give-backs: just over the two the runtime waits between letting go of its compiler's blocks.</summary>
+    /// <summary>Seconds between give-backs: just over the two the runtime waits between letting go of its compiler's blocks.</summary>
     public const double RepeatSeconds = 2.1;
 
-    private long _compiled = -1;
-    private double _quietSince, _firstAt;
+    /// <summary>The most give-backs made, however long compiling goes on.</summary>
+    public const int MostReleases = 5;
+
+    private long _compiled = -1, _compiledAtLast;
+    private double _quietSince, _lastAt;
 
     public SettledMemory() : this(() => System.Runtime.JitInfo.GetCompiledMethodCount()) { }
 
-    /// <summary>Give-backs made so far (0, 1 or 2).</summary>
+    /// <summary>Give-backs made so far.</summary>
     public int Released { get; private set; }
 
-    /// <summary>True once both give-backs are made.</summary>
-    public bool Done => Released == 2;
+    /// <summary>True once no more give-backs are to come.</summary>
+    public bool Done { get; private set; }
 
     /// <summary>How long the last give-back held the frame, in milliseconds.</summary>
     public double LastPauseMs { get; private set; }
@@ -153,13 +157,15 @@ public sealed class SettledMemory(Func<long> compiledMethods)
     public bool Frame(double seconds, Action release)
     {
         if (Done) return false;
-        if (Released == 1)
+        long compiled = compiledMethods();
+        if (Released > 0)
         {
-            if (seconds - _firstAt < RepeatSeconds) return false;
+            if (seconds - _lastAt < RepeatSeconds) return false;
+            // Nothing compiled since the last give-back: this one returns the last of the compiler's blocks.
+            if (compiled == _compiledAtLast || Released + 1 >= MostReleases) Done = true;
         }
         else
         {
-            long compiled = compiledMethods();
             bool quiet = compiled == _compiled && seconds - _quietSince >= QuietSeconds;
             if (compiled != _compiled)
             {
@@ -167,12 +173,13 @@ public sealed class SettledMemory(Func<long> compiledMethods)
                 _quietSince = seconds;
             }
             if (!quiet && seconds < LatestSeconds) return false;
-            _firstAt = seconds;
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         release();
         LastPauseMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Released++;
+        _lastAt = seconds;
+        _compiledAtLast = compiled;
         return true;
     }
 }

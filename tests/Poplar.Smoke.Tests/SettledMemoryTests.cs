@@ -2,7 +2,7 @@ using Poplar.Engine.Raylib;
 
 namespace Poplar.Smoke.Tests;
 
-/// <summary>When the window gives back memory after start-up: once compiling has stopped, then again.</summary>
+/// <summary>When the window gives back memory after start-up: once compiling has stopped, then again until nothing more was compiled.</summary>
 public class SettledMemoryTests
 {
     /// <summary>
@@ -17,15 +17,17 @@ public class SettledMemoryTests
         { "quiet from the first frame", "0:7 0.25:7 0.49:7 0.5:7 2:7 2.7:7 3:7", [0.5, 2.7] },
         // A method compiled as the quiet half second is up starts the wait again.
         { "a late compile", "0:5 0.4:5 0.5:6 0.9:6 0.99:6 1:6 3:6 3.2:6 9:6", [1, 3.2] },
-        // Compiling never stops: the latest moment gives it back anyway.
-        { "never quiet", "0:1 4:2 8:3 9.9:4 10:5 11:6 12:7 12.2:8 20:9", [10, 12.2] },
+        // Compiling goes on after the first give-back: one more, until a stretch with nothing compiled.
+        { "compiling after the first", "0:1 0.5:1 1:2 2.55:3 2.7:3 4.75:3 4.9:3 7:3 12:3", [0.5, 2.7, 4.9] },
+        // Compiling never stops: the latest moment gives it back anyway, and the give-backs stop at five.
+        { "never quiet", "0:1 4:2 8:3 9.9:4 10:5 11:6 12:7 12.2:8 20:9 22.2:10 24.4:11 30:12 40:13", [10, 12.2, 20, 22.2, 24.4] },
         // Frames far apart (a window that sat still): one frame per give-back, never two at once.
-        { "sparse frames", "0:3 30:3 31:3 60:3", [30, 60] },
+        { "sparse frames", "0:3 30:3 31:3 60:3 90:3", [30, 60] },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Memory_is_given_back_twice_once_start_up_settled(string why, string frames, double[] releasedAt)
+    public void Memory_is_given_back_once_start_up_settled_and_again_while_the_compiler_was_busy(string why, string frames, double[] releasedAt)
     {
         long compiled = 0;
         var settled = new SettledMemory(() => compiled);
@@ -40,6 +42,6 @@ public class SettledMemoryTests
         }
         Assert.True(releasedAt.SequenceEqual(at), $"{why}: given back at {string.Join(", ", at)}");
         Assert.Equal(releasedAt.Length, calls);
-        Assert.Equal(releasedAt.Length == 2, settled.Done);
+        Assert.True(settled.Done, why);
     }
 }
