@@ -96,6 +96,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
 
     public int Run(IDesktopGame game)
     {
+        StartupMemory.KeepLargeBlocksApart();
         var phases = new StartupPhases(options.Timings);
         phases.Mark("main");
         // Without a display the window library crashes the process: nothing is started before this.
@@ -319,6 +320,7 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         private Stopwatch? _running;
         private int _frame, _memoryMinute;
         private bool _finished, _scriptDone;
+        private readonly SettledMemory _settled = new();
 
         public List<double> Times { get; } = new(Math.Max(16, host.Options.Frames));
 
@@ -326,6 +328,13 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
         public Letterbox Viewport => viewport;
 
         public override void ScriptDone() => _scriptDone = true;
+
+        // Start-up is over: what it left is given back, and the C heap takes large blocks again.
+        private static void ReleaseSettled()
+        {
+            StartupMemory.Release();
+            StartupMemory.LetLargeBlocksShare();
+        }
 
         public override bool Next(float? length = null)
         {
@@ -377,6 +386,9 @@ public sealed class RaylibHost(RaylibHostOptions options, Log log)
                 _running = Stopwatch.StartNew();
             }
             else if (_running.Elapsed.TotalSeconds >= _options.TimingsAfter) Times.Add(t);
+            if (_settled.Frame(_running.Elapsed.TotalSeconds, ReleaseSettled) && _options.Timings)
+                _options.Report?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"timings: memory given back {_running.Elapsed.TotalSeconds:F1} s after the first frame ({_settled.Released} of 2, once start-up settled; a {_settled.LastPauseMs:F1} ms pause)"));
             // A long session's managed memory, once a minute: what a soak reads beside the resident memory.
             if (_options.Timings && _running.Elapsed.TotalMinutes >= _memoryMinute + 1)
                 _options.Report?.WriteLine(ManagedMemoryLine(string.Create(CultureInfo.InvariantCulture, $"at {++_memoryMinute} min, ")));

@@ -498,6 +498,9 @@ public sealed class RaylibFont : IFontMetrics, IDisposable
         internal Image Atlas;
     }
 
+    // Pixels left around each glyph in the atlas.
+    private const int GlyphPadding = 4;
+
     /// <summary>Rasterises the glyphs of a TrueType font (Latin-1) at a base size; safe off the main thread.</summary>
     public static unsafe Prepared Prepare(byte[] ttf, int baseSize = 64)
     {
@@ -509,8 +512,21 @@ public sealed class RaylibFont : IFontMetrics, IDisposable
             p.Glyphs = Raylib_cs.Raylib.LoadFontData(data, ttf.Length, baseSize, cps, codepoints.Length, FontType.Default);
         if (p.Glyphs == null) throw new InvalidDataException("the font file could not be read");
         Rectangle* recs = null;
-        p.Atlas = Raylib_cs.Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, baseSize, 4, 0);
+        p.Atlas = Raylib_cs.Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, baseSize, GlyphPadding, 0);
         p.Recs = recs;
+        // The atlas is square, and the glyphs fill little more than its upper half: the empty rows
+        // below the last glyph's padding are cut (a megabyte of texture with its mipmaps).
+        int used = 0;
+        for (int i = 0; i < p.Count; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height));
+        int rows = Math.Min(p.Atlas.Height, (used + GlyphPadding + 3) / 4 * 4);
+        if (rows > 0 && rows < p.Atlas.Height)
+            fixed (Image* atlas = &p.Atlas) Raylib_cs.Raylib.ImageCrop(atlas, new Rectangle(0, 0, p.Atlas.Width, rows));
+        // Drawing reads the atlas, never the glyphs' own pictures: they go once the atlas is made.
+        for (int i = 0; i < p.Count; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(p.Glyphs[i].Image);
+            p.Glyphs[i].Image = default;
+        }
         // Mipmaps on the CPU here: generating them on the GPU is slow under software GL.
         fixed (Image* atlas = &p.Atlas) Raylib_cs.Raylib.ImageMipmaps(atlas);
         return p;
@@ -523,7 +539,7 @@ public sealed class RaylibFont : IFontMetrics, IDisposable
         {
             BaseSize = prepared.BaseSize,
             GlyphCount = prepared.Count,
-            GlyphPadding = 4,
+            GlyphPadding = GlyphPadding,
             Glyphs = prepared.Glyphs,
             Recs = prepared.Recs,
             Texture = Raylib_cs.Raylib.LoadTextureFromImage(prepared.Atlas),

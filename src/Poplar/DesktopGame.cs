@@ -112,6 +112,8 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     {
         // The music is made once the first frame is on screen (see FirstFrameShown).
         _soundDevice = audio.Available;
+        // Nothing will be heard: the clips are kept as their lengths only.
+        if (!audio.Available) GameSounds.Shared.KeepLengthsOnly();
     }
 
     public bool QuitRequested => _quitRequested;

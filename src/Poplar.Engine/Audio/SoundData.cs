@@ -11,10 +11,16 @@ public sealed class SoundData
     public int SampleRate { get; }
 
     // The samples, or how to make them: a generated clip is made the first time its samples are read.
-    private readonly Lazy<short[]> _pcm;
+    private Lazy<short[]> _pcm;
 
-    /// <summary>The samples, full scale at ±32767 (made now when the clip was given a maker and not made yet).</summary>
-    public short[] Pcm => _pcm.Value;
+    // The length kept once the samples were let go of (see DropSamples); -1 while they are kept.
+    private int _keptLength = -1;
+
+    /// <summary>
+    /// The samples, full scale at ±32767 (made now when the clip was given a maker and not made yet;
+    /// empty once <see cref="DropSamples"/> let go of them).
+    /// </summary>
+    public short[] Pcm => Volatile.Read(ref _pcm).Value;
 
     public SoundData(string name, int sampleRate, float[] samples) : this(name, sampleRate, ToPcm16(samples)) { }
 
@@ -42,12 +48,34 @@ public sealed class SoundData
             LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    /// <summary>Whether the samples are there already (a clip given its samples, or one made since).</summary>
-    public bool IsMade => _pcm.IsValueCreated;
+    /// <summary>Whether the samples are there already (a clip given its samples, or one made since), or were let go of.</summary>
+    public bool IsMade => Volatile.Read(ref _pcm).IsValueCreated;
 
-    public int SampleCount => Pcm.Length;
+    /// <summary>The length in samples, kept when the samples are let go of.</summary>
+    public int SampleCount
+    {
+        get
+        {
+            // The samples first: DropSamples keeps the length before it lets go of them.
+            var pcm = Volatile.Read(ref _pcm);
+            int kept = Volatile.Read(ref _keptLength);
+            return kept >= 0 ? kept : pcm.Value.Length;
+        }
+    }
 
-    public float Duration => (float)Pcm.Length / SampleRate;
+    /// <summary>
+    /// Lets go of the samples and keeps the length (making the clip first if it was not made).
+    /// Where nothing can play the sound (no sound device), its length is all the game reads: a
+    /// silent voice lasts as long as the sound.
+    /// </summary>
+    public void DropSamples()
+    {
+        if (Volatile.Read(ref _keptLength) >= 0) return;
+        Volatile.Write(ref _keptLength, Pcm.Length);
+        Volatile.Write(ref _pcm, new Lazy<short[]>(Array.Empty<short>()));
+    }
+
+    public float Duration => (float)SampleCount / SampleRate;
 
     /// <summary>The samples as floats in [-1, 1], in a new array on each call (for measuring a sound).</summary>
     public float[] Samples

@@ -80,13 +80,35 @@ public sealed class GameSounds
         return Task.Run(() => Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering), n => _ = Get(n).Pcm));
     }
 
-    /// <summary>Makes every clip not made yet on this thread (for a loading screen, or a worker of its own), in name order.</summary>
+    /// <summary>
+    /// Makes every clip not made yet on this thread (for a loading screen, or a worker of its own), in
+    /// name order; a set kept as lengths only lets go of each one's samples as it goes.
+    /// </summary>
     public IReadOnlyList<SoundData> All() => Names.Select(n =>
     {
         var clip = Get(n);
         _ = clip.Pcm;
+        // The fences pair with KeepLengthsOnly's: a clip made while the set turns to lengths only is
+        // let go of here or there.
+        Interlocked.MemoryBarrier();
+        if (_lengthsOnly) clip.DropSamples();
         return clip;
     }).ToArray();
+
+    private volatile bool _lengthsOnly;
+
+    /// <summary>
+    /// For a game with no sound device, where nothing is ever heard: every clip keeps its length
+    /// (silent voices last as long as their sounds) and lets go of its samples, some one and a half
+    /// megabytes in all: those made already now, the others as <see cref="All"/> makes them.
+    /// </summary>
+    public void KeepLengthsOnly()
+    {
+        _lengthsOnly = true;
+        Interlocked.MemoryBarrier();
+        foreach (var clip in _clips.Values)
+            if (clip.IsMade) clip.DropSamples();
+    }
 
     /// <summary>The background music loop (see <see cref="MusicLoop"/>), made on first use.</summary>
     public SoundData Music => _music.Value;

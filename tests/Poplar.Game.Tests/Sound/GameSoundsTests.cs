@@ -161,6 +161,28 @@ public class GameSoundsTests : IClassFixture<SoundSetFixture>
     }
 
     [Fact]
+    public void A_set_kept_as_lengths_only_drops_the_samples_of_clips_made_before_and_after_and_keeps_their_lengths()
+    {
+        var set = new GameSounds();
+        var before = set.Get("click");
+        Assert.NotEmpty(before.Pcm);
+        var later = set.Get("hit");
+        set.KeepLengthsOnly();
+        // Turning to lengths only makes nothing: the clips not made yet are made by All, as in the window.
+        Assert.False(later.IsMade);
+        set.All();
+        foreach (var (clip, name) in new[] { (before, "click"), (later, "hit") })
+        {
+            Assert.Empty(clip.Pcm);
+            Assert.Equal(_set.Get(name).SampleCount, clip.SampleCount);
+            Assert.Equal(_set.Get(name).Duration, clip.Duration);
+            Assert.True(clip.Duration > 0, name);
+        }
+        // The same clip objects stay in the set, so what a sound player took keeps its length too.
+        Assert.Same(before, set.click);
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused()
     {
         Assert.Throws<KeyNotFoundException>(() => _set.Get("combo6"));
