@@ -71,9 +71,12 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
     }
 
     private Task<Atlas>? _packing;
+    private volatile bool _soundDevice;
 
     public void FirstFrameShown()
     {
+        // The music first, on a worker of its own: a level on screen already waits to play it.
+        if (_soundDevice) GameSounds.Shared.StartMakingMusic(evenIfHeld: true);
         // The rest of the art, then the sound effects (each is made when first played if it comes to that
         // sooner), on one worker beside the window's thread: the software rasteriser wants the other cores.
         var atlas = _packing!.Result;
@@ -107,9 +110,10 @@ public sealed class DesktopGame(DesktopOptions options, Log log) : IDesktopGame
 
     public void SoundDeviceOpened(RaylibAudioBackend audio)
     {
-        if (audio.Available) _ = Task.Run(() => GameSounds.Shared.Music);
+        // The music is made once the first frame is on screen (see FirstFrameShown).
+        _soundDevice = audio.Available;
         // Nothing will be heard: the clips are kept as their lengths only.
-        else GameSounds.Shared.KeepLengthsOnly();
+        if (!audio.Available) GameSounds.Shared.KeepLengthsOnly();
     }
 
     public bool QuitRequested => _quitRequested;

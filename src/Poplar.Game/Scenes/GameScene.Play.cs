@@ -39,9 +39,16 @@ public static partial class GameScene
         var musicSource = scene.Music.GetComponent<AudioSource>();
         if (musicSource != null && rt.Audio.Available)
         {
-            musicSource.Clip = GameSounds.Shared.Music;
             musicSource.Loop = true;
-            musicSource.PlayOnAwake = true;
+            var music = GameSounds.Shared.StartMakingMusic();
+            if (music.IsCompletedSuccessfully)
+            {
+                musicSource.Clip = music.Result;
+                musicSource.PlayOnAwake = true;
+            }
+            // The scene does not wait for the music (a level started straight from the window's start):
+            // it starts playing once it is made.
+            else scene.Music.AddComponent<MusicWhenMade>().made = music;
         }
         scene.Music.AddComponent<AudioSourceSettingsTrigger>().triggerName = SettingsKeys.Music;
 

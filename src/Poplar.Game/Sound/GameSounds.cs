@@ -113,6 +113,33 @@ public sealed class GameSounds
     /// <summary>The background music loop (see <see cref="MusicLoop"/>), made on first use.</summary>
     public SoundData Music => _music.Value;
 
+    private readonly TaskCompletionSource<SoundData> _musicMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _musicStarted;
+
+    /// <summary>Whether the music is being made or made (see <see cref="StartMakingMusic"/>).</summary>
+    public bool MusicStarted => Volatile.Read(ref _musicStarted) != 0;
+
+    /// <summary>The music loop once it is made (see <see cref="StartMakingMusic"/>).</summary>
+    public Task<SoundData> MusicMade => _musicMade.Task;
+
+    /// <summary>
+    /// Starts making the music on a worker, once, and gives the task that ends with it. While the set is
+    /// held (<see cref="HoldWorkers"/>) only <paramref name="evenIfHeld"/> starts it: a window makes it once
+    /// its first frame is on screen, and a scene built before then plays it as soon as it is made.
+    /// </summary>
+    public Task<SoundData> StartMakingMusic(bool evenIfHeld = false)
+    {
+        lock (_makingLock)
+            if (_held && !evenIfHeld) return MusicMade;
+        if (Interlocked.Exchange(ref _musicStarted, 1) == 0)
+            _ = Task.Run(() =>
+            {
+                try { _musicMade.SetResult(Music); }
+                catch (Exception ex) { _musicMade.SetException(ex); }
+            });
+        return MusicMade;
+    }
+
     public SoundData click => Get("click");
     public IReadOnlyList<SoundData> combo => Enumerable.Range(0, ComboCount).Select(i => Get("combo" + i)).ToArray();
     public IReadOnlyList<SoundData> swish => Enumerable.Range(0, SwishCount).Select(i => Get("swish" + i)).ToArray();
