@@ -210,15 +210,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         else
         {
-            var colour = new Color(bg.R, bg.G, bg.B, bg.A);
+            RedrawRegion(items, bg, list.Fonts, x, y);
             count = 0;
             LastRedrawnPixels = 0;
             foreach (var r in _region.Rects)
             {
-                Raylib_cs.Raylib.BeginScissorMode(x + r.X0, y + r.Y0, r.Width, r.Height);
-                Raylib_cs.Raylib.ClearBackground(colour);
-                Draw(items, new Vector2(x, y), r, list.Fonts);
-                Raylib_cs.Raylib.EndScissorMode();
                 _present[count++] = new PixelRect(x + r.X0, y + r.Y0, x + r.X1, y + r.Y1);
                 LastRedrawnPixels += r.Area;
             }
@@ -313,8 +309,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Each changed rectangle of the kept picture is cleared and drawn again whole, with every item that reaches into it.
     private void RedrawCanvas(ReadOnlySpan<DrawItem> items, Rgba bg, IFontMetrics fonts, int x, int y)
     {
-        var colour = new Color(bg.R, bg.G, bg.B, bg.A);
         Raylib_cs.Raylib.BeginTextureMode(_canvas);
+        RedrawRegion(items, bg, fonts, x, y);
+        Raylib_cs.Raylib.EndTextureMode();
+        _canvasValid = true;
+    }
+
+    // Each rectangle of the region, in whatever is being drawn into, cleared and drawn again whole with
+    // every item that reaches into it (all of them when the region is the whole viewport).
+    private void RedrawRegion(ReadOnlySpan<DrawItem> items, Rgba bg, IFontMetrics fonts, int x, int y)
+    {
+        var colour = new Color(bg.R, bg.G, bg.B, bg.A);
         foreach (var r in _region.Rects)
         {
             Raylib_cs.Raylib.BeginScissorMode(x + r.X0, y + r.Y0, r.Width, r.Height);
@@ -322,8 +327,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Draw(items, new Vector2(x, y), _region.Full ? null : r, fonts);
             Raylib_cs.Raylib.EndScissorMode();
         }
-        Raylib_cs.Raylib.EndTextureMode();
-        _canvasValid = true;
     }
 
     // The kept picture into the viewport, texel for pixel and unblended (a render texture lies upside down).
