@@ -21,13 +21,7 @@ public static class StartupMemory
     public static void Release()
     {
         CollectGarbage();
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            malloc_trim(0);
-        }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
+        WithLibc(() => malloc_trim(0));
     }
 
     /// <summary>
@@ -65,12 +59,15 @@ public static class StartupMemory
     // glibc's M_MMAP_THRESHOLD and M_TRIM_THRESHOLD; setting either stops the library moving both.
     private const int MmapThreshold = -3, TrimThreshold = -1;
 
-    private static void SetMallocOption(int option, int value)
+    private static void SetMallocOption(int option, int value) => WithLibc(() => mallopt(option, value));
+
+    // Calls glibc where there is one; elsewhere (another C library, another system) nothing happens.
+    private static void WithLibc(Action call)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(option, value);
+            call();
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
